@@ -1,0 +1,93 @@
+namespace Baize.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Lifecycle, in order:
+/// <see cref="Awake"/> when added (even to an inactive object, once it first becomes active in the hierarchy),
+/// <see cref="OnEnable"/> each time it becomes enabled and active in the hierarchy,
+/// <see cref="Start"/> once, before its first <see cref="FixedUpdate"/> or <see cref="Update"/>,
+/// then every fixed step <see cref="FixedUpdate"/>, every frame <see cref="Update"/> and <see cref="LateUpdate"/>,
+/// <see cref="OnDisable"/> when disabled or deactivated, and <see cref="OnDestroy"/> at the end of the frame
+/// in which it (or its object) was destroyed.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public SceneGraph Scene => GameObject.Scene;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool DestroyQueued;
+
+    /// <summary>True once destroyed (OnDestroy has run) or queued for destruction.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>False once <see cref="GameObject.Destroy(Component)"/> or the object's destruction is queued.</summary>
+    public bool IsAlive => !IsDestroyed && !DestroyQueued && !GameObject.IsDestroyed;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.RefreshComponentState(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>True when this component overrides the given per-tick method (cached per type).</summary>
+    internal TickMask Ticks => TickMaskCache.Get(GetType());
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{GameObject?.Name ?? "?"} ({GetType().Name})";
+}
+
+[Flags]
+internal enum TickMask { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+internal static class TickMaskCache
+{
+    private static readonly Dictionary<Type, TickMask> Cache = new();
+
+    public static TickMask Get(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var m)) return m;
+            m = TickMask.None;
+            if (Overrides(t, nameof(Component.FixedUpdate))) m |= TickMask.Fixed;
+            if (Overrides(t, nameof(Component.Update))) m |= TickMask.Update;
+            if (Overrides(t, nameof(Component.LateUpdate))) m |= TickMask.Late;
+            Cache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+}

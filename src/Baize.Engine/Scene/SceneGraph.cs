@@ -1,0 +1,369 @@
+using Baize.Engine.Timing;
+
+namespace Baize.Engine.Scene;
+
+/// <summary>
+/// A scene: root objects, their components, a clock and the systems that tick with it.
+///
+/// One frame (<see cref="Tick"/>), in this order:
+/// 1. input systems (frame systems with a negative order);
+/// 2. Start of components enabled since the last frame;
+/// 3. as many fixed steps as the clock owes, each: components' FixedUpdate, then every
+///    <see cref="IFixedStepSystem"/> (the physics step, which raises contact and trigger callbacks);
+/// 4. components' Update;
+/// 5. frame systems in order (delayed calls and sequences, then tweens);
+/// 6. components' LateUpdate;
+/// 7. destruction of everything destroyed during the frame (OnDisable, OnDestroy, detach).
+/// The host renders after Tick returns. Everything runs on the calling thread.
+/// </summary>
+public sealed class SceneGraph
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _fixed = new();
+    private readonly List<Component> _update = new();
+    private readonly List<Component> _late = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startBuffer = new();
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private int _buildDepth;
+    private bool _disposed;
+
+    public SceneGraph(string name = "Scene", GameClock? clock = null, TemplateRegistry? templates = null)
+    {
+        Name = name;
+        Clock = clock ?? new GameClock();
+        Templates = templates ?? TemplateRegistry.Shared;
+    }
+
+    public string Name { get; }
+    public GameClock Clock { get; }
+    public TemplateRegistry Templates { get; }
+    public IReadOnlyList<GameObject> Roots => _roots;
+    internal bool IsLive => _buildDepth == 0 && !_disposed;
+
+    /// <summary>Creates an active object at the root, or under parent (local pose zero).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        _roots.Add(go);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        else if (IsLive) go.PropagateActive();
+        return go;
+    }
+
+    /// <summary>
+    /// Builds the template registered at path under parent (local pose as the template made it).
+    /// Components of the new objects awake and enable only once the whole template is built.
+    /// Returns null and logs when no template has that path.
+    /// </summary>
+    public GameObject? Instantiate(string templatePath, Transform? parent = null)
+    {
+        var build = Templates.Get(templatePath);
+        if (build == null)
+        {
+            Storage.Log.Error($"No template registered at \"{templatePath}\".");
+            return null;
+        }
+        GameObject go;
+        _buildDepth++;
+        try { go = build(this); }
+        finally { _buildDepth--; }
+        go.TemplatePath = templatePath;
+        if (parent != null) go.Transform.SetParent(parent, false);
+        else if (IsLive) go.PropagateActive();
+        return go;
+    }
+
+    /// <summary>Finds an object by path from a root: "Game/Table/Bags/LeftTop". Inactive objects count.</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var r in _roots)
+        {
+            if (r.Name != parts[0] || r.IsDestroyed) continue;
+            if (parts.Length == 1) return r;
+            var t = r.Transform.Find(parts[1]);
+            if (t != null) return t.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>The first object anywhere in the scene with that name (depth-first from the roots).</summary>
+    public GameObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name && !r.IsDestroyed) return r;
+            var t = r.Transform.FindDeep(name);
+            if (t != null) return t.GameObject;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+        {
+            var found = FindTag(r, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindTag(GameObject go, string tag)
+    {
+        if (go.Tag == tag && go.ActiveInHierarchy) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindTag(c.GameObject, tag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first active component of type T in the scene.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    // ---- services and systems ----
+
+    public void AddService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The service of type T, created with factory (and registered as a system if it is one) on first use.</summary>
+    public T GetOrAddService<T>(Func<SceneGraph, T> factory) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = factory(this);
+        _services[typeof(T)] = created;
+        if (created is IFixedStepSystem f) AddFixedSystem(f);
+        if (created is IFrameSystem fr) AddFrameSystem(fr);
+        return created;
+    }
+
+    public void AddFixedSystem(IFixedStepSystem system) { if (!_fixedSystems.Contains(system)) _fixedSystems.Add(system); }
+    public void RemoveFixedSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (_frameSystems.Contains(system)) return;
+        int i = 0;
+        while (i < _frameSystems.Count && _frameSystems[i].Order <= system.Order) i++;
+        _frameSystems.Insert(i, system);
+    }
+
+    public void RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of realDelta seconds (see the class comment for the order).</summary>
+    public void Tick(float realDelta)
+    {
+        if (_disposed) throw new ObjectDisposedException(Name);
+        int steps = Clock.BeginFrame(realDelta);
+        float frameDt = Clock.FrameDeltaTime;
+
+        for (int i = 0; i < _frameSystems.Count && _frameSystems[i].Order < 0; i++) _frameSystems[i].FrameStep(frameDt);
+
+        RunPendingStarts();
+        for (int s = 0; s < steps; s++)
+        {
+            Clock.BeginFixedStep();
+            try
+            {
+                RunTick(_fixed, TickMask.Fixed);
+                float dt = Clock.FixedDeltaTime;
+                for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(dt);
+            }
+            finally { Clock.EndFixedStep(); }
+            RunPendingStarts();
+        }
+
+        RunTick(_update, TickMask.Update);
+        for (int i = 0; i < _frameSystems.Count; i++)
+            if (_frameSystems[i].Order >= 0) _frameSystems[i].FrameStep(frameDt);
+        RunTick(_late, TickMask.Late);
+        FlushDestroyed();
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _startBuffer)
+            {
+                if (c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+                c.Started = true;
+                c.Start();
+            }
+        }
+        _startBuffer.Clear();
+    }
+
+    private void RunTick(List<Component> list, TickMask which)
+    {
+        // Components added during the loop wait for the next tick; removed ones are nulled and compacted.
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+            switch (which)
+            {
+                case TickMask.Fixed: c.FixedUpdate(); break;
+                case TickMask.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
+        list.RemoveAll(static c => c == null);
+    }
+
+    // ---- component lifecycle ----
+
+    internal void RegisterComponent(Component c) { }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            if (!c.GameObject.ActiveInHierarchy || c.IsDestroyed) return;
+        }
+        if (!c.Enabled || c.EnabledCalled) return;
+        c.EnabledCalled = true;
+        var mask = c.Ticks;
+        if ((mask & TickMask.Fixed) != 0) _fixed.Add(c);
+        if ((mask & TickMask.Update) != 0) _update.Add(c);
+        if ((mask & TickMask.Late) != 0) _late.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        c.OnEnable();
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Unlist(_fixed, c); Unlist(_update, c); Unlist(_late, c);
+        c.OnDisable();
+    }
+
+    private static void Unlist(List<Component> list, Component c)
+    {
+        int i = list.IndexOf(c);
+        if (i >= 0) list[i] = null!;
+    }
+
+    // ---- destruction ----
+
+    internal void QueueDestroy(GameObject go)
+    {
+        MarkDestroyed(go);
+        _destroyObjects.Add(go);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.Components) c.DestroyQueued = true;
+        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        c.DestroyQueued = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out every queued destruction now (the end of the frame does this).</summary>
+    public void FlushDestroyed()
+    {
+        // Destroying may queue more (OnDestroy destroying others): loop until quiet.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var comps = _destroyComponents.ToArray();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = _destroyObjects.ToArray();
+            _destroyObjects.Clear();
+            foreach (var go in objs) DestroyObjectNow(go);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        DeactivateComponent(c);
+        c.IsDestroyed = true;
+        if (c.Awoken) c.OnDestroy();
+        c.GameObject.RemoveComponentInternal(c);
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.Transform.Parent == null && !_roots.Contains(go)) return; // already gone with an ancestor
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObjectNow(child.GameObject);
+        foreach (var c in go.Components.ToArray()) DeactivateComponent(c);
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            if (c.Awoken) c.OnDestroy();
+        }
+        if (go.Transform.Parent != null) go.Transform.DetachForDestroy();
+        else _roots.Remove(go);
+        DestroyedObjects?.Invoke(go);
+    }
+
+    /// <summary>Raised for each object as it is destroyed (renderers and physics drop what they hold).</summary>
+    public event Action<GameObject>? DestroyedObjects;
+
+    /// <summary>Destroys every object now (closing a scene or a test).</summary>
+    public void Clear()
+    {
+        foreach (var r in _roots.ToArray()) GameObject.Destroy(r);
+        FlushDestroyed();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Clear();
+        _disposed = true;
+    }
+
+    // ---- roots bookkeeping for Transform ----
+
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        _roots.Remove(go);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+}
