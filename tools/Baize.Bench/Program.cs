@@ -1,10 +1,32 @@
+using System.Reflection;
+
 namespace Baize.Bench;
+
+/// <summary>One benchmark mode, picked by its name on the command line.</summary>
+public interface IBenchMode
+{
+    string Name { get; }
+    string Description { get; }
+    /// <summary>Runs the benchmark; the last line printed is the machine-readable summary.</summary>
+    int Run(string[] args);
+}
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Baize.Bench <mode> (modes are added as the engine grows)");
-        return 2;
+        var modes = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchMode).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchMode)Activator.CreateInstance(t)!)
+            .OrderBy(m => m.Name, StringComparer.Ordinal)
+            .ToList();
+        var mode = args.Length > 0 ? modes.FirstOrDefault(m => m.Name == args[0]) : null;
+        if (mode == null)
+        {
+            Console.Error.WriteLine("usage: Baize.Bench <mode> [options]");
+            foreach (var m in modes) Console.Error.WriteLine($"  {m.Name,-10} {m.Description}");
+            return 2;
+        }
+        return mode.Run(args[1..]);
     }
 }

@@ -1,10 +1,29 @@
 namespace Baize.Tools;
 
+/// <summary>One command of the content tools, picked by its name on the command line.</summary>
+public interface IToolCommand
+{
+    string Name { get; }
+    string Description { get; }
+    int Run(string[] args);
+}
+
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: baize-tools <command> [options]");
-        return 2;
+        var commands = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IToolCommand).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IToolCommand)Activator.CreateInstance(t)!)
+            .OrderBy(c => c.Name, StringComparer.Ordinal)
+            .ToList();
+        var command = args.Length > 0 ? commands.FirstOrDefault(c => c.Name == args[0]) : null;
+        if (command == null)
+        {
+            Console.Error.WriteLine("usage: baize-tools <command> [options]");
+            foreach (var c in commands) Console.Error.WriteLine($"  {c.Name,-12} {c.Description}");
+            return 2;
+        }
+        return command.Run(args[1..]);
     }
 }
