@@ -1,0 +1,46 @@
+using Baize.Engine.Storage;
+
+namespace Baize.Game.Data;
+
+/// <summary>
+/// A configuration table. Each table has a shared Instance made on first use with its defaults, and Init
+/// fills it once at start-up. Lookups that read the table's rows are instance members
+/// (LocalData_Map.Instance.GetCountry); fixed values and rules that read no rows are static
+/// (LocalData_Stage.GetMapIndex, LocalData_User.Default_HP).
+/// </summary>
+public abstract class LocalDataBase
+{
+    public virtual void Init() { }
+
+    /// <summary>
+    /// The rows of a shipped table resource. A resource that is missing or cannot be read is logged with its
+    /// file and what was wrong, and gives no rows; empty entries are skipped with a warning.
+    /// </summary>
+    protected static List<T> ReadTable<T>(string resourcePath) where T : class
+    {
+        var file = TextResources.FileOf(resourcePath) ?? resourcePath;
+        var text = TextResources.Load(resourcePath);
+        if (text == null)
+        {
+            Log.Error($"Configuration table \"{resourcePath}\" is missing ({file}); it has no rows.");
+            return new List<T>();
+        }
+        var rows = Tools.ReadJson<List<T?>>(text, $"Configuration table \"{resourcePath}\" ({file})");
+        if (rows == null)
+        {
+            Log.Error($"Configuration table \"{resourcePath}\" ({file}) is not a list of {typeof(T).Name}; it has no rows.");
+            return new List<T>();
+        }
+        var result = new List<T>(rows.Count);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is { } row) result.Add(row);
+            else Log.Warning($"Configuration table \"{resourcePath}\" ({file}): entry {i} is empty and was skipped.");
+        }
+        return result;
+    }
+
+    /// <summary>The error thrown for a data fault in a shipped table (a repeated key and the like).</summary>
+    protected static InvalidDataException DataError(string resourcePath, string what) =>
+        new($"Configuration table \"{resourcePath}\" ({TextResources.FileOf(resourcePath) ?? resourcePath}): {what}");
+}

@@ -1,0 +1,73 @@
+namespace Baize.Game.Data;
+
+// Records of the stage files, the shot history and the replays. Public fields are written to JSON under
+// their names in declaration order; a key missing from a file keeps the constructor's value.
+
+/// <summary>One stage. Lists are not created by the constructor (an absent obstacle list stays null).</summary>
+public sealed class Stage
+{
+    public int StageID;
+    public StageType Type;
+    public List<Ball>? BallList;
+    public BagType StartBagReward;
+    public List<Obstacle>? ObstacleList;
+}
+
+/// <summary>One ball of a stage.</summary>
+public sealed class Ball
+{
+    public int ID;
+    public int Number;
+    public Point3 Point = new();
+    public Point3 Rotate = new();
+    public bool IntoBag;
+
+    /// <summary>0 is the cue ball, 8 black, below 8 (negatives too) a solid, above 8 a stripe.</summary>
+    public BallType GetBallType()
+    {
+        if (Number == 0) return BallType.Main;
+        if (Number == 8) return BallType.Black;
+        return Number < 8 ? BallType.Pure : BallType.Flower;
+    }
+}
+
+/// <summary>One obstacle of a stage. Only Rotate.Y is applied when it is placed.</summary>
+public sealed class Obstacle
+{
+    public int ID;
+    public ObstacleType Type;
+    public float X;
+    public float Z;
+    public Point3 Rotate = new();
+    public Point3 Scale = new(1f, 1f, 1f);
+}
+
+/// <summary>The player's input for one shot.</summary>
+public sealed class BoutOperate
+{
+    /// <summary>The power slider's value, truncated toward zero.</summary>
+    public int PowValue;
+    /// <summary>The cue's aiming direction.</summary>
+    public Point3? PowDire;
+    /// <summary>The hit point on the cue ball.</summary>
+    public Point2? Point;
+    /// <summary>Copies of every ball record as it stood before the shot.</summary>
+    public List<Ball> BallList = new();
+}
+
+/// <summary>One shot and what it achieved.</summary>
+public sealed class Bout
+{
+    public BoutOperate BoutOperate = new();
+    public int IntoTargetBallCount;
+    public int IntoObstacleBallCount;
+    public int Combo;
+    public int FaultCount;
+}
+
+/// <summary>A recorded solution of a stage.</summary>
+public sealed class VideoData
+{
+    public int StageID;
+    public List<BoutOperate> BoutOperateList = new();
+}
