@@ -1,0 +1,37 @@
+using Baize.Engine.Storage;
+
+namespace Baize.Game.Data;
+
+/// <summary>Built-in recorded solutions, read on demand per stage ("Json/VideoConfig/Normal/Video_12").</summary>
+public sealed class LocalData_Video : LocalDataBase
+{
+    public const string Folder = "Json/VideoConfig/";
+
+    private static LocalData_Video? _instance;
+    public static LocalData_Video Instance => _instance ??= new LocalData_Video();
+    public static void ResetInstance() => _instance = null;
+
+    /// <summary>The resource path of a stage's solutions; empty for a stage type without solutions.</summary>
+    public static string GetVideoPath(StageType stageType, int stageID) => stageType switch
+    {
+        StageType.Normal or StageType.Special => Folder + stageType + "/Video_" + stageID.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => string.Empty,
+    };
+
+    /// <summary>
+    /// The built-in solutions of a stage, or an empty list when none ship; a file that cannot be read is
+    /// logged and gives an empty list.
+    /// </summary>
+    public List<VideoData> GetVideoDataList(StageType stageType, int stageID)
+    {
+        var resource = GetVideoPath(stageType, stageID);
+        if (resource.Length == 0 || !TextResources.Exists(resource)) return new List<VideoData>();
+        var file = TextResources.FileOf(resource);
+        var list = Tools.ReadJson<List<VideoData?>>(TextResources.Load(resource), $"Recorded solutions \"{resource}\" ({file})");
+        var result = new List<VideoData>();
+        if (list == null) return result;
+        foreach (var video in list)
+            if (video != null) result.Add(video);
+        return result;
+    }
+}
