@@ -79,7 +79,10 @@ public sealed class MergeJson
         var text = TextResources.Load(resourcePath);
         if (text == null)
         {
-            Log.Error($"Stage list \"{resourcePath}\" is missing ({TextResources.FileOf(resourcePath) ?? resourcePath}).");
+            var file = TextResources.FileOf(resourcePath);
+            Log.Error(file == null
+                ? $"Stage list \"{resourcePath}\" is not a resource path inside {TextResources.Root}."
+                : $"Stage list \"{resourcePath}\" is missing ({file}).");
             return null;
         }
         var stages = Tools.ReadJson<List<Stage>>(text, $"Stage list \"{resourcePath}\" ({TextResources.FileOf(resourcePath)})");
