@@ -1,0 +1,97 @@
+using System.Text;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+
+namespace Baize.Game.Tests.Data;
+
+/// <summary>Tests that change process-wide state (log, resource root, data directory, tables) run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameDataStatics
+{
+    public const string Name = "Game data statics";
+}
+
+/// <summary>
+/// A temporary content folder and data directory for one test. Everything static it touches is reset on
+/// creation and on dispose.
+/// </summary>
+public sealed class DataSandbox : IDisposable
+{
+    public string Root { get; } = Directory.CreateTempSubdirectory("baize-data-").FullName;
+    public string Content => Path.Combine(Root, "content");
+    public string Data => Path.Combine(Root, "data");
+
+    public DataSandbox(string? content = null)
+    {
+        ResetStatics();
+        Directory.CreateDirectory(Content);
+        TextResources.Root = content ?? Content;
+        DataDirectory.Use(Data);
+    }
+
+    /// <summary>The shipped content folder copied beside the test assembly.</summary>
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Writes a resource under the content folder ("Json/L_Map" gives content/Json/L_Map.json).</summary>
+    public void Resource(string resourcePath, string text)
+    {
+        var file = Path.Combine(Content, resourcePath + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    public string DataFile(string name) => Path.Combine(Data, name);
+
+    public void WriteData(string name, string text) => File.WriteAllText(DataFile(name), text);
+
+    public byte[] ReadDataBytes(string name) => File.ReadAllBytes(DataFile(name));
+
+    public static bool Logged(string fragment) => Log.Recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    public static IEnumerable<string> Errors => Log.Recent.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal));
+
+    private static void ResetStatics()
+    {
+        Log.Reset();
+        TextResources.Reset();
+        DataDirectory.Reset();
+        Tools.ResetClock();
+        LocalData_Stage.ResetInstance();
+        LocalData_Map.ResetInstance();
+        LocalData_Cue.ResetInstance();
+        LocalData_Table.ResetInstance();
+        LocalData_Ball.ResetInstance();
+        LocalData_User.ResetInstance();
+        LocalData_Item.ResetInstance();
+        LocalData_Video.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        try { Directory.Delete(Root, true); }
+        catch (IOException) { /* the OS cleans its temp folder */ }
+    }
+}
+
+/// <summary>Small builders for stage lists.</summary>
+public static class StageFixtures
+{
+    public static Stage Stage(int id, int firstBallNumber = 1, StageType type = StageType.Normal, BagType bag = BagType.LeftTop) => new()
+    {
+        StageID = id,
+        Type = type,
+        StartBagReward = bag,
+        BallList = new List<Ball>
+        {
+            new() { ID = 0, Number = 0, Point = new Point3(-8f, 0f, 0f) },
+            new() { ID = 1, Number = firstBallNumber, Point = new Point3(5f, 0f, 2.5f) },
+        },
+    };
+
+    public static string ListJson(params Stage[] stages) => Tools.ToJson(stages.ToList());
+
+    /// <summary>The bytes the game writes for a value: UTF-8 with a byte-order mark, one line, a line break.</summary>
+    public static byte[] FileBytes(object value) =>
+        Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Tools.ToJson(value) + "\n")).ToArray();
+}
