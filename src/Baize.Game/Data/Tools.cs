@@ -41,6 +41,7 @@ public static partial class Tools
     public static object? ReadJson(string? json, Type type, string? source)
     {
         if (string.IsNullOrEmpty(json)) return null;
+        if (json[0] == '\uFEFF') json = json[1..]; // a byte-order mark kept by a reader that did not drop it
         try
         {
             return JsonConvert.DeserializeObject(json, type, JsonSettings);
