@@ -1,3 +1,5 @@
+using Baize.Engine.Timing;
+
 namespace Baize.Engine.Scene;
 
 /// <summary>
@@ -26,7 +28,7 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>False once <see cref="GameObject.Destroy(Component)"/> or the object's destruction is queued.</summary>
-    public bool IsAlive => !IsDestroyed && !DestroyQueued && !GameObject.IsDestroyed;
+    public bool IsAlive => !IsDestroyed && !DestroyQueued && GameObject is { IsDestroyed: false };
 
     public bool Enabled
     {
@@ -60,6 +62,38 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    // ---- delayed calls and routines (game time; see Scheduler) ----
+
+    /// <summary>
+    /// Calls action after the given game seconds. The call runs even while this component is disabled
+    /// or its object inactive, and never once it is destroyed. Cache the delegate when calling this
+    /// every step: a method group makes a new one each time.
+    /// </summary>
+    public TimerHandle Invoke(Action action, float seconds) => Scene.Scheduler.Invoke(this, action, seconds);
+
+    /// <summary>Calls action after delay seconds and then every interval seconds, until cancelled or destroyed.</summary>
+    public TimerHandle InvokeRepeating(Action action, float delay, float interval) => Scene.Scheduler.InvokeRepeating(this, action, delay, interval);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => Scene.SchedulerIfAny?.CancelInvokesOf(this);
+
+    /// <summary>Cancels the pending delayed calls of this component made with an equal delegate.</summary>
+    public void CancelInvoke(Action action) => Scene.SchedulerIfAny?.CancelInvokesOf(this, action);
+
+    /// <summary>True while a delayed call of this component with an equal delegate is pending.</summary>
+    public bool IsInvoking(Action action) => Scene.SchedulerIfAny?.IsInvoking(this, action) ?? false;
+
+    /// <summary>
+    /// Starts a routine: runs it at once up to its first yield, then resumes it on later frames (see
+    /// <see cref="Scheduler"/> for what it may yield). It stops when this component is disabled, its
+    /// object deactivated or destroyed. Refused while the component is not active and enabled.
+    /// </summary>
+    public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => Scene.Scheduler.StartRoutine(this, routine);
+
+    public void StopRoutine(RoutineHandle routine) => routine.Stop();
+
+    public void StopAllRoutines() => Scene.SchedulerIfAny?.StopRoutinesOf(this);
 
     public override string ToString() => $"{GameObject?.Name ?? "?"} ({GetType().Name})";
 }

@@ -51,6 +51,9 @@ public sealed class GameObject
     /// <summary>Destroyed, or queued for destruction this frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Taken out of the scene (the end-of-frame destruction has run).</summary>
+    internal bool Removed { get; set; }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -158,7 +161,11 @@ public sealed class GameObject
     public static void Destroy(GameObject? obj) { if (obj != null && !obj.IsDestroyed) obj.Scene.QueueDestroy(obj); }
 
     /// <summary>Queues one component for destruction at the end of the frame.</summary>
-    public static void Destroy(Component? component) { if (component != null && !component.IsDestroyed && !component.DestroyQueued) component.Scene.QueueDestroy(component); }
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.GameObject == null || component.IsDestroyed || component.DestroyQueued) return;
+        component.Scene.QueueDestroy(component);
+    }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 

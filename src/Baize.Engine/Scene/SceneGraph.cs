@@ -1,3 +1,4 @@
+using System.Numerics;
 using Baize.Engine.Timing;
 
 namespace Baize.Engine.Scene;
@@ -8,13 +9,17 @@ namespace Baize.Engine.Scene;
 /// One frame (<see cref="Tick"/>), in this order:
 /// 1. input systems (frame systems with a negative order);
 /// 2. Start of components enabled since the last frame;
-/// 3. as many fixed steps as the clock owes, each: components' FixedUpdate, then every
-///    <see cref="IFixedStepSystem"/> (the physics step, which raises contact and trigger callbacks);
+/// 3. as many fixed steps as the clock owes, each: components' FixedUpdate, then the delayed calls
+///    that were scheduled inside a fixed step and fall due in it (see <see cref="Scheduler"/>), then every
+///    <see cref="IFixedStepSystem"/> (the physics step, which raises contact and trigger callbacks),
+///    then Start of components enabled during the step;
 /// 4. components' Update;
 /// 5. frame systems in order (delayed calls and sequences, then tweens);
 /// 6. components' LateUpdate;
 /// 7. destruction of everything destroyed during the frame (OnDisable, OnDestroy, detach).
 /// The host renders after Tick returns. Everything runs on the calling thread.
+/// Systems added or removed during a frame take part from the next frame on. An exception thrown
+/// by a component or a system leaves the frame at that point and reaches the caller of Tick.
 /// </summary>
 public sealed class SceneGraph
 {
@@ -29,6 +34,11 @@ public sealed class SceneGraph
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, object> _services = new();
+    // Systems are ticked from snapshots so that adding one during a frame neither skips nor repeats another.
+    private IFixedStepSystem[] _fixedSnapshot = Array.Empty<IFixedStepSystem>();
+    private IFrameSystem[] _frameSnapshot = Array.Empty<IFrameSystem>();
+    private bool _systemsChanged;
+    private Scheduler? _scheduler;
     private int _buildDepth;
     private bool _disposed;
 
@@ -48,6 +58,7 @@ public sealed class SceneGraph
     /// <summary>Creates an active object at the root, or under parent (local pose zero).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        if (parent != null && parent.GameObject.Scene != this) throw new InvalidOperationException($"Cannot create '{name}' under '{parent.GameObject.Name}': the parent belongs to another scene.");
         var go = new GameObject(this, name);
         _roots.Add(go);
         if (parent != null) go.Transform.SetParent(parent, false);
@@ -58,27 +69,77 @@ public sealed class SceneGraph
     /// <summary>
     /// Builds the template registered at path under parent (local pose as the template made it).
     /// Components of the new objects awake and enable only once the whole template is built.
-    /// Returns null and logs when no template has that path.
+    /// Returns null and logs when no template has that path. A template that throws leaves nothing behind.
     /// </summary>
     public GameObject? Instantiate(string templatePath, Transform? parent = null)
     {
+        var go = Build(templatePath, parent);
+        if (go == null) return null;
+        Place(go, parent);
+        return go;
+    }
+
+    /// <summary>
+    /// Builds the template at path under parent and places it at the given world position and rotation
+    /// (its local scale stays as the template made it). The pose is set before the new components awake.
+    /// Returns null and logs when no template has that path.
+    /// </summary>
+    public GameObject? Instantiate(string templatePath, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var go = Build(templatePath, parent);
+        if (go == null) return null;
+        if (parent == null)
+        {
+            go.Transform.LocalPosition = position;
+            go.Transform.LocalRotation = rotation;
+        }
+        else
+        {
+            go.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            go.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        }
+        Place(go, parent);
+        return go;
+    }
+
+    private GameObject? Build(string templatePath, Transform? parent)
+    {
+        if (parent != null && parent.GameObject.Scene != this) throw new InvalidOperationException($"Cannot instantiate \"{templatePath}\" under '{parent.GameObject.Name}': the parent belongs to another scene.");
         var build = Templates.Get(templatePath);
         if (build == null)
         {
             Storage.Log.Error($"No template registered at \"{templatePath}\".");
             return null;
         }
+        int rootsBefore = _roots.Count;
         GameObject go;
         _buildDepth++;
-        try { go = build(this); }
+        try
+        {
+            go = build(this) ?? throw new InvalidOperationException($"The template \"{templatePath}\" built nothing.");
+        }
+        catch
+        {
+            // Nothing of a failed build has awoken yet: drop what it created and let the error through.
+            for (int i = _roots.Count - 1; i >= rootsBefore; i--) { _roots[i].IsDestroyed = true; _roots[i].Removed = true; _roots.RemoveAt(i); }
+            throw;
+        }
         finally { _buildDepth--; }
         go.TemplatePath = templatePath;
-        if (parent != null) go.Transform.SetParent(parent, false);
-        else if (IsLive) go.PropagateActive();
         return go;
     }
 
-    /// <summary>Finds an object by path from a root: "Game/Table/Bags/LeftTop". Inactive objects count.</summary>
+    // Puts a freshly built object in place; its components awake and enable here (if it ends up active).
+    private void Place(GameObject go, Transform? parent)
+    {
+        if (parent != null) go.Transform.SetParent(parent, false);
+        else if (IsLive) go.PropagateActive();
+    }
+
+    /// <summary>
+    /// Finds an object by path from a root: "Game/Table/Bags/LeftTop". Inactive objects count; objects
+    /// destroyed this frame do not.
+    /// </summary>
     public GameObject? Find(string path)
     {
         var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
@@ -93,7 +154,7 @@ public sealed class SceneGraph
         return null;
     }
 
-    /// <summary>The first object anywhere in the scene with that name (depth-first from the roots).</summary>
+    /// <summary>The first object anywhere in the scene with that name (depth-first from the roots; inactive ones count, destroyed ones do not).</summary>
     public GameObject? FindByName(string name)
     {
         foreach (var r in _roots)
@@ -117,7 +178,7 @@ public sealed class SceneGraph
 
     private static GameObject? FindTag(GameObject go, string tag)
     {
-        if (go.Tag == tag && go.ActiveInHierarchy) return go;
+        if (go.Tag == tag && go.ActiveInHierarchy && !go.IsDestroyed) return go;
         foreach (var c in go.Transform.Children)
         {
             var f = FindTag(c.GameObject, tag);
@@ -160,18 +221,41 @@ public sealed class SceneGraph
         return created;
     }
 
-    public void AddFixedSystem(IFixedStepSystem system) { if (!_fixedSystems.Contains(system)) _fixedSystems.Add(system); }
-    public void RemoveFixedSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+    public void AddFixedSystem(IFixedStepSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_fixedSystems.Contains(system)) return;
+        _fixedSystems.Add(system);
+        _systemsChanged = true;
+    }
 
+    public void RemoveFixedSystem(IFixedStepSystem system) { if (_fixedSystems.Remove(system)) _systemsChanged = true; }
+
+    /// <summary>Adds a frame system; systems of equal order run in the order they were added.</summary>
     public void AddFrameSystem(IFrameSystem system)
     {
+        ArgumentNullException.ThrowIfNull(system);
         if (_frameSystems.Contains(system)) return;
         int i = 0;
         while (i < _frameSystems.Count && _frameSystems[i].Order <= system.Order) i++;
         _frameSystems.Insert(i, system);
+        _systemsChanged = true;
     }
 
-    public void RemoveFrameSystem(IFrameSystem system) => _frameSystems.Remove(system);
+    public void RemoveFrameSystem(IFrameSystem system) { if (_frameSystems.Remove(system)) _systemsChanged = true; }
+
+    /// <summary>The scene's delayed calls and routines (created on first use).</summary>
+    public Scheduler Scheduler => _scheduler ??= GetOrAddService(static s => new Scheduler(s));
+
+    /// <summary>The scheduler if one was created; lifecycle hooks use this and never create one.</summary>
+    internal Scheduler? SchedulerIfAny => _scheduler;
+
+    private void RefreshSystemSnapshots()
+    {
+        _systemsChanged = false;
+        _fixedSnapshot = _fixedSystems.ToArray();
+        _frameSnapshot = _frameSystems.ToArray();
+    }
 
     // ---- the frame ----
 
@@ -179,10 +263,13 @@ public sealed class SceneGraph
     public void Tick(float realDelta)
     {
         if (_disposed) throw new ObjectDisposedException(Name);
+        if (_systemsChanged) RefreshSystemSnapshots();
+        var frameSystems = _frameSnapshot;
+        var fixedSystems = _fixedSnapshot;
         int steps = Clock.BeginFrame(realDelta);
         float frameDt = Clock.FrameDeltaTime;
 
-        for (int i = 0; i < _frameSystems.Count && _frameSystems[i].Order < 0; i++) _frameSystems[i].FrameStep(frameDt);
+        for (int i = 0; i < frameSystems.Length && frameSystems[i].Order < 0; i++) frameSystems[i].FrameStep(frameDt);
 
         RunPendingStarts();
         for (int s = 0; s < steps; s++)
@@ -191,16 +278,17 @@ public sealed class SceneGraph
             try
             {
                 RunTick(_fixed, TickMask.Fixed);
+                _scheduler?.RunFixedStep();
                 float dt = Clock.FixedDeltaTime;
-                for (int i = 0; i < _fixedSystems.Count; i++) _fixedSystems[i].FixedStep(dt);
+                for (int i = 0; i < fixedSystems.Length; i++) fixedSystems[i].FixedStep(dt);
             }
             finally { Clock.EndFixedStep(); }
             RunPendingStarts();
         }
 
         RunTick(_update, TickMask.Update);
-        for (int i = 0; i < _frameSystems.Count; i++)
-            if (_frameSystems[i].Order >= 0) _frameSystems[i].FrameStep(frameDt);
+        for (int i = 0; i < frameSystems.Length; i++)
+            if (frameSystems[i].Order >= 0) frameSystems[i].FrameStep(frameDt);
         RunTick(_late, TickMask.Late);
         FlushDestroyed();
     }
@@ -226,18 +314,21 @@ public sealed class SceneGraph
     {
         // Components added during the loop wait for the next tick; removed ones are nulled and compacted.
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var c = list[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
-            switch (which)
+            for (int i = 0; i < n; i++)
             {
-                case TickMask.Fixed: c.FixedUpdate(); break;
-                case TickMask.Update: c.Update(); break;
-                default: c.LateUpdate(); break;
+                var c = list[i];
+                if (c == null || !c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+                switch (which)
+                {
+                    case TickMask.Fixed: c.FixedUpdate(); break;
+                    case TickMask.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
             }
         }
-        list.RemoveAll(static c => c == null);
+        finally { list.RemoveAll(static c => c == null); }
     }
 
     // ---- component lifecycle ----
@@ -268,6 +359,8 @@ public sealed class SceneGraph
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         Unlist(_fixed, c); Unlist(_update, c); Unlist(_late, c);
+        // Routines run only while their owner is active and enabled.
+        _scheduler?.StopRoutinesOf(c);
         c.OnDisable();
     }
 
@@ -318,23 +411,35 @@ public sealed class SceneGraph
         if (c.IsDestroyed) return;
         DeactivateComponent(c);
         c.IsDestroyed = true;
+        _scheduler?.CancelAllOf(c);
         if (c.Awoken) c.OnDestroy();
         c.GameObject.RemoveComponentInternal(c);
     }
 
     private void DestroyObjectNow(GameObject go)
     {
-        if (go.Transform.Parent == null && !_roots.Contains(go)) return; // already gone with an ancestor
-        foreach (var child in go.Transform.Children.ToArray()) DestroyObjectNow(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DeactivateComponent(c);
-        foreach (var c in go.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            c.IsDestroyed = true;
-            if (c.Awoken) c.OnDestroy();
-        }
+        if (go.Removed) return; // already gone with an ancestor
+        // First the whole subtree is disabled (OnDisable, children before parents), then destroyed.
+        go.PropagateActive();
+        DestroySubtree(go);
         if (go.Transform.Parent != null) go.Transform.DetachForDestroy();
         else _roots.Remove(go);
+    }
+
+    private void DestroySubtree(GameObject go)
+    {
+        go.IsDestroyed = true;
+        go.Removed = true;
+        foreach (var c in go.Components.ToArray())
+        {
+            DeactivateComponent(c); // one enabled later in the frame by OnDisable of another
+            if (c.IsDestroyed) continue;
+            c.IsDestroyed = true;
+            c.DestroyQueued = true;
+            _scheduler?.CancelAllOf(c);
+            if (c.Awoken) c.OnDestroy();
+        }
+        foreach (var child in go.Transform.Children.ToArray()) DestroySubtree(child.GameObject);
         DestroyedObjects?.Invoke(go);
     }
 

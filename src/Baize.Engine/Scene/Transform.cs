@@ -82,7 +82,9 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
+    /// <summary>Moves by delta in world space.</summary>
     public void Translate(Vector3 delta) => Position += delta;
+    /// <summary>Turns by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Mathf.Euler(eulerDegrees);
 
     /// <summary>Turns +Z toward the world point.</summary>
@@ -132,25 +134,29 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Finds a descendant by a path of child names separated by '/', e.g. "Bags/LeftTop". Inactive children count.</summary>
+    /// <summary>
+    /// Finds a descendant by a path of child names separated by '/', e.g. "Bags/LeftTop". Inactive
+    /// children count; children destroyed this frame do not.
+    /// </summary>
     public Transform? Find(string path)
     {
         Transform? cur = this;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var c in cur!._children) if (c.GameObject.Name == part) { next = c; break; }
+            foreach (var c in cur!._children) if (c.GameObject.Name == part && !c.GameObject.IsDestroyed) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }
         return cur;
     }
 
-    /// <summary>Depth-first search of the subtree (this excluded) for the first object of that name.</summary>
+    /// <summary>Depth-first search of the subtree (this excluded) for the first object of that name; destroyed ones are skipped.</summary>
     public Transform? FindDeep(string name)
     {
         foreach (var c in _children)
         {
+            if (c.GameObject.IsDestroyed) continue;
             if (c.GameObject.Name == name) return c;
             var r = c.FindDeep(name);
             if (r != null) return r;

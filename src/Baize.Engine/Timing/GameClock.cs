@@ -4,7 +4,10 @@ namespace Baize.Engine.Timing;
 /// Game time of one scene. The host advances it once a frame with the real frame time (the headless
 /// host with exactly 1/60 s); physics and fixed handlers run in steps of <see cref="FixedDeltaTime"/>
 /// (0.02 s) as many times as the scaled time owes, at most <see cref="MaxFixedStepsPerFrame"/> per frame.
-/// Every timer of the game counts this time, never the wall clock. Units: seconds.
+/// When a frame owes more steps than that, the game slows down for that frame instead of physics
+/// skipping time: the frame's game time is cut to what the steps covered, so <see cref="Time"/> and
+/// <see cref="FixedTime"/> never drift apart. Every timer of the game counts this time, never the wall
+/// clock. Units: seconds. One thread: the one that ticks the scene.
 /// </summary>
 public sealed class GameClock
 {
@@ -46,8 +49,14 @@ public sealed class GameClock
         }
     }
 
-    /// <summary>Catch-up cap: at most this many fixed steps in one frame; the rest of the debt is dropped. Default 8.</summary>
-    public int MaxFixedStepsPerFrame { get; set; } = 8;
+    private int _maxFixedSteps = 8;
+
+    /// <summary>Catch-up cap: at most this many fixed steps in one frame; the rest of the debt is dropped. Default 8, at least 1.</summary>
+    public int MaxFixedStepsPerFrame
+    {
+        get => _maxFixedSteps;
+        set { if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "At least one fixed step per frame."); _maxFixedSteps = value; }
+    }
 
     /// <summary>Longest frame time taken into account (a stall longer than this is clipped). Default 0.25 s.</summary>
     public float MaxFrameDelta
@@ -61,22 +70,29 @@ public sealed class GameClock
     /// <summary>Starts a frame of the given real duration; returns the number of fixed steps it owes.</summary>
     internal int BeginFrame(float realDelta)
     {
-        if (float.IsNaN(realDelta) || realDelta < 0f) throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "Frame time must be >= 0.");
+        if (!float.IsFinite(realDelta) || realDelta < 0f) throw new ArgumentOutOfRangeException(nameof(realDelta), realDelta, "Frame time must be >= 0.");
         realDelta = MathF.Min(realDelta, _maxFrameDelta);
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         UnscaledTime += realDelta;
-        FrameDeltaTime = realDelta * _timeScale;
-        Time += FrameDeltaTime;
-        _fixedAccumulator += FrameDeltaTime;
+        double scaled = realDelta * (double)_timeScale;
+        _fixedAccumulator += scaled;
         int steps = 0;
         // A tiny epsilon so that 50 steps per second at 1/60 s frames does not drift from float error.
-        while (_fixedAccumulator + 1e-9 >= FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        while (_fixedAccumulator + 1e-9 >= FixedDeltaTime && steps < _maxFixedSteps)
         {
             _fixedAccumulator -= FixedDeltaTime;
             steps++;
         }
-        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator >= FixedDeltaTime) _fixedAccumulator = 0;
+        if (_fixedAccumulator + 1e-9 >= FixedDeltaTime)
+        {
+            // Too far behind: drop the whole steps still owed, from game time too.
+            double leftover = _fixedAccumulator % FixedDeltaTime;
+            scaled -= _fixedAccumulator - leftover;
+            _fixedAccumulator = leftover;
+        }
+        FrameDeltaTime = (float)scaled;
+        Time += scaled;
         return steps;
     }
 
