@@ -3,6 +3,7 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
+[Collection(GameDataStatics.Name)] // the limits read Default_HP
 public class ConfigRuleTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
+[Collection(GameDataStatics.Name)] // the time test replaces the local clock
 public class ToolsTests
 {
     [Theory]
