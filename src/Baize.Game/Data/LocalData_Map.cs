@@ -34,7 +34,8 @@ public sealed partial class LocalData_Map : LocalDataBase
         {
             if (!countryById.TryAdd(country.ID, country))
                 throw DataError(ResourcePath, $"country id {country.ID} is used twice.");
-            foreach (var city in country.CityList ?? new List<City>())
+            country.CityList ??= new List<City>();
+            foreach (var city in country.CityList)
             {
                 if (city == null) throw DataError(ResourcePath, $"country {country.ID} has an empty city entry.");
                 if (!cityById.TryAdd(city.ID, city))
