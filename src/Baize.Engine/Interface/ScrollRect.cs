@@ -26,6 +26,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private int _dragStartPage;
     private bool _snapping;
     private Vector2 _snapTarget;
+    private Vector2 _prevPos;
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -199,6 +200,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _dragStartPage = Paging ? NearestPage() : 0;
         ViewRect.ScreenToLocalPoint(e.Position, out _pointerStart);
         _contentStart = ContentPosInView();
+        _prevPos = _contentStart;
     }
 
     public void OnDrag(PointerEventData e)
@@ -219,11 +221,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             if (off.X != 0f) delta.X += off.X - RubberDelta(off.X, v.Width);
             if (off.Y != 0f) delta.Y += off.Y - RubberDelta(off.Y, v.Height);
         }
-        float dt = MathF.Max(1e-4f, Scene.Clock.UnscaledDeltaTime);
-        var before = ContentPosInView();
         MoveContent(delta);
-        var moved = ContentPosInView() - before;
-        _velocity = Vector2.Lerp(_velocity, moved / dt, 0.5f);
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>
@@ -272,7 +270,14 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             MoveContent(d * k);
             return;
         }
-        if (_dragging) return;
+        if (_dragging)
+        {
+            // The speed the content follows the finger, smoothed; a finger held still brings it to 0.
+            var cur = ContentPosInView();
+            _velocity = Vector2.Lerp(_velocity, (cur - _prevPos) / dt, 0.5f);
+            _prevPos = cur;
+            return;
+        }
         var offset = CalculateOffset(Vector2.Zero);
         var move = Vector2.Zero;
         for (int axis = 0; axis < 2; axis++)

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Baize.Engine.Interface;
+
+namespace Baize.Engine.Tests.Interface;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void AnchorsPlaceElementsTheSameOnBothSixteenByNineWindows(int w, int h)
+    {
+        using var f = new UiFixture(w, h);
+        Assert.Equal(new Vector2(1920, 1080), f.Canvas.Size);
+        Assert.Equal(h / 1080f, f.Canvas.ScaleFactor, 4);
+
+        // Stretched with a 20-unit margin.
+        var panel = Ui.Element(f.Root, "panel").Stretch();
+        panel.SizeDelta = new Vector2(-40, -40);
+        Assert.Equal(new UiRect(-940, -520, 1880, 1040), panel.Rect);
+
+        // Pinned to the top-right corner, 200 x 80, 10 units in from both edges.
+        var badge = Ui.Element(panel.Transform, "badge").Place(new Vector2(1, 1), new Vector2(200, 80), new Vector2(-10, -10));
+        var c = new Vector2[4];
+        badge.GetCanvasCorners(c);
+        Assert.Equal(new Vector2(1900 - 10, 1060 - 10), c[2]);
+        Assert.Equal(new Vector2(1690, 970), c[0]);
+
+        // The same point in window pixels scales with the window.
+        var px = f.Canvas.CanvasToScreen(c[2]);
+        Assert.Equal(1890f * h / 1080f, px.X, 2);
+        Assert.Equal(30f * h / 1080f, px.Y, 2);
+        Assert.Equal(c[2].X, f.Canvas.ScreenToCanvas(px).X, 3);
+        Assert.Equal(c[2].Y, f.Canvas.ScreenToCanvas(px).Y, 3);
+    }
+
+    [Fact]
+    public void MatchingHeightGivesAWideWindowMoreRoomAndKeepsHeight()
+    {
+        using var f = new UiFixture(1440, 600); // 2.4 : 1
+        Assert.Equal(1080f, f.Canvas.Size.Y, 3);
+        Assert.Equal(2592f, f.Canvas.Size.X, 1);
+        f.Canvas.MatchWidthOrHeight = 0f;
+        Assert.Equal(1920f, f.Canvas.Size.X, 3);
+        Assert.Equal(800f, f.Canvas.Size.Y, 1);
+    }
+
+    [Fact]
+    public void ScaleRotationAndPivotComeThroughToCanvasPoints()
+    {
+        using var f = new UiFixture();
+        var e = Ui.Element(f.Root, "e").Place(new Vector2(0.5f, 0.5f), new Vector2(100, 50), Vector2.Zero, new Vector2(0, 0));
+        e.Transform.LocalScale = new Vector3(2, 2, 1);
+        e.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        // The element's local (100, 0) corner: scaled to 200 and turned a quarter counter-clockwise.
+        var p = e.LocalToCanvasPoint(new Vector2(100, 0));
+        Assert.Equal(960f, p.X, 3);
+        Assert.Equal(540f + 200f, p.Y, 3);
+        Assert.True(e.CanvasToLocalPoint(p, out var back));
+        Assert.Equal(100f, back.X, 3);
+        Assert.Equal(0f, back.Y, 3);
+    }
+
+    [Fact]
+    public void TransformMovesFoldIntoAnchoredPositionAndCanvasPositionMovesTheElement()
+    {
+        using var f = new UiFixture();
+        var e = Ui.Element(f.Root, "e");
+        f.Host.Step();
+        Assert.Equal(new Vector3(960, 540, 0), e.Transform.Position);
+        e.Transform.LocalPosition += new Vector3(30, -20, 0);
+        f.Host.Step();
+        Assert.Equal(new Vector2(30, -20), e.AnchoredPosition);
+        e.CanvasPosition = new Vector2(100, 100);
+        Assert.Equal(new Vector2(100 - 960, 100 - 540), e.AnchoredPosition);
+    }
+}
