@@ -23,6 +23,9 @@ public static class Log
 
     public static void AddSink(Action<Level, string> sink) { lock (Gate) Sinks.Add(sink); }
 
+    /// <summary>Removes one registration of the sink; an unknown sink changes nothing.</summary>
+    public static void RemoveSink(Action<Level, string> sink) { lock (Gate) Sinks.Remove(sink); }
+
     /// <summary>The last lines written, oldest first (at most 512).</summary>
     public static IReadOnlyList<string> Recent { get { lock (Gate) return RecentLines.ToArray(); } }
 

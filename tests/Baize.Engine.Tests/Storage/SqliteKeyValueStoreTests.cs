@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Baize.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Baize.Engine.Tests.Storage;
+
+[Collection(StaticStateCollection.Name)]
+public class SqliteKeyValueStoreTests
+{
+    [Theory]
+    [InlineData("PlayerData_1.0", "{\"HP\":7}")]
+    [InlineData("'; DROP TABLE kv; --", "x')); DELETE FROM kv; --")]
+    [InlineData("Stage_12", "")]
+    [InlineData("ключ 键", "значение \u0000 值 \"quoted\"")]
+    public void ValuesSurviveReopeningExactly(string key, string value)
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        using (var store = new SqliteKeyValueStore(db))
+        {
+            Assert.False(store.Has(key));
+            Assert.Null(store.Get(key));
+            store.Set(key, "first");
+            store.Set(key, value);
+            store.Set("other", "kept");
+            store.Flush();
+        }
+        using (var store = new SqliteKeyValueStore(db))
+        {
+            Assert.True(store.Has(key));
+            Assert.Equal(value, store.Get(key));
+            store.Delete(key);
+            store.Delete("never there");
+            Assert.False(store.Has(key));
+            Assert.Equal("kept", store.Get("other"));
+            Assert.Equal("ok", store.CheckIntegrity());
+        }
+    }
+
+    [Fact]
+    public void StoreRunsInWalModeInTheDataDirectory()
+    {
+        using var dir = new TempDir();
+        try
+        {
+            DataDirectory.Use(dir.Path);
+            using (var store = SqliteKeyValueStore.OpenInDataDirectory())
+                store.Set("a", "b");
+            using var raw = new SqliteConnection($"Data Source={dir.File("baize.db")};Pooling=False");
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode;";
+            Assert.Equal("wal", cmd.ExecuteScalar() as string);
+        }
+        finally { DataDirectory.Reset(); }
+    }
+
+    [Fact]
+    public void DamagedFileIsReportedByNameAndLeftAsItWas()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        var junk = new byte[8192];
+        new Random(7).NextBytes(junk);
+        File.WriteAllBytes(db, junk);
+
+        var e = Assert.Throws<KeyValueStoreDamagedException>(() => new SqliteKeyValueStore(db));
+        Assert.Contains(db, e.Message);
+        Assert.Equal(junk, File.ReadAllBytes(db));
+    }
+
+    [Fact]
+    public void LockedStoreGivesUpWithAClearMessageInsteadOfHanging()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        using var store = new SqliteKeyValueStore(db, TimeSpan.FromSeconds(1));
+        store.Set("key", "before");
+
+        // Another copy of the game in the middle of a write.
+        using var other = new SqliteConnection($"Data Source={db};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+
+        Assert.Equal("before", store.Get("key")); // readers are not blocked by a writer in WAL mode
+        var watch = Stopwatch.StartNew();
+        var e = Assert.Throws<KeyValueStoreBusyException>(() => store.Set("key", "during"));
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0.5, 10);
+        Assert.Contains(db, e.Message);
+        Assert.Contains("second copy of the game", e.Message);
+
+        using (var end = other.CreateCommand()) { end.CommandText = "ROLLBACK;"; end.ExecuteNonQuery(); }
+        store.Set("key", "after");
+        Assert.Equal("after", store.Get("key"));
+    }
+
+    [Fact]
+    public void TwoProcessesWritingTheSameStoreBothFinishAndKeepEverything()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        new SqliteKeyValueStore(db).Dispose();
+        const int count = 150;
+        using var a = Child.Start("writer", db, "a", count.ToString());
+        using var b = Child.Start("writer", db, "b", count.ToString());
+        Assert.True(a.WaitForExit(60_000), "first writer hung");
+        Assert.True(b.WaitForExit(60_000), "second writer hung");
+        Assert.Equal(0, a.ExitCode);
+        Assert.Equal(0, b.ExitCode);
+
+        using var store = new SqliteKeyValueStore(db);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.Equal(StoreChildProgram.ValueOf(i), store.Get("a" + i));
+            Assert.Equal(StoreChildProgram.ValueOf(i), store.Get("b" + i));
+        }
+        Assert.Equal("ok", store.CheckIntegrity());
+    }
+
+    [Fact]
+    public void KillingAWriterAtAnyMomentLosesNoFlushedValue()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        var acked = new long[StoreChildProgram.Slots];
+        Array.Fill(acked, -1);
+        long lastAck = -1;
+        var random = new Random(1234);
+        var loop = Stopwatch.StartNew();
+        var kills = 0;
+
+        while (loop.Elapsed < TimeSpan.FromSeconds(5) || kills < 5)
+        {
+            using var child = Child.Start("churn", db);
+            var seen = 0;
+            var target = random.Next(1, 40);
+            var killAt = Stopwatch.StartNew();
+            // Read acknowledgements until a random number has come, then kill mid-write.
+            while (seen < target && killAt.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var line = child.StandardOutput.ReadLine();
+                if (line == null) break;
+                var i = long.Parse(line.AsSpan(3));
+                acked[i % StoreChildProgram.Slots] = i;
+                lastAck = i;
+                seen++;
+            }
+            if (child.HasExited) Assert.Fail("the writer stopped by itself: " + child.StandardError.ReadToEnd());
+            Thread.Sleep(random.Next(0, 4));
+            child.Kill(); // SIGKILL
+            child.WaitForExit();
+            // Whatever it printed before dying was acknowledged too.
+            while (child.StandardOutput.ReadLine() is { } rest)
+            {
+                if (!rest.StartsWith("ok ") || !long.TryParse(rest.AsSpan(3), out var i)) continue;
+                acked[i % StoreChildProgram.Slots] = i;
+                lastAck = i;
+            }
+            kills++;
+
+            using var store = new SqliteKeyValueStore(db);
+            Assert.Equal("ok", store.CheckIntegrity());
+            Assert.True(long.Parse(store.Get("counter")!) >= lastAck);
+            for (var slot = 0; slot < acked.Length; slot++)
+            {
+                if (acked[slot] < 0) continue;
+                var value = store.Get("slot" + slot);
+                Assert.NotNull(value);
+                var n = StoreChildProgram.NumberOf(value);
+                Assert.True(n >= acked[slot], $"slot {slot} went back from {acked[slot]} to {n} after kill {kills}");
+                Assert.Equal(StoreChildProgram.ValueOf(n), value);
+            }
+        }
+        Assert.True(lastAck > 0);
+    }
+
+    private static class Child
+    {
+        public static Process Start(params string[] args)
+        {
+            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
+            var psi = new ProcessStartInfo(host)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(typeof(StoreChildProgram).Assembly.Location);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            return Process.Start(psi) ?? throw new InvalidOperationException("could not start the child process");
+        }
+    }
+}
