@@ -1,0 +1,155 @@
+using System.Numerics;
+using Baize.Engine.Rendering;
+using Baize.Engine.Scene;
+using Raylib_cs;
+
+namespace Baize.Engine.Hosting;
+
+/// <summary>Settings of the window host.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Baize";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    public bool Msaa { get; init; } = true;
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Write a PNG of the last frame here before stopping (full path).</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// The raylib window: each frame it fills <see cref="InputState"/> from raylib (pointer, buttons,
+/// wheel, keys, typed characters, window size), ticks the scene by the frame time, then draws it
+/// (cameras, then screen overlays). F11 toggles fullscreen. Without a display it refuses to open
+/// (raylib would crash) and <see cref="Run"/> returns 3 with a message on stderr.
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).Distinct().ToArray();
+    private readonly WindowOptions _options;
+
+    public WindowHost(SceneGraph scene, WindowOptions? options = null) : base(scene)
+    {
+        _options = options ?? new WindowOptions();
+    }
+
+    public override bool IsHeadless => false;
+    public int FramesRendered { get; private set; }
+
+    /// <summary>Called once after the window opened, before the first frame (GPU work may start).</summary>
+    public event Action<SceneRenderer>? WindowOpened;
+
+    /// <summary>Why no window can open here, or null when a display is available.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or Xvfb " +
+               "(xvfb-run -a -s \"-screen 0 1280x720x24\" ...), or use --headless.";
+    }
+
+    /// <summary>Opens the window and runs the loop until it closes, a quit is requested or MaxFrames pass. Returns the exit code.</summary>
+    public int Run()
+    {
+        var problem = DisplayProblem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Baize: " + problem);
+            return 3;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Baize: the window could not be opened (see the messages above).");
+            return 3;
+        }
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(_options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var renderer = new SceneRenderer();
+        int code = 0;
+        try
+        {
+            WindowOpened?.Invoke(renderer);
+            while (!Raylib.WindowShouldClose() && !QuitRequested)
+            {
+                PollInput();
+                Scene.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f));
+                RaiseAfterFrame();
+                Raylib.BeginDrawing();
+                renderer.Render(Scene, Input.ScreenSize);
+                FramesRendered++;
+                bool last = _options.MaxFrames > 0 && FramesRendered >= _options.MaxFrames;
+                if (last && _options.ScreenshotPath != null) code = SaveScreenshot(_options.ScreenshotPath);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return QuitRequested ? ExitCode : code;
+    }
+
+    /// <summary>Writes what has been drawn this frame as a PNG at the full path. Returns 0, or 4 on failure.</summary>
+    public static int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok)
+        {
+            Console.Error.WriteLine($"Baize: could not write the screenshot \"{full}\".");
+            return 4;
+        }
+        return 0;
+    }
+
+    private void PollInput()
+    {
+        var input = Input;
+        input.BeginFrame();
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.SetPointer(Raylib.GetMousePosition());
+        input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+        foreach (var k in AllKeys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddCharacter(c);
+        if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(1280, 720);
+        }
+    }
+}

@@ -1,0 +1,85 @@
+namespace Baize.Engine.Rendering;
+
+/// <summary>The lit surface shader (GLSL 330): hemisphere ambient, up to four lights, Blinn-Phong
+/// highlights, a grazing-angle reflection and a soft tone curve.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.zw + uvTransform.xy;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform vec4 uSurface;      // specular, shininess, reflectivity, unlit
+        uniform vec3 viewPos;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 reflectionColor;
+        uniform vec4 lightPos[4];   // xyz: direction (w 0) or position (w 1)
+        uniform vec4 lightColor[4]; // rgb × intensity, a: range
+        uniform int lightCount;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * uColor * fragColor;
+            if (uSurface.w > 0.5) { finalColor = vec4(albedo.rgb + uEmission, albedo.a); return; }
+            vec3 N = normalize(fragNormal);
+            vec3 V = normalize(viewPos - fragPosition);
+            if (dot(N, V) < -0.2) N = -N; // the back of a two-sided surface
+            vec3 ambient = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
+            vec3 diffuse = vec3(0.0);
+            vec3 spec = vec3(0.0);
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= lightCount) break;
+                vec3 L;
+                float att = 1.0;
+                if (lightPos[i].w < 0.5) L = -normalize(lightPos[i].xyz);
+                else
+                {
+                    vec3 d = lightPos[i].xyz - fragPosition;
+                    float dist = length(d);
+                    L = d / max(dist, 1e-4);
+                    float x = clamp(1.0 - (dist * dist) / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
+                    att = x * x;
+                }
+                float ndl = max(dot(N, L), 0.0);
+                diffuse += lightColor[i].rgb * ndl * att;
+                vec3 H = normalize(L + V);
+                float s = pow(max(dot(N, H), 0.0), uSurface.y) * step(0.0001, ndl);
+                spec += lightColor[i].rgb * s * att * uSurface.x;
+            }
+            float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0) * uSurface.z;
+            vec3 color = albedo.rgb * (ambient + diffuse) + spec + reflectionColor * fres + uEmission;
+            color = vec3(1.0) - exp(-color * 1.35);
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+}

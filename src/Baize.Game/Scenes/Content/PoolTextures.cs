@@ -1,0 +1,184 @@
+using System.Numerics;
+using Baize.Engine;
+using Baize.Engine.Rendering;
+
+namespace Baize.Game.Scenes.Content;
+
+/// <summary>The textures of the game, drawn in code: the balls, felt, woods, floors, walls and line dashes.</summary>
+public static class PoolTextures
+{
+    /// <summary>The colour of each ball number (0 the cue ball, 8 black; 9–15 repeat 1–7 as stripes).</summary>
+    public static Color BallColor(int number) => (number % 8 == 0 && number != 0) ? new Color(0.04f, 0.04f, 0.045f) : (number == 0 ? new Color(0.97f, 0.96f, 0.92f) : BaseColors[(number - 1) % 8]);
+
+    private static readonly Color[] BaseColors =
+    {
+        new(0.99f, 0.77f, 0.05f), // 1 yellow
+        new(0.05f, 0.22f, 0.72f), // 2 blue
+        new(0.86f, 0.08f, 0.07f), // 3 red
+        new(0.36f, 0.12f, 0.56f), // 4 purple
+        new(0.99f, 0.43f, 0.03f), // 5 orange
+        new(0.03f, 0.47f, 0.22f), // 6 green
+        new(0.50f, 0.07f, 0.07f), // 7 maroon
+        new(0.04f, 0.04f, 0.045f), // 8 black
+    };
+
+    public static bool IsStripe(int number) => number >= 9 && number <= 15;
+
+    /// <summary>
+    /// A ball's texture for the UV sphere (u around from +X toward +Z, v from the top): solids are
+    /// coloured all over, stripes have a coloured band round the equator, each numbered ball has two
+    /// white discs (at +X and −X) with the number upright in black. The cue ball is plain white.
+    /// </summary>
+    public static Texture Ball(int number, int width = 512, int height = 256)
+    {
+        if (number < 0 || number > 15) throw new ArgumentOutOfRangeException(nameof(number), number, "Ball numbers run from 0 to 15.");
+        var t = new Texture($"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
+        var white = new Color(0.97f, 0.96f, 0.92f);
+        var color = BallColor(number);
+        const float discRadius = 0.36f, stripeHalf = 0.47f;
+        float texel = MathF.PI / height;
+        float digitHeight = number >= 10 ? 0.30f : 0.36f;
+        // Width of the number in glyph units, so that two digits fit inside the disc.
+        Parallel.For(0, height, y =>
+        {
+            float v = (y + 0.5f) / height;
+            float lat = MathF.PI * (0.5f - v);
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width, lon = u * MathF.Tau;
+                var d = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                Color c;
+                if (number == 0) c = white;
+                else
+                {
+                    c = IsStripe(number) ? (MathF.Abs(lat) < stripeHalf ? color : white) : color;
+                    // Number discs at +X and −X.
+                    for (int side = 0; side < 2; side++)
+                    {
+                        var centre = side == 0 ? Vector3.UnitX : -Vector3.UnitX;
+                        float ang = MathF.Acos(Math.Clamp(Vector3.Dot(d, centre), -1f, 1f));
+                        if (ang > discRadius + 2 * texel) continue;
+                        float discCov = Math.Clamp((discRadius - ang) / texel + 0.5f, 0f, 1f);
+                        c = Color.Lerp(c, white, discCov);
+                        // Seen from outside, the disc's right is +Z at +X and −Z at −X; up is +Y.
+                        var right = side == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
+                        var p = new Vector2(Vector3.Dot(d, right), -d.Y) / digitHeight;
+                        float dist = TexturePainter.NumberDistance(number, p) * digitHeight;
+                        float stroke = 0.085f * digitHeight / 0.36f * 0.5f / 0.5f;
+                        float cov = Math.Clamp((stroke * 0.5f - dist) / texel + 0.5f, 0f, 1f);
+                        if (cov > 0) c = Color.Lerp(c, new Color(0.05f, 0.05f, 0.06f), cov);
+                    }
+                }
+                t.SetPixel(x, y, c);
+            }
+        });
+        return t;
+    }
+
+    /// <summary>Felt: the cloth colour with a fine, subtle noise; tiles seamlessly.</summary>
+    public static Texture Felt(Color cloth, int seed = 7, int size = 256)
+    {
+        var t = new Texture("Felt", size, size);
+        var p = new TexturePainter(t);
+        p.Fill(cloth);
+        p.Noise(24f, 0.06f, seed, 3);
+        p.Noise(2.5f, 0.05f, seed + 31, 2);
+        return t;
+    }
+
+    /// <summary>Wood with long grain along u, growth rings and fine streaks; tiles along both axes.</summary>
+    public static Texture Wood(Color light, Color dark, int seed = 3, int width = 512, int height = 256)
+    {
+        var t = new Texture("Wood", width, height);
+        Parallel.For(0, height, y =>
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float warp = TexturePainter.ValueNoise(x / 64f, y / 16f, seed, width / 64f, height / 16f) * 3.5f
+                           + TexturePainter.ValueNoise(x / 16f, y / 8f, seed + 5, width / 16f, height / 8f) * 0.6f;
+                float rings = 0.5f + 0.5f * MathF.Sin((y / (float)height * 18f + warp) * MathF.Tau);
+                rings = MathF.Pow(rings, 3f);
+                float streak = TexturePainter.ValueNoise(x / 96f, y / 1.5f, seed + 9, width / 96f, height / 1.5f);
+                float k = Math.Clamp(rings * 0.65f + streak * 0.35f, 0f, 1f);
+                t.SetPixel(x, y, Color.Lerp(light, dark, k));
+            }
+        });
+        return t;
+    }
+
+    /// <summary>Parquet planks: staggered boards of slightly different tones with dark seams.</summary>
+    public static Texture Planks(Color light, Color dark, int seed = 11, int size = 512)
+    {
+        var grain = Wood(light, dark, seed, size, size);
+        var t = new Texture("Planks", size, size);
+        const int rows = 8;
+        int rowH = size / rows;
+        for (int y = 0; y < size; y++)
+        {
+            int row = y / rowH;
+            int boardLen = size / 2, shift = (row * 197) % boardLen;
+            for (int x = 0; x < size; x++)
+            {
+                int bx = (x + shift) % size;
+                int board = (x + shift) / boardLen + row * 7;
+                var c = grain.GetPixel((bx * 3 + board * 57) % size, (y * 2 + board * 31) % size);
+                float tone = 0.88f + 0.24f * TexturePainter.ValueNoise(board * 1.7f, row * 2.3f, seed + 3);
+                c = new Color(c.R * tone, c.G * tone, c.B * tone);
+                bool seam = y % rowH < 2 || (bx % boardLen) < 2;
+                if (seam) c = new Color(c.R * 0.45f, c.G * 0.42f, c.B * 0.40f);
+                t.SetPixel(x, y, c);
+            }
+        }
+        return t;
+    }
+
+    /// <summary>A painted plaster wall with a soft mottle.</summary>
+    public static Texture Plaster(Color paint, int seed = 5)
+    {
+        var t = new Texture("Plaster", 256, 256);
+        var p = new TexturePainter(t);
+        p.Fill(paint);
+        p.Noise(40f, 0.07f, seed, 3);
+        p.Noise(3f, 0.03f, seed + 2, 1);
+        return t;
+    }
+
+    /// <summary>A rug: a border and a field with a diamond lattice.</summary>
+    public static Texture Rug(Color field, Color border, Color pattern)
+    {
+        var t = new Texture("Rug", 512, 256) { Wrap = TextureWrapMode.Clamp };
+        var p = new TexturePainter(t);
+        p.Fill(border);
+        p.FillRect(24, 24, 488, 232, pattern);
+        p.FillRect(32, 32, 480, 224, field);
+        for (int y = 32; y < 224; y++)
+            for (int x = 32; x < 480; x++)
+            {
+                float a = MathF.Abs(((x - 32) % 48) - 24) + MathF.Abs(((y - 32) % 48) - 24);
+                if (a > 21 && a < 25) p.Blend(x, y, pattern, 0.8f);
+            }
+        p.Noise(1.5f, 0.08f, 77, 1);
+        return t;
+    }
+
+    /// <summary>White dashes on transparent, one dash per unit of u: the aim line's texture.</summary>
+    public static Texture Dashes()
+    {
+        var t = new Texture("Dashes", 64, 16) { Wrap = TextureWrapMode.Repeat, Filter = TextureFilterMode.Bilinear };
+        var p = new TexturePainter(t);
+        p.Fill(Color.White.WithAlpha(0f));
+        p.FillRect(4, 3, 40, 13, Color.White);
+        return t;
+    }
+
+    /// <summary>A ring with a cross: the aim marker's face.</summary>
+    public static Texture AimMarker()
+    {
+        var t = new Texture("AimMarker", 128, 128) { Wrap = TextureWrapMode.Clamp, Filter = TextureFilterMode.Bilinear };
+        var p = new TexturePainter(t);
+        p.Fill(Color.White.WithAlpha(0f));
+        p.Ring(64, 64, 52, 60, Color.White);
+        p.Ring(64, 64, 0, 8, Color.White);
+        return t;
+    }
+}
