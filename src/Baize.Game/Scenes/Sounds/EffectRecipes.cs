@@ -112,8 +112,10 @@ internal static class EffectRecipes
         int length = Math.Min(s.Length - start, Frames(rollLength));
         var tube = Biquad.BandPass(380, 3.5, Rate);
         var body = Biquad.LowPass(160, 0.9, Rate);
+        // The tube's walls keep the hiss in: only a dull rumble gets out.
+        var walls = new OnePoleLowPass(1200, Rate);
         double spin = 21 + 6 * speed;
-        float level = 0.34f + 0.12f * speed;
+        float level = 1.7f + 0.6f * speed;
         for (int i = 0; i < length; i++)
         {
             double u = i / (double)length;
@@ -122,7 +124,7 @@ internal static class EffectRecipes
             double sec = i / (double)Rate;
             float wobble = 0.6f + 0.4f * MathF.Sin((float)(2 * Math.PI * spin * sec * (1 - 0.35 * u)));
             float n = noise.NextSigned();
-            s[start + i] += level * env * wobble * (tube.Process(n) * 1.6f + body.Process(n) * 0.9f);
+            s[start + i] += level * env * wobble * walls.Process(tube.Process(n) * 1.6f + body.Process(n) * 0.9f);
         }
 
         // The clack at the bottom.
