@@ -1,0 +1,400 @@
+using System.Numerics;
+using Baize.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Baize.Engine.Physics;
+
+/// <summary>
+/// One independent physics scene over a Jitter2 world: deterministic solver, single-threaded,
+/// <see cref="ContactModel.SubstepsPerStep"/> engine steps per game step. The main one is a service of
+/// its scene (<see cref="For"/>), which steps it after the components' FixedUpdate. Any number of worlds
+/// may live side by side (a prediction world for the aim aids is a second scene with its own world),
+/// and a world may be stepped directly with <see cref="Step"/>.
+///
+/// One game step (<see cref="Step"/>), in order:
+/// 1. shapes of colliders enabled, disabled or resized since the last step are rebuilt;
+/// 2. poses that game code set on Transforms since the last step are taken over by the bodies;
+/// 3. queued impulses are applied;
+/// 4. the engine steps n times dt / n; before each: queued forces and the cloth model; after each:
+///    trigger overlaps are compared with the previous sub-step;
+/// 5. body poses are written back to the Transforms;
+/// 6. contact and trigger callbacks run, in the order the engine found them.
+/// Same start and same input give bit-identical results, also across processes.
+/// Everything runs on the calling thread; nothing here may be used from another thread.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+{
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private bool _dirty;
+    private bool _stepping;
+    private int _nextColliderId = 1;
+    private float _subDt;
+    private bool _disposed;
+
+    public PhysicsWorld(PhysicsLayers? layers = null, ContactModel? contactModel = null)
+    {
+        Layers = layers ?? PhysicsLayers.Default;
+        ContactModel = contactModel ?? new ContactModel();
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 1,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.BroadPhaseFilter = new BroadFilter(this);
+        _world.NarrowPhaseFilter = new NarrowFilter(this);
+        _world.PreStep += OnPreStep;
+        _world.PreSubStep += OnPreSubStep;
+        _onBeginCollide = OnBeginCollide;
+        InitQueries();
+    }
+
+    /// <summary>The world of the scene, created on first use and stepped by the scene.</summary>
+    public static PhysicsWorld For(SceneGraph scene) => scene.GetOrAddService(static _ => new PhysicsWorld());
+
+    public PhysicsLayers Layers { get; }
+    public ContactModel ContactModel { get; }
+
+    /// <summary>Gravity in units/s². Default (0, -9.81, 0).</summary>
+    public Vector3 Gravity { get => _world.Gravity; set => _world.Gravity = value; }
+
+    /// <summary>Whether queries see trigger volumes when they do not say. Default true.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Length of the last game step, in seconds.</summary>
+    public float LastStepTime { get; private set; }
+
+    /// <summary>Number of game steps taken.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>The engine world, for tools and benchmarks. Do not add bodies to it directly.</summary>
+    public World Engine => _world;
+
+    public IReadOnlyList<Rigidbody> Rigidbodies => _bodies;
+
+    void IFixedStepSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>Advances the world by one game step of dt seconds (see the class comment).</summary>
+    public void Step(float dt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!(dt > 0f) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a finite time > 0.");
+        if (_stepping) throw new InvalidOperationException("The physics world is already stepping (Step called from a physics callback).");
+        _stepping = true;
+        try
+        {
+            EnsureBuilt();
+            SyncIn();
+            int n = ContactModel.SubstepsPerStep;
+            _subDt = dt / n;
+            for (int i = 0; i < n; i++)
+            {
+                _world.Step(_subDt, false);
+                UpdateTriggers();
+            }
+            SyncOut();
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                rb.WakeRequested = false;
+                if (rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) { rb.PendingForce = rb.PendingTorque = Vector3.Zero; }
+                rb.HasPending = false;
+            }
+            LastStepTime = dt;
+            StepCount++;
+        }
+        finally { _stepping = false; }
+        DispatchEvents();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    // ---- registration ----
+
+    internal void MarkDirty() => _dirty = true;
+
+    internal void Register(Rigidbody rb)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (rb.World == this) return;
+        rb.World = this;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        var t = rb.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        rb.LastPosition = t.Position;
+        rb.LastRotation = t.Rotation;
+        body.BeginCollide += _onBeginCollide;
+        rb.Body = body;
+        ApplySettings(rb);
+        var (v, w) = rb.StoredVelocities;
+        if (!rb.IsKinematic && (v != Vector3.Zero || w != Vector3.Zero)) { body.Velocity = v; body.AngularVelocity = w; }
+        rb.MassDirty = true;
+        _bodies.Add(rb);
+        _dirty = true;
+        // Colliders already attached elsewhere (static, or to a Rigidbody above) are re-resolved.
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].ShapeDirty |= _colliders[i].Transform.IsChildOf(t);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Owner == rb) { Detach(c); c.ShapeDirty = true; }
+        }
+        var body = rb.Body!;
+        rb.StoreVelocities(body.Velocity, body.AngularVelocity);
+        body.BeginCollide -= _onBeginCollide;
+        _world.Remove(body);
+        rb.Body = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+        _dirty = true;
+    }
+
+    internal void Register(Collider c)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (c.World == this) return;
+        c.World = this;
+        c.Id = _nextColliderId++;
+        c.ShapeDirty = true;
+        _colliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this) return;
+        Detach(c);
+        DropTriggerPairs(c);
+        _colliders.Remove(c);
+        c.World = null;
+        _dirty = true;
+    }
+
+    /// <summary>Applies kinematic, gravity, constraints and the sleep settings to the engine body.</summary>
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AllowedMotion = rb.AllowedAxes;
+        body.AffectedByGravity = rb.UseGravity && !rb.HeightFrozen;
+        body.DeactivationThreshold = (ContactModel.SleepSpeed, ContactModel.SleepSpeed);
+        body.DeactivationTime = TimeSpan.FromSeconds(ContactModel.SleepTime);
+        body.EnableCcd = false;
+        if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+    }
+
+    /// <summary>Takes the Transform's pose into the body now (game code moved the object).</summary>
+    internal void SyncFromTransform(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.Transform;
+        rb.LastPosition = t.Position;
+        rb.LastRotation = t.Rotation;
+        body.Position = rb.LastPosition;
+        body.Orientation = rb.LastRotation;
+    }
+
+    internal void SleepBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        if (body.MotionType != MotionType.Dynamic) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        // Sleeping is per island: put the group to sleep only when the rest of it is at rest too.
+        var island = body.Island;
+        float limit = ContactModel.SleepSpeed * ContactModel.SleepSpeed;
+        foreach (var other in island.Bodies)
+        {
+            if (other == body || other.MotionType != MotionType.Dynamic) continue;
+            if (other.Velocity.LengthSquared() > limit || other.AngularVelocity.LengthSquared() > limit) return;
+        }
+        _world.ForceSleepIsland(island);
+    }
+
+    /// <summary>Rebuilds the shapes of changed colliders and the mass of changed bodies.</summary>
+    internal void EnsureBuilt()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var owner = FindOwner(c);
+            if (!c.ShapeDirty && owner == c.Owner && c.Shape != null) continue;
+            Detach(c);
+            Attach(c, owner);
+            c.ShapeDirty = false;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.MassDirty) continue;
+            rb.MassDirty = false;
+            var body = rb.Body!;
+            body.SetMassInertia(rb.Mass);
+            float r = 0f;
+            foreach (var s in body.Shapes)
+            {
+                if (!_byShape.TryGetValue(s.ShapeId, out var c) || c.IsTrigger) continue;
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                r = MathF.Max(r, -box.Min.Y);
+            }
+            rb.SurfaceRadius = r > 0f ? r : 0.5f;
+        }
+    }
+
+    private Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.World == this) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? owner)
+    {
+        var t = c.Transform;
+        var shape = c.CreateShape(t.LossyScale);
+        RigidBodyShape placed = shape;
+        if (owner != null)
+        {
+            var ot = owner.Transform;
+            var inv = Quaternion.Inverse(ot.Rotation);
+            var offset = Vector3.Transform(t.TransformPoint(c.Center) - ot.Position, inv);
+            var rot = inv * t.Rotation;
+            if (offset.LengthSquared() > 1e-12f || !IsIdentity(rot))
+                placed = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
+            owner.Body!.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            owner.MassDirty = true;
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.BeginCollide += _onBeginCollide;
+            if (c.Center != Vector3.Zero) placed = new TransformedShape(shape, c.Center * t.LossyScale);
+            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            c.StaticBody = body;
+            c.LastPosition = t.Position;
+            c.LastRotation = t.Rotation;
+        }
+        c.Owner = owner;
+        c.Shape = placed;
+        _byShape[placed.ShapeId] = c;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Shape == null) return;
+        _byShape.Remove(c.Shape.ShapeId);
+        if (c.StaticBody != null)
+        {
+            c.StaticBody.BeginCollide -= _onBeginCollide;
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Owner?.Body != null)
+        {
+            c.Owner.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Owner.MassDirty = true;
+            _dirty = true;
+        }
+        c.Shape = null;
+        c.Owner = null;
+    }
+
+    private static bool IsIdentity(Quaternion q) => MathF.Abs(q.W) > 1f - 1e-7f;
+
+    // ---- the step ----
+
+    private void SyncIn()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            var t = rb.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p != rb.LastPosition || q != rb.LastRotation)
+            {
+                body.Position = p;
+                body.Orientation = q;
+                rb.LastPosition = p;
+                rb.LastRotation = q;
+            }
+            if (rb.PendingImpulse != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero)
+            {
+                if (body.MotionType == MotionType.Dynamic)
+                {
+                    ref var d = ref body.Data;
+                    var v = d.Velocity + JVector.Multiply(rb.PendingImpulse, d.InverseMassVector);
+                    var w = d.AngularVelocity + JVector.Transform(rb.PendingAngularImpulse, d.InverseInertiaWorld);
+                    body.Velocity = v;
+                    body.AngularVelocity = w;
+                    body.SetActivationState(true);
+                }
+                rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;
+            }
+            if (rb.WakeRequested || rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero) body.SetActivationState(true);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var sb = c.StaticBody;
+            if (sb == null) continue;
+            var t = c.Transform;
+            var p = t.Position;
+            var q = t.Rotation;
+            if (p == c.LastPosition && q == c.LastRotation) continue;
+            sb.Position = p;
+            sb.Orientation = q;
+            c.LastPosition = p;
+            c.LastRotation = q;
+        }
+    }
+
+    private void SyncOut()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (body.MotionType != MotionType.Dynamic) continue;
+            Vector3 p = body.Position;
+            Quaternion q = body.Orientation;
+            var t = rb.Transform;
+            if (p == rb.LastPosition && q == rb.LastRotation) continue;
+            t.Position = p;
+            t.Rotation = q;
+            // Read back what the Transform holds so that the next step sees no change by game code.
+            rb.LastPosition = t.Position;
+            rb.LastRotation = t.Rotation;
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Baize.Engine.Physics;
+
+namespace Baize.Engine.Tests.Physics;
+
+public class BilliardsFeelTests
+{
+    private static float Deg(Vector3 a, Vector3 b) => Mathf.Angle(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HeadOnHitPassesNearlyAllTheSpeed(bool rolling)
+    {
+        using var t = new TestTable();
+        var v = new Vector3(10, 0, 0);
+        var cue = t.Ball("Cue", -2, 0, v, rolling ? TestTable.Rolling(v) : default);
+        var obj = t.Ball("Object", 0, 0);
+        float before = 0;
+        Assert.True(t.RunUntil(() =>
+        {
+            if (obj.Velocity.Length() > 0.01f) return true;
+            before = cue.Velocity.Length();
+            return false;
+        }, 1f));
+        Assert.True(obj.Velocity.Length() >= 0.9f * before, $"object ball got {obj.Velocity.Length()}");
+        Assert.True(cue.Velocity.Length() < 0.1f * before, $"cue ball kept {cue.Velocity.Length()}");
+    }
+
+    [Theory]
+    [InlineData(10f, 0.5f)]
+    [InlineData(40f, 0.5f)]
+    [InlineData(10f, 0.85f)]
+    [InlineData(40f, 0.2f)]
+    public void CutShotSendsTheObjectBallAlongTheLineOfCentres(float speed, float offset)
+    {
+        using var t = new TestTable();
+        t.Ball("Cue", -4, offset, new Vector3(speed, 0, 0));
+        var obj = t.Ball("Object", 0, 0);
+        Assert.True(t.RunUntil(() => obj.Velocity.Length() > 0.01f, 1f));
+        // At first touch the cue ball's centre is at (-sqrt(1 - b²), b): the line of centres runs from there.
+        var line = Vector3.Normalize(new Vector3(MathF.Sqrt(1 - offset * offset), 0, -offset));
+        Assert.True(Deg(obj.Velocity, line) <= 0.5f, $"object ball left {Deg(obj.Velocity, line)}° off the line of centres");
+    }
+
+    // Without the cloth the measure is the cushion's alone; with it, the cloth takes a little in the same step.
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(10f, false)]
+    [InlineData(10f, true)]
+    [InlineData(30f, true)]
+    public void CushionReturnsMostOfThePerpendicularSpeed(float speed, bool cloth)
+    {
+        using var t = new TestTable(new ContactModel { Cloth = cloth });
+        var v = new Vector3(speed, 0, 0);
+        var ball = t.Ball("Ball", 13, 0, v, TestTable.Rolling(v));
+        float approach = speed;
+        Assert.True(t.RunUntil(() =>
+        {
+            if (ball.Velocity.X > 0) { approach = ball.Velocity.X; return false; }
+            return true;
+        }, 3f));
+        float ratio = -ball.Velocity.X / approach;
+        Assert.InRange(ratio, 0.70f, 0.85f);
+    }
+
+    [Fact]
+    public void SlowBallsBounceApart()
+    {
+        using var t = new TestTable();
+        var a = t.Ball("A", -0.503f, 0, new Vector3(0.25f, 0, 0));
+        var b = t.Ball("B", 0.503f, 0, new Vector3(-0.25f, 0, 0));
+        Assert.True(t.RunUntil(() => a.Velocity.X < 0 || b.Velocity.X > 0, 0.5f));
+        Assert.True(a.Velocity.X < 0 && b.Velocity.X > 0, $"after contact: {a.Velocity.X}, {b.Velocity.X}");
+        t.Run(0.5f);
+        Assert.True(b.Position.X - a.Position.X > 1.005f, "the balls moved off together");
+    }
+
+    [Fact]
+    public void StruckBallSlidesThenRollsThenRests()
+    {
+        using var t = new TestTable();
+        var ball = t.Ball("Ball", -10, 0, new Vector3(8, 0, 0));
+        float Slip() => MathF.Abs(ball.Velocity.X + ball.AngularVelocity.Z * TestTable.Radius);
+        t.Step();
+        Assert.True(Slip() > 1f, "a ball struck through its centre starts by sliding");
+        Assert.True(t.RunUntil(() => Slip() < 1e-3f, 2f), "the ball never started rolling");
+        // A solid sphere starts rolling at 5/7 of the speed it was struck with.
+        Assert.InRange(ball.Velocity.X, 8f * 5 / 7 * 0.97f, 8f * 5 / 7 * 1.01f);
+        t.Run(0.5f);
+        Assert.True(Slip() < 1e-3f, "a rolling ball keeps rolling");
+        Assert.InRange(ball.AngularVelocity.Z * TestTable.Radius, -ball.Velocity.X - 1e-3f, -ball.Velocity.X + 1e-3f);
+        Assert.True(t.RunUntil(() => ball.IsSleeping, 40f), "the ball never came to rest");
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+    }
+
+    // The cue strikes at height h above the centre (0.2 = 2r/5 would roll at once). The object ball is
+    // struck at x = -1; 0.8 s later a top-spun cue ball has followed it, a back-spun one has come back,
+    // and a stun shot has stopped close to the contact.
+    [Theory]
+    [InlineData(0.4f, 2f, 20f)]
+    [InlineData(-0.4f, -20f, -3f)]
+    [InlineData(0f, -1f, -0.3f)]
+    public void SpinAfterAHeadOnHit(float height, float minX, float maxX)
+    {
+        using var t = new TestTable();
+        var cue = t.Ball("Cue", -1.5f, 0);
+        t.Ball("Object", 0, 0);
+        cue.AddImpulseAtPosition(new Vector3(20, 0, 0), cue.Position + new Vector3(0, height, 0));
+        t.Run(0.8f);
+        Assert.InRange(cue.Position.X, minX, maxX);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    [InlineData(60f)]
+    public void NoBallPassesThroughACushion(float speed)
+    {
+        for (int k = 0; k < 24; k++)
+        {
+            using var t = new TestTable();
+            float a = k * MathF.PI / 12 + 0.1f;
+            var ball = t.Ball("Ball", 0, 0, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * speed);
+            for (int s = 0; s < 75; s++)
+            {
+                t.Step();
+                var p = ball.Position;
+                Assert.True(MathF.Abs(p.X) < 15.01f && MathF.Abs(p.Z) < 7.51f, $"at {speed} units/s, angle {a}: the ball left the table at {p}");
+            }
+        }
+    }
+}
