@@ -116,20 +116,26 @@ public sealed class CanvasRenderer : IScreenOverlay
 
     private void Emit(ReadOnlySpan<UiVertex> verts, Matrix3x2 m, uint tex)
     {
+        // rlgl keeps a texture only for quads batches (starting another mode resets it), so each
+        // triangle goes out as a quad whose last corner repeats the third.
         Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < verts.Length; i++)
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < verts.Length; i += 3)
         {
-            if (i % 300 == 0) Rlgl.CheckRenderBatchLimit(300);
-            ref readonly var v = ref verts[i];
-            var (r, g, b, a) = v.Color.ToBytes();
-            Rlgl.Color4ub(r, g, b, a);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            var p = ToScreen(Vector2.Transform(v.Position, m));
-            Rlgl.Vertex2f(p.X, p.Y);
+            if (i % 300 == 0) Rlgl.CheckRenderBatchLimit(400);
+            Put(verts[i], m); Put(verts[i + 1], m); Put(verts[i + 2], m); Put(verts[i + 2], m);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private void Put(in UiVertex v, Matrix3x2 m)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        var p = ToScreen(Vector2.Transform(v.Position, m));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(Text txt, Matrix3x2 m, float alpha)
