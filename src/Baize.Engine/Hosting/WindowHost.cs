@@ -44,11 +44,13 @@ public sealed class WindowHost : GameHost
     public event Action<SceneRenderer>? WindowOpened;
 
     /// <summary>Why no window can open here, or null when a display is available.</summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable);
+
+    internal static string? DisplayProblem(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or Xvfb " +
                "(xvfb-run -a -s \"-screen 0 1280x720x24\" ...), or use --headless.";
     }
