@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace Baize.Engine.Tests.Physics;
+
+public class DeterminismTests
+{
+    public const string ChildMode = "physics-break-hash";
+
+    [Fact]
+    public void TheSameBreakEndsBitIdenticalTwiceAndInAnotherProcess()
+    {
+        ulong first = TestTable.BreakHash(out int steps);
+        ulong second = TestTable.BreakHash(out int steps2);
+        Assert.Equal(first, second);
+        Assert.Equal(steps, steps2);
+        Assert.True(steps > 100 && steps < 5000, $"the break took {steps} steps to come to rest");
+
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host)) host = "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(DeterminismTests).Assembly.Location);
+        psi.ArgumentList.Add(ChildMode);
+        using var child = Process.Start(psi)!;
+        string output = child.StandardOutput.ReadToEnd();
+        string errors = child.StandardError.ReadToEnd();
+        Assert.True(child.WaitForExit(120_000), "the child process did not finish");
+        Assert.True(child.ExitCode == 0, $"the child process failed ({child.ExitCode}): {errors}");
+        Assert.Equal($"{first:x16} {steps}", output.Trim());
+    }
+}
+
+/// <summary>
+/// When this assembly runs as "dotnet Baize.Engine.Tests.dll physics-break-hash", it plays the break,
+/// prints its hash and step count, and exits before the assembly's own entry point runs. The test
+/// runner never passes that argument, so loading the assembly for tests does nothing here.
+/// </summary>
+internal static class BreakHashChild
+{
+#pragma warning disable CA2255 // a module initializer is the one hook that runs before another part's entry point
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunIfAsked()
+    {
+        var args = Environment.GetCommandLineArgs();
+        if (args.Length < 2 || args[1] != DeterminismTests.ChildMode) return;
+        ulong hash = TestTable.BreakHash(out int steps);
+        Console.Out.WriteLine($"{hash:x16} {steps}");
+        Console.Out.Flush();
+        Environment.Exit(0);
+    }
+}
