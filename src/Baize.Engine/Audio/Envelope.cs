@@ -43,7 +43,8 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
             else
             {
                 int r = i - gateFrames;
-                float held = gateFrames == 0 ? 0f : level;
+                // Released before it began: from where the note would have started.
+                float held = gateFrames == 0 ? (attack == 0 ? 1f : 0f) : level;
                 levels[i] = r < release ? held * (1f - r / (float)release) : 0f;
             }
         }

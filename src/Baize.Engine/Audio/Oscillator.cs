@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Baize.Engine.Audio;
 
 public enum Waveform { Sine, Triangle, Saw, Square, Noise }
@@ -58,6 +60,7 @@ public struct Oscillator
     }
 
     /// <summary>The next sample (-1..1) at the given frequency; advances the phase.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(double frequencyHz, int sampleRate)
     {
         double dt = frequencyHz / sampleRate;

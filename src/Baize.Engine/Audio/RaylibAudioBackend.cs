@@ -13,14 +13,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<bool> _aliases = new();
     private readonly List<AudioStream> _streams = new();
     private bool _disposed;
+    // raylib has one audio device per process; a second InitAudioDevice would open it again over the first.
+    private static bool s_open;
 
-    private RaylibAudioBackend() { }
+    private RaylibAudioBackend() => s_open = true;
 
     public string Name => "raylib";
 
     /// <summary>Opens the default device; null with the reason in status when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(out string status)
     {
+        if (s_open)
+        {
+            status = "the audio device is already open in this process";
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -151,6 +158,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
                 if (_aliases[i] == (pass == 0)) UnloadSound(i);
         Raylib.CloseAudioDevice();
         _disposed = true;
+        s_open = false;
         Log.Info("audio: device closed");
     }
 

@@ -63,6 +63,9 @@ public sealed class AlsaFileSinkTests : IDisposable
                     _output.WriteLine($"skipped: {device.Status}");
                     return;
                 }
+                // raylib has one device per process: a second one stays silent instead of reopening it.
+                using (var second = AudioDevice.Open()) Assert.False(second.IsAudible);
+
                 var tone = PcmBuffer.Seconds(0.2);
                 var osc = new Oscillator(Waveform.Sine);
                 for (int i = 0; i < tone.FrameCount; i++) tone.Samples[i] = 0.5f * osc.Next(1000, tone.SampleRate);

@@ -335,12 +335,20 @@ internal static class MusicRecipes
         PcmBuffer.PanGains(pan, out float gl, out float gr);
         var s = mix.Samples;
         int f = start;
-        for (int i = 0; i < frames; i++)
+        int done = 0;
+        while (done < frames)
         {
-            float v = note[i];
-            s[2 * f] += v * gl;
-            s[2 * f + 1] += v * gr;
-            if (++f >= length) f = 0;
+            int run = Math.Min(frames - done, length - f);
+            var dst = s.AsSpan(2 * f, 2 * run);
+            var src = note.AsSpan(done, run);
+            for (int i = 0; i < src.Length; i++)
+            {
+                float v = src[i];
+                dst[2 * i] += v * gl;
+                dst[2 * i + 1] += v * gr;
+            }
+            done += run;
+            f = 0;
         }
     }
 
