@@ -18,7 +18,8 @@ namespace Baize.Engine.Scene;
 /// 6. components' LateUpdate;
 /// 7. destruction of everything destroyed during the frame (OnDisable, OnDestroy, detach).
 /// The host renders after Tick returns. Everything runs on the calling thread.
-/// Systems added or removed during a frame take part from the next frame on. An exception thrown
+/// A system added during a frame runs in that frame if its turn has not passed yet; a removed one
+/// stops at once; none runs twice in a frame. An exception thrown
 /// by a component or a system leaves the frame at that point and reaches the caller of Tick.
 /// </summary>
 public sealed class SceneGraph
@@ -29,15 +30,12 @@ public sealed class SceneGraph
     private readonly List<Component> _late = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
-    private readonly List<IFixedStepSystem> _fixedSystems = new();
-    private readonly List<IFrameSystem> _frameSystems = new();
+    private readonly List<SystemEntry<IFixedStepSystem>> _fixedSystems = new();
+    private readonly List<SystemEntry<IFrameSystem>> _frameSystems = new();
+    private long _systemSeq;
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly Dictionary<Type, object> _services = new();
-    // Systems are ticked from snapshots so that adding one during a frame neither skips nor repeats another.
-    private IFixedStepSystem[] _fixedSnapshot = Array.Empty<IFixedStepSystem>();
-    private IFrameSystem[] _frameSnapshot = Array.Empty<IFrameSystem>();
-    private bool _systemsChanged;
     private Scheduler? _scheduler;
     private int _buildDepth;
     private bool _disposed;
@@ -221,28 +219,77 @@ public sealed class SceneGraph
         return created;
     }
 
+    /// <summary>Adds a fixed-step system; they run in the order they were added.</summary>
     public void AddFixedSystem(IFixedStepSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (_fixedSystems.Contains(system)) return;
-        _fixedSystems.Add(system);
-        _systemsChanged = true;
+        if (IndexOf(_fixedSystems, system) >= 0) return;
+        _fixedSystems.Add(new SystemEntry<IFixedStepSystem>(system, 0, ++_systemSeq));
     }
 
-    public void RemoveFixedSystem(IFixedStepSystem system) { if (_fixedSystems.Remove(system)) _systemsChanged = true; }
+    public void RemoveFixedSystem(IFixedStepSystem system)
+    {
+        int i = IndexOf(_fixedSystems, system);
+        if (i >= 0) _fixedSystems.RemoveAt(i);
+    }
 
-    /// <summary>Adds a frame system; systems of equal order run in the order they were added.</summary>
+    /// <summary>Adds a frame system (its order is read now); systems of equal order run in the order they were added.</summary>
     public void AddFrameSystem(IFrameSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (_frameSystems.Contains(system)) return;
+        if (IndexOf(_frameSystems, system) >= 0) return;
+        var entry = new SystemEntry<IFrameSystem>(system, system.Order, ++_systemSeq);
         int i = 0;
-        while (i < _frameSystems.Count && _frameSystems[i].Order <= system.Order) i++;
-        _frameSystems.Insert(i, system);
-        _systemsChanged = true;
+        while (i < _frameSystems.Count && _frameSystems[i].Order <= entry.Order) i++;
+        _frameSystems.Insert(i, entry);
     }
 
-    public void RemoveFrameSystem(IFrameSystem system) { if (_frameSystems.Remove(system)) _systemsChanged = true; }
+    public void RemoveFrameSystem(IFrameSystem system)
+    {
+        int i = IndexOf(_frameSystems, system);
+        if (i >= 0) _frameSystems.RemoveAt(i);
+    }
+
+    private static int IndexOf<T>(List<SystemEntry<T>> list, T system) where T : class
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i].System, system)) return i;
+        return -1;
+    }
+
+    // The first entry after the one last run (lists are sorted by order, then by when they were added):
+    // a system added mid-frame runs if its turn is still ahead, and none runs twice.
+    private static SystemEntry<T>? NextAfter<T>(List<SystemEntry<T>> list, int order, long seq) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Order > order || (e.Order == order && e.Seq > seq)) return e;
+        }
+        return null;
+    }
+
+    private void RunFrameSystems(bool inputPhase, float dt)
+    {
+        int order = inputPhase ? int.MinValue : 0;
+        long seq = long.MinValue;
+        while (NextAfter(_frameSystems, order, seq) is { } e)
+        {
+            if (inputPhase && e.Order >= 0) break;
+            order = e.Order;
+            seq = e.Seq;
+            e.System.FrameStep(dt);
+        }
+    }
+
+    private void RunFixedSystems(float dt)
+    {
+        long seq = long.MinValue;
+        while (NextAfter(_fixedSystems, 0, seq) is { } e)
+        {
+            seq = e.Seq;
+            e.System.FixedStep(dt);
+        }
+    }
 
     /// <summary>The scene's delayed calls and routines (created on first use).</summary>
     public Scheduler Scheduler => _scheduler ??= GetOrAddService(static s => new Scheduler(s));
@@ -250,12 +297,7 @@ public sealed class SceneGraph
     /// <summary>The scheduler if one was created; lifecycle hooks use this and never create one.</summary>
     internal Scheduler? SchedulerIfAny => _scheduler;
 
-    private void RefreshSystemSnapshots()
-    {
-        _systemsChanged = false;
-        _fixedSnapshot = _fixedSystems.ToArray();
-        _frameSnapshot = _frameSystems.ToArray();
-    }
+    private sealed record SystemEntry<T>(T System, int Order, long Seq) where T : class;
 
     // ---- the frame ----
 
@@ -263,13 +305,10 @@ public sealed class SceneGraph
     public void Tick(float realDelta)
     {
         if (_disposed) throw new ObjectDisposedException(Name);
-        if (_systemsChanged) RefreshSystemSnapshots();
-        var frameSystems = _frameSnapshot;
-        var fixedSystems = _fixedSnapshot;
         int steps = Clock.BeginFrame(realDelta);
         float frameDt = Clock.FrameDeltaTime;
 
-        for (int i = 0; i < frameSystems.Length && frameSystems[i].Order < 0; i++) frameSystems[i].FrameStep(frameDt);
+        RunFrameSystems(inputPhase: true, frameDt);
 
         RunPendingStarts();
         for (int s = 0; s < steps; s++)
@@ -279,16 +318,14 @@ public sealed class SceneGraph
             {
                 RunTick(_fixed, TickMask.Fixed);
                 _scheduler?.RunFixedStep();
-                float dt = Clock.FixedDeltaTime;
-                for (int i = 0; i < fixedSystems.Length; i++) fixedSystems[i].FixedStep(dt);
+                RunFixedSystems(Clock.FixedDeltaTime);
             }
             finally { Clock.EndFixedStep(); }
             RunPendingStarts();
         }
 
         RunTick(_update, TickMask.Update);
-        for (int i = 0; i < frameSystems.Length; i++)
-            if (frameSystems[i].Order >= 0) frameSystems[i].FrameStep(frameDt);
+        RunFrameSystems(inputPhase: false, frameDt);
         RunTick(_late, TickMask.Late);
         FlushDestroyed();
     }

@@ -205,17 +205,25 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FrameSystemAddedDuringAFrameDoesNotRepeatOthers()
+    public void FrameSystemAddedDuringAFrameRunsOnlyIfItsTurnIsAhead()
     {
         var calls = new List<string>();
-        var late = new CountingSystem(200, "late", calls);
-        _scene.AddFrameSystem(late);
-        late.OnStep = () => { late.OnStep = null; _scene.AddFrameSystem(new CountingSystem(100, "early", calls)); };
+        var mid = new CountingSystem(150, "mid", calls);
+        _scene.AddFrameSystem(mid);
+        mid.OnStep = () =>
+        {
+            mid.OnStep = null;
+            _scene.AddFrameSystem(new CountingSystem(100, "early", calls));
+            _scene.AddFrameSystem(new CountingSystem(200, "late", calls));
+        };
+        var input = new CountingSystem(FrameOrder.Input, "input", calls);
+        input.OnStep = () => { input.OnStep = null; _scene.AddFrameSystem(new CountingSystem(-50, "input2", calls)); };
+        _scene.AddFrameSystem(input);
         Frame();
-        Assert.Equal(new[] { "late" }, calls);
+        Assert.Equal(new[] { "input", "input2", "mid", "late" }, calls);
         calls.Clear();
         Frame();
-        Assert.Equal(new[] { "early", "late" }, calls);
+        Assert.Equal(new[] { "input", "input2", "early", "mid", "late" }, calls);
     }
 
     private sealed class CountingSystem(int order, string name, List<string> calls) : IFrameSystem
