@@ -55,11 +55,12 @@ public sealed partial class AnalyticsMgr : Component
         return sink;
     }
 
-    /// <summary>Forgets every sink and the replaced clock (tests).</summary>
+    /// <summary>Forgets every sink (closing the local logs it started) and the replaced clock (tests).</summary>
     public static void Reset()
     {
-        foreach (var s in Sinks.ToArray()) (s as IDisposable)?.Dispose();
+        var sinks = Sinks.ToArray();
         Sinks.Clear();
+        foreach (var s in sinks) (s as AnalyticsLogFile)?.Dispose();
         Clock = () => DateTime.Now;
     }
 

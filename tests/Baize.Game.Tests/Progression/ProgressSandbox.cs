@@ -1,0 +1,112 @@
+using System.Globalization;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+using Baize.Game.Tests.Data;
+
+namespace Baize.Game.Tests.Progression;
+
+/// <summary>
+/// A settings store in a temporary data directory, a fixed clock, a small world map (country 1 holds
+/// stages 1-3, country 2 stages 4-5) and one timeline of what the player data did: "save KEY",
+/// "post EVENT PAYLOAD:TYPE" and "analytics EVENT KEY=VALUE", in order. Every static it touches is reset
+/// on creation and on dispose.
+/// </summary>
+public sealed class ProgressSandbox : IDisposable, IAnalyticsSink
+{
+    public static readonly DateTime Now = new DateTime(2026, 12, 23, 8, 30, 15, 250, DateTimeKind.Local);
+
+    public const string MapJson =
+        "[{\"ID\":1,\"Name\":\"A\",\"CityList\":[{\"ID\":11,\"Name\":\"a\",\"StageList\":[1,2,3]}]}," +
+        "{\"ID\":2,\"Name\":\"B\",\"CityList\":[{\"ID\":21,\"Name\":\"b\",\"StageList\":[4,5]}]}]";
+
+    public DataSandbox Data { get; }
+    public RecordingStore Store { get; private set; }
+    public List<string> Timeline { get; } = new();
+
+    public ProgressSandbox()
+    {
+        ResetStatics();
+        Data = new DataSandbox();
+        Data.Resource("Json/L_Map", MapJson);
+        LocalData_Map.Instance.Init();
+        Store = new RecordingStore(new SqliteKeyValueStore(Data.DataFile("baize.db")), Timeline);
+        UserDataMgr.Store = Store;
+        UserDataMgr.Clock = () => Now;
+        AnalyticsMgr.AddSink(this);
+        for (var e = GameEvent.PO_AddHP; e <= GameEvent.PO_AddOpenUI; e++)
+        {
+            var id = e;
+            EventMgr.Add(id, arg => Timeline.Add($"post {id} {Describe(arg)}"));
+        }
+    }
+
+    /// <summary>Loads and forgets the timeline so far.</summary>
+    public void Load()
+    {
+        UserDataMgr.Load();
+        Timeline.Clear();
+    }
+
+    /// <summary>As a new run of the game on the same store: the manager forgets its records and loads again.</summary>
+    public void Restart()
+    {
+        UserDataMgr.Reset();
+        UserDataMgr.Store = Store;
+        UserDataMgr.Clock = () => Now;
+        Load();
+    }
+
+    public string? Saved(string key) => Store.Inner.Get(key);
+
+    /// <summary>The local offset of <see cref="Now"/> as the saved text writes it (+01:00).</summary>
+    public static string Offset
+    {
+        get
+        {
+            var o = TimeZoneInfo.Local.GetUtcOffset(Now);
+            return (o < TimeSpan.Zero ? "-" : "+") + o.ToString(@"hh\:mm", CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static string Describe(object? arg) => arg == null ? "null" : $"{arg}:{arg.GetType().Name}";
+
+    public void Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
+        Timeline.Add($"analytics {type} {string.Join(",", parameters)}".TrimEnd());
+
+    private static void ResetStatics()
+    {
+        EventMgr.Clear();
+        UserDataMgr.Reset();
+        AnalyticsMgr.Reset();
+    }
+
+    public void Dispose()
+    {
+        ResetStatics();
+        Store.Inner.Dispose();
+        Data.Dispose();
+    }
+}
+
+/// <summary>A store that notes every write in the timeline and can be made to fail.</summary>
+public sealed class RecordingStore(SqliteKeyValueStore inner, List<string> timeline) : IKeyValueStore
+{
+    public SqliteKeyValueStore Inner { get; } = inner;
+    public bool FailWrites { get; set; }
+
+    public string? Get(string key) => Inner.Get(key);
+    public bool Has(string key) => Inner.Has(key);
+
+    public void Set(string key, string value)
+    {
+        if (FailWrites) throw new KeyValueStoreBusyException(Inner.FilePath, $"Settings store {Inner.FilePath}: busy (test).");
+        timeline.Add("save " + key);
+        Inner.Set(key, value);
+    }
+
+    public void Delete(string key) => Inner.Delete(key);
+    public void Flush() => Inner.Flush();
+}
