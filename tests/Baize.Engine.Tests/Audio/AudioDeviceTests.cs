@@ -155,4 +155,33 @@ public class AudioDeviceTests
         Assert.True(backend.StreamClosed && backend.Disposed);
         Assert.False(device.IsAudible);
     }
+
+    [Fact]
+    public void PlayingAndFeedingMusicAllocateNothing()
+    {
+        var backend = new FakeAudioBackend();
+        using var device = new AudioDevice(backend, "test");
+        var clip = device.CreateClip("click", Beep(), voices: 4);
+        device.PlayMusic(Constant("a", 0.1f, 0.1f), 0f);
+        // The fake keeps copies of its first four buffers only: fill them so that it stops copying.
+        for (int i = 0; i < 4; i++) backend.Fed.Add(Array.Empty<float>());
+        var other = Constant("b", 0.2f, 0.2f);
+
+        void Frame(int i)
+        {
+            clip.Play(0.5f, 1f + i * 0.01f, 0f);
+            backend.StreamRoom = 1;
+            device.Update();
+            device.EffectsVolume = 0.5f + (i % 2) * 0.1f;
+            device.MusicVolume = 0.8f;
+        }
+
+        Frame(0);
+        device.Music.Play(other, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 200; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(backend.FedCount > 200);
+    }
 }

@@ -57,9 +57,13 @@ internal sealed class FakeAudioBackend : IAudioBackend
 
     public bool StreamNeedsData(int stream) => StreamRoom > 0;
 
+    /// <summary>Buffers fed in all; only the first few are kept (the rest would make the fake allocate).</summary>
+    public int FedCount;
+
     public void FeedStream(int stream, ReadOnlySpan<float> interleaved)
     {
-        Fed.Add(interleaved.ToArray());
+        if (Fed.Count < 4) Fed.Add(interleaved.ToArray());
+        FedCount++;
         StreamRoom--;
     }
 

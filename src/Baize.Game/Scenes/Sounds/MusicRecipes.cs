@@ -150,10 +150,10 @@ internal static class MusicRecipes
             Comp(mix, scratch, song, bar, 0.0, 1.0, chord.Voicing, 0.22f, ref noise);
             Comp(mix, scratch, song, bar, 1.5, 0.5, chord.Voicing, 0.18f, ref noise);
             Comp(mix, scratch, song, bar, 2.5, 1.5, chord.Voicing, 0.20f, ref noise);
-            // Walking bass: root, third-ish step, fifth, and a step into the next bar's root.
+            // Walking bass: root, third, fifth, and a half step into the next bar's root.
             int approach = next.Bass + (next.Bass > chord.Bass ? -1 : 1);
             Bass(mix, scratch, song, bar, 0, 0.95, chord.Bass, 0.5f, ref noise);
-            Bass(mix, scratch, song, bar, 1, 0.95, chord.Bass + 4 - (chord.Voicing.Contains(chord.Bass + 15) ? 1 : 0), 0.36f, ref noise);
+            Bass(mix, scratch, song, bar, 1, 0.95, chord.Bass + ThirdAbove(chord), 0.36f, ref noise);
             Bass(mix, scratch, song, bar, 2, 0.95, chord.Fifth, 0.42f, ref noise);
             Bass(mix, scratch, song, bar, 3, 0.95, approach, 0.34f, ref noise);
             Kick(mix, scratch, song, bar, 0.0, 0.4f);
@@ -164,6 +164,13 @@ internal static class MusicRecipes
         }
         foreach (var n in song.Melody) Vibes(mix, scratch, song, n, 0.24f, ref noise);
         return Master(mix, room: 0.5f, wet: 0.2f);
+    }
+
+    /// <summary>The chord's third above its root in semitones: minor, major, or the fourth of a suspended chord.</summary>
+    private static int ThirdAbove(Chord chord)
+    {
+        bool Has(int semitones) => chord.Voicing.Any(n => (n - chord.Bass - semitones) % 12 == 0);
+        return Has(3) ? 3 : Has(4) ? 4 : 5;
     }
 
     // ---- instruments: each writes one note into scratch, then places it in the loop ----
