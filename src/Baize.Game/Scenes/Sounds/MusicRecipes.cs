@@ -29,7 +29,7 @@ internal static class MusicRecipes
 
     private static Chord C(int bass, int fifth, params int[] voicing) => new(bass, fifth, voicing);
 
-    /// <summary>The lobby: 80 BPM in D, warm piano chords that push gently across the bar.</summary>
+    /// <summary>The lobby: 80 BPM in D, twelve bars (36 s) of warm piano chords that push gently across the bar.</summary>
     public static PcmBuffer Lobby(uint seed)
     {
         var song = new Song
@@ -41,6 +41,8 @@ internal static class MusicRecipes
                 C(35, 42, 54, 57, 61, 62), C(35, 42, 54, 57, 61, 62),
                 C(43, 50, 54, 57, 59, 62), C(43, 50, 54, 57, 59, 62),
                 C(45, 52, 55, 59, 62, 64), C(45, 52, 55, 57, 61, 64),
+                C(40, 47, 54, 55, 59, 62), C(42, 49, 57, 61, 64, 66),
+                C(43, 50, 54, 57, 59, 62), C(45, 52, 55, 57, 61, 64),
             },
             Melody = new[]
             {
@@ -48,6 +50,8 @@ internal static class MusicRecipes
                 new Note(2, 0.5, 66, 1), new Note(2, 2, 69, 1), new Note(2, 3, 71, 1.5), new Note(3, 1.5, 69, 2),
                 new Note(4, 0.5, 74, 1), new Note(4, 2, 71, 1.5), new Note(5, 1, 69, 2.5),
                 new Note(6, 0.5, 66, 1), new Note(6, 2, 64, 1), new Note(6, 3, 66, 1), new Note(7, 1, 64, 2.5),
+                new Note(8, 0.5, 71, 1), new Note(8, 2, 69, 1.5), new Note(9, 1, 66, 2.5),
+                new Note(10, 0.5, 64, 1), new Note(10, 2, 66, 1), new Note(10, 3, 69, 1.5),
             },
         };
         var mix = new PcmBuffer(song.Frames, 2);
@@ -69,11 +73,11 @@ internal static class MusicRecipes
             Brush(mix, scratch, song, bar, 3.0, 0.10f, ref noise);
             for (int e = 0; e < 8; e++) Shaker(mix, scratch, song, bar, e * 0.5 + (e % 2 == 1 ? 0.08 : 0), e % 2 == 0 ? 0.035f : 0.022f, ref noise);
         }
-        foreach (var n in song.Melody) Vibes(mix, scratch, song, n, 0.22f, ref noise);
+        foreach (var n in song.Melody) Vibes(mix, scratch, song, n, 0.19f, ref noise);
         return Master(mix, room: 0.55f, wet: 0.22f);
     }
 
-    /// <summary>In the game: 90 BPM in F, pads and a quiet picked arpeggio that never asks for attention.</summary>
+    /// <summary>In the game: 90 BPM in F, twelve bars (32 s) of pads and a quiet picked arpeggio that never asks for attention.</summary>
     public static PcmBuffer InGame(uint seed)
     {
         var song = new Song
@@ -111,7 +115,7 @@ internal static class MusicRecipes
         return Master(mix, room: 0.65f, wet: 0.28f);
     }
 
-    /// <summary>The replays: 100 BPM in G, a little livelier, with a walking bass and a vibraphone tune.</summary>
+    /// <summary>The replays: 100 BPM in G, sixteen bars (38.4 s), a little livelier, with a walking bass and a vibraphone tune.</summary>
     public static PcmBuffer Video(uint seed)
     {
         var song = new Song
