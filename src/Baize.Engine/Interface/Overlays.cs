@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baize.Engine.Scene;
+using Baize.Engine.Tweening;
 
 namespace Baize.Engine.Interface;
 
@@ -37,14 +38,12 @@ public sealed class InputMask : Component
 
 /// <summary>
 /// The full-screen fade: a black overlay that fades in, holds and fades out
-/// (<see cref="FadeInAndFadeOut"/>). While it shows it swallows the pointer. Game time, linear.
+/// (<see cref="FadeInAndFadeOut"/>), as one timed sequence. While it shows it swallows the pointer.
+/// Game time, linear.
 /// </summary>
 public sealed class ScreenFade : Component
 {
-    private enum Phase { Idle, In, Wait, Out }
-    private Phase _phase;
-    private float _t, _inTime, _waitTime, _outTime;
-    private Action? _inEvent, _outEvent;
+    private Sequence? _running;
 
     public CanvasGroup Group { get; private set; } = null!;
 
@@ -60,7 +59,7 @@ public sealed class ScreenFade : Component
         return f;
     }
 
-    public bool IsRunning => _phase != Phase.Idle;
+    public bool IsRunning => _running is { IsActive: true };
 
     /// <summary>
     /// Shows the overlay transparent, fades it to opaque in inTime, runs inEvent, waits waitTime,
@@ -70,39 +69,22 @@ public sealed class ScreenFade : Component
     public void FadeInAndFadeOut(float inTime, Action? inEvent, float waitTime, float outTime, Action? outEvent)
     {
         Group ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        _inTime = MathF.Max(0f, inTime); _waitTime = MathF.Max(0f, waitTime); _outTime = MathF.Max(0f, outTime);
-        _inEvent = inEvent; _outEvent = outEvent;
+        _running?.Kill();
+        Group.Tweens().KillTarget(Group);
         Group.Alpha = 0f;
         GameObject.SetActive(true);
         GameObject.Transform.SetAsLastSibling();
-        _phase = Phase.In; _t = 0f;
-    }
-
-    protected internal override void Update()
-    {
-        if (_phase == Phase.Idle) return;
-        _t += Scene.Clock.FrameDeltaTime;
-        switch (_phase)
+        var seq = this.Tweens().Sequence(this);
+        seq.Append(Group.DOFade(1f, MathF.Max(0f, inTime)).SetEase(Ease.Linear));
+        seq.AppendCallback(() => inEvent?.Invoke());
+        seq.AppendInterval(MathF.Max(0f, waitTime));
+        seq.Append(Group.DOFade(0f, MathF.Max(0f, outTime)).SetEase(Ease.Linear));
+        seq.AppendCallback(() =>
         {
-            case Phase.In:
-                Group.Alpha = _inTime > 0f ? Mathf.Clamp01(_t / _inTime) : 1f;
-                if (_t >= _inTime) { _t -= _inTime; _phase = Phase.Wait; var e = _inEvent; _inEvent = null; e?.Invoke(); }
-                break;
-            case Phase.Wait:
-                if (_t >= _waitTime) { _t -= _waitTime; _phase = Phase.Out; }
-                break;
-            case Phase.Out:
-                Group.Alpha = _outTime > 0f ? 1f - Mathf.Clamp01(_t / _outTime) : 0f;
-                if (_t >= _outTime)
-                {
-                    _phase = Phase.Idle;
-                    Group.Alpha = 0f;
-                    var e = _outEvent; _outEvent = null;
-                    e?.Invoke();
-                    if (_phase == Phase.Idle) GameObject.SetActive(false);
-                }
-                break;
-        }
+            outEvent?.Invoke();
+            if (_running == seq) GameObject.SetActive(false);
+        });
+        _running = seq;
     }
 }
 
@@ -110,8 +92,8 @@ public sealed class ScreenFade : Component
 /// Short messages that pop up and leave on their own, several at once (newest on top). Each tip grows
 /// from scale 0 to 1 and fades in over 0.5 s with a bouncing ease-out; 1.2 s after it appeared it moves
 /// up to a vertical anchored position of 100 and fades out in 0.5 s; 1.7 s after it appeared it is
-/// destroyed. Debug tips show only while <see cref="DebugEnabled"/>, and always go to
-/// <see cref="DebugLine"/> (the debug console) when shown. Times are game time.
+/// destroyed. Debug tips show only while <see cref="DebugEnabled"/>, and then also go to
+/// <see cref="DebugLine"/> (the debug console). Driven by tweens, in game time.
 /// </summary>
 public sealed class TipsView : Component
 {
@@ -123,7 +105,16 @@ public sealed class TipsView : Component
     public event Action<string>? DebugLine;
 
     private readonly List<TipSlot> _live = new();
-    public IReadOnlyList<TipSlot> Live => _live;
+
+    /// <summary>The tips on screen, oldest first.</summary>
+    public IReadOnlyList<TipSlot> Live
+    {
+        get
+        {
+            _live.RemoveAll(static t => !t.IsAlive);
+            return _live;
+        }
+    }
 
     public static TipsView Create(Transform parent, string name = "tipsContainer")
     {
@@ -134,12 +125,15 @@ public sealed class TipsView : Component
     public TipSlot Tips(string content)
     {
         var slot = (SlotFactory ?? DefaultSlot)(Transform, content);
-        slot.Born = (float)Scene.Clock.Time;
-        slot.Transform.LocalScale = new Vector3(0f, 0f, 1f);
+        var t = slot.Transform;
+        t.LocalScale = new Vector3(0f, 0f, 1f);
         slot.Group.Alpha = 0f;
-        slot.StartY = slot.RectTransform.AnchoredPosition.Y;
-        slot.Transform.SetAsLastSibling();
+        t.SetAsLastSibling();
         _live.Add(slot);
+        t.DOScale(new Vector3(1f, 1f, 1f), InTime).SetEase(Ease.OutBounce);
+        slot.Group.DOFade(1f, InTime).SetEase(Ease.OutBounce);
+        slot.RectTransform.DOAnchorPosY(100f, OutTime).SetDelay(HoldUntil);
+        slot.Group.DOFade(0f, OutTime).SetDelay(HoldUntil).OnComplete(() => GameObject.Destroy(slot.GameObject));
         return slot;
     }
 
@@ -164,43 +158,6 @@ public sealed class TipsView : Component
         return bg.GameObject.AddComponent(new TipSlot { text_content = text, cg = group });
     }
 
-    protected internal override void Update()
-    {
-        float now = (float)Scene.Clock.Time;
-        for (int i = _live.Count - 1; i >= 0; i--)
-        {
-            var s = _live[i];
-            if (!s.IsAlive) { _live.RemoveAt(i); continue; }
-            float t = now - s.Born;
-            if (t >= HoldUntil + OutTime) { GameObject.Destroy(s.GameObject); _live.RemoveAt(i); continue; }
-            if (t < InTime)
-            {
-                float k = t / InTime;
-                float scale = OutBounce(k);
-                s.Transform.LocalScale = new Vector3(scale, scale, 1f);
-                s.Group.Alpha = OutBounce(k);
-            }
-            else { s.Transform.LocalScale = Vector3.One; s.Group.Alpha = 1f; }
-            if (t >= HoldUntil)
-            {
-                float k = Mathf.Clamp01((t - HoldUntil) / OutTime);
-                var p = s.RectTransform.AnchoredPosition;
-                s.RectTransform.AnchoredPosition = new Vector2(p.X, Mathf.Lerp(s.StartY, 100f, k));
-                s.Group.Alpha = 1f - k;
-            }
-        }
-    }
-
-    /// <summary>The bouncing ease-out (a ball dropping and settling).</summary>
-    public static float OutBounce(float t)
-    {
-        t = Mathf.Clamp01(t);
-        const float n = 7.5625f, d = 2.75f;
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
-        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
-        t -= 2.625f / d; return n * t * t + 0.984375f;
-    }
 }
 
 /// <summary>One tip: its text and its group.</summary>
@@ -208,8 +165,6 @@ public sealed class TipSlot : Component
 {
     public Text text_content = null!;
     public CanvasGroup cg = null!;
-    internal float Born;
-    internal float StartY;
     public CanvasGroup Group => cg;
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 }
