@@ -31,8 +31,10 @@ public abstract class GameHost
 }
 
 /// <summary>
-/// The loop with no window, no GPU and no sound: every frame is exactly 1/60 s of game time.
-/// Input is injected by screen position before <see cref="Step"/>.
+/// The loop with no window, no GPU and no sound: every frame is exactly 1/60 s of real time (game time
+/// follows the scene's time scale). Input is injected by screen position in window pixels (origin top
+/// left): each queued change applies at the start of one frame, in order, and the conveniences step the
+/// frames they need, so a test reads as a timeline: act, step, assert.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
@@ -51,22 +53,38 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Runs n frames.</summary>
     public void Step(int frames = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         for (int i = 0; i < frames; i++) StepOne();
+    }
+
+    /// <summary>Steps until something asks the host to quit or maxFrames pass; returns whether it quit.</summary>
+    public bool RunUntilQuit(int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !QuitRequested; i++) StepOne();
+        return QuitRequested;
     }
 
     /// <summary>Steps until the condition holds (checked after each frame) or maxFrames pass; returns whether it held.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 60 * 60)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         for (int i = 0; i < maxFrames; i++)
         {
             StepOne();
             if (condition()) return true;
         }
-        return condition();
+        return false;
     }
 
-    /// <summary>Steps for the given game seconds (rounded up to whole frames).</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    /// <summary>Steps for the given real seconds (rounded up to whole frames).</summary>
+    public void StepSeconds(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "Seconds must be finite and >= 0.");
+        Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+    }
+
+    /// <summary>Frames of input not yet applied.</summary>
+    public int QueuedInput => _queued.Count;
 
     private void StepOne()
     {
@@ -122,4 +140,12 @@ public sealed class HeadlessHost : GameHost
     public void KeyUp(Key k) { Enqueue(i => i.SetKey(k, false)); Step(); }
     public void PressKey(Key k) { KeyDown(k); KeyUp(k); }
     public void Wheel(float delta) { Enqueue(i => i.AddWheel(delta)); Step(); }
+
+    /// <summary>Types the text as characters arriving in one frame.</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        Enqueue(i => { foreach (var r in text.EnumerateRunes()) i.AddCharacter(r.Value); });
+        Step();
+    }
 }
