@@ -348,13 +348,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                 rb.LastPosition = p;
                 rb.LastRotation = q;
             }
-            if (rb.PendingImpulse != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero)
+            // Off-centre parts: the moment about the origin less the part that the body's position accounts for.
+            Vector3 at = body.Position;
+            if (rb.PendingForceMoment != Vector3.Zero)
             {
+                rb.PendingTorque += rb.PendingForceMoment - Vector3.Cross(at, rb.PendingForce);
+                rb.PendingForceMoment = Vector3.Zero;
+            }
+            if (rb.PendingImpulse != Vector3.Zero || rb.PendingAngularImpulse != Vector3.Zero || rb.PendingImpulseMoment != Vector3.Zero)
+            {
+                var angular = rb.PendingAngularImpulse;
+                if (rb.PendingImpulseMoment != Vector3.Zero) angular += rb.PendingImpulseMoment - Vector3.Cross(at, rb.PendingImpulse);
+                rb.PendingImpulseMoment = Vector3.Zero;
                 if (body.MotionType == MotionType.Dynamic)
                 {
                     ref var d = ref body.Data;
                     var v = d.Velocity + JVector.Multiply(rb.PendingImpulse, d.InverseMassVector);
-                    var w = d.AngularVelocity + JVector.Transform(rb.PendingAngularImpulse, d.InverseInertiaWorld);
+                    var w = d.AngularVelocity + JVector.Transform(angular, d.InverseInertiaWorld);
                     body.Velocity = v;
                     body.AngularVelocity = w;
                     body.SetActivationState(true);

@@ -50,8 +50,10 @@ public sealed class Rigidbody : Component
     private bool _isKinematic, _useGravity = true;
     private RigidbodyConstraints _constraints;
 
-    // Queued until the next step.
+    // Queued until the next step. Off-centre parts are kept as moments about the world origin and turned
+    // into torques about the body's position when they are applied, wherever game code has put it by then.
     internal Vector3 PendingImpulse, PendingAngularImpulse, PendingForce, PendingTorque;
+    internal Vector3 PendingImpulseMoment, PendingForceMoment;
     internal bool HasPending;
     internal bool WakeRequested;
 
@@ -100,10 +102,15 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World position of the body. Setting it moves the object too.</summary>
+    /// <summary>World position of the body (or of its Transform, when game code moved it since the last step). Setting it moves the object too.</summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Position : Transform.Position;
+        get
+        {
+            if (Body == null) return Transform.Position;
+            var p = Transform.Position;
+            return p != LastPosition ? p : (Vector3)Body.Position;
+        }
         set
         {
             Transform.Position = value;
@@ -113,7 +120,12 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body != null ? Body.Orientation : Transform.Rotation;
+        get
+        {
+            if (Body == null) return Transform.Rotation;
+            var q = Transform.Rotation;
+            return q != LastRotation ? q : (Quaternion)Body.Orientation;
+        }
         set
         {
             Transform.Rotation = value;
@@ -191,9 +203,9 @@ public sealed class Rigidbody : Component
         CheckFinite(position, nameof(position));
         AddForce(force, mode);
         var scaled = mode switch { ForceMode.Acceleration or ForceMode.VelocityChange => force * _mass, _ => force };
-        var torque = Vector3.Cross(position - Position, scaled);
-        if (mode is ForceMode.Force or ForceMode.Acceleration) PendingTorque += torque;
-        else PendingAngularImpulse += torque;
+        var moment = Vector3.Cross(position, scaled);
+        if (mode is ForceMode.Force or ForceMode.Acceleration) PendingForceMoment += moment;
+        else PendingImpulseMoment += moment;
     }
 
     /// <summary>An impulse at a world point, applied at the start of the next step.</summary>
@@ -213,6 +225,7 @@ public sealed class Rigidbody : Component
     internal void ClearPending()
     {
         PendingImpulse = PendingAngularImpulse = PendingForce = PendingTorque = Vector3.Zero;
+        PendingImpulseMoment = PendingForceMoment = Vector3.Zero;
         HasPending = false;
     }
 

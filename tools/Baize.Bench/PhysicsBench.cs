@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Baize.Bench;
+
+/// <summary>
+/// The break: 15 object balls racked, the cue ball struck with the strongest impulse (50), simulated to
+/// rest through our physics layer; repeated. The same bodies with the same world and body settings are
+/// stepped in a bare Jitter2 world in the same run, with a plain rolling deceleration in place of our
+/// cloth so that its shot comes to rest too. Times cover stepping only, not building.
+/// Options: --shots N (default 30).
+/// </summary>
+public sealed class PhysicsBench : IBenchMode
+{
+    private const float GameStep = 0.02f;
+    private const int MaxSteps = 10000;
+    private const float Radius = 0.5f;
+
+    public string Name => "physics";
+    public string Description => "16-ball break to rest: our layer against a bare Jitter2 world";
+
+    public int Run(string[] args)
+    {
+        int shots = 30;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--shots" && (!int.TryParse(args[i + 1], out shots) || shots < 1))
+            {
+                Console.Error.WriteLine($"--shots needs a positive number, got \"{args[i + 1]}\"");
+                return 2;
+            }
+
+        var ours = new List<Shot>();
+        var bare = new List<Shot>();
+        long allocBytes = 0, allocSteps = 0, bareBytes = 0, bareSteps = 0;
+        using var ourTable = new OurTable();
+        using var bareTable = new BareTable();
+        // A few shots of each to warm up (JIT, the engine's pools of islands and arbiters), then alternate
+        // so that both see the same machine state.
+        for (int i = 0; i < 10; i++)
+        {
+            ourTable.Shoot(out _);
+            bareTable.Shoot(out _);
+        }
+        for (int s = 0; s < shots; s++)
+        {
+            ours.Add(ourTable.Shoot(out long bytes));
+            allocBytes += bytes;
+            allocSteps += ours[^1].Steps;
+            bare.Add(bareTable.Shoot(out long bb));
+            bareBytes += bb;
+            bareSteps += bare[^1].Steps;
+        }
+
+        double oursMs = Median(ours.Select(x => x.Ms)), bareMs = Median(bare.Select(x => x.Ms));
+        double oursStep = Median(ours.Select(x => x.Ms / x.Steps)), bareStep = Median(bare.Select(x => x.Ms / x.Steps));
+        double ratio = oursStep / bareStep;
+        double alloc = (double)allocBytes / allocSteps;
+        Console.WriteLine($"shots: {shots}, game step {GameStep} s, two engine steps of 0.01 s each");
+        Console.WriteLine($"ours: {oursMs:0.000} ms per shot, {ours[0].Steps} steps to rest ({ours[0].Steps * GameStep:0.0} s simulated), {1000.0 / oursStep:0} steps/s");
+        Console.WriteLine($"bare: {bareMs:0.000} ms per shot, {bare[0].Steps} steps to rest ({bare[0].Steps * GameStep:0.0} s simulated), {1000.0 / bareStep:0} steps/s");
+        Console.WriteLine($"per step: ours {oursStep * 1000:0.0} us, bare {bareStep * 1000:0.0} us");
+        Console.WriteLine($"allocated per step after warm-up: ours {alloc:0.00} bytes, bare engine {(double)bareBytes / bareSteps:0.00} bytes");
+        Console.WriteLine(FormattableString.Invariant($"physics ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
+        return 0;
+    }
+
+    private readonly record struct Shot(double Ms, int Steps);
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static IEnumerable<Vector3> RackPositions()
+    {
+        yield return new Vector3(-8, 0, 0);
+        float dx = MathF.Sqrt(3f) * Radius + 0.001f;
+        for (int row = 0; row < 5; row++)
+            for (int k = 0; k <= row; k++)
+                yield return new Vector3(8 + row * dx, 0, (k - row / 2f) * (2 * Radius + 0.002f));
+    }
+
+    private static readonly (Vector3 pos, Vector3 size)[] Cushions =
+    {
+        (new(-16.5f, 0, 0), new(3, 2, 21)), (new(16.5f, 0, 0), new(3, 2, 21)),
+        (new(0, 0, 9f), new(36, 2, 3)), (new(0, 0, -9f), new(36, 2, 3)),
+    };
+
+    private static readonly Vector3 Strike = new(50, 0, 0.6f);
+    private static readonly Vector3 StrikeOffset = new(0, 0.1f, 0.05f);
+
+    // ---- our layer ----
+
+    /// <summary>The table built once through our components; each shot puts the balls back as the game does.</summary>
+    private sealed class OurTable : IDisposable
+    {
+        private readonly SceneGraph _scene = new("Bench");
+        private readonly PhysicsWorld _world;
+        private readonly List<Rigidbody> _balls = new();
+        private readonly Vector3[] _rack = RackPositions().ToArray();
+
+        public OurTable()
+        {
+            _world = _scene.GetOrAddService(_ => new PhysicsWorld(new PhysicsLayers()));
+            var ballMat = new PhysicsMaterial(0.005f, 0.95f);
+            var cushionMat = new PhysicsMaterial(0.2f, 0.75f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);
+            var bed = _scene.CreateObject("Bed");
+            bed.Transform.Position = new Vector3(0, -1, 0);
+            var bc = bed.AddComponent<BoxCollider>();
+            bc.Size = new Vector3(40, 1, 25);
+            bc.RollingSurface = true;
+            foreach (var (pos, size) in Cushions)
+            {
+                var go = _scene.CreateObject("Cushion");
+                go.Transform.Position = pos;
+                var c = go.AddComponent<BoxCollider>();
+                c.Size = size;
+                c.Material = cushionMat;
+            }
+            foreach (var p in _rack)
+            {
+                var go = _scene.CreateObject("Ball");
+                go.Transform.Position = p;
+                go.AddComponent<SphereCollider>().Material = ballMat;
+                var rb = go.AddComponent<Rigidbody>();
+                rb.Constraints = RigidbodyConstraints.FreezePositionY;
+                _balls.Add(rb);
+            }
+        }
+
+        public Shot Shoot(out long allocated)
+        {
+            for (int i = 0; i < _balls.Count; i++)
+            {
+                _balls[i].Transform.SetPositionAndRotation(_rack[i], Quaternion.Identity);
+                _balls[i].Sleep();
+            }
+            var cue = _balls[0];
+            cue.AddImpulseAtPosition(Strike, _rack[0] + StrikeOffset);
+            int steps = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            while (steps < MaxSteps)
+            {
+                _world.Step(GameStep);
+                steps++;
+                if (AllAsleep()) break;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return new Shot(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, steps);
+        }
+
+        private bool AllAsleep()
+        {
+            for (int i = 0; i < _balls.Count; i++) if (!_balls[i].IsSleeping) return false;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            _scene.Dispose();
+            _world.Dispose();
+        }
+    }
+
+    // ---- the bare engine ----
+
+    private sealed class SkipBed(RigidBody bed) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody != bed && sb.RigidBody != bed;
+    }
+
+    private sealed class BareTable : IDisposable
+    {
+        private readonly World _world = new() { SolveMode = SolveMode.Deterministic, SubstepCount = 1 };
+        private readonly List<RigidBody> _balls = new();
+        private readonly Vector3[] _rack = RackPositions().ToArray();
+
+        public BareTable()
+        {
+            var bed = _world.CreateRigidBody();
+            bed.MotionType = MotionType.Static;
+            bed.Position = new JVector(0, -1, 0);
+            bed.AddShape(new BoxShape(40, 1, 25));
+            _world.BroadPhaseFilter = new SkipBed(bed);
+            foreach (var (pos, size) in Cushions)
+            {
+                var c = _world.CreateRigidBody();
+                c.MotionType = MotionType.Static;
+                c.Position = pos;
+                c.AddShape(new BoxShape(size));
+                c.Restitution = 0.75f;
+                c.Friction = 0.2f;
+            }
+            foreach (var p in _rack)
+            {
+                var b = _world.CreateRigidBody();
+                b.AddShape(new SphereShape(Radius));
+                b.SetMassInertia(1f);
+                b.Position = p;
+                b.AllowedMotion = MotionAxes.All & ~MotionAxes.LinearY;
+                b.AffectedByGravity = false;
+                b.Damping = (0f, 0f);
+                b.DeactivationThreshold = (0.05f, 0.05f);
+                b.DeactivationTime = TimeSpan.FromSeconds(0.5);
+                b.Restitution = 0.95f;
+                b.Friction = 0.005f;
+                _balls.Add(b);
+            }
+            // A plain deceleration so that the bare shot comes to rest as ours does.
+            _world.PreStep += ts =>
+            {
+                foreach (var b in _balls)
+                {
+                    var v = b.Velocity;
+                    float s = v.Length();
+                    if (s > 0f) b.Velocity = v * (MathF.Max(s - 1f * ts.StepDt, 0f) / s);
+                    var w = b.AngularVelocity;
+                    float ws = w.Length();
+                    if (ws > 0f) b.AngularVelocity = w * (MathF.Max(ws - 2f * ts.StepDt, 0f) / ws);
+                }
+            };
+        }
+
+        public Shot Shoot(out long allocated)
+        {
+            for (int i = 0; i < _balls.Count; i++)
+            {
+                var b = _balls[i];
+                b.Position = _rack[i];
+                b.Orientation = JQuaternion.Identity;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+            var cue = _balls[0];
+            cue.ApplyImpulse(Strike, cue.Position + StrikeOffset);
+            int steps = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            while (steps < MaxSteps)
+            {
+                _world.Step(GameStep / 2, false);
+                _world.Step(GameStep / 2, false);
+                steps++;
+                bool rest = true;
+                foreach (var b in _balls) if (b.IsActive) { rest = false; break; }
+                if (rest) break;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return new Shot(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, steps);
+        }
+
+        public void Dispose() => _world.Dispose();
+    }
+}
