@@ -19,9 +19,9 @@ public static class WidgetGallery
         var root = canvas.Transform;
 
         // Soft shadow, then the panel itself.
-        var shadow = Ui.Image(root, "shadow", ProceduralSprites.SoftShadow(40, 36), new Color(0, 0, 0, 0.55f));
-        shadow.RectTransform.SizeDelta = new Vector2(900, 800);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0, -14);
+        var shadow = Ui.Image(root, "shadow", ProceduralSprites.SoftShadow(48, 44), new Color(0, 0, 0, 0.6f));
+        shadow.RectTransform.SizeDelta = new Vector2(940, 840);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0, -22);
         shadow.RaycastTarget = false;
 
         var panel = Ui.Image(root, "panel", ProceduralSprites.RoundedRect(40, 4, Hex("#6F8EF0")), Color.White);
