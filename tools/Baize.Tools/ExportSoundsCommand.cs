@@ -75,10 +75,27 @@ public sealed class ExportSoundsCommand : IToolCommand
             var (pcm, ms) = Timed(() => library.Get(bgm)!);
             musicMs += ms;
             if (!Write(Path.Combine(bgmDir, bgm + ".wav"), bgm.ToString(), pcm, ms, encoding)) return 1;
+            var (join, step) = LoopJoin(pcm);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{"",-16} loop join {join:F4} (largest step inside {step:F4})"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"made {SoundLibrary.Effects.Count} effects in {effectsMs:F0} ms and {SoundLibrary.Music.Count} music loops in {musicMs:F0} ms; written to {Path.GetFullPath(outDir)}"));
         return 0;
+    }
+
+    /// <summary>The jump from the last frame to the first, and the largest jump between neighbours inside, over both channels.</summary>
+    private static (float Join, float Step) LoopJoin(PcmBuffer pcm)
+    {
+        var s = pcm.Samples;
+        int ch = pcm.Channels, n = pcm.FrameCount;
+        float join = 0, step = 0;
+        for (int c = 0; c < ch; c++)
+        {
+            join = Math.Max(join, Math.Abs(s[c] - s[(n - 1) * ch + c]));
+            for (int f = 1; f < n; f++) step = Math.Max(step, Math.Abs(s[f * ch + c] - s[(f - 1) * ch + c]));
+        }
+        return (join, step);
     }
 
     private static (PcmBuffer, double) Timed(Func<PcmBuffer> make)

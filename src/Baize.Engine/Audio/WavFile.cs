@@ -21,33 +21,44 @@ public static class WavFile
         File.Move(temp, path, overwrite: true);
     }
 
+    /// <summary>
+    /// The file's bytes. 16-bit files have the plain 44-byte header; float files carry the longer
+    /// format chunk and the "fact" chunk that non-integer formats call for (58 bytes in all).
+    /// </summary>
     public static byte[] ToBytes(PcmBuffer pcm, WavEncoding encoding = WavEncoding.Pcm16)
     {
         ArgumentNullException.ThrowIfNull(pcm);
-        int bytesPerSample = encoding == WavEncoding.Pcm16 ? 2 : 4;
+        bool isFloat = encoding == WavEncoding.Float32;
+        int bytesPerSample = isFloat ? 4 : 2;
+        int fmtSize = isFloat ? 18 : 16;
+        int header = 12 + 8 + fmtSize + (isFloat ? 12 : 0) + 8;
         long dataBytes = (long)pcm.Samples.Length * bytesPerSample;
         if (dataBytes > int.MaxValue - 64) throw new ArgumentException("the sound is too long for one WAV file", nameof(pcm));
-        var result = new byte[44 + dataBytes];
-        var span = result.AsSpan();
-        Encoding.ASCII.GetBytes("RIFF", span[0..4]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], (int)(36 + dataBytes));
-        Encoding.ASCII.GetBytes("WAVE", span[8..12]);
-        Encoding.ASCII.GetBytes("fmt ", span[12..16]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], (short)(encoding == WavEncoding.Pcm16 ? 1 : 3));
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)pcm.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], pcm.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], pcm.SampleRate * pcm.Channels * bytesPerSample);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(pcm.Channels * bytesPerSample));
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], (short)(bytesPerSample * 8));
-        Encoding.ASCII.GetBytes("data", span[36..40]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], (int)dataBytes);
-        var data = span[44..];
+        var result = new byte[header + dataBytes];
+        int at = 0;
+        void Tag(string id) { Encoding.ASCII.GetBytes(id, result.AsSpan(at, 4)); at += 4; }
+        void I32(int v) { BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(at), v); at += 4; }
+        void I16(int v) { BinaryPrimitives.WriteInt16LittleEndian(result.AsSpan(at), (short)v); at += 2; }
+        Tag("RIFF"); I32((int)(header - 8 + dataBytes)); Tag("WAVE");
+        Tag("fmt "); I32(fmtSize);
+        I16(isFloat ? 3 : 1);
+        I16(pcm.Channels);
+        I32(pcm.SampleRate);
+        I32(pcm.SampleRate * pcm.Channels * bytesPerSample);
+        I16(pcm.Channels * bytesPerSample);
+        I16(bytesPerSample * 8);
+        if (isFloat)
+        {
+            I16(0);
+            Tag("fact"); I32(4); I32(pcm.FrameCount);
+        }
+        Tag("data"); I32((int)dataBytes);
+        var data = result.AsSpan(at);
         var s = pcm.Samples;
-        if (encoding == WavEncoding.Pcm16)
-            for (int i = 0; i < s.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], PcmBuffer.ToInt16(s[i]));
-        else
+        if (isFloat)
             for (int i = 0; i < s.Length; i++) BinaryPrimitives.WriteSingleLittleEndian(data[(4 * i)..], s[i]);
+        else
+            for (int i = 0; i < s.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(data[(2 * i)..], PcmBuffer.ToInt16(s[i]));
         return result;
     }
 

@@ -25,7 +25,7 @@ public sealed class WavFileTests : IDisposable
         var pcm = Sample(channels);
         var path = Path.Combine(_dir, "s.wav");
         WavFile.Write(path, pcm, encoding);
-        Assert.Equal(44 + pcm.Samples.Length * (encoding == WavEncoding.Pcm16 ? 2 : 4), new FileInfo(path).Length);
+        Assert.Equal(encoding == WavEncoding.Pcm16 ? 44 + pcm.Samples.Length * 2 : 58 + pcm.Samples.Length * 4, new FileInfo(path).Length);
         Assert.False(File.Exists(path + ".tmp"));
         var back = WavFile.Read(path);
         Assert.Equal((pcm.Channels, pcm.SampleRate, pcm.FrameCount), (back.Channels, back.SampleRate, back.FrameCount));
