@@ -7,47 +7,29 @@ namespace Baize.App;
 
 /// <summary>
 /// The executable: reads the command line, builds the scene and runs it in a window (or headless).
-/// Options: --demo, --headless, --screenshot FILE, --frames N, --help.
+/// Options: see CommandLine.HelpText.
 /// </summary>
 public static class Program
 {
-    private const string Usage = """
-        Baize — a 3D billiards trick-shot puzzle game.
-        usage: Baize [--demo] [--headless] [--screenshot FILE] [--frames N]
-          --demo             the demo scene: the table in its room, racked balls, the cue and the aim lines
-          --headless         run the loop without a window (N frames, 60 by default)
-          --screenshot FILE  render, write a PNG of the last frame to FILE and exit (after --frames, default 60)
-          --frames N         stop after N frames
-        """;
-
     public static int Main(string[] args)
     {
-        bool demo = false, headless = false;
-        string? screenshot = null;
-        int frames = 0;
-        for (int i = 0; i < args.Length; i++)
+        CommandLineOptions options;
+        try
         {
-            switch (args[i])
-            {
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
-                case "--demo": demo = true; break;
-                case "--headless": headless = true; break;
-                case "--screenshot":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return Fail("--screenshot needs a file name.");
-                    screenshot = args[++i];
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames <= 0)
-                        return Fail("--frames needs a whole number of frames above 0.");
-                    i++;
-                    break;
-                default:
-                    return Fail($"unknown option \"{args[i]}\".");
-            }
+            options = CommandLine.Parse(args);
         }
-        if (headless && screenshot != null) return Fail("--screenshot needs a window; it cannot be combined with --headless.");
+        catch (CommandLineException e)
+        {
+            return Fail(e.Message);
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        bool demo = options.Demo, headless = options.Headless;
+        string? screenshot = options.Screenshot;
+        int frames = options.Frames ?? 0;
 
         var scene = new SceneGraph(demo ? "Demo" : "Main");
         if (!demo) Console.WriteLine("Baize: the game's start-up is not assembled yet; showing the demo scene.");

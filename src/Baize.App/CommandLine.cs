@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Baize.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public bool Help { get; init; }
+    /// <summary>--data-dir DIR: the player's data directory instead of BAIZE_DATA_DIR or the XDG default.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>--debug: the log goes to the console too.</summary>
+    public bool Debug { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>--screenshot FILE: render, write a PNG of the last frame and exit.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary>--frames N: stop after N frames (null when not given).</summary>
+    public int? Frames { get; init; }
+    public bool Demo { get; init; }
+    /// <summary>--dev: the development mode (stage editor, debug panel).</summary>
+    public bool Dev { get; init; }
+}
+
+/// <summary>A command line that cannot be followed; the message says which option and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the command line. Options take their value as the next argument or after "="
+/// (--frames 120, --frames=120); each may be given once.
+/// </summary>
+public static class CommandLine
+{
+    public const string HelpText = """
+        Baize: a 3D billiards trick-shot puzzle game. Pocket every object ball of a stage with the lives
+        you have, helped by pocket events, aim lines and items, from country to country on the world map.
+
+        usage: Baize [options]
+          --help             show this text and exit
+          --data-dir DIR     keep the saved progress, settings, custom stages and logs in DIR
+                             (default: $BAIZE_DATA_DIR, else $XDG_DATA_HOME/baize, else ~/.local/share/baize)
+          --debug            write the log to the console as well as to DIR/logs/baize.log
+          --headless         run the game loop without a window (60 frames unless --frames is given)
+          --screenshot FILE  render, write a PNG of the last frame to FILE and exit (after --frames, default 60)
+          --frames N         stop after N frames (N a whole number above 0)
+          --demo             show the demo scene: the table in its room, racked balls, the cue and the aim lines
+          --dev              development mode: the stage editor and the debug panel
+
+        exit codes: 0 done, 2 bad command line, 3 no display for the window
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        bool help = false, debug = false, headless = false, demo = false, dev = false;
+        string? dataDir = null, screenshot = null;
+        int? frames = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i] ?? string.Empty;
+            string name = arg;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            if (name == "-h") name = "--help";
+
+            if (!IsKnown(name))
+                throw new CommandLineException(arg.StartsWith('-')
+                    ? $"unknown option \"{name}\"."
+                    : $"unexpected argument \"{arg}\"; every argument is an option beginning with --.");
+            if (!seen.Add(name)) throw new CommandLineException($"{name} is given more than once.");
+
+            switch (name)
+            {
+                case "--help": NoValue(name, inlineValue); help = true; break;
+                case "--debug": NoValue(name, inlineValue); debug = true; break;
+                case "--headless": NoValue(name, inlineValue); headless = true; break;
+                case "--demo": NoValue(name, inlineValue); demo = true; break;
+                case "--dev": NoValue(name, inlineValue); dev = true; break;
+                case "--data-dir":
+                    dataDir = Value(args, ref i, name, inlineValue, "a directory");
+                    if (dataDir.IndexOf('\0') >= 0) throw new CommandLineException("--data-dir holds a NUL character.");
+                    if (File.Exists(dataDir)) throw new CommandLineException($"--data-dir \"{dataDir}\" is a file, not a directory.");
+                    break;
+                case "--screenshot":
+                    screenshot = Value(args, ref i, name, inlineValue, "a file name");
+                    if (screenshot.IndexOf('\0') >= 0) throw new CommandLineException("--screenshot holds a NUL character.");
+                    if (Directory.Exists(screenshot)) throw new CommandLineException($"--screenshot \"{screenshot}\" is a directory, not a file.");
+                    break;
+                case "--frames":
+                    var text = Value(args, ref i, name, inlineValue, "a number of frames");
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        throw new CommandLineException($"--frames needs a whole number of frames above 0, not \"{text}\".");
+                    frames = n;
+                    break;
+            }
+        }
+
+        if (headless && screenshot != null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
+
+        return new CommandLineOptions
+        {
+            Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
+            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev,
+        };
+    }
+
+    private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
+        or "--screenshot" or "--frames" or "--demo" or "--dev";
+
+    private static void NoValue(string name, string? inlineValue)
+    {
+        if (inlineValue != null) throw new CommandLineException($"{name} takes no value.");
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, string what)
+    {
+        var value = inlineValue;
+        if (value == null)
+        {
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new CommandLineException($"{name} needs {what}.");
+            value = args[++i];
+        }
+        if (string.IsNullOrWhiteSpace(value)) throw new CommandLineException($"{name} needs {what}, not an empty text.");
+        return value;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+
+namespace Baize.App;
+
+/// <summary>The services start-up opened; dispose to close them (the store last).</summary>
+public sealed class GameServices : IDisposable
+{
+    private readonly List<IDisposable> _closers;
+
+    internal GameServices(string dataDirectory, SqliteKeyValueStore store, List<IDisposable> closers, string? notice)
+    {
+        DataDirectory = dataDirectory;
+        Store = store;
+        _closers = closers;
+        Notice = notice;
+    }
+
+    public string DataDirectory { get; }
+    public SqliteKeyValueStore Store { get; }
+
+    /// <summary>
+    /// A message for the player when start-up had to set a damaged settings store aside; null otherwise.
+    /// (An unreadable save inside a sound store is reported by <see cref="UserDataMgr.SetAsideNotice"/>.)
+    /// </summary>
+    public string? Notice { get; }
+
+    public void Dispose()
+    {
+        for (var i = _closers.Count - 1; i >= 0; i--) _closers[i].Dispose();
+        _closers.Clear();
+    }
+}
+
+/// <summary>A start-up step that cannot go on; the message names the file and what was wrong.</summary>
+public sealed class StartupException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Start-up, in order: choose the data directory (--data-dir, else BAIZE_DATA_DIR, else the XDG
+/// default), start the log there, open the settings store and the local analytics log
+/// (<see cref="Open"/>); then, as the loading screen does, the configuration tables and after them the
+/// player's saved progress (<see cref="LoadGameData"/>).
+/// </summary>
+public static class Startup
+{
+    public const string DamagedStoreMessage =
+        "The saved progress file could not be read, so a new one was started. The old file was kept in the data folder.";
+
+    /// <summary>The data directory the options ask for: --data-dir, else the default of <see cref="Baize.Engine.Storage.DataDirectory"/>.</summary>
+    public static string ChooseDataDirectory(CommandLineOptions options) =>
+        !string.IsNullOrWhiteSpace(options.DataDir) ? options.DataDir! : Baize.Engine.Storage.DataDirectory.DefaultPath();
+
+    /// <summary>
+    /// Opens the data directory, the log (file, and console with --debug), the settings store and the
+    /// analytics log, and hands the store to <see cref="UserDataMgr"/>. Throws
+    /// <see cref="StartupException"/> when the directory cannot be made or the store is held by another
+    /// copy of the game past its busy timeout.
+    /// </summary>
+    public static GameServices Open(CommandLineOptions options, TimeSpan? busyTimeout = null)
+    {
+        var wanted = ChooseDataDirectory(options);
+        try
+        {
+            Baize.Engine.Storage.DataDirectory.Use(wanted);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartupException($"Cannot use the data directory \"{wanted}\": {e.Message}", e);
+        }
+        var dir = Baize.Engine.Storage.DataDirectory.Path;
+
+        var closers = new List<IDisposable>();
+        try
+        {
+            closers.Add(LogSinks.StartFile(dir));
+            if (options.Debug) closers.Add(LogSinks.StartConsole());
+            Log.Info($"Baize starts with the data directory {dir}.");
+
+            string? notice = null;
+            SqliteKeyValueStore store;
+            var dbPath = Path.Combine(dir, SqliteKeyValueStore.FileName);
+            try
+            {
+                store = new SqliteKeyValueStore(dbPath, busyTimeout);
+            }
+            catch (KeyValueStoreDamagedException)
+            {
+                var keptAs = SetAsideDamagedStore(dbPath);
+                Log.Warning($"The settings store {dbPath} is damaged; it was kept as {keptAs} and a new one is started.");
+                store = new SqliteKeyValueStore(dbPath, busyTimeout);
+                notice = DamagedStoreMessage;
+            }
+            catch (KeyValueStoreBusyException e)
+            {
+                throw new StartupException(e.Message, e);
+            }
+            closers.Add(store);
+            UserDataMgr.Store = store;
+
+            closers.Add(AnalyticsMgr.StartLocalLog(dir));
+            return new GameServices(dir, store, closers, notice);
+        }
+        catch
+        {
+            for (var i = closers.Count - 1; i >= 0; i--) closers[i].Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The loading screen's order: the stage and replay tables, the analytics event "Loading", the cue,
+    /// ball, map, user, item, table and replay tables, then the player's saved progress.
+    /// </summary>
+    public static void LoadGameData()
+    {
+        LocalData_Stage.Instance.Init();
+        LocalData_Video.Instance.Init();
+        AnalyticsMgr.AddEvent(AnalyticsEvent.Loading, []);
+        LocalData_Cue.Instance.Init();
+        LocalData_Ball.Instance.Init();
+        LocalData_Map.Instance.Init();
+        LocalData_User.Instance.Init();
+        LocalData_Item.Instance.Init();
+        LocalData_Table.Instance.Init();
+        LocalData_Video.Instance.Init();
+        UserDataMgr.Load();
+    }
+
+    /// <summary>Renames a damaged store and its companions (-wal, -shm) out of the way; returns the new name.</summary>
+    private static string SetAsideDamagedStore(string dbPath)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{dbPath}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{dbPath}.damaged-{stamp}-{n}";
+        try
+        {
+            File.Move(dbPath, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, target + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The settings store {dbPath} is damaged and could not be moved aside to {target}: {e.Message}", e);
+        }
+        return target;
+    }
+}
