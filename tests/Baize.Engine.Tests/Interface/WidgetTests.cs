@@ -190,3 +190,37 @@ public class WidgetTests
         Assert.Equal(-2000f, content.AnchoredPosition.X, 1);
     }
 }
+
+public class JoystickTests
+{
+    [Fact]
+    public void StickAxisFollowsTheFingerUpToItsRadiusAndResetsOnRelease()
+    {
+        using var f = new UiFixture();
+        var area = Ui.Image(f.Root, "stick", null, Color.Grey);
+        area.RectTransform.SizeDelta = new Vector2(300, 300);
+        var thumb = Ui.Element(area.Transform, "thumb");
+        var stick = area.GameObject.AddComponent(new Joystick { Radius = 100f, Thumb = thumb });
+        var moves = new List<Vector2>();
+        var ups = new List<bool>();
+        stick.OnMove.AddListener(moves.Add);
+        stick.OnTouchUp.AddListener(ups.Add);
+        f.Host.Step();
+
+        var c = f.Screen(new Vector2(960, 540));
+        float k = f.Canvas.ScaleFactor;
+        f.Host.PointerDown(c.X, c.Y);
+        f.Host.PointerMove(c.X + 50 * k, c.Y);          // half way right
+        Assert.Equal(0.5f, stick.Axis.X, 3);
+        f.Host.PointerMove(c.X, c.Y - 140 * k);         // beyond the rim, upwards
+        Assert.Equal(new Vector2(0, 1), stick.Axis);
+        Assert.Equal(new Vector2(0, 100), thumb.AnchoredPosition);
+        f.Host.PointerUp(c.X, c.Y - 140 * k);
+        Assert.Equal(Vector2.Zero, stick.Axis);
+        Assert.Equal(Vector2.Zero, thumb.AnchoredPosition);
+        Assert.Equal(new[] { true }, ups);
+
+        f.Host.Click(c.X, c.Y); // a plain tap
+        Assert.Equal(new[] { true, false }, ups);
+    }
+}
