@@ -274,7 +274,7 @@ public sealed class Scheduler : IFrameSystem
                 var e = list[i];
                 if (!e.Done && now + Epsilon >= e.Due) _due.Add(e);
             }
-            if (_due.Count > 1) _due.Sort(DueOrder.Instance);
+            if (_due.Count > 1) _due.Sort(DueOrder); // a cached Comparison: sorting with an IComparer allocates
             for (int i = 0; i < _due.Count; i++)
             {
                 var e = _due[i];
@@ -385,15 +385,11 @@ public sealed class Scheduler : IFrameSystem
         public int Generation;
     }
 
-    private sealed class DueOrder : IComparer<TimerEntry>
+    private static readonly Comparison<TimerEntry> DueOrder = static (a, b) =>
     {
-        public static readonly DueOrder Instance = new();
-        public int Compare(TimerEntry? a, TimerEntry? b)
-        {
-            int c = a!.Due.CompareTo(b!.Due);
-            return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-        }
-    }
+        int c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    };
 }
 
 /// <summary>A pending delayed call; default is a handle to nothing. Safe to keep after the call has run.</summary>

@@ -18,8 +18,8 @@ namespace Baize.Engine.Tweening;
 ///     g.Tweens().To(g, () => g.Alpha, a => g.Alpha = a, to, seconds).SetProperty("alpha");
 /// </code>
 /// Work added while the tweens update (a tween made in a callback) waits for the next frame. An exception
-/// thrown by a callback or a setter propagates to the caller of the scene's Tick; the other tweens keep
-/// their state. Updating running tweens allocates nothing beyond what their setters do.
+/// thrown by a callback or a setter stops that tween and propagates to the caller of the scene's Tick;
+/// the other tweens keep their state. Updating running tweens allocates nothing beyond what their setters do.
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
@@ -188,7 +188,12 @@ public sealed class TweenSystem : IFrameSystem
                 if (!t.IsActive || t.IsNested) continue;
                 if (!t.TargetAlive()) { t.KillSilently(); continue; }
                 if (t.IsPaused) continue;
-                t.Advance(t.CreatedFrame == frame ? 0 : t.IgnoreTimeScale ? unscaled : scaled);
+                try { t.Advance(t.CreatedFrame == frame ? 0 : t.IgnoreTimeScale ? unscaled : scaled); }
+                catch
+                {
+                    t.KillSilently(); // a tween whose setter or callback failed stops rather than failing every frame
+                    throw;
+                }
             }
         }
         finally
