@@ -116,6 +116,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         // The size must be set before the stream is made: raylib only takes whole buffers of it.
         Raylib.SetAudioStreamBufferSizeDefault(framesPerBuffer);
         var stream = Raylib.LoadAudioStream((uint)sampleRate, 32, (uint)channels);
+        // Back to raylib's own choice for anything else that makes a stream.
+        Raylib.SetAudioStreamBufferSizeDefault(0);
         if (!Raylib.IsAudioStreamValid(stream)) return -1;
         _streams.Add(stream);
         return _streams.Count - 1;
