@@ -75,3 +75,34 @@ public class LayoutTests
         Assert.Equal(new Vector2(100 - 960, 100 - 540), e.AnchoredPosition);
     }
 }
+
+public class LayoutGroupTests
+{
+    [Fact]
+    public void AColumnStacksActiveChildrenAndTheContentGrowsToHoldThem()
+    {
+        using var f = new UiFixture();
+        var content = Ui.Element(f.Root, "content");
+        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(400, 10);
+        var group = content.GameObject.AddComponent(new LayoutGroup { Spacing = 10, Padding = new Vector4(5, 5, 5, 5), ChildAlignment = TextAnchor.UpperCenter, FitContent = true });
+        var slots = new RectTransform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            slots[i] = Ui.Element(content.Transform, $"slot{i}");
+            slots[i].SizeDelta = new Vector2(i == 1 ? 200 : 300, 50);
+        }
+        slots[2].GameObject.SetActive(false);
+        group.Rebuild();
+
+        Assert.Equal(5 + 50 * 3 + 10 * 2 + 5, content.Size.Y, 3);
+        var top = new Vector2[4];
+        slots[0].GetCanvasCorners(top);
+        var c = new Vector2[4];
+        content.GetCanvasCorners(c);
+        Assert.Equal(c[1].Y - 5, top[1].Y, 3);             // first slot 5 below the top
+        Assert.Equal((c[1].X + c[2].X) / 2, (top[1].X + top[2].X) / 2, 3); // centred across
+        slots[3].GetCanvasCorners(top);
+        Assert.Equal(c[0].Y + 5, top[0].Y, 3);             // the last active one ends at the padding
+    }
+}
