@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Baize.Engine.Tests.Physics;
@@ -27,6 +28,24 @@ public class DeterminismTests
         Assert.True(child.WaitForExit(120_000), "the child process did not finish");
         Assert.True(child.ExitCode == 0, $"the child process failed ({child.ExitCode}): {errors}");
         Assert.Equal($"{first:x16} {steps}", output.Trim());
+    }
+
+    [Fact]
+    public void WorldsSideBySideDoNotInterfere()
+    {
+        // A prediction world stepped in between the real world's steps must not change either.
+        using var real = new TestTable();
+        using var prediction = new TestTable();
+        var a = real.Rack();
+        var b = prediction.Rack();
+        foreach (var balls in new[] { a, b }) balls[0].AddImpulseAtPosition(new Vector3(40, 0, 1), balls[0].Position + new Vector3(0, 0.2f, 0));
+        for (int i = 0; i < 300; i++)
+        {
+            real.Step();
+            prediction.Step();
+            if (i % 7 == 0) prediction.World.SphereCast(b[0].Position, 0.5f, Vector3.UnitX, out _, 30f);
+        }
+        Assert.Equal(TestTable.Hash(a), TestTable.Hash(b));
     }
 }
 

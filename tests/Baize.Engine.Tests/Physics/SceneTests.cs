@@ -169,11 +169,64 @@ public class SceneTests
         t.Run(0.5f);
         Assert.Equal(at, ball.Position);
 
-        // The strike queues an impulse; zeroing velocities afterwards does not cancel it.
+        // Put back by game code, then struck: the queued impulse acts about where the ball now is, and
+        // zeroing velocities after the strike does not cancel it.
+        ball.Transform.Position = new Vector3(-6, 0, 3);
         ball.AddImpulseAtPosition(new Vector3(0, 0, 4), ball.Position);
         ball.Velocity = Vector3.Zero;
         Assert.False(ball.IsSleeping);
         t.Step();
         Assert.True(ball.Velocity.Z > 3f, $"the impulse gave {ball.Velocity.Z}");
+        Assert.True(ball.AngularVelocity.Length() < 1e-3f + MathF.Abs(ball.Velocity.Z) / TestTable.Radius * 1.01f, $"a centre strike gave spin {ball.AngularVelocity}");
+        Assert.True(MathF.Abs(ball.AngularVelocity.Y) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]
+    [InlineData(ForceMode.Acceleration, 0.2f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesActOverTheNextStep(ForceMode mode, float expected)
+    {
+        using var t = new TestTable();
+        var go = t.Scene.CreateObject("Floating");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        go.AddComponent<SphereCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Mass = 2f;
+        rb.AddForce(new Vector3(0, 0, 10), mode);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        t.Step();
+        Assert.Equal(expected, rb.Velocity.Z, 4);
+        t.Step();
+        Assert.Equal(expected, rb.Velocity.Z, 4);
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("cylinder")]
+    [InlineData("hull")]
+    [InlineData("sphere")]
+    public void ObstaclesOfEveryShapeTurnABallBack(string kind)
+    {
+        using var t = new TestTable();
+        var go = t.Scene.CreateObject("Obstacle");
+        go.Transform.Position = new Vector3(20, 0, 0); // placed after creation, as the game does
+        Collider c = kind switch
+        {
+            "box" => go.AddComponent<BoxCollider>(),
+            "cylinder" => go.AddComponent<CylinderCollider>(),
+            "sphere" => go.AddComponent<SphereCollider>(),
+            _ => go.AddComponent<ConvexHullCollider>(),
+        };
+        if (c is ConvexHullCollider hull)
+            hull.Points = new[] { -1f, 1f }.SelectMany(x => new[] { -1f, 1f }.SelectMany(y => new[] { -1f, 1f }.Select(z => new Vector3(x * 0.5f, y, z * 0.5f)))).ToArray();
+        c.Material = TestTable.CushionMaterial;
+        t.Step();
+        go.Transform.Position = new Vector3(3, 0, 0);
+        var ball = t.Ball("Ball", 0, 0, new Vector3(6, 0, 0));
+        t.Run(1f);
+        Assert.True(ball.Velocity.X < -1f && ball.Position.X < 2.5f, $"{kind}: the ball is at {ball.Position} moving {ball.Velocity}");
     }
 }
