@@ -99,15 +99,38 @@ public sealed class StageLoader
         return null;
     }
 
+    /// <summary>The usable stages of a list: empty entries and stages that cannot be placed are skipped (logged).</summary>
     private static List<Stage> WithoutEmptyEntries(List<Stage?> list, string file)
     {
         var result = new List<Stage>(list.Count);
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is { } stage) result.Add(stage);
-            else Log.Warning($"{file}: stage entry {i} is empty and was skipped.");
+            var stage = list[i];
+            var problem = stage == null ? "the entry is empty" : FindProblem(stage);
+            if (problem == null) result.Add(stage!);
+            else Log.Warning($"{file}: stage entry {i}{(stage == null ? "" : $" (stage {stage.StageID})")} was skipped: {problem}.");
         }
         return result;
+    }
+
+    /// <summary>What keeps a stage from being placed on the table, or null.</summary>
+    private static string? FindProblem(Stage stage)
+    {
+        if (stage.BallList == null) return "it has no ball list";
+        for (int i = 0; i < stage.BallList.Count; i++)
+        {
+            var ball = stage.BallList[i];
+            if (ball == null) return $"ball entry {i} is empty";
+            if (ball.Point == null || ball.Rotate == null) return $"ball {ball.ID} has no Point or Rotate";
+        }
+        if (stage.ObstacleList == null) return null;
+        for (int i = 0; i < stage.ObstacleList.Count; i++)
+        {
+            var obstacle = stage.ObstacleList[i];
+            if (obstacle == null) return $"obstacle entry {i} is empty";
+            if (obstacle.Rotate == null || obstacle.Scale == null) return $"obstacle {obstacle.ID} has no Rotate or Scale";
+        }
+        return null;
     }
 
     /// <summary>

@@ -102,6 +102,23 @@ public class StageFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"StageID\":5}")]
+    [InlineData("{\"StageID\":5,\"BallList\":[null]}")]
+    [InlineData("{\"StageID\":5,\"BallList\":[{\"ID\":0,\"Point\":null}]}")]
+    [InlineData("{\"StageID\":5,\"BallList\":[{\"ID\":0,\"Rotate\":null}]}")]
+    [InlineData("{\"StageID\":5,\"BallList\":[],\"ObstacleList\":[null]}")]
+    [InlineData("{\"StageID\":5,\"BallList\":[],\"ObstacleList\":[{\"ID\":1,\"Scale\":null}]}")]
+    public void Custom_stages_that_cannot_be_placed_are_skipped(string broken)
+    {
+        BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(5));
+        _box.WriteData("Stages.json", "[" + broken + "," + Tools.ToJson(StageFixtures.Stage(6)) + "]");
+        var loader = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT);
+        Assert.Equal(new[] { 1, 5, 6 }, Ids(loader.stageList));
+        Assert.Equal(1, loader.GetStage(5)!.BallList![1].Number); // the built-in stage 5 stays whole
+        Assert.True(DataSandbox.Logged("(stage 5) was skipped"));
+    }
+
+    [Theory]
     [InlineData(StageType.Normal, "Json/StageConfig/Normal/Stages", "Stages.json")]
     [InlineData(StageType.Special, "Json/StageConfig/Special/Stages", "SpecialStages.json")]
     [InlineData((StageType)0, "", "")]
