@@ -160,6 +160,14 @@ public sealed class GameObject
     /// <summary>Queues the object, its components and its whole subtree for destruction at the end of the frame.</summary>
     public static void Destroy(GameObject? obj) { if (obj != null && !obj.IsDestroyed) obj.Scene.QueueDestroy(obj); }
 
+    /// <summary>Destroys the object after the given game seconds (at the end of that frame); at once for 0 or less.</summary>
+    public static void Destroy(GameObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (!(delaySeconds > 0f)) { Destroy(obj); return; }
+        obj.Scene.Scheduler.Invoke(null, () => Destroy(obj), delaySeconds);
+    }
+
     /// <summary>Queues one component for destruction at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {

@@ -337,14 +337,24 @@ public sealed class SceneGraph
             _startBuffer.Clear();
             _startBuffer.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in _startBuffer)
+            int i = 0;
+            try
             {
-                if (c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
-                c.Started = true;
-                c.Start();
+                for (; i < _startBuffer.Count; i++)
+                {
+                    var c = _startBuffer[i];
+                    if (c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+                    c.Started = true;
+                    c.Start();
+                }
+            }
+            finally
+            {
+                // If a Start threw, the ones after it still start on the next pass.
+                for (int j = i + 1; j < _startBuffer.Count; j++) _pendingStart.Add(_startBuffer[j]);
+                _startBuffer.Clear();
             }
         }
-        _startBuffer.Clear();
     }
 
     private void RunTick(List<Component> list, TickMask which)

@@ -245,3 +245,21 @@ public class LifecycleTests
         Assert.Equal((1, 1, 1, 1), (p.Awakes, p.Enables, p.Disables, p.Destroys));
     }
 }
+
+public class LifecycleFailureTests
+{
+    [Fact]
+    public void AStartThatThrowsDoesNotKeepOthersFromStarting()
+    {
+        var log = new List<string>();
+        var scene = new SceneGraph(templates: new TemplateRegistry());
+        var bad = scene.CreateObject("Bad").AddComponent(new Recorder(log, "bad"));
+        bad.OnStartCall = _ => throw new InvalidOperationException("bad start");
+        scene.CreateObject("Good").AddComponent(new Recorder(log, "good"));
+        Assert.Throws<InvalidOperationException>(() => scene.Tick(1f / 60f));
+        scene.Tick(1f / 60f);
+        Assert.Contains("good.Start", log);
+        Assert.Single(log, "bad.Start"); // never retried
+        Assert.Contains("good.Update", log);
+    }
+}

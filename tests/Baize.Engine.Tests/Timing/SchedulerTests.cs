@@ -91,6 +91,20 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void DelayedDestructionTakesTheObjectOutOnTime()
+    {
+        var mask = _scene.CreateObject("Mask");
+        GameObject.Destroy(mask, 0.5f);
+        Frame(29);
+        Assert.False(mask.IsDestroyed);
+        Frame();
+        Assert.True(mask.IsDestroyed);
+        Assert.Empty(_scene.Roots);
+        GameObject.Destroy(mask, 0.5f); // already gone: nothing to do
+        Assert.Equal(0, _scene.Scheduler.PendingCalls);
+    }
+
+    [Fact]
     public void CallsDueTogetherRunByDueTimeThenBySchedulingOrder()
     {
         var o = NewOwner();
