@@ -58,6 +58,7 @@ public sealed class CanvasRenderer : IScreenOverlay
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
+        if (!root && go.GetComponent<Canvas>() != null) return; // a nested canvas draws itself
         var m = root ? rt.LocalToCanvas : rt.LocalMatrix * parent;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) gs = gs.Apply(group);

@@ -78,6 +78,7 @@ public sealed class GlyphAtlas
         if (infos == null)
         {
             Storage.Log.Error($"Font \"{Face.FilePath}\": glyphs could not be rasterised at {RasterSize} px.");
+            foreach (var c in cps) _glyphs[c] = default; // drawn as nothing, not asked for again
             return 0;
         }
         try
@@ -98,7 +99,11 @@ public sealed class GlyphAtlas
         int w = g.Image.Width, h = g.Image.Height;
         bool blank = g.Image.Data == null || w <= 0 || h <= 0 || codepoint == ' ';
         if (blank) { _glyphs[codepoint] = new AtlasGlyph(new UiRect(0, 0, 0, 0), 0, 0); return true; }
-        if (!Reserve(w, h, out int x, out int y)) return false;
+        if (!Reserve(w, h, out int x, out int y))
+        {
+            _glyphs[codepoint] = default; // no room: drawn as nothing, not asked for again
+            return false;
+        }
         var px = Texture.Pixels;
         byte* src = (byte*)g.Image.Data;
         int stride = Texture.Width * 2;

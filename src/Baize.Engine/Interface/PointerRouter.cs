@@ -224,6 +224,7 @@ public sealed class PointerRouter : IFrameSystem
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
+        if (!root && go.GetComponent<Canvas>() != null) return; // a nested canvas is cast on its own
         var m = root ? rt.LocalToCanvas : rt.LocalMatrix * parentToCanvas;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) gs = gs.Apply(group);
