@@ -28,20 +28,15 @@ public class LogFileTests
     public void LogLinesReachTheFileUntilTheSinkIsStopped()
     {
         using var dir = new TempDir();
-        Log.Reset();
-        try
-        {
-            var sink = LogSinks.StartFile(dir.Path);
-            Log.Info("保存 first");
-            Log.Error("second, in \"quotes\"");
-            sink.Dispose();
-            Log.Info("after the stop");
+        var sink = LogSinks.StartFile(dir.Path);
+        Log.Info("保存 first");
+        Log.Error("second, in \"quotes\"");
+        sink.Dispose();
+        Log.Info("after the stop");
 
-            var text = File.ReadAllText(Path.Combine(dir.Path, "logs", "baize.log"));
-            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] 保存 first\n", text);
-            Assert.Contains("[Error] second, in \"quotes\"\n", text);
-            Assert.DoesNotContain("after the stop", text);
-        }
-        finally { Log.Reset(); }
+        var text = File.ReadAllText(Path.Combine(dir.Path, "logs", "baize.log"));
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} \[Info\] 保存 first\n", text);
+        Assert.Contains("[Error] second, in \"quotes\"\n", text);
+        Assert.DoesNotContain("after the stop", text);
     }
 }

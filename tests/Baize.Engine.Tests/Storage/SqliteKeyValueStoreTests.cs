@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Baize.Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Baize.Engine.Tests.Storage;
 
 [Collection(StaticStateCollection.Name)]
-public class SqliteKeyValueStoreTests
+public class SqliteKeyValueStoreTests(ITestOutputHelper output)
 {
     [Theory]
     [InlineData("PlayerData_1.0", "{\"HP\":7}")]
@@ -172,6 +173,7 @@ public class SqliteKeyValueStoreTests
             }
         }
         Assert.True(lastAck > 0);
+        output.WriteLine($"{kills} kills in {loop.Elapsed.TotalSeconds:0.0} s, {lastAck + 1} flushed steps, none lost");
     }
 
     private static class Child
