@@ -9,7 +9,12 @@ namespace Baize.Engine.Scene;
 /// <see cref="Start"/> once, before its first <see cref="FixedUpdate"/> or <see cref="Update"/>,
 /// then every fixed step <see cref="FixedUpdate"/>, every frame <see cref="Update"/> and <see cref="LateUpdate"/>,
 /// <see cref="OnDisable"/> when disabled or deactivated, and <see cref="OnDestroy"/> at the end of the frame
-/// in which it (or its object) was destroyed.
+/// in which it (or its object) was destroyed. A component added during a frame is awoken and enabled at
+/// once and gets its first per-frame calls in the next frame. Once destruction is queued it gets no more
+/// per-frame calls; destroying an object first disables its whole subtree (children first), then
+/// destroys it. Delayed calls (<see cref="Invoke"/>) outlive disabling but not destruction; routines
+/// (<see cref="StartRoutine"/>) stop when the component is disabled or destroyed.
+/// Override these as <c>protected override</c> in the game's components.
 /// </summary>
 public abstract class Component
 {

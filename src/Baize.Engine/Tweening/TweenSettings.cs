@@ -6,14 +6,26 @@ public static class TweenSettings
     public static T SetEase<T>(this T tween, Ease ease) where T : Tween { tween.Ease = ease; return tween; }
 
     /// <summary>Seconds to wait before it starts (once, not before every loop).</summary>
-    public static T SetDelay<T>(this T tween, float seconds) where T : Tween { tween.Delay = seconds; return tween; }
+    public static T SetDelay<T>(this T tween, float seconds) where T : Tween
+    {
+        CheckNotPlaced(tween);
+        tween.Delay = seconds;
+        return tween;
+    }
 
     /// <summary>Loops: -1 for forever, otherwise at least 1.</summary>
     public static T SetLoops<T>(this T tween, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
+        CheckNotPlaced(tween);
         tween.Loops = loops;
         tween.LoopType = type;
         return tween;
+    }
+
+    // A sequence measured the tween when it took it: its length cannot change afterwards.
+    private static void CheckNotPlaced(Tween tween)
+    {
+        if (tween.IsNested) throw new InvalidOperationException("Set a tween's delay and loops before putting it in a sequence.");
     }
 
     public static T SetId<T>(this T tween, object? id) where T : Tween { tween.Id = id; return tween; }

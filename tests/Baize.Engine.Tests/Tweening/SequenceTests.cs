@@ -178,6 +178,8 @@ public class SequenceTests
         var foreign = other.Tweens().To(null, () => 0f, _ => { }, 1f, 1f);
         Assert.Throws<InvalidOperationException>(() => s.Append(foreign));
         Assert.Throws<ArgumentOutOfRangeException>(() => s.AppendInterval(-1f));
+        Assert.Throws<InvalidOperationException>(() => running.SetLoops(2)); // its place is measured
+        Assert.Throws<InvalidOperationException>(() => running.SetDelay(1f));
         Frame();
         Assert.Throws<InvalidOperationException>(() => s.Append(X(h, 2f, 1f))); // started
     }
