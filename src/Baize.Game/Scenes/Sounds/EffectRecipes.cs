@@ -4,8 +4,9 @@ using static Baize.Game.Scenes.Sounds.SoundKit;
 namespace Baize.Game.Scenes.Sounds;
 
 /// <summary>
-/// The recipes of the sound effects. Each takes its own noise seed, so a sound is the same every
-/// time it is made. Strengths run 0..1 (1 the hardest contact).
+/// The recipes of the sound effects. Those with noise or random detuning in them take a seed, so a
+/// sound is the same every time it is made; the purely tonal ones need none. Strengths run 0..1
+/// (1 the hardest contact).
 /// </summary>
 internal static class EffectRecipes
 {
@@ -197,26 +198,24 @@ internal static class EffectRecipes
     }
 
     /// <summary>A combo: two quick chimes a fifth apart, higher for a longer combo (1..6).</summary>
-    public static PcmBuffer Combo(int level, uint seed)
+    public static PcmBuffer Combo(int level)
     {
         int[] pentatonic = { 72, 74, 76, 79, 81, 84 };
         int note = pentatonic[Math.Clamp(level, 1, 6) - 1];
         var mono = new float[Frames(ComboSeconds)];
-        _ = seed;
         Bell(mono, 0, Midi(note), 0.8f, 0.25);
         Bell(mono, 0.07, Midi(note + 7), 0.7f, 0.3);
         return Stereo(mono, 0.55f, 0.3f, 0.4f);
     }
 
     /// <summary>A win: a rising major arpeggio that settles on a ringing chord.</summary>
-    public static PcmBuffer Win(uint seed)
+    public static PcmBuffer Win()
     {
         var mono = new float[Frames(WinSeconds)];
         int[] notes = { 72, 76, 79, 84 };
         for (int i = 0; i < notes.Length; i++) Bell(mono, i * 0.11, Midi(notes[i]), 0.7f, 0.5);
         foreach (var n in new[] { 60, 64, 67, 72 }) EPianoNote(mono, 0.44, Midi(n), 0.35f, 1.3);
         Partial(mono, 0.44, Midi(48), 0.35f, 0.5, attack: 0.005);
-        _ = seed;
         return Stereo(mono, 0.7f, 0.45f, 0.7f);
     }
 

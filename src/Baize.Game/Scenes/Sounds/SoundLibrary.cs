@@ -91,10 +91,10 @@ public sealed class SoundLibrary
             SE.click_button => EffectRecipes.Button(seed),
             SE.startGame => EffectRecipes.Start(seed),
             SE.hitcusion => EffectRecipes.Cushion(seed),
-            SE.win => EffectRecipes.Win(seed),
+            SE.win => EffectRecipes.Win(),
             SE.win_allCombo => EffectRecipes.WinAllCombo(seed),
             SE.sfx_coins => EffectRecipes.Coins(seed),
-            >= SE.combo_1 and <= SE.combo_6 => EffectRecipes.Combo(v - (int)SE.combo_1 + 1, seed),
+            >= SE.combo_1 and <= SE.combo_6 => EffectRecipes.Combo(v - (int)SE.combo_1 + 1),
             // collide_01 is the fastest contact, collide_08 the slowest.
             >= SE.collide_01 and <= SE.collide_08 => EffectRecipes.BallClick((8 - (v - (int)SE.collide_01)) / 8f, seed),
             // hit_01 is the weakest strike, hit_08 the strongest.
