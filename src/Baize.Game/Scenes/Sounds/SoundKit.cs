@@ -23,11 +23,9 @@ internal static class SoundKit
         int attackFrames = Math.Max(1, Frames(attack));
         int length = Math.Min(dst.Length - start, attackFrames + Frames(tau * 9.5));
         if (length <= 0) return;
-        float decay = Decay.PerSample(tau, Rate);
-        float level = amp;
         if (glideTo <= 0)
         {
-            // After the attack the partial is a phasor spiralling inward from the attack's end.
+            // One phasor spiralling inward carries both the pitch and the decay; the rise shapes its first frames.
             var partial = new DecayingSine(freq, amp, tau, Rate);
             for (int i = 0; i < length; i++)
             {
@@ -36,6 +34,8 @@ internal static class SoundKit
             }
             return;
         }
+        float decay = Decay.PerSample(tau, Rate);
+        float level = amp;
         double phase = 0;
         float glideK = Decay.PerSample(glideTau, Rate);
         double f = freq;
