@@ -73,8 +73,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Number of game steps taken.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>The engine world, for tools and benchmarks. Do not add bodies to it directly.</summary>
-    public World Engine => _world;
+    /// <summary>The engine world, for tests. Bodies are added to it only through the components.</summary>
+    internal World Engine => _world;
 
     public IReadOnlyList<Rigidbody> Rigidbodies => _bodies;
 
@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         DispatchEvents();
     }
 
+    /// <summary>Frees the engine world. Components still in the scene are left without a body.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -152,6 +153,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this) return;
+        if (_disposed) { rb.Body = null; rb.World = null; _bodies.Remove(rb); return; }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -181,6 +183,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        if (_disposed) { c.Shape = null; c.StaticBody = null; c.Owner = null; c.World = null; _colliders.Remove(c); return; }
         Detach(c);
         DropTriggerPairs(c);
         _colliders.Remove(c);

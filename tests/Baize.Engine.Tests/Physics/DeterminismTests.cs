@@ -47,6 +47,33 @@ public class DeterminismTests
         }
         Assert.Equal(TestTable.Hash(a), TestTable.Hash(b));
     }
+
+    [Fact]
+    public void AReusedPredictionWorldReproducesTheShot()
+    {
+        using var real = new TestTable();
+        using var prediction = new TestTable();
+        var a = real.Rack();
+        var b = prediction.Rack();
+        // The prediction world first plays some other shot, as the aim aids do while the player aims.
+        b[0].AddImpulseAtPosition(new Vector3(30, 0, -8), b[0].Position);
+        prediction.Run(3f);
+
+        // Seeded with the table as it stands, then struck the same way: the same shot, bit for bit.
+        for (int i = 0; i < a.Count; i++)
+        {
+            b[i].Transform.SetPositionAndRotation(a[i].Position, a[i].Rotation);
+            b[i].Velocity = a[i].Velocity;
+            b[i].AngularVelocity = a[i].AngularVelocity;
+        }
+        foreach (var balls in new[] { a, b }) balls[0].AddImpulseAtPosition(new Vector3(50, 0, 2), balls[0].Position + new Vector3(0.1f, -0.2f, 0));
+        for (int i = 0; i < 150; i++)
+        {
+            real.Step();
+            prediction.Step();
+        }
+        Assert.Equal(TestTable.Hash(a), TestTable.Hash(b));
+    }
 }
 
 /// <summary>
