@@ -96,6 +96,34 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void AWriteThatHadToWaitForAnotherCopySaysSo()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        using var store = new SqliteKeyValueStore(db, TimeSpan.FromSeconds(10));
+        using var other = new SqliteConnection($"Data Source={db};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+        var release = Task.Run(() =>
+        {
+            Thread.Sleep(700);
+            using var end = other.CreateCommand();
+            end.CommandText = "COMMIT;";
+            end.ExecuteNonQuery();
+        });
+
+        var lines = new List<string>();
+        Action<Log.Level, string> sink = (_, m) => { lock (lines) lines.Add(m); };
+        Log.AddSink(sink);
+        try { store.Set("key", "value"); }
+        finally { Log.RemoveSink(sink); }
+        release.Wait();
+
+        Assert.Equal("value", store.Get("key"));
+        Assert.Contains(lines, l => l.Contains(db) && l.Contains("waited") && l.Contains("another copy of the game"));
+    }
+
+    [Fact]
     public void TwoProcessesWritingTheSameStoreBothFinishAndKeepEverything()
     {
         using var dir = new TempDir();

@@ -111,6 +111,9 @@ public class UserDataMgrLoadTests
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("\u0001binary\u0002")]
+    [InlineData("{\"HP\":99999999999}")]
+    [InlineData("{\"GuideStepSet\":[\"NoSuchStep\"]}")]
+    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]")]
     public void AnUnreadableSaveIsSetAsideBeforeANewOneReplacesIt(string damaged)
     {
         using var box = new ProgressSandbox();
