@@ -32,14 +32,26 @@ public readonly struct Collision
     public float NormalSpeed => MathF.Max(0f, -Vector3.Dot(RelativeVelocity, Normal));
 }
 
-/// <summary>Components that want to know when their object's colliders start touching something.</summary>
+/// <summary>
+/// Components that want to know when their object's colliders start touching something. Components on
+/// the collider's object hear it, and those on its Rigidbody's object when that is another one.
+/// Calls come after the physics step, on the main thread, in the order the engine found the contacts;
+/// within one contact the collider that was enabled first hears first. A component destroyed or disabled
+/// by an earlier call hears nothing more. Handlers may destroy objects, change velocities, sleep bodies
+/// and run queries; they may not step the same world.
+/// </summary>
 public interface ICollisionHandler
 {
-    /// <summary>Called after the physics step on the main thread, once per new touching pair.</summary>
+    /// <summary>Once per pair of colliders that starts touching.</summary>
     void OnCollisionEnter(Collision collision);
 }
 
-/// <summary>Components that want to know when a trigger volume and another collider start or stop overlapping.</summary>
+/// <summary>
+/// Components that want to know when a trigger volume and another collider start or stop overlapping,
+/// on either side (the trigger's side hears first). Same timing and rules as <see cref="ICollisionHandler"/>.
+/// A pair stays inside while both are asleep or static. A collider that is disabled or destroyed leaves
+/// its pairs without an exit call.
+/// </summary>
 public interface ITriggerHandler
 {
     void OnTriggerEnter(Collider other);

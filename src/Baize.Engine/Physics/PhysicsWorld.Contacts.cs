@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PendingEvent> _events = new();
     private readonly List<PendingEvent> _dispatching = new();
     private Arbiter? _lastBegun;
+    private bool _dispatchingEvents;
 
     // Trigger overlaps: the pairs of the previous sub-step, and those seen in the current one.
     private readonly List<(Collider trigger, Collider other)> _triggerPairs = new();
@@ -306,7 +307,21 @@ public sealed partial class PhysicsWorld
         _dispatching.Clear();
         _dispatching.AddRange(_events);
         _events.Clear();
-        foreach (var e in _dispatching)
+        _dispatchingEvents = true;
+        try
+        {
+            DispatchEvents(_dispatching);
+        }
+        finally
+        {
+            _dispatchingEvents = false;
+            _dispatching.Clear();
+        }
+    }
+
+    private void DispatchEvents(List<PendingEvent> events)
+    {
+        foreach (var e in events)
         {
             switch (e.Kind)
             {
@@ -325,7 +340,6 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
-        _dispatching.Clear();
     }
 
     private void SendCollision(in Collision collision)

@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!(dt > 0f) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a finite time > 0.");
-        if (_stepping) throw new InvalidOperationException("The physics world is already stepping (Step called from a physics callback).");
+        if (_stepping || _dispatchingEvents) throw new InvalidOperationException("A physics world cannot be stepped from its own step or from its contact and trigger callbacks.");
         _stepping = true;
         try
         {
