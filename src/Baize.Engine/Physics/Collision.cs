@@ -36,7 +36,7 @@ public readonly struct Collision
 /// Components that want to know when their object's colliders start touching something. Components on
 /// the collider's object hear it, and those on its Rigidbody's object when that is another one.
 /// Calls come after the physics step, on the main thread, in the order the engine found the contacts;
-/// within one contact the collider that was enabled first hears first. A component destroyed or disabled
+/// within one contact the collider whose shape was built first (as a rule the one enabled first) hears first. A component destroyed or disabled
 /// by an earlier call hears nothing more. Handlers may destroy objects, change velocities, sleep bodies
 /// and run queries; they may not step the same world.
 /// </summary>

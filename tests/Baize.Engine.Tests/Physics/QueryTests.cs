@@ -78,4 +78,19 @@ public class QueryTests
         for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void QueriesSeeSleepingBalls()
+    {
+        using var t = new TestTable();
+        var ball = t.Ball("Sleeper", 4, 2);
+        ball.Sleep();
+        t.Run(1f);
+        Assert.True(ball.IsSleeping);
+        Assert.True(t.World.CheckSphere(new Vector3(4, 0, 3.05f), 0.6f));
+        Assert.True(t.World.SphereCast(new Vector3(0, 0, 2), 0.5f, Vector3.UnitX, out var hit, 10f));
+        Assert.Same(ball.GameObject, hit.GameObject);
+        Assert.True(t.World.Raycast(new Vector3(4, 0, -5), Vector3.UnitZ, out hit, 10f));
+        Assert.Same(ball.GameObject, hit.GameObject);
+    }
 }
