@@ -93,12 +93,13 @@ public static class Startup
                 store = new SqliteKeyValueStore(dbPath, busyTimeout);
                 notice = DamagedStoreMessage;
             }
-            catch (KeyValueStoreBusyException e)
+            catch (KeyValueStoreException e) // busy past the timeout, unreadable directory, disk full...
             {
                 throw new StartupException(e.Message, e);
             }
             closers.Add(store);
             UserDataMgr.Store = store;
+            closers.Add(new Detach(store));
 
             closers.Add(AnalyticsMgr.StartLocalLog(dir));
             return new GameServices(dir, store, closers, notice);
@@ -112,7 +113,8 @@ public static class Startup
 
     /// <summary>
     /// The loading screen's order: the stage and replay tables, the analytics event "Loading", the cue,
-    /// ball, map, user, item, table and replay tables, then the player's saved progress.
+    /// ball, map, user, item, table and replay tables, then the player's saved progress. Needs
+    /// <see cref="Open"/> first. A store failure while loading the progress becomes a <see cref="StartupException"/>.
     /// </summary>
     public static void LoadGameData()
     {
@@ -126,7 +128,23 @@ public static class Startup
         LocalData_Item.Instance.Init();
         LocalData_Table.Instance.Init();
         LocalData_Video.Instance.Init();
-        UserDataMgr.Load();
+        try
+        {
+            UserDataMgr.Load();
+        }
+        catch (KeyValueStoreException e)
+        {
+            throw new StartupException($"The saved progress could not be loaded: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Takes the store away from the player data when the services close.</summary>
+    private sealed class Detach(IKeyValueStore store) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (ReferenceEquals(UserDataMgr.Store, store)) UserDataMgr.Store = null;
+        }
     }
 
     /// <summary>Renames a damaged store and its companions (-wal, -shm) out of the way; returns the new name.</summary>
