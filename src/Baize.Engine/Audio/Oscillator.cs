@@ -136,14 +136,23 @@ public struct SineRotor
     }
 
     /// <summary>The next sample of sin(phase), then advances.</summary>
-    public float Next()
+    public float Next() => Next(out _);
+
+    /// <summary>
+    /// The next sin(phase), with cos(phase) beside it, then advances. The pair gives harmonics
+    /// without more rotors: sin 2θ = 2·sin θ·cos θ, sin 3θ = sin θ·(3 − 4·sin² θ).
+    /// </summary>
+    public float Next(out float cosine)
     {
         float v = _im;
-        float re = _re * _cos - _im * _sin;
-        float im = _re * _sin + _im * _cos;
-        float k = 1.5f - 0.5f * (re * re + im * im);
-        _re = re * k;
-        _im = im * k;
+        cosine = _re;
+        // The correction is worked out from the phasor before it turns (a turn keeps its length),
+        // so it runs beside the rotation instead of after it.
+        float k = 1.5f - 0.5f * (_re * _re + _im * _im);
+        float c = _cos * k, s = _sin * k;
+        float re = _re * c - _im * s;
+        _im = _re * s + _im * c;
+        _re = re;
         return v;
     }
 }

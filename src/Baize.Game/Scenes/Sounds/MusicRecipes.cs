@@ -206,11 +206,18 @@ internal static class MusicRecipes
         int attack = Frames(0.005);
         float rel = Decay.PerSample(0.06, Rate);
         float r = 1f;
-        for (int i = 0; i < n; i++)
+        // The bright partials are gone (below -60 dB) after 1.3 s: the rest of the note needs only two.
+        int bright = Math.Min(n, Frames(1.3));
+        for (int i = 0; i < bright; i++)
         {
             float a = i < attack ? i / (float)attack : 1f;
             if (i >= gateFrames) r *= rel;
             dst[i] = a * r * (p1.Next() + p2.Next() + p3.Next() + tine.Next());
+        }
+        for (int i = bright; i < n; i++)
+        {
+            if (i >= gateFrames) r *= rel;
+            dst[i] = r * (p1.Next() + p2.Next());
         }
         EndToZero(dst, n);
         return n;
@@ -227,13 +234,14 @@ internal static class MusicRecipes
         for (int k = 0; k < voicing.Length; k++)
         {
             double f = Midi(voicing[k]);
-            var a = new Oscillator(Waveform.Triangle, phase: noise.NextUnit());
-            var b = new Oscillator(Waveform.Triangle, phase: noise.NextUnit());
-            var lp = new OnePoleLowPass(900, Rate);
+            // Two slightly detuned voices, each a sine with the soft third harmonic of a rounded triangle.
+            var a = new SineRotor(f * 0.9965, Rate, 2 * Math.PI * noise.NextUnit());
+            var b = new SineRotor(f * 1.0035, Rate, 2 * Math.PI * noise.NextUnit());
             for (int i = 0; i < n; i++)
             {
-                float x = a.Next(f * 0.9965, Rate) + b.Next(f * 1.0035, Rate);
-                scratch[i] = lp.Process(x) * levels[i] * velocity;
+                float sa = a.Next(), sb = b.Next();
+                float x = sa + sb - 0.08f * (sa * (3f - 4f * sa * sa) + sb * (3f - 4f * sb * sb));
+                scratch[i] = x * levels[i] * velocity;
             }
             EndToZero(scratch, n);
             Place(mix, scratch, n, song, bar, 0, (k - 1.5f) * 0.3f);
@@ -268,12 +276,14 @@ internal static class MusicRecipes
         int n = Math.Min(scratch.Length / 2, Frames(env.Length(gate)));
         var levels = scratch.AsSpan(scratch.Length / 2, n);
         env.Fill(levels, gate, Rate);
-        var p1 = new SineRotor(f, Rate);
-        var p2 = new SineRotor(f * 2, Rate);
-        var p3 = new SineRotor(f * 3, Rate);
+        var rotor = new SineRotor(f, Rate);
         float v = velocity * (0.92f + 0.16f * noise.NextUnit());
         for (int i = 0; i < n; i++)
-            scratch[i] = levels[i] * v * (p1.Next() + 0.32f * p2.Next() + 0.06f * p3.Next());
+        {
+            float sin = rotor.Next(out float cos);
+            float second = 2f * sin * cos, third = sin * (3f - 4f * sin * sin);
+            scratch[i] = levels[i] * v * (sin + 0.32f * second + 0.06f * third);
+        }
         EndToZero(scratch, n);
         Place(mix, scratch, n, song, bar, beat + Humanise(ref noise) * 0.5, 0f);
     }
