@@ -94,6 +94,20 @@ public class BilliardsFeelTests
         Assert.Equal(Vector3.Zero, ball.Velocity);
     }
 
+    [Fact]
+    public void ASlowRollingBallIsNotPutToSleep()
+    {
+        // Slower than the engine's own sleep threshold (about 0.32 units/s), with a long roll ahead.
+        using var t = new TestTable(new ContactModel { RollingDeceleration = 0.1f });
+        var v = new Vector3(0.3f, 0, 0);
+        var ball = t.Ball("Ball", 0, 0, v, TestTable.Rolling(v));
+        t.Run(2f);
+        Assert.False(ball.IsSleeping);
+        Assert.InRange(ball.Velocity.X, 0.05f, 0.15f);
+        Assert.True(t.RunUntil(() => ball.IsSleeping, 10f));
+        Assert.InRange(ball.Position.X, 0.4f, 0.5f); // v² / 2a = 0.45
+    }
+
     // The cue strikes at height h above the centre (0.2 = 2r/5 would roll at once). The object ball is
     // struck at x = -1; 0.8 s later a top-spun cue ball has followed it, a back-spun one has come back,
     // and a stun shot has stopped close to the contact.
