@@ -48,8 +48,14 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
-    /// <summary>Destroyed, or queued for destruction this frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    /// <summary>
+    /// Destroyed, or queued for destruction this frame (itself or an ancestor: an object moved out of a
+    /// doomed parent before the end of the frame lives on, one moved under it goes with it).
+    /// </summary>
+    public bool IsDestroyed => Removed || DestroyRequested || (Transform.Parent?.GameObject.IsDestroyed ?? false);
+
+    /// <summary>Destroy was called on this object itself.</summary>
+    internal bool DestroyRequested { get; set; }
 
     /// <summary>Taken out of the scene (the end-of-frame destruction has run).</summary>
     internal bool Removed { get; set; }

@@ -119,7 +119,7 @@ public sealed class SceneGraph
         catch
         {
             // Nothing of a failed build has awoken yet: drop what it created and let the error through.
-            for (int i = _roots.Count - 1; i >= rootsBefore; i--) { _roots[i].IsDestroyed = true; _roots[i].Removed = true; _roots.RemoveAt(i); }
+            for (int i = _roots.Count - 1; i >= rootsBefore; i--) { _roots[i].Removed = true; _roots.RemoveAt(i); }
             throw;
         }
         finally { _buildDepth--; }
@@ -343,7 +343,7 @@ public sealed class SceneGraph
                 for (; i < _startBuffer.Count; i++)
                 {
                     var c = _startBuffer[i];
-                    if (c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+                    if (c.Started || !c.IsActiveAndEnabled || !c.IsAlive) continue;
                     c.Started = true;
                     c.Start();
                 }
@@ -366,7 +366,7 @@ public sealed class SceneGraph
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
-                if (c == null || !c.Started || !c.IsActiveAndEnabled || c.DestroyQueued) continue;
+                if (c == null || !c.Started || !c.IsActiveAndEnabled || !c.IsAlive) continue;
                 switch (which)
                 {
                     case TickMask.Fixed: c.FixedUpdate(); break;
@@ -419,17 +419,12 @@ public sealed class SceneGraph
 
     // ---- destruction ----
 
+    // The subtree counts as destroyed from now on (IsDestroyed looks up the parents); what is below the
+    // object at the end of the frame goes with it.
     internal void QueueDestroy(GameObject go)
     {
-        MarkDestroyed(go);
+        go.DestroyRequested = true;
         _destroyObjects.Add(go);
-    }
-
-    private static void MarkDestroyed(GameObject go)
-    {
-        go.IsDestroyed = true;
-        foreach (var c in go.Components) c.DestroyQueued = true;
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
     }
 
     internal void QueueDestroy(Component c)
@@ -475,7 +470,6 @@ public sealed class SceneGraph
 
     private void DestroySubtree(GameObject go)
     {
-        go.IsDestroyed = true;
         go.Removed = true;
         foreach (var c in go.Components.ToArray())
         {

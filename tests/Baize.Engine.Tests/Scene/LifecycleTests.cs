@@ -189,6 +189,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void WhatIsUnderADoomedObjectAtTheEndOfTheFrameGoesWithIt()
+    {
+        var doomed = _scene.CreateObject("Doomed");
+        var rescued = _scene.CreateObject("Rescued", doomed.Transform);
+        var keeper = _scene.CreateObject("Keeper");
+        var newcomer = _scene.CreateObject("Newcomer");
+        var r = Add(rescued, "rescued");
+        var n = Add(newcomer, "newcomer");
+        GameObject.Destroy(doomed);
+        Assert.True(rescued.IsDestroyed);
+        Assert.False(r.IsAlive);
+        rescued.Transform.SetParent(keeper.Transform);
+        newcomer.Transform.SetParent(doomed.Transform);
+        Assert.False(rescued.IsDestroyed);
+        Assert.True(newcomer.IsDestroyed);
+        Frame();
+        Assert.True(r.IsAlive);
+        Assert.Contains("rescued.Update", _log);
+        Assert.DoesNotContain("newcomer.Update", _log);
+        Assert.Contains("newcomer.OnDestroy", _log);
+        Assert.False(n.IsAlive);
+        Assert.Equal(new[] { keeper }, _scene.Roots);
+        Assert.Same(rescued, _scene.Find("Keeper/Rescued"));
+    }
+
+    [Fact]
     public void AwakeMayDeactivateItsOwnObject()
     {
         var go = _scene.CreateObject("A");
