@@ -70,7 +70,6 @@ public sealed class Scheduler : IFrameSystem
         if (!float.IsFinite(seconds) || seconds < 0f) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be a finite number of seconds >= 0.");
         if (owner != null && !owner.IsAlive) return default; // it could never run
         var e = _timerPool.Count > 0 ? _timerPool.Pop() : new TimerEntry();
-        e.Scheduler = this;
         e.Action = action;
         e.Owner = owner;
         e.Interval = interval;
@@ -356,7 +355,6 @@ public sealed class Scheduler : IFrameSystem
 
     internal sealed class TimerEntry
     {
-        public Scheduler? Scheduler;
         public Action? Action;
         public Component? Owner;
         public double Due;

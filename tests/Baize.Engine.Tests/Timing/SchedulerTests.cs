@@ -409,3 +409,43 @@ public class SchedulerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Seconds(-1f));
     }
 }
+
+public class DestructionInsideTimedWorkTests
+{
+    private sealed class Self : Component { }
+
+    [Fact]
+    public void RoutineDestroyingItsOwnerRunsNoFurtherStep()
+    {
+        var scene = new SceneGraph(templates: new TemplateRegistry());
+        var log = new List<string>();
+        var owner = scene.CreateObject("Owner").AddComponent<Self>();
+        IEnumerator Body()
+        {
+            try
+            {
+                yield return null;
+                GameObject.Destroy(owner.GameObject);
+                log.Add("destroyed");
+                yield return null;
+                log.Add("never");
+            }
+            finally { log.Add("finally"); }
+        }
+        owner.StartRoutine(Body());
+        for (int i = 0; i < 5; i++) scene.Tick(HeadlessHost.FrameTime);
+        Assert.Equal(new[] { "destroyed", "finally" }, log);
+    }
+
+    [Fact]
+    public void CallDestroyingItsOwnerCannotRescheduleOnIt()
+    {
+        var scene = new SceneGraph(templates: new TemplateRegistry());
+        var owner = scene.CreateObject("Owner").AddComponent<Self>();
+        TimerHandle again = default;
+        owner.Invoke(() => { GameObject.Destroy(owner.GameObject); again = owner.Invoke(() => throw new InvalidOperationException("ran"), 0f); }, 0f);
+        for (int i = 0; i < 3; i++) scene.Tick(HeadlessHost.FrameTime);
+        Assert.False(again.IsPending);
+        Assert.Empty(scene.Roots);
+    }
+}
