@@ -9,7 +9,8 @@ public interface IFixedStepSystem
 /// <summary>
 /// Runs once per frame. Systems with a negative <see cref="Order"/> run before the fixed steps (input
 /// routing); the others after the components' Update, lowest order first (delayed calls and sequences
-/// at <see cref="FrameOrder.Timers"/>, then tweens at <see cref="FrameOrder.Tweens"/>).
+/// at <see cref="FrameOrder.Timers"/>, then tweens at <see cref="FrameOrder.Tweens"/>). The order is read
+/// once, when the system is added; systems of equal order run in the order they were added.
 /// </summary>
 public interface IFrameSystem
 {
