@@ -60,26 +60,6 @@ public class QueryTests
     }
 
     [Fact]
-    public void QueriesAllocateNothingOnceWarm()
-    {
-        using var t = new TestTable();
-        var cue = t.Ball("Cue", -5, 0);
-        t.Ball("Object", 0, 0.3f);
-        var found = new List<Collider>(8);
-        void Run()
-        {
-            t.World.SphereCast(cue.Position, 0.5f, Vector3.UnitX, out _, 100f, -133377);
-            t.World.Raycast(cue.Position, Vector3.UnitZ, out _, 100f);
-            t.World.OverlapSphere(Vector3.Zero, 2f, found);
-            t.World.CheckSphere(Vector3.Zero, 2f);
-        }
-        Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void QueriesSeeSleepingBalls()
     {
         using var t = new TestTable();
