@@ -58,6 +58,8 @@ public sealed class PhysicsBench : IBenchMode
             bareSteps += bare[^1].Steps;
         }
 
+        double queryBytes = ourTable.QueryAllocation(10000);
+
         double oursMs = Median(ours.Select(x => x.Ms)), bareMs = Median(bare.Select(x => x.Ms));
         double oursStep = Median(ours.Select(x => x.Ms / x.Steps)), bareStep = Median(bare.Select(x => x.Ms / x.Steps));
         double ratio = oursStep / bareStep;
@@ -67,6 +69,7 @@ public sealed class PhysicsBench : IBenchMode
         Console.WriteLine($"bare: {bareMs:0.000} ms per shot, {bare[0].Steps} steps to rest ({bare[0].Steps * GameStep:0.0} s simulated), {1000.0 / bareStep:0} steps/s");
         Console.WriteLine($"per step: ours {oursStep * 1000:0.0} us, bare {bareStep * 1000:0.0} us");
         Console.WriteLine($"allocated per step after warm-up: ours {alloc:0.00} bytes, bare engine {(double)bareBytes / bareSteps:0.00} bytes");
+        Console.WriteLine($"queries on the table at rest (sphere cast, ray cast, overlap, check): {queryBytes:0.00} bytes allocated per round");
         Console.WriteLine(FormattableString.Invariant($"physics ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
         return 0;
     }
@@ -157,6 +160,24 @@ public sealed class PhysicsBench : IBenchMode
             long t1 = Stopwatch.GetTimestamp();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             return new Shot(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, steps);
+        }
+
+        /// <summary>Bytes allocated per round of the four queries, after one warm-up round.</summary>
+        public double QueryAllocation(int rounds)
+        {
+            var found = new List<Collider>(16);
+            var cue = _balls[0].Position;
+            void Round()
+            {
+                _world.SphereCast(cue, Radius, Vector3.UnitX, out _, 100f, ~((1 << 8) | (1 << 11) | (1 << 17)));
+                _world.Raycast(cue, Vector3.UnitZ, out _, 100f);
+                _world.OverlapSphere(cue, 2f, found);
+                _world.CheckSphere(cue, 0.6f);
+            }
+            Round();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < rounds; i++) Round();
+            return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / rounds;
         }
 
         private bool AllAsleep()
