@@ -14,7 +14,8 @@ public sealed record WindowOptions
     public bool Resizable { get; init; } = true;
     public bool VSync { get; init; } = true;
     public int TargetFps { get; init; } = 60;
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling: smoother edges, but it doubles the cost of software rendering. Off by default.</summary>
+    public bool Msaa { get; init; }
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int MaxFrames { get; init; }
     /// <summary>Write a PNG of the last frame here before stopping (full path).</summary>

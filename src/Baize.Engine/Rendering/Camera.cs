@@ -151,10 +151,10 @@ public sealed class Camera : Component
     /// The view matrix for OpenGL (row-vector convention): camera space with z mirrored, so the
     /// left-handed world is seen through a right-handed eye looking down −Z.
     /// </summary>
-    internal Matrix4x4 GlViewMatrix => WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
+    public Matrix4x4 GlViewMatrix => WorldToCameraMatrix * Matrix4x4.CreateScale(1, 1, -1);
 
     /// <summary>The OpenGL projection (row-vector convention, depth −1..1).</summary>
-    internal Matrix4x4 GlProjectionMatrix(float aspect)
+    public Matrix4x4 GlProjectionMatrix(float aspect)
     {
         float n = NearClip, f = FarClip;
         if (Orthographic)

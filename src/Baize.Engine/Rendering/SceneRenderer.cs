@@ -30,12 +30,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
     private readonly List<MeshRenderer> _transparent = new();
+    private float[] _opaqueKeys = new float[64];
+    private MeshRenderer[] _opaque = new MeshRenderer[64];
     private readonly Vector4[] _lightPos = new Vector4[Light.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[Light.MaxLights];
     private Vector3 _camPos, _camForward, _camRight, _camUp, _keyLight = new(0.3f, -1f, 0.2f);
     private bool _camOrtho;
     private readonly Comparison<MeshRenderer> _backToFront;
     private bool _disposed;
+    // A render batch of many buffers for the 3D passes: each flush fills a different vertex buffer, so that
+    // the lines, shadows and particles drawn between meshes never wait for the GPU to let go of the last one.
+    private readonly RenderBatch* _batch;
 
     public SceneRenderer()
     {
@@ -52,6 +57,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_batch = Rlgl.LoadRenderBatch(48, 2048);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
@@ -90,6 +97,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
         Raylib.ClearBackground(RlColor.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(_batch);
         for (int i = 0; i < reg.Cameras.Count; i++)
         {
             var cam = reg.Cameras[i];
@@ -97,6 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(scene, reg, cam, screen);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProj);
@@ -120,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
         Clear(cam);
 
+        SetFrustum(cam, pw / ph);
         _camPos = cam.Transform.Position; _camForward = cam.Transform.Forward;
         _camRight = cam.Transform.Right; _camUp = cam.Transform.Up; _camOrtho = cam.Orthographic;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.GlProjectionMatrix(pw / ph)));
@@ -130,15 +141,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         SetSceneUniforms(scene, reg);
 
+        // Opaque meshes front to back (big backdrops last), so that hidden pixels fail the depth test before shading.
         _transparent.Clear();
         var meshes = reg.Meshes;
+        if (_opaqueKeys.Length < meshes.Count) { _opaqueKeys = new float[meshes.Count * 2]; _opaque = new MeshRenderer[meshes.Count * 2]; }
+        int n = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             var mat = r.DrawMaterial;
             if (r.Mesh == null || mat == null || !cam.RendersLayer(r.Layer)) continue;
             if (mat.Queue == RenderQueue.Transparent) { _transparent.Add(r); continue; }
-            DrawMesh(r.Mesh, mat, r.Transform.LocalToWorldMatrix);
+            var (min, max) = r.Mesh.Bounds;
+            var m = r.Transform.LocalToWorldMatrix;
+            var centre = Vector3.Transform((min + max) * 0.5f, m);
+            float radius = (max - min).Length() * 0.5f * MaxScale(m);
+            if (!InView(centre, radius)) continue;
+            _opaqueKeys[n] = (_camOrtho ? Vector3.Dot(centre - _camPos, _camForward) : Vector3.Distance(centre, _camPos)) + radius;
+            _opaque[n++] = r;
+        }
+        Array.Sort(_opaqueKeys, _opaque, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            var r = _opaque[i];
+            DrawMesh(r.Mesh!, r.DrawMaterial!, r.Transform.LocalToWorldMatrix);
+            _opaque[i] = null!;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -146,6 +173,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         DrawShadows(reg, cam);
 
+        for (int i = _transparent.Count - 1; i >= 0; i--)
+        {
+            var r = _transparent[i];
+            var (min, max) = r.Mesh!.Bounds;
+            var m = r.Transform.LocalToWorldMatrix;
+            if (!InView(Vector3.Transform((min + max) * 0.5f, m), (max - min).Length() * 0.5f * MaxScale(m))) _transparent.RemoveAt(i);
+        }
         if (_transparent.Count > 1) _transparent.Sort(_backToFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -171,6 +205,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         _transparent.Clear();
+    }
+
+    // ---- culling: a bounding sphere against the camera's view volume ----
+
+    private Matrix4x4 _worldToCam;
+    private float _halfW, _halfH, _near, _far; // orthographic half sizes, or tangents of the half angles
+    private bool _cullOrtho;
+
+    private void SetFrustum(Camera cam, float aspect)
+    {
+        _worldToCam = cam.WorldToCameraMatrix;
+        _cullOrtho = cam.Orthographic;
+        _near = cam.NearClip; _far = cam.FarClip;
+        if (_cullOrtho) { _halfH = cam.OrthographicSize; _halfW = _halfH * aspect; }
+        else { _halfH = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f); _halfW = _halfH * aspect; }
+    }
+
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+
+    private bool InView(Vector3 worldCentre, float radius)
+    {
+        var c = Vector3.Transform(worldCentre, _worldToCam);
+        if (c.Z < _near - radius || c.Z > _far + radius) return false;
+        if (_cullOrtho) return MathF.Abs(c.X) <= _halfW + radius && MathF.Abs(c.Y) <= _halfH + radius;
+        // Distance from the centre to each side plane through the eye.
+        float nx = 1f / MathF.Sqrt(1f + _halfW * _halfW), ny = 1f / MathF.Sqrt(1f + _halfH * _halfH);
+        if ((MathF.Abs(c.X) - c.Z * _halfW) * nx > radius) return false;
+        if ((MathF.Abs(c.Y) - c.Z * _halfH) * ny > radius) return false;
+        return true;
     }
 
     private void Clear(Camera cam)
@@ -520,5 +584,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear(); _textures.Clear();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadShader(_shader);
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
     }
 }

@@ -72,11 +72,14 @@ internal static class Shaders
                 }
                 float ndl = max(dot(N, L), 0.0);
                 diffuse += lightColor[i].rgb * ndl * att;
-                vec3 H = normalize(L + V);
-                float s = pow(max(dot(N, H), 0.0), uSurface.y) * step(0.0001, ndl);
-                spec += lightColor[i].rgb * s * att * uSurface.x;
+                if (uSurface.x > 0.0 && ndl > 0.0)
+                {
+                    vec3 H = normalize(L + V);
+                    spec += lightColor[i].rgb * (pow(max(dot(N, H), 0.0), uSurface.y) * att * uSurface.x);
+                }
             }
-            float fres = pow(1.0 - max(dot(N, V), 0.0), 4.0) * uSurface.z;
+            float fres = 0.0;
+            if (uSurface.z > 0.0) { float f = 1.0 - max(dot(N, V), 0.0); f *= f; fres = f * f * uSurface.z; }
             vec3 color = albedo.rgb * (ambient + diffuse) + spec + reflectionColor * fres + uEmission;
             color = vec3(1.0) - exp(-color * 1.35);
             finalColor = vec4(color, albedo.a);

@@ -30,9 +30,9 @@ public static class FieldBuilder
         var mats = GameContent.Cached("fieldmat:" + id, () => new Dictionary<string, Material>
         {
             ["floor"] = new Material("Floor", Color.White, PoolTextures.Planks(st.FloorLight, st.FloorDark, 11 + id)) { Specular = 0.35f, Shininess = 40f, TextureScale = new Vector2(6f, 6f) },
-            ["wall"] = new Material("Wall", st.Wall, PoolTextures.Plaster(Color.White, id)) { Specular = 0.02f, TextureScale = new Vector2(4f, 3f) },
+            ["wall"] = new Material("Wall", st.Wall, PoolTextures.Plaster(Color.White, id)) { Specular = 0f, TextureScale = new Vector2(4f, 3f) },
             ["panel"] = new Material("Panel", Color.White, PoolTextures.Wood(st.FloorDark, st.FloorDark * new Color(0.6f, 0.6f, 0.6f), 30 + id)) { Specular = 0.4f, Shininess = 40f, TextureScale = new Vector2(8f, 1f) },
-            ["rug"] = new Material("Rug", Color.White, PoolTextures.Rug(st.Rug, st.RugBorder, st.RugPattern)) { Specular = 0.02f },
+            ["rug"] = new Material("Rug", Color.White, PoolTextures.Rug(st.Rug, st.RugBorder, st.RugPattern)) { Specular = 0f },
             ["lamp"] = new Material("LampShade", st.Lamp) { Specular = 0.8f, Shininess = 60f, Reflectivity = 0.3f },
             ["glow"] = new Material("LampGlow", new Color(1f, 0.95f, 0.8f)) { Unlit = true },
             ["brass"] = new Material("metal", new Color(0.75f, 0.6f, 0.3f)) { Specular = 1f, Shininess = 70f, Reflectivity = 0.5f },
@@ -50,13 +50,10 @@ public static class FieldBuilder
             if (name.StartsWith("Lamp", StringComparison.Ordinal)) part.Layer = GameContent.OverheadLayer;
         }
 
-        // The lamp's three lights over the table.
-        foreach (float x in new[] { -8.5f, 0f, 8.5f })
-        {
-            var l = s.CreateObject("LampLight", root.Transform);
-            l.Transform.LocalPosition = new Vector3(x, LampHeight + 0.4f, 0);
-            l.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.93f, 0.8f), Intensity = 0.62f, Range = 48f });
-        }
+        // The lamp's light over the table: one point light for the three shades keeps the shading cheap.
+        var lamp = s.CreateObject("LampLight", root.Transform);
+        lamp.Transform.LocalPosition = new Vector3(0, LampHeight + 0.4f, 0);
+        lamp.AddComponent(new Light { Type = LightType.Point, Color = new Color(1f, 0.93f, 0.8f), Intensity = 1.15f, Range = 60f });
 
         // Props, each placed once per room.
         void Place(string name, Vector3 pos, float yaw, params (Mesh mesh, string mat)[] parts)

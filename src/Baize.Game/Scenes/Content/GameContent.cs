@@ -78,7 +78,7 @@ public static class GameContent
 
     // ---- balls ----
 
-    public static Mesh BallMesh { get { lock (Gate) return _ballMesh ??= MeshFactory.Sphere(BallRadius, 48, 32, "Ball"); } }
+    public static Mesh BallMesh { get { lock (Gate) return _ballMesh ??= MeshFactory.Sphere(BallRadius, 36, 24, "Ball"); } }
 
     public static Material BallMaterial(int number)
     {
@@ -115,7 +115,7 @@ public static class GameContent
         var felt = PoolTextures.Felt(Color.White, st.Seed);
         var wood = PoolTextures.Wood(st.WoodLight, st.WoodDark, st.Seed + 10);
         return new TableMaterials(
-            new Material("felt", st.Cloth, felt) { Specular = 0.03f, Shininess = 8f },
+            new Material("felt", st.Cloth, felt) { Specular = 0f },
             new Material("cushion", st.Cloth * new Color(0.9f, 0.9f, 0.9f), felt) { Specular = 0.05f, Shininess = 10f, TextureScale = new Vector2(2f, 2f) },
             new Material("wood", Color.White, wood) { Specular = 0.55f, Shininess = 60f, Reflectivity = 0.18f },
             new Material("taini", st.Trim) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
