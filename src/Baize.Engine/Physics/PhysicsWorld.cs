@@ -255,14 +255,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (!rb.MassDirty) continue;
             rb.MassDirty = false;
             var body = rb.Body!;
-            body.SetMassInertia(rb.Mass);
-            float r = 0f;
+            // Inertia from the solid shapes (triggers weigh nothing), scaled to the body's mass.
+            var inertia = JSymmetricMatrix.Zero;
+            float shapeMass = 0f, r = 0f;
             foreach (var s in body.Shapes)
             {
                 if (!_byShape.TryGetValue(s.ShapeId, out var c) || c.IsTrigger) continue;
+                s.CalculateMassInertia(out var si, out _, out var sm);
+                inertia += si;
+                shapeMass += sm;
                 s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
                 r = MathF.Max(r, -box.Min.Y);
             }
+            if (shapeMass > 0f) body.SetMassInertia(inertia * (rb.Mass / shapeMass), rb.Mass);
+            else body.SetMassInertia(rb.Mass);
             rb.SurfaceRadius = r > 0f ? r : 0.5f;
         }
     }

@@ -65,7 +65,7 @@ public sealed class Rigidbody : Component
     internal float SurfaceRadius = 0.5f;
     internal bool MassDirty;
 
-    /// <summary>Mass in the scene's mass unit; more than 0. Default 1. Inertia follows the shapes.</summary>
+    /// <summary>Mass in the scene's mass unit; more than 0. Default 1. Inertia follows the solid shapes (a sphere's is 2/5 m r²).</summary>
     public float Mass
     {
         get => _mass;

@@ -76,11 +76,21 @@ public class BilliardsFeelTests
         Assert.True(b.Position.X - a.Position.X > 1.005f, "the balls moved off together");
     }
 
-    [Fact]
-    public void StruckBallSlidesThenRollsThenRests()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a trigger volume carried by the ball weighs nothing
+    public void StruckBallSlidesThenRollsThenRests(bool carriesTrigger)
     {
         using var t = new TestTable();
         var ball = t.Ball("Ball", -10, 0, new Vector3(8, 0, 0));
+        if (carriesTrigger)
+        {
+            var aura = t.Scene.CreateObject("Aura", ball.Transform);
+            aura.Transform.LocalPosition = new Vector3(0, 0, 1);
+            var c = aura.AddComponent<SphereCollider>();
+            c.Radius = 2f;
+            c.IsTrigger = true;
+        }
         float Slip() => MathF.Abs(ball.Velocity.X + ball.AngularVelocity.Z * TestTable.Radius);
         t.Step();
         Assert.True(Slip() > 1f, "a ball struck through its centre starts by sliding");
