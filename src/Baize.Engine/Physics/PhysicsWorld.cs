@@ -55,7 +55,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         InitQueries();
     }
 
-    /// <summary>The world of the scene, created on first use and stepped by the scene.</summary>
+    /// <summary>
+    /// The world of the scene, created on first use (with <see cref="PhysicsLayers.Default"/> and a default
+    /// <see cref="ContactModel"/>) and stepped by the scene. A scene that wants other settings registers its
+    /// world before its first collider: scene.GetOrAddService(_ =&gt; new PhysicsWorld(layers, model)).
+    /// </summary>
     public static PhysicsWorld For(SceneGraph scene) => scene.GetOrAddService(static _ => new PhysicsWorld());
 
     public PhysicsLayers Layers { get; }
