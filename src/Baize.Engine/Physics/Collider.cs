@@ -32,14 +32,14 @@ public abstract class Collider : Component
         set { _isTrigger = value; }
     }
 
-    /// <summary>Surface values; null means <see cref="PhysicsMaterial.Default"/>.</summary>
+    /// <summary>Surface values; null means friction 0.2 and bounce 0, both averaged.</summary>
     public PhysicsMaterial? Material
     {
         get => _material;
         set => _material = value;
     }
 
-    internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
+    internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Fallback;
 
     /// <summary>
     /// The surface that height-frozen bodies roll on (a table bed). They do not touch it; the cloth model

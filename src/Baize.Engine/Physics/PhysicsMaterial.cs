@@ -35,8 +35,8 @@ public sealed class PhysicsMaterial
         BounceCombine = bounceCombine;
     }
 
-    /// <summary>The material of colliders given none: friction 0.2, bounce 0, both averaged.</summary>
-    public static PhysicsMaterial Default { get; } = new();
+    /// <summary>The material of colliders given none: friction 0.2, bounce 0, both averaged. Never handed out, so never changed.</summary>
+    internal static readonly PhysicsMaterial Fallback = new();
 
     /// <summary>Coulomb friction coefficient, 0 or more. Default 0.2.</summary>
     public float Friction
