@@ -109,9 +109,9 @@ public static class DemoScene
 
         // Cameras: the perspective view of the room, and the top-down aiming view in a corner.
         var main = scene.CreateObject("MainCamera");
-        main.Transform.Position = new Vector3(0, 27f, -33f);
-        main.Transform.LookAt(new Vector3(0, -3.5f, 1.5f));
-        h.MainCamera = main.AddComponent(new Camera { FieldOfView = 42f, NearClip = 0.5f, FarClip = 400f, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.05f, 0.05f, 0.06f) });
+        main.Transform.Position = new Vector3(-4f, 21f, -27f);
+        main.Transform.LookAt(new Vector3(-3.2f, -3.2f, 1.5f));
+        h.MainCamera = main.AddComponent(new Camera { FieldOfView = 44f, NearClip = 0.5f, FarClip = 400f, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.05f, 0.05f, 0.06f) });
 
         var top = scene.CreateObject("TopCamera");
         top.Transform.Position = new Vector3(0, 40f, 0);
@@ -120,7 +120,7 @@ public static class DemoScene
         {
             Orthographic = true, OrthographicSize = 10.8f, NearClip = 1f, FarClip = 100f, Depth = 1, CullingMask = ~(1 << GameContent.OverheadLayer),
             ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.1f, 0.08f, 0.07f),
-            Rect = new ViewRect(0.735f, 0.02f, 0.255f, 0.255f * 16f / 9f * 0.6f),
+            Rect = new ViewRect(0.775f, 0.02f, 0.21f, 0.21f * 16f / 9f * 0.6f),
         });
 
         AddWidgetPanel(scene);
@@ -141,12 +141,18 @@ public static class DemoScene
         return ball;
     }
 
-    // ==== Interface widgets ====
-    // The interface toolkit's widget gallery goes here once it is committed
-    // (Baize.Engine.Interface.WidgetGallery.Build(scene)); until then the demo shows no panel.
+    // The interface toolkit's widget gallery on its canvas; pointers that miss it reach the scene through the picker.
     private static void AddWidgetPanel(SceneGraph scene)
     {
-        _ = scene;
+        var canvas = Baize.Engine.Interface.WidgetGallery.Build(scene);
+        // Shrink the gallery into a frame at the left so that the table stays in view.
+        var frame = Baize.Engine.Interface.Ui.Element(canvas.Transform, "GalleryFrame");
+        frame.SizeDelta = new Vector2(840, 900);
+        foreach (var child in canvas.Transform.Children.ToArray())
+            if (child != frame.Transform) child.SetParent(frame.Transform, false);
+        frame.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        frame.AnchoredPosition = new Vector2(-960 + 20 + 210, -540 + 20 + 225);
+        CameraScenePicker.Install(scene);
     }
 
     /// <summary>Moves its object round a circle on the table (the demo's trail).</summary>
