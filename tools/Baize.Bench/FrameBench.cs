@@ -46,7 +46,8 @@ public sealed unsafe class FrameBench : IBenchMode
             // Blocks of frames, alternating between the two, each frame timed from the end of the previous one.
             const int block = 10;
             int blocks = (frames + block - 1) / block, warmBlocks = Math.Max(1, warmup / block);
-            var demoList = new List<double>(); var bareList = new List<double>();
+            var demoList = new List<double>(frames + block); var bareList = new List<double>(frames + block);
+            long allocated = 0;
             for (int k = 0; k < warmBlocks + blocks; k++)
             {
                 for (int pass = 0; pass < 2; pass++)
@@ -57,10 +58,12 @@ public sealed unsafe class FrameBench : IBenchMode
                     {
                         if (pass == 0)
                         {
+                            long a0 = GC.GetAllocatedBytesForCurrentThread();
                             host.Step();
                             Raylib.BeginDrawing();
                             renderer.Render(scene, screen);
                             Raylib.EndDrawing();
+                            if (into != null) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                         }
                         else
                         {
@@ -80,6 +83,7 @@ public sealed unsafe class FrameBench : IBenchMode
             double m = Median(demo), b = Median(times);
             var reg = RenderRegistry.For(scene);
             Console.WriteLine($"frame: {frames} frames after {warmup} warm-up, 1280x720, {(msaa ? "MSAA 4x" : "no MSAA")}, {reg.MeshRenderers.Count} mesh renderers, {bare.Triangles} triangles per camera, {reg.AllCameras.Count} cameras");
+            Console.WriteLine($"frame: the demo frame (scene tick and render) allocated {allocated / (double)(blocks * block):F1} bytes per frame on average");
             Console.WriteLine($"frame: demo median {m:F3} ms (p90 {Percentile(demo, 0.9):F3}), bare median {b:F3} ms (p90 {Percentile(times, 0.9):F3})");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame ratio={m / b:F3} median_ms={m:F3} bare_ms={b:F3}"));
             return 0;

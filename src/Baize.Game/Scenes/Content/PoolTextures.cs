@@ -35,10 +35,10 @@ public static class PoolTextures
         var t = new Texture($"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
         var white = new Color(0.97f, 0.96f, 0.92f);
         var color = BallColor(number);
-        const float discRadius = 0.36f, stripeHalf = 0.47f;
+        const float discRadius = 0.42f, stripeHalf = 0.5f;
         float texel = MathF.PI / height;
-        float digitHeight = number >= 10 ? 0.30f : 0.36f;
-        // Width of the number in glyph units, so that two digits fit inside the disc.
+        // Two digits are set smaller so that they fit inside the disc.
+        float digitHeight = number >= 10 ? 0.36f : 0.44f;
         Parallel.For(0, height, y =>
         {
             float v = (y + 0.5f) / height;
@@ -64,7 +64,7 @@ public static class PoolTextures
                         var right = side == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
                         var p = new Vector2(Vector3.Dot(d, right), -d.Y) / digitHeight;
                         float dist = TexturePainter.NumberDistance(number, p) * digitHeight;
-                        float stroke = 0.085f * digitHeight / 0.36f * 0.5f / 0.5f;
+                        float stroke = 0.2f * digitHeight;
                         float cov = Math.Clamp((stroke * 0.5f - dist) / texel + 0.5f, 0f, 1f);
                         if (cov > 0) c = Color.Lerp(c, new Color(0.05f, 0.05f, 0.06f), cov);
                     }
