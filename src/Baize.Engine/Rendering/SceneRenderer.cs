@@ -22,11 +22,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     private sealed class GpuMesh { public RlMesh Mesh; public Mesh? Owner; }
     private sealed class GpuTexture { public RlTexture Texture; public Texture? Owner; }
 
-    private Shader _shader;
+    /// <summary>One compiled variant of the lit shader and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int Color, Emission, Surface, Uv, ViewPos, AmbSky, AmbGround, Refl, LightPos, LightColor;
+        public int CameraStamp = -1;
+    }
+
+    private readonly LitProgram?[] _programs = new LitProgram?[2 * (Light.MaxLights + 1) + 1];
+    private LitProgram _current = null!;
+    private int _cameraStamp, _lightCount;
+    private Vector3 _ambSky, _ambGround, _refl;
     private Raylib_cs.Material _material;
     private RlTexture _white;
     private readonly Texture _circleShadow, _rectShadow, _particleDot;
-    private int _locColor, _locEmission, _locSurface, _locUv, _locViewPos, _locAmbSky, _locAmbGround, _locRefl, _locLightPos, _locLightColor, _locLightCount;
     private readonly List<GpuMesh> _meshes = new();
     private readonly List<GpuTexture> _textures = new();
     private readonly List<MeshRenderer> _transparent = new();
@@ -44,23 +54,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lit surface shader did not compile (see the log above).");
-        _locColor = Raylib.GetShaderLocation(_shader, "uColor");
-        _locEmission = Raylib.GetShaderLocation(_shader, "uEmission");
-        _locSurface = Raylib.GetShaderLocation(_shader, "uSurface");
-        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locAmbSky = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _locRefl = Raylib.GetShaderLocation(_shader, "reflectionColor");
-        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(48, 2048);
+        _current = Program(0, false, true);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _current.Shader;
         var img = Raylib.GenImageColor(2, 2, RlColor.White);
         _white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -276,13 +274,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private LitProgram Program(int lights, bool shiny, bool unlit)
+    {
+        int index = unlit ? _programs.Length - 1 : (shiny ? Light.MaxLights + 1 : 0) + lights;
+        var p = _programs[index];
+        if (p != null) return p;
+        var sh = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, shiny, unlit));
+        if (!Raylib.IsShaderValid(sh)) throw new InvalidOperationException($"The lit surface shader ({lights} lights, {(unlit ? "unlit" : shiny ? "shiny" : "matte")}) did not compile (see the log above).");
+        p = new LitProgram
+        {
+            Shader = sh,
+            Color = Raylib.GetShaderLocation(sh, "uColor"), Emission = Raylib.GetShaderLocation(sh, "uEmission"),
+            Surface = Raylib.GetShaderLocation(sh, "uSurface"), Uv = Raylib.GetShaderLocation(sh, "uvTransform"),
+            ViewPos = Raylib.GetShaderLocation(sh, "viewPos"), AmbSky = Raylib.GetShaderLocation(sh, "ambientSky"),
+            AmbGround = Raylib.GetShaderLocation(sh, "ambientGround"), Refl = Raylib.GetShaderLocation(sh, "reflectionColor"),
+            LightPos = Raylib.GetShaderLocation(sh, "lightPos"), LightColor = Raylib.GetShaderLocation(sh, "lightColor"),
+        };
+        _programs[index] = p;
+        return p;
+    }
+
+    /// <summary>Gathers this camera's lights and ambient; each program gets them when first used in the pass.</summary>
     private void SetSceneUniforms(SceneGraph scene, RenderRegistry reg)
     {
         var rs = RenderSettings.For(scene);
-        SetVec3(_locViewPos, _camPos);
-        SetVec3(_locAmbSky, ToVec3(rs.AmbientSky));
-        SetVec3(_locAmbGround, ToVec3(rs.AmbientGround));
-        SetVec3(_locRefl, ToVec3(rs.ReflectionColor));
+        _ambSky = ToVec3(rs.AmbientSky); _ambGround = ToVec3(rs.AmbientGround); _refl = ToVec3(rs.ReflectionColor);
         int n = 0;
         bool key = false;
         foreach (var l in reg.Lights)
@@ -292,35 +308,50 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = l.Color;
             if (l.Type == LightType.Directional)
             {
-                var d = l.Direction;
+                var d = Vector3.Normalize(l.Direction);
                 _lightPos[n] = new Vector4(d, 0);
                 if (!key) { _keyLight = d; key = true; }
             }
             else _lightPos[n] = new Vector4(l.Transform.Position, 1);
-            _lightColor[n] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, MathF.Max(0.01f, l.Range));
+            float range = MathF.Max(0.01f, l.Range);
+            _lightColor[n] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, 1f / (range * range));
             n++;
         }
-        fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(_shader, _locLightPos, lp, ShaderUniformDataType.Vec4, Light.MaxLights);
-        fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(_shader, _locLightColor, lc, ShaderUniformDataType.Vec4, Light.MaxLights);
-        int count = n;
-        Raylib.SetShaderValue(_shader, _locLightCount, &count, ShaderUniformDataType.Int);
+        _lightCount = n;
+        _cameraStamp++;
+    }
+
+    private void Use(LitProgram p)
+    {
+        _current = p;
+        _material.Shader = p.Shader;
+        if (p.CameraStamp == _cameraStamp) return;
+        p.CameraStamp = _cameraStamp;
+        SetVec3(p.ViewPos, _camPos);
+        SetVec3(p.AmbSky, _ambSky);
+        SetVec3(p.AmbGround, _ambGround);
+        SetVec3(p.Refl, _refl);
+        fixed (Vector4* lp = _lightPos) Raylib.SetShaderValueV(p.Shader, p.LightPos, lp, ShaderUniformDataType.Vec4, Light.MaxLights);
+        fixed (Vector4* lc = _lightColor) Raylib.SetShaderValueV(p.Shader, p.LightColor, lc, ShaderUniformDataType.Vec4, Light.MaxLights);
     }
 
     private static Vector3 ToVec3(Color c) => new(c.R, c.G, c.B);
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec4);
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_current.Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_current.Shader, loc, &v, ShaderUniformDataType.Vec4);
 
     private void DrawMesh(Mesh mesh, Material mat, Matrix4x4 model)
     {
         var gpu = EnsureMesh(mesh);
         var tex = mat.MainTexture != null ? EnsureTexture(mat.MainTexture) : _white;
+        var p = Program(_lightCount, mat.Specular > 0f || mat.Reflectivity > 0f, mat.Unlit);
+        if (p != _current || p.CameraStamp != _cameraStamp) Use(p);
         var c = mat.FinalColor;
-        SetVec4(_locColor, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec4(p.Color, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.Emission;
-        SetVec3(_locEmission, new Vector3(e.R, e.G, e.B));
-        SetVec4(_locSurface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, mat.Unlit ? 1f : 0f));
-        SetVec4(_locUv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
+        SetVec3(p.Emission, new Vector3(e.R, e.G, e.B));
+        SetVec4(p.Surface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, 0f));
+        SetVec4(p.Uv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
         _material.Maps[0].Texture = tex;
         _material.Maps[0].Color = RlColor.White;
         bool mirrored = model.GetDeterminant() < 0;
@@ -583,7 +614,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _textures) { Raylib.UnloadTexture(t.Texture); if (t.Owner != null) { t.Owner.GpuHandle = null; t.Owner.GpuVersion = -1; } }
         _meshes.Clear(); _textures.Clear();
         Raylib.UnloadTexture(_white);
-        Raylib.UnloadShader(_shader);
+        foreach (var p in _programs) if (p != null) Raylib.UnloadShader(p.Shader);
         Rlgl.UnloadRenderBatch(*_batch);
         NativeMemory.Free(_batch);
     }

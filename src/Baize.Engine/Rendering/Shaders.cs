@@ -1,7 +1,11 @@
 namespace Baize.Engine.Rendering;
 
-/// <summary>The lit surface shader (GLSL 330): hemisphere ambient, up to four lights, Blinn-Phong
-/// highlights, a grazing-angle reflection and a soft tone curve.</summary>
+/// <summary>
+/// The lit surface shader (GLSL 330): hemisphere ambient, up to four lights, Blinn-Phong highlights, a
+/// grazing-angle reflection and a soft tone curve. It is compiled per light count and per kind of
+/// surface (unlit, matte, shiny), so that each program runs a fixed, unrolled loop and matte surfaces
+/// skip the highlight work: software rendering spends most of its time in this fragment shader.
+/// </summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -28,8 +32,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -37,52 +40,60 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
-        uniform vec4 uSurface;      // specular, shininess, reflectivity, unlit
+        uniform vec4 uSurface;      // specular, shininess, reflectivity
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 reflectionColor;
         uniform vec4 lightPos[4];   // xyz: direction (w 0) or position (w 1)
         uniform vec4 lightColor[4]; // rgb × intensity, a: range
-        uniform int lightCount;
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * uColor * fragColor;
-            if (uSurface.w > 0.5) { finalColor = vec4(albedo.rgb + uEmission, albedo.a); return; }
+        #if UNLIT
+            finalColor = vec4(albedo.rgb + uEmission, albedo.a);
+        #else
             vec3 N = normalize(fragNormal);
             vec3 V = normalize(viewPos - fragPosition);
             if (dot(N, V) < -0.2) N = -N; // the back of a two-sided surface
-            vec3 ambient = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
-            vec3 diffuse = vec3(0.0);
+            vec3 diffuse = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
             vec3 spec = vec3(0.0);
-            for (int i = 0; i < 4; i++)
+        #if LIGHTS > 0
+            for (int i = 0; i < LIGHTS; i++)
             {
-                if (i >= lightCount) break;
                 vec3 L;
                 float att = 1.0;
-                if (lightPos[i].w < 0.5) L = -normalize(lightPos[i].xyz);
+                if (lightPos[i].w < 0.5) L = -lightPos[i].xyz;
                 else
                 {
                     vec3 d = lightPos[i].xyz - fragPosition;
-                    float dist = length(d);
-                    L = d / max(dist, 1e-4);
-                    float x = clamp(1.0 - (dist * dist) / (lightColor[i].a * lightColor[i].a), 0.0, 1.0);
+                    float d2 = dot(d, d);
+                    L = d * inversesqrt(max(d2, 1e-8));
+                    float x = clamp(1.0 - d2 * lightColor[i].a, 0.0, 1.0);
                     att = x * x;
                 }
                 float ndl = max(dot(N, L), 0.0);
-                diffuse += lightColor[i].rgb * ndl * att;
-                if (uSurface.x > 0.0 && ndl > 0.0)
-                {
-                    vec3 H = normalize(L + V);
-                    spec += lightColor[i].rgb * (pow(max(dot(N, H), 0.0), uSurface.y) * att * uSurface.x);
-                }
+                diffuse += lightColor[i].rgb * (ndl * att);
+        #if SHINY
+                vec3 H = normalize(L + V);
+                spec += lightColor[i].rgb * (pow(max(dot(N, H), 0.0), uSurface.y) * att * uSurface.x * step(0.0001, ndl));
+        #endif
             }
-            float fres = 0.0;
-            if (uSurface.z > 0.0) { float f = 1.0 - max(dot(N, V), 0.0); f *= f; fres = f * f * uSurface.z; }
-            vec3 color = albedo.rgb * (ambient + diffuse) + spec + reflectionColor * fres + uEmission;
+        #endif
+            vec3 color = albedo.rgb * diffuse + spec + uEmission;
+        #if SHINY
+            float f = 1.0 - max(dot(N, V), 0.0);
+            f *= f;
+            color += reflectionColor * (f * f * uSurface.z);
+        #endif
             color = vec3(1.0) - exp(-color * 1.35);
             finalColor = vec4(color, albedo.a);
+        #endif
         }
         """;
+
+    /// <summary>The fragment shader for a light count (0..4) and a kind of surface.</summary>
+    public static string LitFragment(int lights, bool shiny, bool unlit) =>
+        $"#version 330\n#define LIGHTS {lights}\n#define SHINY {(shiny ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n" + LitFragmentBody;
 }
