@@ -164,9 +164,11 @@ public static class DemoScene
 
         protected override void Update()
         {
-            _angle += Speed * Scene.Clock.FrameDeltaTime;
+            float dt = Scene.Clock.FrameDeltaTime;
+            _angle += Speed * dt;
             Transform.Position = Center + new Vector3(MathF.Cos(_angle), 0, MathF.Sin(_angle)) * Radius;
-            Transform.Rotate(new Vector3(0, 0, -Speed * 57.3f * Scene.Clock.FrameDeltaTime * Radius / 0.5f * 0.2f));
+            // Rolling: the ball turns by its path length over its radius.
+            Transform.Rotate(new Vector3(0, 0, -Speed * Radius / GameContent.BallRadius * Mathf.Rad2Deg * dt));
         }
     }
 }

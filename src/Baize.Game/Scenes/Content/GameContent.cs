@@ -116,7 +116,7 @@ public static class GameContent
         var wood = PoolTextures.Wood(st.WoodLight, st.WoodDark, st.Seed + 10);
         return new TableMaterials(
             new Material("felt", st.Cloth, felt) { Specular = 0f },
-            new Material("cushion", st.Cloth * new Color(0.9f, 0.9f, 0.9f), felt) { Specular = 0.05f, Shininess = 10f, TextureScale = new Vector2(2f, 2f) },
+            new Material("cushion", st.Cloth * new Color(0.95f, 0.95f, 0.95f), felt) { Specular = 0f, TextureScale = new Vector2(2f, 2f) },
             new Material("wood", Color.White, wood) { Specular = 0.55f, Shininess = 60f, Reflectivity = 0.18f },
             new Material("taini", st.Trim) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
             new Material("PocketTube", new Color(0.05f, 0.05f, 0.05f)) { Specular = 0.1f },
@@ -132,13 +132,12 @@ public static class GameContent
         var model = s.CreateObject("Model", root.Transform);
         AddMesh(s, model.Transform, "Bed", t.Bed, m.Felt);
         AddMesh(s, model.Transform, "Cushions", t.Cushions, m.Cushion);
-        var rails = AddMesh(s, model.Transform, "Rails", t.Rails, m.Wood);
+        AddMesh(s, model.Transform, "Rails", t.Rails, m.Wood);
         AddMesh(s, model.Transform, "PocketTrim", t.PocketTrim, m.Trim);
         AddMesh(s, model.Transform, "Tubes", t.Tubes, m.Tube);
         AddMesh(s, model.Transform, "Diamonds", t.Diamonds, m.Pearl);
         AddMesh(s, model.Transform, "Apron", t.Apron, m.Wood);
         AddMesh(s, model.Transform, "Legs", t.Legs, m.Wood);
-        _ = rails;
         var shadow = s.CreateObject("FloorShadow", root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0, TableModel.FloorY + 0.5f, 0);
         shadow.AddComponent(new BlobShadow { Shape = BlobShape.Rectangle, Size = new Vector2(44f, 29f), GroundHeight = TableModel.FloorY + 0.03f, Opacity = 0.8f, LightOffset = 0f, FadeHeight = 100f });

@@ -107,7 +107,7 @@ public sealed class TableModel
     {
         // (depth back from the nose, height)
         new(0f, CushionNoseY), new(0.06f, CushionNoseY + 0.08f), new(0.2f, CushionTopY - 0.01f), new(CushionWidth, CushionTopY),
-        new(CushionWidth, BedY), new(0.32f, BedY), new(0.04f, CushionNoseY - 0.12f),
+        new(CushionWidth, BedY), new(0.22f, BedY), new(0.03f, BedY + 0.32f),
     };
 
     private static Mesh BuildCushions()
@@ -144,7 +144,6 @@ public sealed class TableModel
         }
         var prof = CushionProfile;
         int n = prof.Length;
-        var centre = new Vector3(origin.X + along.X * (startNose + endNose) / 2, 0, origin.Y + along.Y * (startNose + endNose) / 2) - new Vector3(outDir.X, 0, outDir.Y) * 2f;
         for (int i = 0; i < n; i++)
         {
             var a = prof[i]; var c = prof[(i + 1) % n];
@@ -155,7 +154,6 @@ public sealed class TableModel
             var mid = (a0 + a1 + c1 + c0) / 4;
             if (Vector3.Dot(nrm, mid - inside) < 0) b.AddQuad(a0, c0, c1, a1, 1f); else b.AddQuad(a0, a1, c1, c0, 1f);
         }
-        _ = centre;
         // End caps: the profile polygon at each end.
         var tris = MeshFactory.Triangulate(prof);
         foreach (bool end in new[] { false, true })
