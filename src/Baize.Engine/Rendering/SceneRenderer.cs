@@ -350,7 +350,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec4(p.Color, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.Emission;
         SetVec3(p.Emission, new Vector3(e.R, e.G, e.B));
-        SetVec4(p.Surface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, 0f));
+        SetVec4(p.Surface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, mat.DoubleSided ? 1f : 0f));
         SetVec4(p.Uv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
         _material.Maps[0].Texture = tex;
         _material.Maps[0].Color = RlColor.White;

@@ -40,7 +40,7 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 uColor;
         uniform vec3 uEmission;
-        uniform vec4 uSurface;      // specular, shininess, reflectivity
+        uniform vec4 uSurface;      // specular, shininess, reflectivity, two-sided
         uniform vec3 viewPos;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -55,8 +55,12 @@ internal static class Shaders
             finalColor = vec4(albedo.rgb + uEmission, albedo.a);
         #else
             vec3 N = normalize(fragNormal);
+        #if SHINY
             vec3 V = normalize(viewPos - fragPosition);
-            if (dot(N, V) < -0.2) N = -N; // the back of a two-sided surface
+            if (uSurface.w > 0.5 && dot(N, V) < 0.0) N = -N; // the back of a two-sided surface
+        #else
+            if (uSurface.w > 0.5 && dot(N, viewPos - fragPosition) < 0.0) N = -N;
+        #endif
             vec3 diffuse = mix(ambientGround, ambientSky, N.y * 0.5 + 0.5);
             vec3 spec = vec3(0.0);
         #if LIGHTS > 0
