@@ -51,7 +51,7 @@ public class ScreenshotTests
         try
         {
             var png = Path.Combine(dir.FullName, "sub", "demo.png");
-            var (code, output) = Run(dir.FullName, "dotnet", $"\"{app}\" --demo --screenshot \"{png}\" --frames 8", 120_000);
+            var (code, output) = Run(dir.FullName, "dotnet", $"\"{app}\" --demo --data-dir \"{dir.FullName}\" --screenshot \"{png}\" --frames 8", 120_000);
             Assert.True(code == 0, $"the app exited with {code}:\n{output}");
             Assert.True(File.Exists(png), "no screenshot at " + png);
 
