@@ -44,16 +44,31 @@ public sealed class WindowHost : GameHost
     /// <summary>Called once after the window opened, before the first frame (GPU work may start).</summary>
     public event Action<SceneRenderer>? WindowOpened;
 
-    /// <summary>Why no window can open here, or null when a display is available.</summary>
-    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable);
+    /// <summary>
+    /// Why no window can open here, or null when a display is available: neither DISPLAY nor
+    /// WAYLAND_DISPLAY set, or a local X display (":N") whose server socket is missing. raylib would
+    /// crash in either case, so the host refuses first.
+    /// </summary>
+    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable, File.Exists);
 
-    internal static string? DisplayProblem(Func<string, string?> environment)
+    internal static string? DisplayProblem(Func<string, string?> environment, Func<string, bool> fileExists)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(environment("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
-        return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or Xvfb " +
-               "(xvfb-run -a -s \"-screen 0 1280x720x24\" ...), or use --headless.";
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session or Xvfb " +
+                   "(xvfb-run -a -s \"-screen 0 1280x720x24\" ...), or use --headless.";
+        // A local display ":N" or ":N.S" has its server's socket at /tmp/.X11-unix/XN.
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..];
+            int dot = number.IndexOf('.');
+            if (dot >= 0) number = number[..dot];
+            if (number.Length > 0 && number.All(char.IsAsciiDigit) && !fileExists("/tmp/.X11-unix/X" + number))
+                return $"No X server answers on DISPLAY={display} (no /tmp/.X11-unix/X{number}). Start one (for example Xvfb {display}) or use --headless.";
+        }
+        return null;
     }
 
     /// <summary>Opens the window and runs the loop until it closes, a quit is requested or MaxFrames pass. Returns the exit code.</summary>

@@ -81,11 +81,15 @@ public class ScreenshotTests
     [InlineData(null, null, false)]
     [InlineData("", "", false)]
     [InlineData(":99", null, true)]
+    [InlineData(":99.0", null, true)]
+    [InlineData(":42", null, false)]   // no server socket for display 42
+    [InlineData("otherhost:0", null, true)]
     [InlineData(null, "wayland-0", true)]
     public void TheWindowOpensOnlyWithADisplay(string? display, string? wayland, bool opens)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var problem = WindowHost.DisplayProblem(name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null);
+        var problem = WindowHost.DisplayProblem(name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null,
+            path => path == "/tmp/.X11-unix/X99");
         if (opens) Assert.Null(problem);
         else Assert.Contains("DISPLAY", problem);
     }
