@@ -41,9 +41,10 @@ public enum BlobShape { Circle, Rectangle }
 
 /// <summary>
 /// A soft contact shadow drawn flat on a horizontal surface below its object: a disc under a ball,
-/// a soft rectangle under a table. Cheap, and it grounds objects without a shadow map.
+/// a soft rectangle under a table. Cheap, and it grounds objects without a shadow map. It is a
+/// renderer, so hiding an object's renderers hides its shadow too.
 /// </summary>
-public sealed class BlobShadow : Component
+public sealed class BlobShadow : Renderer
 {
     public BlobShape Shape { get; set; } = BlobShape.Circle;
     /// <summary>Size on the ground (x, z) in world units.</summary>
@@ -56,8 +57,6 @@ public sealed class BlobShadow : Component
     public float LightOffset { get; set; } = 0.25f;
     /// <summary>Shadows further above their ground than this fade out (a falling ball's shadow vanishes).</summary>
     public float FadeHeight { get; set; } = 3f;
-
-    public int Layer => GameObject.Layer;
 
     protected internal override void OnEnable() { var l = RenderRegistry.For(Scene).Shadows; if (!l.Contains(this)) l.Add(this); }
     protected internal override void OnDisable() => RenderRegistry.For(Scene).Shadows.Remove(this);

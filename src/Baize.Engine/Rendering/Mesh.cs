@@ -7,6 +7,7 @@ namespace Baize.Engine.Rendering;
 /// indices. Front faces wind so that cross(b − a, c − a) points along the outward normal (clockwise
 /// when seen from the front in the left-handed world). Uploaded to the GPU at its first draw, so
 /// headless code never touches the graphics library. At most 65535 vertices (16-bit indices).
+/// A mesh does not change once drawn: build a new one instead of editing the arrays.
 /// </summary>
 public sealed class Mesh
 {

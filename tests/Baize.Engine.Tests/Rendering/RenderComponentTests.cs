@@ -30,6 +30,20 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void DisablingEveryRendererInAHierarchyHidesItsShadowToo()
+    {
+        var s = new SceneGraph();
+        var root = s.CreateObject("Obstacle");
+        root.AddComponent(new BlobShadow());
+        s.CreateObject("Glass", root.Transform).AddComponent(new MeshRenderer(MeshFactory.Box(Vector3.One), new Material("glass")));
+        var reg = RenderRegistry.For(s);
+        Assert.Single(reg.Shadows);
+        foreach (var r in root.GetComponentsInChildren<Renderer>()) r.Enabled = false;
+        Assert.Empty(reg.Shadows);
+        Assert.Empty(reg.MeshRenderers);
+    }
+
+    [Fact]
     public void MaterialInstancesAreNamedAndTintedWithoutTouchingTheShared()
     {
         var shared = new Material("line", new Color(1, 1, 1, 0.5f)) { TextureScale = new Vector2(2, 1) };
