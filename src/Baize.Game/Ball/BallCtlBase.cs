@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Numerics;
+using Baize.Engine;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Engine.Timing;
+using Baize.Engine.Tweening;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Scenes.Sounds;
+using Baize.Game.Table;
+
+namespace Baize.Game.Ball;
+
+using Ball = Baize.Game.Data.Ball;
+
+/// <summary>
+/// Base of every ball behaviour (cue ball, object balls, prediction copies). It keeps the ball's stage
+/// record in step with the scene, tells whether the ball still moves during a shot, records what it
+/// touched, plays its contact sounds and runs the pocketing sequence.
+/// </summary>
+public abstract class BallCtlBase : Component, ICollisionHandler
+{
+    public enum State
+    {
+        Wait = 0,
+        Active = 1,
+    }
+
+    /// <summary>Position and rotation changes below these count as no motion (per physics step).</summary>
+    public const float MoveThreshold = 0.02f, RotateThreshold = 0.1f;
+    /// <summary>Still physics steps in a row after which a moving ball reports rest.</summary>
+    public const int StillSteps = 30;
+    public const string FollowerTemplate = "Prefabs/Ball/BallFollowCtl";
+
+    public Rigidbody rgd = null!;
+    public State state = State.Wait;
+    /// <summary>The stage record this ball shows (shared with the stage); null after <see cref="Hide"/>.</summary>
+    public Ball? Ball;
+    public readonly List<BallCtlBase> CollisionBallList = new();
+    public readonly List<GameObject> CollisionEdgeList = new();
+    public readonly List<GameObject> CollisionBallAndEdgeList = new();
+    public Vector3 lastPos;
+    public Quaternion lastRotate = Quaternion.Identity;
+    public int interval;
+    public float s_lastPos, s_transform_position, s_lastRotate, s_transform_rotation;
+    public BallFollowCtl? ballFollowCtl;
+
+    private readonly Action<object?> _onPower, _onPowerEnd;
+    private RoutineHandle _intoBag;
+
+    protected BallCtlBase()
+    {
+        _onPower = OnPower;
+        _onPowerEnd = OnPowerEnd;
+    }
+
+    /// <summary>The ball's sphere collider (null on a ball without one).</summary>
+    public SphereCollider? Collider => GetComponent<SphereCollider>();
+
+    /// <summary>The game state the ball rules read: the game controller's, or not started without one.</summary>
+    protected static GameState CurrentGameState => GameCtl.Instance?.GameState ?? GameState.NotStarted;
+
+    protected override void Awake()
+    {
+        rgd = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"Ball '{Name}' has no Rigidbody; the ball templates give every ball one.");
+    }
+
+    protected override void OnEnable()
+    {
+        EventMgr.Add(GameEvent.Power, _onPower);
+        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
+    }
+
+    protected override void OnDisable()
+    {
+        EventMgr.Remove(GameEvent.Power, _onPower);
+        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ballFollowCtl != null) GameObject.Destroy(ballFollowCtl.GameObject);
+        ballFollowCtl = null;
+    }
+
+    protected override void FixedUpdate() => MotionTest();
+
+    /// <summary>Stores the record, places the ball from it and creates its follower.</summary>
+    public virtual void Init(Ball ball)
+    {
+        Ball = ball ?? throw new ArgumentNullException(nameof(ball));
+        SetPos(ball.Point);
+        SetRotate(ball.Rotate);
+        if (ball.IntoBag) GameObject.SetLayerRecursively(10);
+        var game = GameCtl.Instance;
+        if (ballFollowCtl == null)
+        {
+            var follower = Scene.Templates.Contains(FollowerTemplate)
+                ? Scene.Instantiate(FollowerTemplate, game?.ballFollowContainer)
+                : Scene.CreateObject("BallFollowCtl", game?.ballFollowContainer);
+            if (follower != null)
+                ballFollowCtl = follower.GetComponent<BallFollowCtl>() ?? follower.AddComponent<BallFollowCtl>();
+        }
+        if (ballFollowCtl != null)
+        {
+            ballFollowCtl.ballCtlBase = this;
+            ballFollowCtl.UpdatePos();
+        }
+    }
+
+    /// <summary>Makes point the record's position (the same object) and moves the ball and its body there.</summary>
+    public void SetPos(Point3 point)
+    {
+        if (Ball != null) Ball.Point = point;
+        var p = point.ToVector();
+        Transform.Position = p;
+        if (rgd != null) rgd.Position = p;
+        lastPos = p;
+    }
+
+    /// <summary>Makes rotate the record's rotation and turns the ball to those Euler angles (degrees).</summary>
+    public void SetRotate(Point3 rotate)
+    {
+        if (Ball != null) Ball.Rotate = rotate;
+        var q = Mathf.Euler(rotate.ToVector());
+        Transform.Rotation = q;
+        if (rgd != null) rgd.Rotation = q;
+        lastRotate = q;
+    }
+
+    /// <summary>At rest for the stop check: waiting, or pocketed.</summary>
+    public virtual bool IsSleep() => state == State.Wait || (Ball?.IntoBag ?? false);
+
+    public void ClearCollisionInfo()
+    {
+        CollisionBallList.Clear();
+        CollisionEdgeList.Clear();
+        CollisionBallAndEdgeList.Clear();
+    }
+
+    /// <summary>Zeroes both velocities (no engine sleep).</summary>
+    public void Sleep()
+    {
+        rgd.Velocity = Vector3.Zero;
+        rgd.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Starts the pocketing sequence toward the pocket's inner point.</summary>
+    public virtual void IntoBag(BagCtl bagCtl)
+    {
+        ArgumentNullException.ThrowIfNull(bagCtl);
+        _intoBag.Stop();
+        if (!IsActiveAndEnabled) return;
+        _intoBag = StartRoutine(IntoBagRoutine((bagCtl.intoPos ?? bagCtl.Transform).Position));
+    }
+
+    private IEnumerator IntoBagRoutine(Vector3 intoPos)
+    {
+        var v = rgd.Velocity;
+        var w = rgd.AngularVelocity;
+        var col = Collider;
+        if (col != null) col.Enabled = false;
+        rgd.Sleep();
+        float speed = v.Length();
+        float d = IntoBagTravelTime(speed);
+        Transform.DOMove(intoPos, d).SetEase(Ease.Linear);
+        yield return Wait.Seconds(d);
+        PlaySE(IntoBagSound(speed));
+        GameObject.SetLayerRecursively(10);
+        if (col != null) col.Enabled = true;
+        rgd.Constraints = RigidbodyConstraints.None;
+        rgd.Velocity = v;
+        rgd.AngularVelocity = w;
+    }
+
+    /// <summary>Seconds of the glide into the pocket: min(0.5 / speed, 0.5).</summary>
+    public static float IntoBagTravelTime(float speed) => speed > 0f ? MathF.Min(0.5f / speed, 0.5f) : 0.5f;
+
+    /// <summary>"inpocket_0" followed by min(⌊speed² / 50⌋ + 1, 7).</summary>
+    public static SE IntoBagSound(float speed)
+    {
+        int n = Math.Min((int)MathF.Floor(speed * speed / 50f) + 1, 7);
+        return InPocketSounds[n - 1];
+    }
+
+    /// <summary>"collide_0" followed by 9 − min(⌊s / 50⌋ + 1, 8), s the larger squared speed.</summary>
+    public static SE CollideSound(float largerSquaredSpeed)
+    {
+        int n = Math.Min((int)MathF.Floor(largerSquaredSpeed / 50f) + 1, 8);
+        return CollideSounds[9 - n - 1];
+    }
+
+    private static readonly SE[] CollideSounds = Numbered("collide_0", 8);
+    private static readonly SE[] InPocketSounds = Numbered("inpocket_0", 7);
+
+    private static SE[] Numbered(string prefix, int count)
+    {
+        var result = new SE[count];
+        for (int i = 0; i < count; i++) result[i] = Enum.Parse<SE>(prefix + (i + 1));
+        return result;
+    }
+
+    /// <summary>Takes the ball off the table: inactive, still, waiting, without its record and contacts.</summary>
+    public virtual void Hide()
+    {
+        _intoBag.Stop();
+        GameObject.SetActive(false);
+        Sleep();
+        state = State.Wait;
+        Ball = null;
+        ClearCollisionInfo();
+    }
+
+    protected void PlaySE(SE se) => GameSounds.Play(Scene, se);
+
+    private void OnPower(object? _)
+    {
+        state = State.Active;
+        ClearCollisionInfo();
+    }
+
+    private void OnPowerEnd(object? _)
+    {
+        interval = 0;
+        lastPos = Transform.Position;
+        lastRotate = Transform.Rotation;
+        Sleep();
+    }
+
+    /// <summary>
+    /// The motion test of one physics step. It compares the lengths of the position and Euler-angle
+    /// vectors with the previous step's, not the distance travelled.
+    /// </summary>
+    protected void MotionTest()
+    {
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        s_lastPos = lastPos.Length();
+        s_transform_position = pos.Length();
+        s_lastRotate = Mathf.ToEuler(lastRotate).Length();
+        s_transform_rotation = Mathf.ToEuler(rot).Length();
+        if (CurrentGameState == GameState.Active)
+        {
+            bool moving = MathF.Abs(s_transform_position - s_lastPos) > MoveThreshold
+                || MathF.Abs(s_transform_rotation - s_lastRotate) > RotateThreshold;
+            if (moving)
+            {
+                interval = 0;
+                state = State.Active;
+            }
+            else if (state == State.Active)
+            {
+                interval++;
+                if (interval >= StillSteps)
+                {
+                    state = State.Wait;
+                    interval = 0;
+                }
+            }
+        }
+        lastPos = pos;
+        lastRotate = rot;
+    }
+
+    public virtual void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject;
+        if (other.CompareTag("TableBottom")) return;
+        bool active = CurrentGameState == GameState.Active;
+        if (other.CompareTag("MainBall") || other.CompareTag("Ball"))
+        {
+            var otherBall = other.GetComponent<BallCtlBase>();
+            if (active)
+            {
+                float mine = rgd.Velocity.LengthSquared();
+                float theirs = collision.Rigidbody?.Velocity.LengthSquared() ?? 0f;
+                PlaySE(CollideSound(MathF.Max(mine, theirs)));
+            }
+            if (otherBall != null)
+            {
+                CollisionBallList.Add(otherBall);
+                if (CollisionBallList.Count == 1 && GameObject.CompareTag("MainBall") && other.CompareTag("Ball"))
+                    OnFirstBallHit(otherBall);
+            }
+        }
+        else if (other.CompareTag("Edge"))
+        {
+            if (active) PlaySE(SE.hitcusion);
+            CollisionEdgeList.Add(other);
+        }
+        else
+        {
+            return;
+        }
+        CollisionBallAndEdgeList.Add(other);
+    }
+
+    /// <summary>The cue ball's first ball contact of a shot: announced on the bus.</summary>
+    protected virtual void OnFirstBallHit(BallCtlBase other)
+    {
+        if (other is TargetBallCtl target) EventMgr.Tigger(GameEvent.MainBallHitFirstBall, target);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+
+namespace Baize.Game.Ball;
+
+/// <summary>
+/// The cue ball. On top of the base rules it remembers where a shot was struck from and, once it has
+/// travelled as far as the aim marker stood, snaps exactly onto that point, so that its first contact
+/// is where the aim line showed it.
+/// </summary>
+public sealed class MainBallCtl : BallCtlBase
+{
+    /// <summary>Layer of the cue ball between shots, and once it has reached its aim point.</summary>
+    public const int PrepareLayer = 13, BallLayer = 9;
+
+    /// <summary>Where the cue ball stood when the shot was struck.</summary>
+    public Vector3 initPos;
+    /// <summary>The cue ball has reached its aim point in this shot.</summary>
+    public bool isCollision;
+
+    private readonly Action<object?> _onPower, _onPowerEnd;
+
+    public MainBallCtl()
+    {
+        _onPower = OnPower;
+        _onPowerEnd = OnPowerEnd;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        EventMgr.Add(GameEvent.Power, _onPower);
+        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EventMgr.Remove(GameEvent.Power, _onPower);
+        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
+    }
+
+    protected override void FixedUpdate()
+    {
+        MotionTest();
+        AimSnap();
+    }
+
+    private void OnPower(object? _) => initPos = Transform.Position;
+
+    private void OnPowerEnd(object? _)
+    {
+        isCollision = false;
+        GameObject.SetLayerRecursively(PrepareLayer);
+    }
+
+    /// <summary>Once per shot: on reaching the aim point's distance, stand exactly on it.</summary>
+    private void AimSnap()
+    {
+        var game = GameCtl.Instance;
+        if (game == null || game.GameState != GameState.Active || isCollision) return;
+        var pos = Transform.Position;
+        if (Vector3.Distance(initPos, pos) < Vector3.Distance(initPos, game.aimPos)) return;
+        rgd.Position = game.aimPos;
+        isCollision = true;
+        GameObject.SetLayerRecursively(BallLayer);
+    }
+}

@@ -1,0 +1,45 @@
+using Baize.Engine.Audio;
+using Baize.Engine.Scene;
+using Baize.Game.Scenes.Sounds;
+
+namespace Baize.Game.Flow.Game;
+
+/// <summary>
+/// The game scene's sound effects: the synthesised library played on the scene's audio device. A scene
+/// without this service (tests, the simulate tool) plays nothing. Clips are made once per effect, on
+/// first use, and reused.
+/// </summary>
+public sealed class GameSounds
+{
+    private readonly AudioDevice _device;
+    private readonly SoundLibrary _library;
+    private readonly Dictionary<SE, SoundClip?> _clips = new();
+
+    public GameSounds(AudioDevice device, SoundLibrary library)
+    {
+        _device = device ?? throw new ArgumentNullException(nameof(device));
+        _library = library ?? throw new ArgumentNullException(nameof(library));
+    }
+
+    public AudioDevice Device => _device;
+
+    /// <summary>Plays an effect on the device; nothing when the device is silent or the effect has no sound.</summary>
+    public void PlaySE(SE se)
+    {
+        if (se == SE.none || !_device.IsAudible) return;
+        if (!_clips.TryGetValue(se, out var clip))
+        {
+            var pcm = _library.Get(se);
+            clip = pcm == null ? null : _device.CreateClip(se.ToString(), pcm);
+            _clips[se] = clip;
+        }
+        clip?.Play();
+    }
+
+    /// <summary>Plays an effect in the scene's sound service, if it has one.</summary>
+    public static void Play(SceneGraph scene, SE se) => scene.GetService<GameSounds>()?.PlaySE(se);
+
+    /// <summary>The numbered effect named prefix followed by a digit ("collide_0" + 3), or none.</summary>
+    public static SE Numbered(string prefix, int digit) =>
+        Enum.TryParse<SE>(prefix + digit, out var se) ? se : SE.none;
+}
