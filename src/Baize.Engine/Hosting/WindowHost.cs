@@ -95,10 +95,11 @@ public sealed class WindowHost : GameHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(_options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
-        var renderer = new SceneRenderer();
+        SceneRenderer? renderer = null;
         int code = 0;
         try
         {
+            renderer = new SceneRenderer();
             WindowOpened?.Invoke(renderer);
             while (!Raylib.WindowShouldClose() && !QuitRequested)
             {
@@ -116,7 +117,7 @@ public sealed class WindowHost : GameHost
         }
         finally
         {
-            renderer.Dispose();
+            renderer?.Dispose();
             Raylib.CloseWindow();
         }
         return QuitRequested ? ExitCode : code;
