@@ -42,6 +42,8 @@ public static class FieldBuilder
             ["drink"] = new Material("Drink", new Color(0.75f, 0.42f, 0.1f, 0.85f)) { Specular = 0.8f, Shininess = 80f, Queue = RenderQueue.Transparent },
             ["pot"] = new Material("Pot", new Color(0.62f, 0.32f, 0.2f)) { Specular = 0.2f },
             ["leaves"] = new Material("Leaves", new Color(0.16f, 0.42f, 0.16f)) { Specular = 0.25f, Shininess = 20f },
+            ["beads"] = new Material("Beads", Color.White) { Specular = 0.6f, Shininess = 50f },
+            ["picture"] = new Material("Picture", Color.White, PictureTexture(st)) { Specular = 0f },
         });
         var meshes = GameContent.Cached("fieldmeshes", () => BuildMeshes(fy));
         foreach (var (name, mesh, mat) in meshes.Parts)
@@ -70,12 +72,15 @@ public static class FieldBuilder
         Place("Plant", new Vector3(HalfX - 6f, 0, HalfZ - 6f), 0, (p.Pot, "pot"), (p.Leaves, "leaves"));
         Place("Plant", new Vector3(-HalfX + 6f, 0, -HalfZ + 6f), 40, (p.Pot, "pot"), (p.Leaves, "leaves"));
         Place("CueRack", new Vector3(18f, 0, HalfZ - 0.6f), 0, (p.RackBoard, "wood"), (p.RackCues, "wood"));
+        Place("ScoreBoard", new Vector3(-14f, 0, HalfZ - 0.5f), 0, (p.BoardFrame, "wood"), (p.BoardWires, "brass"), (p.BoardBeads, "beads"));
+        Place("Picture", new Vector3(36f, 0, HalfZ - 0.4f), 0, (p.PictureFrame, "brass"), (p.PictureCanvas, "picture"));
         return root;
     }
 
     private sealed class FieldMeshes
     {
         public readonly List<(string, Mesh, string)> Parts = new();
+        public Mesh BoardFrame = null!, BoardWires = null!, BoardBeads = null!, PictureFrame = null!, PictureCanvas = null!;
         public Mesh SideTable = null!, Glass = null!, Drink = null!, StoolFrame = null!, StoolSeat = null!, Pot = null!, Leaves = null!, RackBoard = null!, RackCues = null!;
     }
 
@@ -119,7 +124,69 @@ public static class FieldBuilder
         (r.StoolFrame, r.StoolSeat) = PropModels.Stool(fy);
         (r.Pot, r.Leaves) = PropModels.Plant(fy);
         (r.RackBoard, r.RackCues) = PropModels.CueRack(fy);
+        BuildWallPieces(r, fy);
         return r;
+    }
+
+    // A scoring board with two wires of beads, and a framed picture; both hang on the far wall (facing −Z).
+    private static void BuildWallPieces(FieldMeshes r, float fy)
+    {
+        float y = fy + 27f;
+        var frame = new MeshBuilder();
+        MeshFactory.AddBox(frame, new Vector3(0, y, 0), new Vector3(16f, 5f, 0.5f), 0.25f);
+        r.BoardFrame = frame.ToMesh("BoardFrame");
+        var wires = new MeshBuilder();
+        var beads = new MeshBuilder();
+        var bead = MeshFactory.Sphere(0.42f, 10, 6);
+        var wire = Matrix4x4.CreateRotationZ(MathF.PI / 2);
+        for (int row = 0; row < 2; row++)
+        {
+            float wy = y + (row == 0 ? 1f : -1f);
+            MeshFactory.AddLathe(wires, new[] { new Vector2(0.06f, -7.4f), new Vector2(0.06f, 7.4f) }, 6, false, false, wire * Matrix4x4.CreateTranslation(0, wy, -0.5f));
+            for (int i = 0; i < 15; i++)
+            {
+                // Some beads pushed to the left, the rest to the right: a game in progress.
+                int left = row == 0 ? 6 : 9;
+                float x = i < left ? -7f + i * 0.86f : 7f - (14 - i) * 0.86f;
+                beads.CurrentColor = i % 5 == 4 ? new Color(0.85f, 0.15f, 0.12f) : new Color(0.95f, 0.92f, 0.82f);
+                beads.Append(bead, Matrix4x4.CreateScale(1f, 1f, 0.8f) * Matrix4x4.CreateTranslation(x, wy, -0.5f));
+            }
+        }
+        r.BoardWires = wires.ToMesh("BoardWires");
+        r.BoardBeads = beads.ToMesh("BoardBeads");
+        var pf = new MeshBuilder();
+        float py = fy + 24f;
+        MeshFactory.AddBox(pf, new Vector3(0, py + 5.4f, 0), new Vector3(13f, 0.8f, 0.5f));
+        MeshFactory.AddBox(pf, new Vector3(0, py - 5.4f, 0), new Vector3(13f, 0.8f, 0.5f));
+        MeshFactory.AddBox(pf, new Vector3(6.1f, py, 0), new Vector3(0.8f, 10f, 0.5f));
+        MeshFactory.AddBox(pf, new Vector3(-6.1f, py, 0), new Vector3(0.8f, 10f, 0.5f));
+        r.PictureFrame = pf.ToMesh("PictureFrame");
+        var canvas = new MeshBuilder();
+        // The canvas faces the room (−Z): u runs along +X seen from the room... which is −X in the wall's own terms.
+        int c0 = canvas.AddVertex(new Vector3(-5.7f, py - 5f, -0.1f), -Vector3.UnitZ, new Vector2(0, 1));
+        canvas.AddVertex(new Vector3(5.7f, py - 5f, -0.1f), -Vector3.UnitZ, new Vector2(1, 1));
+        canvas.AddVertex(new Vector3(5.7f, py + 5f, -0.1f), -Vector3.UnitZ, new Vector2(1, 0));
+        canvas.AddVertex(new Vector3(-5.7f, py + 5f, -0.1f), -Vector3.UnitZ, new Vector2(0, 0));
+        canvas.AddTriangleFacing(c0, c0 + 1, c0 + 2); canvas.AddTriangleFacing(c0, c0 + 2, c0 + 3);
+        r.PictureCanvas = canvas.ToMesh("PictureCanvas");
+    }
+
+    // A little landscape: sky, hills and a sun.
+    private static Texture PictureTexture(FieldStyle st)
+    {
+        var t = new Texture("Picture", 256, 224) { Wrap = TextureWrapMode.Clamp };
+        var p = new TexturePainter(t);
+        p.VerticalGradient(new Color(0.45f, 0.62f, 0.85f), new Color(0.95f, 0.8f, 0.6f));
+        p.FillCircle(180, 70, 22, new Color(1f, 0.92f, 0.7f));
+        for (int x = 0; x < 256; x++)
+        {
+            float h1 = 140 + 18 * MathF.Sin(x * 0.03f) + 8 * MathF.Sin(x * 0.11f + 1);
+            float h2 = 170 + 12 * MathF.Sin(x * 0.05f + 2);
+            for (int y = (int)h1; y < 224; y++) p.Blend(x, y, Color.Lerp(st.Wall, new Color(0.25f, 0.4f, 0.3f), 0.5f), 1f);
+            for (int y = (int)h2; y < 224; y++) p.Blend(x, y, new Color(0.2f, 0.32f, 0.18f), 1f);
+        }
+        p.Noise(3f, 0.06f, 5, 2);
+        return t;
     }
 
     private static void AddInward(MeshBuilder b, Vector3 a, Vector3 c, Vector3 d, Vector3 e, Vector3 want, float uv)

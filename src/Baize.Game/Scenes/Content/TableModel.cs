@@ -39,6 +39,7 @@ public sealed class TableModel
     public Mesh Diamonds { get; }
     public Mesh Apron { get; }
     public Mesh Legs { get; }
+    public Mesh Feet { get; }
 
     public TableModel()
     {
@@ -49,6 +50,7 @@ public sealed class TableModel
         Diamonds = BuildDiamonds();
         Apron = BuildApron();
         Legs = BuildLegs();
+        Feet = BuildFeet();
     }
 
     // The bed: the cloth from the playing area out under the cushions, with the six holes cut in.
@@ -287,10 +289,9 @@ public sealed class TableModel
     {
         var b = new MeshBuilder();
         float xo = HalfLength + CushionWidth + RailWidth, zo = HalfWidth + CushionWidth + RailWidth;
-        // A lip just under the rail, the skirt, and a moulding at its foot; open at the top (the rails cover it).
-        MeshFactory.AddExtrusion(b, RoundedRect(xo + 0.12f, zo + 0.12f, 0.5f, 6), BedY - 0.45f, BedY - 0.2f, true, 0.18f, smoothSides: true, capTop: false);
-        MeshFactory.AddExtrusion(b, RoundedRect(xo - 0.25f, zo - 0.25f, 0.4f, 6), ApronBottomY + 0.45f, BedY - 0.45f, false, 0.18f, smoothSides: true, capTop: false);
-        MeshFactory.AddExtrusion(b, RoundedRect(xo - 0.1f, zo - 0.1f, 0.45f, 6), ApronBottomY, ApronBottomY + 0.45f, true, 0.18f, smoothSides: true, capTop: true);
+        // The skirt continues the rails' outer faces down; a moulding runs round its foot.
+        MeshFactory.AddExtrusion(b, RoundedRect(xo - 0.02f, zo - 0.02f, 0.3f, 6), ApronBottomY + 0.45f, BedY - 0.15f, false, 0.18f, smoothSides: true, capTop: false);
+        MeshFactory.AddExtrusion(b, RoundedRect(xo + 0.12f, zo + 0.12f, 0.45f, 6), ApronBottomY, ApronBottomY + 0.45f, true, 0.18f, smoothSides: true, capTop: true);
         return b.ToMesh("TableApron");
     }
 
@@ -305,6 +306,27 @@ public sealed class TableModel
                 pts.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
             }
         return pts;
+    }
+
+    private static readonly Vector2[] LegSpots =
+    {
+        new(-(HalfLength + 0.4f), -(HalfWidth + 0.6f)), new(HalfLength + 0.4f, -(HalfWidth + 0.6f)), new(-(HalfLength + 0.4f), HalfWidth + 0.6f),
+        new(HalfLength + 0.4f, HalfWidth + 0.6f), new(0, -(HalfWidth + 0.6f)), new(0, HalfWidth + 0.6f),
+    };
+
+    // Metal shoes under the legs and a collar where each leg meets the frame.
+    private static Mesh BuildFeet()
+    {
+        var b = new MeshBuilder();
+        var shoe = new List<Vector2> { new(1.38f, FloorY), new(1.4f, FloorY + 0.35f), new(1.3f, FloorY + 0.55f) };
+        var collar = new List<Vector2> { new(1.36f, ApronBottomY - 0.35f), new(1.42f, ApronBottomY - 0.2f), new(1.36f, ApronBottomY - 0.02f) };
+        foreach (var p in LegSpots)
+        {
+            var m = Matrix4x4.CreateTranslation(p.X, 0, p.Y);
+            MeshFactory.AddLathe(b, shoe, 24, false, true, m);
+            MeshFactory.AddLathe(b, collar, 24, false, false, m);
+        }
+        return b.ToMesh("TableFeet");
     }
 
     // Turned legs at the corners and the middles of the long sides.
