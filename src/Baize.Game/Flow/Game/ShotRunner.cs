@@ -1,0 +1,286 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Game.Ball;
+using Baize.Game.Data;
+using Baize.Game.Progression;
+using Baize.Game.Table;
+
+namespace Baize.Game.Flow.Game;
+
+/// <summary>One shot as the player makes it: the aim, the power slider's value and the hit point.</summary>
+public readonly record struct ShotInput(Vector3 Direction, float Power, Vector2 HitPoint);
+
+public sealed class ContactRecord
+{
+    public float t;
+    public int ball;
+    public int number;
+    /// <summary>"ball", "edge" or "obstacle".</summary>
+    public string with = "";
+    /// <summary>The other ball's id, the cushion (EdgeType name) or the obstacle's id.</summary>
+    public string other = "";
+}
+
+public sealed class PocketRecord
+{
+    public float t;
+    public int ball;
+    public int number;
+    public string pocket = "";
+}
+
+public sealed class BallRecord
+{
+    public int id;
+    public int number;
+    public float x, y, z;
+    public bool pocketed;
+}
+
+public sealed class TraceBall
+{
+    public int id;
+    public float[] p = new float[3];
+    public float[] v = new float[3];
+}
+
+public sealed class TraceStep
+{
+    public float t;
+    public List<TraceBall> balls = new();
+}
+
+/// <summary>What one shot did.</summary>
+public sealed class ShotReport
+{
+    public int shot;
+    public float[] direction = new float[3];
+    public float power;
+    public float[] hitPoint = new float[2];
+    public List<ContactRecord> contacts = new();
+    public List<PocketRecord> pocketed = new();
+    public List<BallRecord> final = new();
+    public bool cueBallPocketed;
+    public bool miss;
+    public bool won;
+    public int combo;
+    public int hp;
+    /// <summary>Seconds of game time from the strike to the end of the shot.</summary>
+    public float seconds;
+    public bool timedOut;
+    public List<TraceStep>? trace;
+}
+
+/// <summary>
+/// Plays shots on a headless game scene with the game's own rules: the real table, balls, cue and
+/// controller, stepped frame by frame at 60 frames per second. A shot is struck as the power slider's
+/// release strikes it (the cue's strike, then <see cref="GameEvent.Power"/>) and runs until
+/// <see cref="GameEvent.PowerEnd"/>. The same stage and shots give the same reports.
+/// </summary>
+public sealed class ShotRunner : IDisposable
+{
+    public const float DefaultMaxShotSeconds = 120f;
+
+    public HeadlessHost Host { get; }
+    public SceneGraph Scene => Host.Scene;
+    public GameScene.Handles Handles { get; }
+    public GameCtl Game => Handles.GameCtl;
+    public float MaxShotSeconds = DefaultMaxShotSeconds;
+
+    private readonly List<(GameEvent, Action<object?>)> _listeners = new();
+    private ShotReport? _current;
+    private bool _powerEnd, _started, _miss, _won;
+    private float _strikeTime;
+    private TraceRecorder? _trace;
+    private int _shotIndex;
+
+    /// <summary>Builds the scene. The tables and the player's data must be loaded (see <see cref="PrepareData"/>).</summary>
+    public ShotRunner(Func<StageType, List<Stage>?>? stageSource = null)
+    {
+        Host = new HeadlessHost(new SceneGraph("Simulate"));
+        Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = false });
+        if (stageSource != null) Game.StageListSource = stageSource;
+        Listen(GameEvent.PowerEnd, _ => _powerEnd = true);
+        Listen(GameEvent.Start, _ => _started = true);
+        Listen(GameEvent.HitBallAnError, _ => _miss = true);
+        Listen(GameEvent.StageWin, _ => _won = true);
+        Listen(GameEvent.MainBallIntoBag, a => OnPocket(a));
+        Listen(GameEvent.TargetBallIntoBag, a => OnPocket(a));
+        Host.Step(2);
+    }
+
+    /// <summary>
+    /// Loads the configuration tables and gives the player's data a store in memory, with the first
+    /// cue, table and field equipped: a run that touches no save.
+    /// </summary>
+    public static void PrepareData()
+    {
+        LocalData_Stage.Instance.Init();
+        LocalData_Cue.Instance.Init();
+        LocalData_Ball.Instance.Init();
+        LocalData_Map.Instance.Init();
+        LocalData_User.Instance.Init();
+        LocalData_Item.Instance.Init();
+        LocalData_Table.Instance.Init();
+        LocalData_Video.Instance.Init();
+        UserDataMgr.Store = new MemoryKeyValueStore();
+        UserDataMgr.Load();
+        UserDataMgr.InitPlayerData(1, 1, 1);
+    }
+
+    private void Listen(GameEvent type, Action<object?> listener)
+    {
+        EventMgr.Add(type, listener);
+        _listeners.Add((type, listener));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (type, l) in _listeners) EventMgr.Remove(type, l);
+        _listeners.Clear();
+        Scene.Dispose();
+    }
+
+    /// <summary>Loads a stage and waits for its first aim; false (with <see cref="GameCtl.LastLoadProblem"/>) when refused.</summary>
+    public bool Load(StageType type, int stageID)
+    {
+        if (Game.Stage != null) Game.ClearStage();
+        Host.Step(1);
+        if (!Game.LoadStage(type, stageID, false)) return false;
+        foreach (var b in Game.AllBallCtlList)
+            if (b.GetComponent<ContactLog>() == null) b.GameObject.AddComponent(new ContactLog(this));
+        _shotIndex = 0;
+        Host.Step(30);
+        return true;
+    }
+
+    /// <summary>Plays one shot to its end and reports it.</summary>
+    public ShotReport Play(ShotInput input, bool trace = false)
+    {
+        var game = Game;
+        var cue = Handles.CueCtl;
+        if (game.GameState != GameState.Operate || game.MainBallCtl == null)
+            throw new InvalidOperationException($"No shot can be played now (game state {game.GameState}).");
+        game.StopAimTurn();
+
+        var dir = input.Direction;
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-12f) throw new ArgumentException("The shot's direction has no length along the table.", nameof(input));
+        dir = Vector3.Normalize(dir);
+        cue.SetPoint(input.HitPoint.X, input.HitPoint.Y);
+        cue.SetPowDire(dir, true);
+
+        var report = new ShotReport
+        {
+            shot = ++_shotIndex,
+            direction = new[] { dir.X, dir.Y, dir.Z },
+            power = input.Power,
+            hitPoint = new[] { cue.HitPoint.X, cue.HitPoint.Y },
+        };
+        _current = report;
+        _powerEnd = _miss = _won = false;
+        if (trace)
+        {
+            report.trace = new List<TraceStep>();
+            _trace = new TraceRecorder(this, report.trace);
+            Scene.AddFixedSystem(_trace);
+        }
+
+        // As the power slider's release strikes.
+        game.LastPowerValue = input.Power;
+        _strikeTime = (float)Scene.Clock.FixedTime;
+        cue.Power(game.MainBallCtl.rgd, input.Power, false);
+        EventMgr.Tigger(GameEvent.Power);
+
+        int maxFrames = (int)(MaxShotSeconds * 60f);
+        Host.StepUntil(() => _powerEnd, maxFrames);
+        report.timedOut = !_powerEnd;
+        if (_trace != null) { Scene.RemoveFixedSystem(_trace); _trace = null; }
+        report.seconds = (float)Scene.Clock.FixedTime - _strikeTime;
+
+        // Let the next round begin (0.2 s) and the automatic aim's turn finish.
+        _started = false;
+        if (_powerEnd && !game.IsWin()) Host.StepUntil(() => _started, 60);
+        Host.Step(20);
+
+        report.miss = _miss;
+        report.won = _won;
+        report.combo = game.GetBout()?.Combo ?? 0;
+        report.hp = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP : 0;
+        foreach (var b in game.AllBallCtlList)
+        {
+            if (b.Ball == null) continue;
+            var p = b.Transform.Position;
+            report.final.Add(new BallRecord { id = b.Ball.ID, number = b.Ball.Number, x = p.X, y = p.Y, z = p.Z, pocketed = b.Ball.IntoBag });
+        }
+        _current = null;
+        return report;
+    }
+
+    private float Now => (float)Scene.Clock.FixedTime - _strikeTime;
+
+    private void OnPocket(object? arg)
+    {
+        if (_current == null || arg is not BallIntoBagParameter p || p.ballCtl is not BallCtlBase ball || ball.Ball == null) return;
+        var bag = p.bagCtl as BagCtl;
+        _current.pocketed.Add(new PocketRecord { t = Now, ball = ball.Ball.ID, number = ball.Ball.Number, pocket = bag?.bagType.ToString() ?? "" });
+        if (ball.Ball.Number == 0) _current.cueBallPocketed = true;
+    }
+
+    /// <summary>Writes every contact of a ball during a shot into the report (a ball pair once).</summary>
+    private sealed class ContactLog : Component, ICollisionHandler
+    {
+        private readonly ShotRunner _runner;
+        public ContactLog(ShotRunner runner) => _runner = runner;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            var report = _runner._current;
+            var me = GetComponent<BallCtlBase>();
+            if (report == null || me?.Ball == null) return;
+            var other = collision.GameObject;
+            var rec = new ContactRecord { t = _runner.Now, ball = me.Ball.ID, number = me.Ball.Number };
+            var otherBall = other.GetComponent<BallCtlBase>();
+            if (otherBall != null)
+            {
+                if (otherBall.Ball == null || otherBall.Ball.ID < me.Ball.ID) return;
+                rec.with = "ball";
+                rec.other = otherBall.Ball.ID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else if (other.GetComponent<EdgeCtl>() is { } edge)
+            {
+                rec.with = "edge";
+                rec.other = edge.edgeType.ToString();
+            }
+            else if (other.GetComponentInParent<ObstacleCtl>() is { } obstacle)
+            {
+                rec.with = "obstacle";
+                rec.other = (obstacle.Obstacle?.ID ?? -1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                return;
+            }
+            report.contacts.Add(rec);
+        }
+    }
+
+    /// <summary>After every physics step: every ball's position and velocity.</summary>
+    private sealed class TraceRecorder(ShotRunner runner, List<TraceStep> steps) : IFixedStepSystem
+    {
+        public void FixedStep(float dt)
+        {
+            var step = new TraceStep { t = runner.Now };
+            foreach (var b in runner.Game.AllBallCtlList)
+            {
+                if (b.Ball == null) continue;
+                var p = b.rgd.Position;
+                var v = b.rgd.Velocity;
+                step.balls.Add(new TraceBall { id = b.Ball.ID, p = new[] { p.X, p.Y, p.Z }, v = new[] { v.X, v.Y, v.Z } });
+            }
+            steps.Add(step);
+        }
+    }
+}
