@@ -1,18 +1,38 @@
 using System.Numerics;
+using Baize.Engine;
 using Baize.Engine.Physics;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+using Baize.Engine.Tweening;
 using Baize.Game.Aim;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Progression;
+using Baize.Game.Scenes.Sounds;
 
 namespace Baize.Game.Shot;
 
 /// <summary>
 /// The cue: stands at the cue ball and carries the cue model. Every aim input ends in
-/// <see cref="SetPowDire"/>; the hit point is set with <see cref="SetPoint"/>; the strike is
-/// <see cref="Power"/>, one impulse at an off-centre point of the cue ball.
+/// <see cref="SetPowDire"/>, which poses the cue, redraws the aim lines and tells the bus; the hit point
+/// is set with <see cref="SetPoint"/>; the strike is <see cref="Power"/>, one impulse at an off-centre
+/// point of the cue ball, so that the hit point gives spin through the physics.
+///
+/// Pose: the object stands at the cue ball turned to (-10, Y, 0) degrees, Y = a + 180 when the aim
+/// points to +x, else 180 - a, with a the angle between the aim and forward (0, 0, 1): its local +Z runs
+/// back from the ball along the aim, raised 10 degrees. The cue model is a child at local z = 1, pulled
+/// back by the power slider (z = value / 22 + 1).
 /// </summary>
 public sealed class CueCtl : Component
 {
+    public const string CueTemplatePrefix = "Prefabs/Cue/";
+    /// <summary>How far the aiming cast looks.</summary>
+    public const float AimCastDistance = 100f;
+    /// <summary>Impulse of a full-power strike (slider 100).</summary>
+    public const float FullImpulse = 50f;
+
     /// <summary>The current cue model (a child of this object); replaced when the cue changes.</summary>
     public Transform? cueTransform;
     /// <summary>The aim direction; unit length and horizontal whenever an aim input sets it.</summary>
@@ -26,13 +46,253 @@ public sealed class CueCtl : Component
     public LineMaterialCtl? lineMaterialCtl_main;
     public Material? material_targetLine;
 
-    public void SetPowDire(Vector3 direction, bool sendEvent) => throw new NotImplementedException();
-    public void UpdateUI() => throw new NotImplementedException();
-    public bool HasColliderBall(out RaycastHit hit) => throw new NotImplementedException();
-    public void SetPoint(float x, float y) => throw new NotImplementedException();
-    public void Power(Rigidbody rgd, float sliderValue, bool isSimulation) => throw new NotImplementedException();
-    public void Show() => throw new NotImplementedException();
-    public void Hide() => throw new NotImplementedException();
-    public void UpdateSkin() => throw new NotImplementedException();
-    public void UpdateLine(float targetBallLineLength) => throw new NotImplementedException();
+    private Action<object?> _onDragPowSlot = null!, _onChangeLine = null!, _onRedraw = null!, _onRegret = null!, _onSetCue = null!;
+
+    protected override void Awake()
+    {
+        _onDragPowSlot = v => { if (v is float f && cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, f / 22f + 1f); };
+        _onChangeLine = v => UpdateLine(v is float f ? f : -1f);
+        _onRedraw = _ => UpdateLine(-1f);
+        _onRegret = _ => { UpdateUI(); UpdateLine(-1f); };
+        _onSetCue = _ => UpdateSkin();
+    }
+
+    protected override void OnEnable()
+    {
+        EventMgr.Add(GameEvent.DragPowSlot, _onDragPowSlot);
+        EventMgr.Add(GameEvent.ChangeLine, _onChangeLine);
+        EventMgr.Add(GameEvent.PO_AddMainBallTelescope, _onRedraw);
+        EventMgr.Add(GameEvent.PO_AddTelescope, _onRedraw);
+        EventMgr.Add(GameEvent.RegretBall, _onRegret);
+        EventMgr.Add(GameEvent.PO_SetCue, _onSetCue);
+        UpdateSkin();
+        UpdateLine(-1f);
+    }
+
+    protected override void OnDisable()
+    {
+        EventMgr.Remove(GameEvent.DragPowSlot, _onDragPowSlot);
+        EventMgr.Remove(GameEvent.ChangeLine, _onChangeLine);
+        EventMgr.Remove(GameEvent.PO_AddMainBallTelescope, _onRedraw);
+        EventMgr.Remove(GameEvent.PO_AddTelescope, _onRedraw);
+        EventMgr.Remove(GameEvent.RegretBall, _onRegret);
+        EventMgr.Remove(GameEvent.PO_SetCue, _onSetCue);
+        if (cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, 1f);
+    }
+
+    private static GameCtl? Game => GameCtl.Instance;
+
+    /// <summary>The cue ball's centre, or null without a cue ball.</summary>
+    private static Vector3? CueBallPosition
+    {
+        get
+        {
+            var main = Game?.MainBallCtl;
+            return main != null && main.IsAlive ? main.Transform.Position : null;
+        }
+    }
+
+    /// <summary>Sets the aim, poses the cue, redraws the lines and, with sendEvent, posts SetPowerDire.</summary>
+    public void SetPowDire(Vector3 direction, bool sendEvent)
+    {
+        PowDire = direction;
+        UpdateUI();
+        UpdateLine(-1f);
+        if (sendEvent) EventMgr.Tigger(GameEvent.SetPowerDire, direction);
+    }
+
+    /// <summary>The turn started by <see cref="TurnTo"/>, while it runs.</summary>
+    public Tween? turnTween;
+
+    /// <summary>
+    /// Turns the aim to direction over 0.15 s (a touch on a ball or on the table): SetPowDire at every
+    /// step of the tween and once more with the exact direction at its end. A direction equal to the
+    /// current aim does nothing. Returns the tween, or null.
+    /// </summary>
+    public Tween? TurnTo(Vector3 direction, float duration = TurnTime)
+    {
+        direction = AimMath.SafeNormalize(direction);
+        if (direction == Vector3.Zero || direction == PowDire) return null;
+        turnTween?.Kill();
+        var from = PowDire;
+        var target = direction;
+        turnTween = this.Tweens().Value(this, 0f, 1f, duration, t =>
+            {
+                var v = AimMath.SafeNormalize(Vector3.Lerp(from, target, t));
+                if (v != Vector3.Zero) SetPowDire(v, true);
+            })
+            .SetEase(Ease.Linear)
+            .OnComplete(() => SetPowDire(target, true));
+        return turnTween;
+    }
+
+    /// <summary>Seconds of a tap's turn of the aim.</summary>
+    public const float TurnTime = 0.15f;
+
+    /// <summary>The cue's rotation for an aim direction (see the class comment).</summary>
+    public static Quaternion PoseRotation(Vector3 powDire)
+    {
+        float a = Mathf.Angle(powDire, Vector3.UnitZ);
+        float y = powDire.X > 0f ? a + 180f : -a + 180f;
+        return Mathf.Euler(-10f, y, 0f);
+    }
+
+    /// <summary>Moves the cue to the cue ball and turns it behind the ball along the aim.</summary>
+    public void UpdateUI()
+    {
+        if (CueBallPosition is { } p) Transform.Position = p;
+        Transform.Rotation = PoseRotation(PowDire);
+    }
+
+    /// <summary>
+    /// Casts a ball-sized sphere from the cue ball along the aim (up to 100, past layers 8, 11 and 17).
+    /// True when the first thing met is an object ball; hit receives the cast either way.
+    /// </summary>
+    public bool HasColliderBall(out RaycastHit hit)
+    {
+        hit = default;
+        if (CueBallPosition is not { } origin) return false;
+        return Tools.SphereCast(Scene, origin, PowDire, out hit, AimCastDistance) && hit.Collider?.Tag == "Ball";
+    }
+
+    /// <summary>Stores the hit point (components of 0.05 or less become 0) and shows it on the panel's indicator.</summary>
+    public void SetPoint(float x, float y)
+    {
+        if (MathF.Abs(x) <= 0.05f) x = 0f;
+        if (MathF.Abs(y) <= 0.05f) y = 0f;
+        HitPoint = new Vector2(x, y);
+        Flow.UI.StandInUIMgr.Instance?.GamePanel?.SetRedPoint(x * 2f, y * 2f);
+    }
+
+    /// <summary>The strike's impulse for a slider value: the aim × (the value truncated to a whole number / 100) × 50.</summary>
+    public static Vector3 StrikeImpulse(Vector3 powDire, float sliderValue) => powDire * ((int)sliderValue / 100f) * FullImpulse;
+
+    /// <summary>Where the impulse acts: hit.y above and hit.x to the right of the centre, across the aim.</summary>
+    public static Vector3 StrikePoint(Vector3 centre, Vector3 powDire, Vector2 hit)
+    {
+        var side = AimMath.SafeNormalize(AimMath.RotateY(powDire, 90f));
+        return centre + new Vector3(0f, hit.Y, 0f) + side * hit.X;
+    }
+
+    /// <summary>
+    /// Strikes rgd with the current hit point: the locked-ball correction (real strikes only), the
+    /// impulse at the off-centre point, the aim marker recorded as the snap point, every ball's velocity
+    /// zeroed (the queued impulse still acts on the next step), and the strike's sound when a shot runs.
+    /// </summary>
+    public void Power(Rigidbody rgd, float sliderValue, bool isSimulation)
+    {
+        ArgumentNullException.ThrowIfNull(rgd);
+        var game = Game;
+        if (game != null && game.isAimCorrecting && !isSimulation)
+        {
+            var locking = game.GetComponent<IBallLocking>();
+            if (locking != null && locking.Check())
+            {
+                Log.Info(string.Format("<color=#f00>力的方向={0},{1},{2}</color>", PowDire.X, PowDire.Y, PowDire.Z));
+                PowDire = locking.GetHollowIntoBagDire();
+                UpdateUI();
+                UpdateLine(-1f);
+                Log.Info(string.Format("<color=#0f0>修正力的方向={0},{1},{2}</color>", PowDire.X, PowDire.Y, PowDire.Z));
+            }
+        }
+
+        float p = (int)sliderValue / 100f;
+        var impulse = StrikeImpulse(PowDire, sliderValue);
+        var at = StrikePoint(rgd.Position, PowDire, HitPoint);
+        if (game != null)
+        {
+            var marker = game.aimLineCtl?.aimSphere;
+            if (marker != null) game.aimPos = marker.Transform.Position;
+        }
+        rgd.AddImpulseAtPosition(impulse, at);
+        if (game != null)
+        {
+            var balls = game.AllBallCtlList;
+            for (int i = 0; i < balls.Count; i++)
+            {
+                var b = balls[i].rgd;
+                if (b == null) continue;
+                b.Velocity = Vector3.Zero;
+                b.AngularVelocity = Vector3.Zero;
+            }
+            if (game.GameState == GameState.Active) GameSounds.Play(Scene, HitSound(p));
+        }
+    }
+
+    /// <summary>hit_01 below an eighth of full power, hit_02 below two eighths, … hit_08 from seven eighths.</summary>
+    public static SE HitSound(float p) => (SE)((int)SE.hit_01 + Math.Clamp((int)(p * 8f), 0, 7));
+
+    /// <summary>Shows the cue with a centred hit point and poses it.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        SetPoint(0f, 0f);
+        PhysicsSimulate.Instance?.SimulatePath(100f);
+        UpdateUI();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Replaces the cue model with the player's equipped cue ("Prefabs/Cue/" + id).</summary>
+    public void UpdateSkin()
+    {
+        if (cueTransform != null) GameObject.Destroy(cueTransform.GameObject);
+        cueTransform = null;
+        int id = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowCueID : 1;
+        var cue = Scene.Instantiate(CueTemplatePrefix + id, Transform) ?? Scene.Instantiate(CueTemplatePrefix + 1, Transform);
+        if (cue == null)
+        {
+            Log.Warning($"No cue model under \"{CueTemplatePrefix}{id}\".");
+            return;
+        }
+        cue.SetActive(true);
+        cueTransform = cue.Transform;
+        cueTransform.LocalPosition = new Vector3(0f, 0f, 1f);
+        // The model's tip points along its own +Z: turn it to face the ball, which lies along this object's -Z.
+        cueTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    }
+
+    /// <summary>
+    /// Recomputes the aim line (cue ball to where it first touches something, marker at the cue ball's
+    /// centre then) and the object ball's line; -1 caps the object-ball line at the configured length.
+    /// </summary>
+    public void UpdateLine(float targetBallLineLength)
+    {
+        PhysicsSimulate.Instance?.SimulatePath(100f);
+        var game = Game;
+        if (game == null || CueBallPosition is not { } start) return;
+        if (!Tools.SphereCast(Scene, start, PowDire, out var hit, AimCastDistance)) return;
+        var targetLine = game.targetBallLineCtl;
+        targetLine?.Clear();
+
+        var end = hit.Point + hit.Normal * 0.5f;
+        game.aimLineCtl?.SetPoints(start, end);
+        if (hit.Collider?.Tag == "Ball" && targetLine != null)
+        {
+            var ballObject = hit.Rigidbody?.GameObject ?? hit.GameObject!;
+            var o = ballObject.Transform.Position;
+            var d = AimMath.SafeNormalize(o - end);
+            if (d != Vector3.Zero && Tools.SphereCast(Scene, o, d, out var hit2, AimCastDistance))
+            {
+                var color = LineColor(game, o, d, ballObject);
+                material_targetLine?.SetColor(Material.TintColorProperty, color);
+                var e = hit2.Point + hit2.Normal * 0.5f;
+                float l = Vector3.Distance(o, e) + 1f;
+                float cap = Tools.FloatEquals(targetBallLineLength, -1f) ? AimMath.TargetBallLineLength : targetBallLineLength;
+                l = MathF.Min(l, cap);
+                targetLine.SetPoints(o, o + AimMath.SafeNormalize(e - o) * l);
+            }
+        }
+        lineMaterialCtl_main?.UpdateLine();
+    }
+
+    // Green on the special stages (999 and up) when the ball heads straight into a pocket, else the ball's colour.
+    private Color LineColor(GameCtl game, Vector3 o, Vector3 d, GameObject ballObject)
+    {
+        if (game.Stage is { StageID: >= 999 }
+            && PhysicsWorld.For(Scene).SphereCast(o, 0.5f, d, out var h) && h.Collider?.Tag == "Bag")
+            return new Color(0f, 1f, 0f, 1f);
+        int number = ballObject.GetComponent<Ball.BallCtlBase>()?.Ball?.Number ?? 0;
+        return LocalData_Ball.GetBallColor(number);
+    }
 }

@@ -1,26 +1,121 @@
+using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Game.Data;
+using Baize.Game.Progression;
 using Baize.Game.Shot;
 
 namespace Baize.Game.Flow.UI;
 
-/// <summary>The in-stage game panel: hit-point display, power slider, aim roller, lives, stage label and buttons.</summary>
+/// <summary>
+/// The in-stage game panel: the stage label and lives, the small hit-point display (a tap opens the
+/// hit-point window), the power slider, the aim roller, the restart button and the key help strip.
+/// While a shot runs the controls fade out and let touches through.
+/// </summary>
 public sealed class GamePanel : Component
 {
+    public const string StageFormat = "Stage - {0}";
+
     public CanvasGroup cg = null!;
     public RectTransform rect_redPoint = null!;
     public RectTransform? rect_redPoint2;
+    /// <summary>The hit-point display (a small cue ball).</summary>
     public RectTransform rect_AimingPoint = null!;
     public PointOperate PointOperate = null!;
     public PowerSlotCtl powerSlotCtl = null!;
     public RollerCtl rollerCtl = null!;
     public Button? btn_function;
+    public Button? btn_restart;
+    /// <summary>The controls hidden while a shot runs.</summary>
     public CanvasGroup? cg_3DHideFrame;
     public Text? text_stage;
+    public Text? text_hp;
     public GameObject? go_normalFrame;
 
-    public void Show(bool isFade, float fadeTime, Action? call) => throw new NotImplementedException();
-    public void Hide(bool isFade, float fadeTime, Action? call) => throw new NotImplementedException();
-    public void UpdateUI() => throw new NotImplementedException();
-    public void SetRedPoint(float x, float y) => throw new NotImplementedException();
+    private Action<object?> _onRefresh = null!, _onPower = null!, _onBack = null!;
+    private static readonly GameEvent[] RefreshEvents =
+    {
+        GameEvent.PO_AddHP, GameEvent.PO_SetHP, GameEvent.PO_AddRegretBall, GameEvent.PO_AddTelescope, GameEvent.PO_AddMainBallTelescope,
+        GameEvent.PO_AddGold, GameEvent.PO_AddDiamonds, GameEvent.PO_UpLv_Telescope, GameEvent.PO_UpLv_MainBallTelescope, GameEvent.StageLoadComplete,
+    };
+    private static readonly GameEvent[] BackEvents = { GameEvent.Start, GameEvent.ClearStage, GameEvent.RegretBallEnd };
+
+    protected override void Awake()
+    {
+        cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        _onRefresh = _ => UpdateUI();
+        _onPower = _ => SetShotControls(false);
+        _onBack = _ => SetShotControls(true);
+    }
+
+    protected override void OnEnable()
+    {
+        foreach (var e in RefreshEvents) EventMgr.Add(e, _onRefresh);
+        EventMgr.Add(GameEvent.Power, _onPower);
+        foreach (var e in BackEvents) EventMgr.Add(e, _onBack);
+        UpdateUI();
+        if (go_normalFrame != null) go_normalFrame.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var e in RefreshEvents) EventMgr.Remove(e, _onRefresh);
+        EventMgr.Remove(GameEvent.Power, _onPower);
+        foreach (var e in BackEvents) EventMgr.Remove(e, _onBack);
+    }
+
+    // Fades the shot controls out (touches pass through) or back in, and the function button with them.
+    private void SetShotControls(bool on)
+    {
+        if (cg_3DHideFrame != null)
+        {
+            cg_3DHideFrame.Alpha = on ? 1f : 0f;
+            cg_3DHideFrame.BlocksRaycasts = on;
+            cg_3DHideFrame.Interactable = on;
+        }
+        if (btn_function != null) btn_function.Interactable = on;
+        if (btn_restart != null) btn_restart.Interactable = on;
+    }
+
+    public void Show(bool isFade, float fadeTime, Action? call) => ShowHide.Show(cg, isFade, fadeTime, call);
+    public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
+
+    /// <summary>Refreshes the stage label and the lives.</summary>
+    public void UpdateUI()
+    {
+        var stage = GameCtl.Instance?.Stage;
+        if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
+        if (text_hp != null) text_hp.Content = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+    }
+
+    /// <summary>Places the red points at (width × x × 0.5, height × y × 0.5) of the hit-point display, x and y in -1..1.</summary>
+    public void SetRedPoint(float x, float y)
+    {
+        var size = rect_AimingPoint.Size;
+        var p = new Vector2(size.X * x * 0.5f, size.Y * y * 0.5f);
+        rect_redPoint.AnchoredPosition = p;
+        if (rect_redPoint2 != null) rect_redPoint2.AnchoredPosition = p;
+    }
+
+    /// <summary>The restart button: only while the player aims.</summary>
+    public void OnBtn_Restart()
+    {
+        var game = GameCtl.Instance;
+        if (game == null || game.Stage == null) return;
+        if (game.GameState != GameState.Operate)
+        {
+            StandInUIMgr.Instance?.Tips("Currently inoperable");
+            return;
+        }
+        game.ResetStage(false);
+    }
+
+    /// <summary>Opens the hit-point window, or closes it when it is open.</summary>
+    public void OnBtn_HitPoint()
+    {
+        var game = GameCtl.Instance;
+        if (game == null || game.GameState != GameState.Operate) return;
+        if (PointOperate.IsOpen) PointOperate.OnBtn_Close();
+        else PointOperate.Show(true, PointOperate.FadeTime, null);
+    }
 }

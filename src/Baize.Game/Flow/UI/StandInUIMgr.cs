@@ -1,11 +1,13 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
 
 namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// A thin stand-in for the screen manager of a later issue: the game canvas with the game panel, the
-/// lives window and the tips. Reached through <see cref="Instance"/>.
+/// lives window, the stage list and the tips. Reached through <see cref="Instance"/> (the last one
+/// created; cleared when it is destroyed). Build it with <see cref="GameScreenBuilder.Build"/>.
 /// </summary>
 public sealed class StandInUIMgr : Component
 {
@@ -14,8 +16,38 @@ public sealed class StandInUIMgr : Component
     public Canvas canvas = null!;
     public GamePanel GamePanel = null!;
     public HPNotEnoughWindow HPNotEnoughWindow = null!;
+    public StageListWindow? StageListWindow;
     public TipsView tips = null!;
+    /// <summary>Debug tips show only while this is on (the debug switch of the app).</summary>
+    public bool showDebug;
 
-    public void Tips(string content) => throw new NotImplementedException();
-    public void TipsDebug(string content) => throw new NotImplementedException();
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>A short message to the player; it pops up and leaves on its own.</summary>
+    public void Tips(string content)
+    {
+        Log.Info("Tip: " + content);
+        tips.Tips(content);
+    }
+
+    /// <summary>A message for developers: shown only while debugging.</summary>
+    public void TipsDebug(string content)
+    {
+        tips.DebugEnabled = showDebug;
+        tips.TipsDebug(content);
+    }
+
+    /// <summary>Where the lives window's Return leads until the stage window exists: the stage list.</summary>
+    public void OpenStageList()
+    {
+        if (StageListWindow != null) StageListWindow.Show(true, ShowHide.WindowFadeTime, null);
+    }
+
+    /// <summary>Forgets the shared instance (tests).</summary>
+    public static void ResetInstance() => Instance = null;
 }

@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Baize.Engine;
+using Baize.Engine.Interface;
+using Baize.Engine.Rendering;
+using Baize.Engine.Scene;
+using Baize.Game.Flow.Game;
+using Baize.Game.Shot;
+using static Baize.Game.Flow.UI.PanelStyle;
+
+namespace Baize.Game.Flow.UI;
+
+/// <summary>
+/// Builds the game's interface on the canvas "Canvas": the game panel, the hit-point window, the lives
+/// window, the stage list and the tips, under a <see cref="StandInUIMgr"/>. Installed as the game
+/// scene's interface builder when the game's code is loaded.
+/// </summary>
+public static class GameScreenBuilder
+{
+    // The game scene asks for its interface through GameScene.InterfaceBuilder; this library is the one
+    // that provides it, so it installs itself as soon as the game's code is loaded.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void Install() => GameScene.InterfaceBuilder ??= (scene, _) => Build(scene);
+#pragma warning restore CA2255
+
+    public static StandInUIMgr Build(SceneGraph scene)
+    {
+        var canvas = Canvas.Create(scene, "Canvas", sortingOrder: 5);
+        var root = canvas.Transform;
+        var mgr = canvas.GameObject.AddComponent<StandInUIMgr>();
+        mgr.canvas = canvas;
+        mgr.GamePanel = BuildPanel(root, out var point);
+        point.Transform.SetAsLastSibling();
+        mgr.HPNotEnoughWindow = BuildLivesWindow(root);
+        mgr.StageListWindow = BuildStageList(root);
+        mgr.tips = TipsView.Create(root);
+        mgr.tips.RectTransform().AnchoredPosition = new Vector2(0, 160);
+        var keys = canvas.GameObject.AddComponent<ShotKeys>();
+        keys.panel = mgr.GamePanel;
+        CameraScenePicker.Install(scene);
+        return mgr;
+    }
+
+    private static RectTransform RectTransform(this Component c) => c.GameObject.GetComponent<RectTransform>()!;
+
+    // ---- the game panel ----
+
+    private static GamePanel BuildPanel(Transform root, out PointOperate point)
+    {
+        var rt = Ui.Element(root, "GamePanel").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        var panel = rt.GameObject.AddComponent(new GamePanel { cg = cg });
+        var p = rt.Transform;
+
+        var normal = Ui.Element(p, "go_normalFrame").Stretch();
+        panel.go_normalFrame = normal.GameObject;
+        panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(200, -60), new Vector2(300, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        panel.text_hp = Pill(normal.Transform, "hpFrame", new Vector2(0, 1), new Vector2(470, -60), new Vector2(200, 70), Hex("#FF5C7A"), IconKind.Heart, "7");
+
+        var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
+        panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
+        var h = hide.Transform;
+
+        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-140, -62), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        restart.OnClick.AddListener(panel.OnBtn_Restart);
+        panel.btn_restart = restart;
+
+        // The hit-point display: a small cue ball with the red dot; a tap opens the hit-point window.
+        var disc = Ui.Image(h, "rect_AimingPoint", ProceduralSprites.Circle(128, 4, Hex("#C9D4FF")), Color.White);
+        disc.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-110, -200));
+        disc.Gradient = new UiGradient(Color.White, Hex("#D9DEE8"));
+        panel.rect_AimingPoint = disc.RectTransform;
+        var dot = Ui.Image(disc.Transform, "rect_redPoint", ProceduralSprites.Circle(32), Hex("#E5484D"));
+        dot.RectTransform.SizeDelta = new Vector2(22, 22); dot.RaycastTarget = false;
+        panel.rect_redPoint = dot.RectTransform;
+        var hpLabel = Ui.Text(disc.Transform, "text", "Hit point (H)", 22f, Hex("#D8E2FF"));
+        hpLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 30), new Vector2(0, -26));
+        disc.GameObject.AddComponent(new Button { TargetGraphic = disc, PressedScale = 0.92f }).OnClick.AddListener(panel.OnBtn_HitPoint);
+
+        // The hit-point stick under it.
+        var stickArea = Ui.Image(h, "AimingPoint", ProceduralSprites.Circle(160, 4, new Color(1, 1, 1, 0.5f)), new Color(0.05f, 0.07f, 0.18f, 0.6f));
+        stickArea.RectTransform.Place(new Vector2(1, 1), new Vector2(150, 150), new Vector2(-110, -390));
+        var thumb = Ui.Image(stickArea.Transform, "thumb", ProceduralSprites.Circle(64), Hex("#E5484D"));
+        thumb.RectTransform.SizeDelta = new Vector2(54, 54); thumb.RaycastTarget = false;
+        var stick = stickArea.GameObject.AddComponent(new Joystick { Radius = 55f, Thumb = thumb.RectTransform });
+
+        // The power slider: vertical, at the right edge.
+        panel.powerSlotCtl = BuildPowerSlot(h);
+
+        // The aim roller: a ribbed wheel at the left edge.
+        panel.rollerCtl = BuildRoller(h);
+
+        // The key help strip.
+        var strip = Ui.Image(p, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
+        strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1500, 50), new Vector2(0, 36));
+        strip.RaycastTarget = false;
+        var help = Ui.Text(strip.Transform, "text", ShotKeys.HelpText, 24f, Hex("#D8E2FF"));
+        help.RectTransform.Stretch();
+
+        point = BuildPointOperate(root, panel.powerSlotCtl);
+        panel.PointOperate = point;
+        stick.GameObject.AddComponent(new AimingPointCtl { etcJoystick = stick, pointOperate = point });
+        return panel;
+    }
+
+    private static PowerSlotCtl BuildPowerSlot(Transform parent)
+    {
+        var frame = Ui.Element(parent, "powerSlot").Place(new Vector2(1, 0.5f), new Vector2(150, 700), new Vector2(-110, -90));
+        var glow = Ui.Image(frame.Transform, "go_redLight", ProceduralSprites.SoftShadow(40, 36), Hex("#FF5A3C"));
+        glow.RectTransform.SizeDelta = new Vector2(170, 660); glow.RaycastTarget = false;
+        var lightCg = glow.GameObject.AddComponent<CanvasGroup>();
+        lightCg.BlocksRaycasts = false;
+        glow.GameObject.AddComponent(new PowerSlotRedLight { cg = lightCg });
+
+        var bg = Ui.Image(frame.Transform, "slider_pow", ProceduralSprites.RoundedRect(30, 4, Hex("#6F8EF0")), Hex("#0C1130"));
+        bg.RectTransform.SizeDelta = new Vector2(74, 600);
+        var fillArea = Ui.Element(bg.Transform, "Fill Area").Stretch();
+        fillArea.SizeDelta = new Vector2(-14, -14);
+        var fill = Ui.Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(24), Color.White, ImageType.Sliced);
+        fill.RectTransform.Stretch();
+        fill.Gradient = new UiGradient(Hex("#FF5A3C"), Hex("#FFE066"));
+        fill.RaycastTarget = false;
+        var area = Ui.Element(bg.Transform, "Handle Slide Area").Stretch();
+        var handle = Ui.Image(area.Transform, "Handle", ProceduralSprites.RoundedRect(18, 4, Hex("#A8500F")), Hex("#F5D7A1"));
+        handle.RectTransform.SizeDelta = new Vector2(110, 46);
+        handle.Gradient = new UiGradient(Hex("#FFF1D0"), Hex("#E0A85C"));
+        var cueImg = Ui.Image(handle.Transform, "img_Cue", ProceduralSprites.RoundedRect(6), Hex("#8A5A2B"));
+        cueImg.RectTransform.SizeDelta = new Vector2(80, 10); cueImg.RaycastTarget = false;
+        var slider = bg.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle.RectTransform, TargetGraphic = handle, Direction = SliderDirection.BottomToTop });
+
+        var value = Ui.Text(frame.Transform, "text_powValue", "0<size=20>%</size>", 40f, Color.White);
+        value.FontStyle = FontStyle.Bold;
+        value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(160, 50), new Vector2(0, 0));
+        value.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
+        var label = Ui.Text(frame.Transform, "text_label", "POWER", 24f, Hex("#C9D4FF"));
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(160, 30), new Vector2(0, 8));
+        var arrow = Ui.Image(frame.Transform, "PowerArrow", ProceduralSprites.Icon(IconKind.ArrowLeft, 64), Hex("#FFE066"));
+        arrow.RectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(-6, -90));
+        arrow.RaycastTarget = false;
+        arrow.GameObject.AddComponent<PowerArrowMove>();
+
+        var slot = bg.GameObject.AddComponent(new PowerSlotCtl { slider = slider, text_powValue = value, img_Cue = cueImg, go_redLight = glow.GameObject });
+        slot.UpdateUI_Cue();
+        return slot;
+    }
+
+    private static RollerCtl BuildRoller(Transform parent)
+    {
+        var bg = Ui.Image(parent, "roller", ProceduralSprites.RoundedRect(30, 4, Hex("#6F8EF0")), Color.White);
+        bg.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 620), new Vector2(90, -20));
+        bg.Gradient = new UiGradient(Hex("#1A2148"), Hex("#33478A"));
+        bg.GameObject.AddComponent<RectMask>().Padding = -6f;
+        var stripe = Ui.Element(bg.Transform, "lineRect");
+        stripe.SizeDelta = new Vector2(80, 1800);
+        for (int i = -22; i <= 22; i++)
+        {
+            var bar = Ui.Image(stripe.Transform, "bar", ProceduralSprites.RoundedRect(4), new Color(0.78f, 0.84f, 1f, 0.55f));
+            bar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70, 8), new Vector2(0, i * 40f));
+            bar.RaycastTarget = false;
+        }
+        var label = Ui.Text(bg.Transform, "text", "AIM", 24f, Hex("#C9D4FF"));
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, -22));
+        var drag = bg.GameObject.AddComponent<TouchDrag>();
+        return bg.GameObject.AddComponent(new RollerCtl { touchDrag = drag, lineRect = stripe });
+    }
+
+    // ---- the hit-point window ----
+
+    private static PointOperate BuildPointOperate(Transform root, PowerSlotCtl slot)
+    {
+        var rt = Ui.Element(root, "PointOperate").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        var touch = rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.35f) });
+
+        var picture = Ui.Image(rt.Transform, "rect_sprite", ProceduralSprites.Circle(320, 6, Hex("#C9D4FF")), Color.White);
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(314, 314), Vector2.Zero);
+        picture.Gradient = new UiGradient(Color.White, Hex("#C8CFDC"));
+        picture.RaycastTarget = false;
+        var cross1 = Ui.Image(picture.Transform, "cross_h", null, new Color(0.2f, 0.25f, 0.4f, 0.25f));
+        cross1.RectTransform.SizeDelta = new Vector2(280, 3); cross1.RaycastTarget = false;
+        var cross2 = Ui.Image(picture.Transform, "cross_v", null, new Color(0.2f, 0.25f, 0.4f, 0.25f));
+        cross2.RectTransform.SizeDelta = new Vector2(3, 280); cross2.RaycastTarget = false;
+
+        var ring = Ui.Element(picture.Transform, "ring");
+        ring.SizeDelta = new Vector2(10, 10);
+        var arrow = Ui.Image(ring.Transform, "arrow", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE066"));
+        arrow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(44, 44), new Vector2(0, 190));
+        arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        arrow.RaycastTarget = false;
+
+        var dot = Ui.Image(picture.Transform, "rect_redPoint", ProceduralSprites.Circle(64, 4, Color.White), Hex("#E5484D"));
+        dot.RectTransform.SizeDelta = new Vector2(44, 44); dot.RaycastTarget = false;
+
+        var title = Ui.Text(picture.Transform, "text_title", "Hit point", 40f);
+        title.FontStyle = FontStyle.Bold;
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, 44));
+        title.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
+        var hint = Ui.Text(picture.Transform, "text_hint", "Drag the red dot: high for follow, low for draw, sides for spin. Tap outside to close.", 24f, Hex("#D8E2FF"));
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 70), new Vector2(0, -60));
+
+        var op = rt.GameObject.AddComponent(new PointOperate
+        {
+            cg = cg, powerSlotCtl = slot, rect_redPoint = dot.RectTransform, rect_sprite = picture.RectTransform, ring = ring,
+        });
+        rt.GameObject.AddComponent(new PointBGCtl { pointOperate = op, Bg = picture });
+        rt.GameObject.SetActive(false);
+        _ = touch;
+        return op;
+    }
+
+    // ---- the lives window ----
+
+    private static HPNotEnoughWindow BuildLivesWindow(Transform root)
+    {
+        var rt = Ui.Element(root, "HPNotEnoughWindow").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var body = WindowBody(rt.Transform, new Vector2(760, 500), "Out of lives");
+        var heart = Ui.Image(body.Transform, "img_heart", ProceduralSprites.Icon(IconKind.Heart, 64), Hex("#FF5C7A"));
+        heart.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 60));
+        heart.RaycastTarget = false;
+        var msg = Ui.Text(body.Transform, "text_content", "No lives left for this stage.\nStart it again, or go back to the stages.", 32f, Hex("#D8E2FF"));
+        msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 100), new Vector2(0, -40));
+        var w = rt.GameObject.AddComponent(new HPNotEnoughWindow { cg = cg });
+        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 80), new Vector2(300, 100), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        again.OnClick.AddListener(w.OnBtn_Close);
+        var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 80), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
+        back.OnClick.AddListener(w.OnBtn_Return);
+        rt.GameObject.SetActive(false);
+        return w;
+    }
+
+    // ---- the stage list ----
+
+    private static StageListWindow BuildStageList(Transform root)
+    {
+        var rt = Ui.Element(root, "StageListWindow").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var body = WindowBody(rt.Transform, new Vector2(900, 640), "Stages");
+        var w = rt.GameObject.AddComponent(new StageListWindow { cg = cg });
+        for (int i = 0; i < 12; i++)
+        {
+            int id = i + 1;
+            int col = i % 4, row = i / 4;
+            var b = BigButton(body.Transform, $"btn_stage_{id}", id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f),
+                new Vector2(-270 + col * 180, 90 - row * 140), new Vector2(150, 110), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), null);
+            w.AddButton(b, id);
+        }
+        rt.GameObject.SetActive(false);
+        return w;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Baize.Engine.Interface;
+using Baize.Engine.Scene;
+using Baize.Game.Data;
+
+namespace Baize.Game.Flow.UI;
+
+/// <summary>
+/// A stand-in for the stage window of a later issue: a grid of the first city's stages. A button loads
+/// its stage and shows the game panel.
+/// </summary>
+public sealed class StageListWindow : Component
+{
+    public CanvasGroup cg = null!;
+    public readonly List<Button> stageButtons = new();
+    public readonly List<int> stageIds = new();
+
+    protected override void Awake() => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+
+    public void Show(bool isFade, float fadeTime, Action? call)
+    {
+        GameObject.Transform.SetAsLastSibling();
+        ShowHide.Show(cg, isFade, fadeTime, call);
+    }
+
+    public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
+
+    /// <summary>Loads the stage and shows the panel; a stage that cannot load leaves the list open (the controller tips why).</summary>
+    public void OnBtn_Stage(int stageId)
+    {
+        var game = GameCtl.Instance;
+        if (game == null) return;
+        if (game.Stage != null) game.ClearStage();
+        if (!game.LoadStage(StageType.Normal, stageId, false)) return;
+        Hide(true, ShowHide.WindowFadeTime, null);
+        StandInUIMgr.Instance?.GamePanel?.Show(true, ShowHide.PanelFadeTime, null);
+    }
+
+    internal void AddButton(Button b, int id)
+    {
+        stageButtons.Add(b);
+        stageIds.Add(id);
+        b.OnClick.AddListener(() => OnBtn_Stage(id));
+    }
+}
