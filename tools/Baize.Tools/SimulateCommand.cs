@@ -1,0 +1,97 @@
+using Baize.Engine.Storage;
+using Baize.Tools.Simulation;
+using Newtonsoft.Json;
+
+namespace Baize.Tools;
+
+/// <summary>
+/// baize-tools simulate: plays shots on a stage headless, with the game's own rules, and prints what
+/// they did as JSON.
+/// </summary>
+public sealed class SimulateCommand : IToolCommand
+{
+    public string Name => "simulate";
+    public string Description => "play shots on a stage headless and print what they did as JSON";
+
+    public const string Help =
+        "usage: baize-tools simulate (--stage ID [--type normal|special] | --stage-file FILE --stage ID)\n" +
+        "                            (--shot DX,DY,DZ,POWER[,HX,HY])... | --shots-file FILE | --solution [N]\n" +
+        "                            [--trace] [--max-seconds S] [--content DIR]\n" +
+        "\n" +
+        "Loads the stage as the game does (the built-in list of its type, or the stage list FILE in the\n" +
+        "stage-file format) and plays the shots in order on the real table with the real balls, cue and\n" +
+        "game controller: attenuation, the 0.5 s stop check, the aim snap, misses, lives and the automatic\n" +
+        "undo of a pocketed cue ball. The run is deterministic: the same input prints the same output.\n" +
+        "\n" +
+        "Input\n" +
+        "  --stage ID           the stage id.\n" +
+        "  --type T             normal (default) or special (or 10 / 20).\n" +
+        "  --stage-file FILE    a stage list file (JSON list of stages) to take the stage from.\n" +
+        "  --shot DX,DY,DZ,POWER[,HX,HY]\n" +
+        "                       one shot: the aim direction (made horizontal and unit length), the power\n" +
+        "                       slider's value 0..100 (whole numbers count, as on the slider) and the hit\n" +
+        "                       point on the cue ball (x right of the aim, y up, -0.5..0.5; default 0,0).\n" +
+        "                       Repeat for more shots.\n" +
+        "  --shots-file FILE    shots as JSON: a list of {\"PowDire\":{X,Y,Z},\"PowValue\":P,\"Point\":{X,Y}}\n" +
+        "                       (a recorded solution's BoutOperateList, or a whole VideoData object).\n" +
+        "  --solution [N]       the stage's built-in recorded solution N (default 0) from\n" +
+        "                       Json/VideoConfig/<Type>/Video_<ID>.\n" +
+        "  --trace              add every ball's position and velocity after every fixed step (0.02 s).\n" +
+        "  --max-seconds S      give up a shot after S seconds of game time (default 120).\n" +
+        "  --content DIR        the shipped resources folder (default: the one beside the tool).\n" +
+        "\n" +
+        "Output (stdout, one JSON object)\n" +
+        "  {\"stage\": {\"type\": \"Normal\", \"id\": 1}, \"hp\": <lives at the start>,\n" +
+        "   \"shots\": [ {\n" +
+        "      \"shot\": n, \"direction\": [x,y,z], \"power\": p, \"hitPoint\": [x,y],\n" +
+        "      \"contacts\": [ {\"t\": s, \"ball\": id, \"number\": n, \"with\": \"ball\"|\"edge\"|\"obstacle\",\n" +
+        "                    \"other\": ball id | cushion name | obstacle id} ... ]   (in order; a pair of balls once),\n" +
+        "      \"pocketed\": [ {\"t\": s, \"ball\": id, \"number\": n, \"pocket\": \"LeftTop\"...} ... ],\n" +
+        "      \"final\": [ {\"id\", \"number\", \"x\", \"y\", \"z\", \"pocketed\"} ... ]   (after the shot, and after\n" +
+        "                 the automatic undo when the cue ball fell in),\n" +
+        "      \"cueBallPocketed\": bool, \"miss\": bool (the shot cost a life or found none left),\n" +
+        "      \"won\": bool (this shot won the stage), \"combo\": n, \"hp\": lives after the shot,\n" +
+        "      \"seconds\": game time of the shot, \"timedOut\": bool,\n" +
+        "      \"trace\": [ {\"t\": s, \"balls\": [ {\"id\", \"p\": [x,y,z], \"v\": [x,y,z]} ... ]} ... ]  (with --trace)\n" +
+        "   } ... ],\n" +
+        "   \"won\": bool, \"shotsPlayed\": n}\n" +
+        "  Times t are seconds from the strike. Shots after the stage is won are not played.\n" +
+        "  Errors: {\"error\": \"...\"} on stdout, the reason on stderr, exit code 1 (2 for a bad command line).";
+
+    public int Run(string[] args)
+    {
+        SimulateOptions options;
+        try
+        {
+            options = SimulateOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("simulate: " + e.Message);
+            Console.Error.WriteLine(Help);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
+
+        Action<Log.Level, string> toStderr = (level, line) => { if (level != Log.Level.Info) Console.Error.WriteLine($"[{level}] {line}"); };
+        Log.AddSink(toStderr);
+        var scratch = Directory.CreateTempSubdirectory("baize-simulate-");
+        try
+        {
+            var result = Simulator.Run(options, scratch.FullName);
+            Console.WriteLine(JsonConvert.SerializeObject(result.Output, Formatting.Indented));
+            if (result.Error != null) Console.Error.WriteLine("simulate: " + result.Error);
+            return result.Error == null ? 0 : 1;
+        }
+        finally
+        {
+            Log.RemoveSink(toStderr);
+            try { scratch.Delete(true); }
+            catch (IOException e) { Console.Error.WriteLine($"simulate: could not remove {scratch.FullName}: {e.Message}"); }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Numerics;
+using Baize.Game.Data;
+using Baize.Game.Flow.Game;
+
+namespace Baize.Tools.Simulation;
+
+/// <summary>The command line of the simulate command.</summary>
+public sealed class SimulateOptions
+{
+    public bool ShowHelp;
+    public StageType Type = StageType.Normal;
+    public int? StageID;
+    public string? StageFile;
+    public readonly List<ShotInput> Shots = new();
+    public string? ShotsFile;
+    public int? Solution;
+    public bool Trace;
+    public float MaxSeconds = ShotRunner.DefaultMaxShotSeconds;
+    public string? ContentDir;
+
+    public static SimulateOptions Parse(string[] args)
+    {
+        var o = new SimulateOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value.");
+            switch (a)
+            {
+                case "-h" or "--help": o.ShowHelp = true; break;
+                case "--stage": o.StageID = Int(Next(), a); break;
+                case "--type": o.Type = ParseType(Next()); break;
+                case "--stage-file": o.StageFile = Next(); break;
+                case "--shot": o.Shots.Add(ParseShot(Next())); break;
+                case "--shots-file": o.ShotsFile = Next(); break;
+                case "--solution":
+                    o.Solution = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (++i, n).n : 0;
+                    break;
+                case "--trace": o.Trace = true; break;
+                case "--max-seconds":
+                    o.MaxSeconds = Float(Next(), a);
+                    if (!(o.MaxSeconds > 0)) throw new FormatException("--max-seconds must be above 0.");
+                    break;
+                case "--content": o.ContentDir = Next(); break;
+                default: throw new FormatException($"Unknown option \"{a}\".");
+            }
+        }
+        if (o.ShowHelp) return o;
+        if (o.StageID == null) throw new FormatException("Give the stage with --stage ID.");
+        int sources = (o.Shots.Count > 0 ? 1 : 0) + (o.ShotsFile != null ? 1 : 0) + (o.Solution != null ? 1 : 0);
+        if (sources == 0) throw new FormatException("Give the shots with --shot, --shots-file or --solution.");
+        if (sources > 1) throw new FormatException("Give the shots in one way only: --shot, --shots-file or --solution.");
+        return o;
+    }
+
+    private static StageType ParseType(string s) => s.ToLowerInvariant() switch
+    {
+        "normal" or "10" => StageType.Normal,
+        "special" or "20" => StageType.Special,
+        _ => throw new FormatException($"Unknown stage type \"{s}\" (normal or special)."),
+    };
+
+    /// <summary>"DX,DY,DZ,POWER" or "DX,DY,DZ,POWER,HX,HY".</summary>
+    public static ShotInput ParseShot(string s)
+    {
+        var parts = s.Split(',');
+        if (parts.Length is not (4 or 6)) throw new FormatException($"A shot is DX,DY,DZ,POWER[,HX,HY]; \"{s}\" has {parts.Length} values.");
+        var v = new float[parts.Length];
+        for (int i = 0; i < parts.Length; i++) v[i] = Float(parts[i], "--shot");
+        var dir = new Vector3(v[0], 0, v[2]);
+        if (dir.LengthSquared() < 1e-12f) throw new FormatException($"The shot \"{s}\" has no direction along the table.");
+        if (v[3] < 0 || v[3] > 100) throw new FormatException($"The power of \"{s}\" must be 0..100.");
+        var hit = parts.Length == 6 ? new Vector2(v[4], v[5]) : Vector2.Zero;
+        if (hit.Length() > 0.5f + 1e-4f) throw new FormatException($"The hit point of \"{s}\" lies off the ball (more than 0.5 from its centre).");
+        return new ShotInput(new Vector3(v[0], v[1], v[2]), v[3], hit);
+    }
+
+    private static int Int(string s, string what) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{what}: \"{s}\" is not a whole number.");
+
+    private static float Float(string s, string what) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new FormatException($"{what}: \"{s}\" is not a number.");
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Progression;
+
+namespace Baize.Tools.Simulation;
+
+/// <summary>Runs a simulate request on a fresh headless game and builds its JSON answer.</summary>
+public static class Simulator
+{
+    public sealed class Result
+    {
+        public Dictionary<string, object?> Output = new();
+        public string? Error;
+    }
+
+    public static Result Run(SimulateOptions o, string scratchDir)
+    {
+        var result = new Result();
+        TextResources.Root = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+        // A scratch data directory: the player's own custom stages and save are never read or written.
+        DataDirectory.Use(scratchDir);
+        EventMgr.Clear();
+        TemplateRegistry.ResetShared();
+        PhysicsLayers.ResetDefault();
+        UserDataMgr.Reset();
+        ShotRunner.PrepareData();
+
+        Func<StageType, List<Stage>?> source;
+        if (o.StageFile != null)
+        {
+            var list = ReadStageFile(o.StageFile, out var problem);
+            if (list == null) return Fail(result, problem!);
+            source = _ => list;
+        }
+        else
+        {
+            source = type => new StageLoader().LoadStagesFromJson(type);
+        }
+
+        List<ShotInput> shots;
+        if (o.Solution != null)
+        {
+            var videos = LocalData_Video.Instance.GetVideoDataList(o.Type, o.StageID!.Value);
+            if (o.Solution.Value < 0 || o.Solution.Value >= videos.Count)
+                return Fail(result, $"Stage {o.StageID} has no recorded solution {o.Solution} in \"{LocalData_Video.GetVideoPath(o.Type, o.StageID.Value)}\" ({videos.Count} found).");
+            shots = ToShots(videos[o.Solution.Value].BoutOperateList);
+        }
+        else if (o.ShotsFile != null)
+        {
+            var read = ReadShotsFile(o.ShotsFile, out var problem);
+            if (read == null) return Fail(result, problem!);
+            shots = read;
+        }
+        else
+        {
+            shots = o.Shots;
+        }
+
+        using var runner = new ShotRunner(source) { MaxShotSeconds = o.MaxSeconds };
+        result.Output["stage"] = new Dictionary<string, object> { ["type"] = o.Type.ToString(), ["id"] = o.StageID!.Value };
+        if (!runner.Load(o.Type, o.StageID.Value)) return Fail(result, runner.Game.LastLoadProblem ?? "The stage could not be loaded.");
+        result.Output["hp"] = UserDataMgr.PlayerData.HP;
+        var reports = new List<ShotReport>();
+        bool won = false;
+        foreach (var shot in shots)
+        {
+            if (won) break;
+            var report = runner.Play(shot, o.Trace);
+            reports.Add(report);
+            won = report.won;
+            if (report.timedOut) break;
+        }
+        result.Output["shots"] = reports;
+        result.Output["won"] = won;
+        result.Output["shotsPlayed"] = reports.Count;
+        return result;
+    }
+
+    private static Result Fail(Result r, string error)
+    {
+        r.Error = error;
+        r.Output["error"] = error;
+        return r;
+    }
+
+    public static List<ShotInput> ToShots(List<BoutOperate> bouts)
+    {
+        var shots = new List<ShotInput>(bouts.Count);
+        foreach (var b in bouts)
+        {
+            var d = b.PowDire?.ToVector() ?? Vector3.UnitZ;
+            var p = b.Point?.ToVector() ?? Vector2.Zero;
+            shots.Add(new ShotInput(d, b.PowValue, p));
+        }
+        return shots;
+    }
+
+    private static List<Stage>? ReadStageFile(string file, out string? problem)
+    {
+        problem = null;
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The stage file {file} cannot be read: {e.Message}";
+            return null;
+        }
+        var list = Baize.Game.Data.Tools.ReadJson<List<Stage?>>(text, $"Stage file {file}");
+        if (list == null)
+        {
+            problem = $"The stage file {file} holds no stage list.";
+            return null;
+        }
+        var stages = new List<Stage>();
+        foreach (var s in list) if (s != null) stages.Add(s);
+        return stages;
+    }
+
+    private static List<ShotInput>? ReadShotsFile(string file, out string? problem)
+    {
+        problem = null;
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"The shots file {file} cannot be read: {e.Message}";
+            return null;
+        }
+        var trimmed = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n');
+        List<BoutOperate>? bouts = trimmed.StartsWith('{')
+            ? Baize.Game.Data.Tools.ReadJson<VideoData>(text, $"Shots file {file}")?.BoutOperateList
+            : Baize.Game.Data.Tools.ReadJson<List<BoutOperate>>(text, $"Shots file {file}");
+        if (bouts == null || bouts.Count == 0)
+        {
+            problem = $"The shots file {file} holds no shots.";
+            return null;
+        }
+        return ToShots(bouts);
+    }
+}
