@@ -1,46 +1,162 @@
+using System.Numerics;
 using Baize.Engine.Physics;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
 using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Progression;
+using Baize.Game.Scenes.Content;
 
 namespace Baize.Game.Table;
 
 /// <summary>
-/// The table of the game scene: the current table model with its pockets, cushions and bed, the
-/// room around it, and the stage label on the cloth.
+/// The table of the game scene: the current table model (its pockets, cushions and bed come with it),
+/// the room around it under <see cref="fieldContainer"/>, and the stage label on the cloth. The model
+/// follows the equipped table ("Prefabs/Table/table" + id; a special stage always has "table5") and
+/// the room the equipped field ("Prefabs/Field/Field_" + id); both are rebuilt when the table is
+/// enabled and when the player equips another. An id without a model falls back to the first one,
+/// with a log line, so a damaged save never leaves the balls without a table.
 /// </summary>
 public sealed class TableCtl : Component
 {
+    public const string TablePrefix = "Prefabs/Table/table";
+    public const string SpecialTable = "Prefabs/Table/table5";
+    public const string FieldPrefix = "Prefabs/Field/Field_";
+    public const string LabelPrefix = "Textures/label/";
+    public const int FallbackTableID = 1, FallbackFieldID = 1;
+
     public TableBottom? tableBottom;
+    /// <summary>The pockets' trigger spheres.</summary>
     public List<SphereCollider> BagColliderList = new();
     public List<BagCtl> bags = new();
     public GameObject? go_Table;
+    /// <summary>The stage label lying on the cloth (stages 1 and 2).</summary>
     public MeshRenderer? label;
     public Transform? fieldContainer;
 
+    private Action<object?>? _onSetTable, _onSetField;
+
+    protected override void Awake()
+    {
+        if (label == null) label = CreateLabel();
+    }
+
+    protected override void OnEnable()
+    {
+        _onSetTable ??= _ => UpdateTable();
+        _onSetField ??= _ => UpdateField();
+        EventMgr.Add(GameEvent.PO_SetTable, _onSetTable);
+        EventMgr.Add(GameEvent.PO_SetField, _onSetField);
+        UpdateTable();
+        UpdateField();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onSetTable != null) EventMgr.Remove(GameEvent.PO_SetTable, _onSetTable);
+        if (_onSetField != null) EventMgr.Remove(GameEvent.PO_SetField, _onSetField);
+        ClearField();
+    }
+
+    /// <summary>Replaces the table model: "table5" for a special stage, else the equipped table.</summary>
     public void UpdateTable()
     {
-        throw new NotImplementedException();
+        if (go_Table != null)
+        {
+            // Out of the physics at once; the object itself goes at the end of the frame.
+            go_Table.SetActive(false);
+            GameObject.Destroy(go_Table);
+            go_Table = null;
+        }
+        var stage = GameCtl.Instance?.Stage;
+        string path;
+        if (stage != null && stage.Type == StageType.Special) path = SpecialTable;
+        else
+        {
+            int id = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowTableID : FallbackTableID;
+            path = TablePrefix + id;
+        }
+        if (!Scene.Templates.Contains(path))
+        {
+            Log.Warning($"球桌 \"{path}\" 不存在，改用 \"{TablePrefix}{FallbackTableID}\"");
+            path = TablePrefix + FallbackTableID;
+        }
+        go_Table = Scene.Instantiate(path, Transform);
+        FindParts();
     }
 
+    /// <summary>Replaces the room with the equipped field, at the container's origin.</summary>
     public void UpdateField()
     {
-        throw new NotImplementedException();
+        if (fieldContainer == null) return;
+        ClearField();
+        int id = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowFieldID : FallbackFieldID;
+        string path = FieldPrefix + id;
+        if (!Scene.Templates.Contains(path))
+        {
+            Log.Warning($"场景 \"{path}\" 不存在，改用 \"{FieldPrefix}{FallbackFieldID}\"");
+            path = FieldPrefix + FallbackFieldID;
+        }
+        var field = Scene.Instantiate(path, fieldContainer);
+        if (field != null) field.Transform.LocalPosition = Vector3.Zero;
     }
 
+    /// <summary>Shows the table, with the label of stages 1 and 2.</summary>
     public void Show()
     {
-        throw new NotImplementedException();
+        GameObject.SetActive(true);
+        if (label == null) return;
+        var stage = GameCtl.Instance?.Stage;
+        var texture = stage == null || stage.StageID > 2 ? null : TableLabels.Get(LabelPrefix + stage.StageID);
+        if (texture == null)
+        {
+            label.GameObject.SetActive(false);
+            return;
+        }
+        label.Material!.MainTexture = texture;
+        label.GameObject.SetActive(true);
     }
 
-    public void Hide()
-    {
-        throw new NotImplementedException();
-    }
+    public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>The first pocket of that kind, or null.</summary>
     public BagCtl? GetBag(BagType bagType)
     {
         foreach (var b in bags) if (b.bagType == bagType) return b;
         return null;
+    }
+
+    // The pockets and the bed of the current model.
+    private void FindParts()
+    {
+        bags.Clear();
+        BagColliderList.Clear();
+        tableBottom = null;
+        if (go_Table == null) return;
+        go_Table.GetComponentsInChildren(bags, true);
+        foreach (var b in bags)
+            if (b.GetComponent<SphereCollider>() is { } c) BagColliderList.Add(c);
+        tableBottom = go_Table.GetComponentInChildren<TableBottom>(true);
+    }
+
+    private void ClearField()
+    {
+        if (fieldContainer == null) return;
+        for (int i = fieldContainer.ChildCount - 1; i >= 0; i--)
+        {
+            var child = fieldContainer.GetChild(i).GameObject;
+            child.SetActive(false);
+            GameObject.Destroy(child);
+        }
+    }
+
+    private MeshRenderer CreateLabel()
+    {
+        var go = Scene.CreateObject("label", Transform);
+        go.Transform.LocalPosition = TableLabels.Position;
+        var r = go.AddComponent(new MeshRenderer(TableLabels.Mesh, TableLabels.Material));
+        go.SetActive(false);
+        return r;
     }
 }

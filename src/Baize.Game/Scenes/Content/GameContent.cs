@@ -1,20 +1,28 @@
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Rendering;
+using Baize.Engine.Physics;
 using Baize.Engine.Scene;
+using Baize.Game.Table;
 
 namespace Baize.Game.Scenes.Content;
 
 /// <summary>
 /// The game's 3D content, generated once and registered as templates under their resource paths:
-/// "Prefabs/Ball/Ball_0".."Ball_15", "Prefabs/Table/table1".."table5", "Prefabs/Cue/1".."6",
-/// "Prefabs/Obstacle/Obstacle_1".."4" and "Prefabs/Field/Field_1".."3".
-/// Templates carry the looks only; the table leaves empty children "Bags", "Edges" and
-/// "TableBottom" where its colliders go.
+/// "Prefabs/Ball/Ball_0".."Ball_16", "Prefabs/Table/table1".."table5", "Prefabs/Cue/1".."6",
+/// "Prefabs/Obstacle/Obstacle_1".."4", "Prefabs/Field/Field_1".."3" and
+/// "Prefabs/Common/ParticleEffect_10013".
+/// Balls, tables and obstacles carry their physics: a ball is a height-frozen body with a sphere of
+/// radius 0.5 (tag "MainBall" on layer "Prepare" for the cue ball, "Ball" on layer "Ball" for the
+/// others; the controller adds the behaviours); a table has its pockets, cushions and bed
+/// (<see cref="TablePhysics"/>); an obstacle its collider on layer "Obstacle" with its behaviour.
 /// </summary>
 public static class GameContent
 {
-    public const int BallLayer = 9, CueBallLayer = 13;
+    public const int BallLayer = GameLayers.Ball, CueBallLayer = GameLayers.Prepare;
+    /// <summary>The highest ball number with a template (16, the penalty ball).</summary>
+    public const int MaxBallNumber = 16;
+    public const string SparkleEffectPath = "Prefabs/Common/ParticleEffect_10013";
     /// <summary>Things hanging over the table (the lamp) that the top-down aiming camera leaves out.</summary>
     public const int OverheadLayer = 8;
     public const float BallRadius = 0.5f;
@@ -50,11 +58,12 @@ public static class GameContent
     public static void RegisterAll(TemplateRegistry? registry = null)
     {
         var r = registry ?? TemplateRegistry.Shared;
-        for (int n = 0; n <= 15; n++) { int num = n; r.Register($"Prefabs/Ball/Ball_{num}", s => BuildBall(s, num)); }
+        for (int n = 0; n <= MaxBallNumber; n++) { int num = n; r.Register($"Prefabs/Ball/Ball_{num}", s => BuildBall(s, num)); }
         for (int i = 0; i < Tables.Length; i++) { var st = Tables[i]; r.Register($"Prefabs/Table/{st.Name}", s => BuildTable(s, st)); }
         for (int i = 0; i < Cues.Length; i++) { int id = i + 1; r.Register($"Prefabs/Cue/{id}", s => BuildCue(s, id)); }
         for (int t = 1; t <= 4; t++) { int type = t; r.Register($"Prefabs/Obstacle/Obstacle_{type}", s => BuildObstacle(s, type)); }
         for (int f = 1; f <= FieldCount; f++) { int id = f; r.Register($"Prefabs/Field/Field_{id}", s => FieldBuilder.Build(s, id)); }
+        r.Register(SparkleEffectPath, BuildSparkle);
     }
 
     internal static T Cached<T>(string key, Func<T> make)
@@ -101,6 +110,8 @@ public static class GameContent
         go.Layer = number == 0 ? CueBallLayer : BallLayer;
         go.AddComponent(new MeshRenderer(BallMesh, BallMaterial(number)));
         go.AddComponent(new BlobShadow { Size = new Vector2(1.15f, 1.15f), GroundHeight = TableModel.BedY, Opacity = 0.7f, LightOffset = 0.35f });
+        go.AddComponent(new SphereCollider { Radius = BallRadius, Material = TablePhysics.BallMaterial() });
+        go.AddComponent(new Rigidbody { Mass = 1f, Constraints = RigidbodyConstraints.FreezePositionY });
         return go;
     }
 
@@ -132,34 +143,20 @@ public static class GameContent
         var model = s.CreateObject("Model", root.Transform);
         AddMesh(s, model.Transform, "Bed", t.Bed, m.Felt);
         AddMesh(s, model.Transform, "Cushions", t.Cushions, m.Cushion);
-        AddMesh(s, model.Transform, "Rails", t.Rails, m.Wood);
-        AddMesh(s, model.Transform, "PocketTrim", t.PocketTrim, m.Trim);
+        var rails = AddMesh(s, model.Transform, "Rails", t.Rails, m.Wood);
+        var trim = AddMesh(s, model.Transform, "PocketTrim", t.PocketTrim, m.Trim);
         AddMesh(s, model.Transform, "Tubes", t.Tubes, m.Tube);
         AddMesh(s, model.Transform, "Diamonds", t.Diamonds, m.Pearl);
         AddMesh(s, model.Transform, "Apron", t.Apron, m.Wood);
         AddMesh(s, model.Transform, "Legs", t.Legs, m.Wood);
+        var feet = AddMesh(s, model.Transform, "Feet", t.Feet, m.Metal);
         var shadow = s.CreateObject("FloorShadow", root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0, TableModel.FloorY + 0.5f, 0);
         shadow.AddComponent(new BlobShadow { Shape = BlobShape.Rectangle, Size = new Vector2(44f, 29f), GroundHeight = TableModel.FloorY + 0.03f, Opacity = 0.8f, LightOffset = 0f, FadeHeight = 100f });
 
-        // Where the colliders go: one child per pocket and per cushion, and the bed.
-        var bags = s.CreateObject("Bags", root.Transform);
-        string[] bagNames = { "LeftTop", "Top", "RightTop", "LeftBottom", "Bottom", "RightBottom" };
-        for (int i = 0; i < 6; i++)
-        {
-            var c = TableModel.PocketCenters[i];
-            var bag = s.CreateObject(bagNames[i], bags.Transform);
-            bag.Transform.LocalPosition = new Vector3(c.X, 0, c.Y);
-        }
-        var edges = s.CreateObject("Edges", root.Transform);
-        (string name, Vector3 pos)[] edgeSpots =
-        {
-            ("LeftTop", new(-7.5f, 0, 7.95f)), ("RightTop", new(7.5f, 0, 7.95f)), ("Left", new(-15.45f, 0, 0)),
-            ("Right", new(15.45f, 0, 0)), ("LeftBottom", new(-7.5f, 0, -7.95f)), ("RightBottom", new(7.5f, 0, -7.95f)),
-        };
-        foreach (var (name, pos) in edgeSpots) s.CreateObject(name, edges.Transform).Transform.LocalPosition = pos;
-        var bottom = s.CreateObject("TableBottom", root.Transform);
-        bottom.Transform.LocalPosition = new Vector3(0, TableModel.BedY, 0);
+        // The pockets, cushions and bed, and the three surfaces that obstacles copy their look from.
+        TablePhysics.Build(s, root);
+        root.AddComponent(new TableSkin { wood = rails.GetComponent<MeshRenderer>(), metal = feet.GetComponent<MeshRenderer>(), taini = trim.GetComponent<MeshRenderer>() });
         return root;
     }
 
@@ -203,7 +200,7 @@ public static class GameContent
     private static GameObject BuildObstacle(SceneGraph s, int type)
     {
         var root = s.CreateObject($"Obstacle_{type}");
-        root.Layer = 0;
+        root.Layer = GameLayers.Obstacle;
         var mats = Cached("obstaclemat", () => new Dictionary<string, Material>
         {
             ["glass"] = new Material("BottleGlass", new Color(0.08f, 0.32f, 0.12f)) { Specular = 1f, Shininess = 150f, Reflectivity = 0.8f },
@@ -213,30 +210,90 @@ public static class GameContent
             ["ember"] = new Material("Ember", new Color(0.3f, 0.2f, 0.2f)) { Emission = new Color(0.9f, 0.3f, 0.05f) },
             ["wood"] = new Material("wood", Color.White, PoolTextures.Wood(new(0.55f, 0.33f, 0.16f), new(0.32f, 0.17f, 0.07f), 21)) { Specular = 0.5f, Shininess = 50f },
             ["metal"] = new Material("metal", new Color(0.7f, 0.72f, 0.75f)) { Specular = 1f, Shininess = 80f, Reflectivity = 0.6f },
+            ["taini"] = new Material("taini", new Color(0.08f, 0.07f, 0.06f)) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
         });
+        // The meshes hang under "Model", which wobbles when the obstacle is hit; the colliders stay on the root.
+        var model = s.CreateObject("Model", root.Transform);
+        model.Layer = root.Layer;
+        var material = TablePhysics.ObstacleMaterial();
+        const float bottom = TableModel.BedY, top = 0.9f;
         switch (type)
         {
             case 1:
-                AddMesh(s, root.Transform, "Glass", Cached("bottle", PropModels.Bottle), mats["glass"]);
-                AddMesh(s, root.Transform, "Label", Cached("bottlelabel", PropModels.BottleLabel), mats["label"]);
+                AddMesh(s, model.Transform, "Glass", Cached("bottle", PropModels.Bottle), mats["glass"]);
+                AddMesh(s, model.Transform, "Label", Cached("bottlelabel", PropModels.BottleLabel), mats["label"]);
                 root.AddComponent(new BlobShadow { Size = new Vector2(1.9f, 1.9f), GroundHeight = TableModel.BedY, Opacity = 0.6f, LightOffset = 0.2f, FadeHeight = 10f });
+                root.AddComponent(new CylinderCollider { Radius = 0.64f, Height = 3.8f, Center = new Vector3(0, bottom + 1.9f, 0), Material = material });
                 break;
             case 2:
                 var (paper, filter, ember) = Cached("cigarette", PropModels.Cigarette);
-                AddMesh(s, root.Transform, "Paper", paper, mats["paper"]);
-                AddMesh(s, root.Transform, "Filter", filter, mats["filter"]);
-                AddMesh(s, root.Transform, "Ember", ember, mats["ember"]);
+                AddMesh(s, model.Transform, "Paper", paper, mats["paper"]);
+                AddMesh(s, model.Transform, "Filter", filter, mats["filter"]);
+                AddMesh(s, model.Transform, "Ember", ember, mats["ember"]);
                 root.AddComponent(new BlobShadow { Shape = BlobShape.Rectangle, Size = new Vector2(3.0f, 0.8f), GroundHeight = TableModel.BedY, Opacity = 0.55f, LightOffset = 0f, FadeHeight = 10f });
+                // Taller than the paper, so that a ball bounces off it instead of riding over it.
+                root.AddComponent(new BoxCollider { Size = new Vector3(2.6f, top - bottom, 0.4f), Center = new Vector3(0, (top + bottom) / 2, 0), Material = material });
                 break;
             case 3:
-                AddMesh(s, root.Transform, "Prism", Cached("prism", PropModels.TrianglePrism), mats["wood"]);
+                AddMesh(s, model.Transform, "Prism", Cached("prism", PropModels.TrianglePrism), mats["wood"]);
+                AddMesh(s, model.Transform, "Cap", Cached("prismcap", PrismCap), mats["taini"]);
                 root.AddComponent(new BlobShadow { Size = new Vector2(2.6f, 2.6f), GroundHeight = TableModel.BedY, Opacity = 0.55f, LightOffset = 0f, FadeHeight = 10f });
+                float side = 2.2f, h = side * MathF.Sqrt(3) / 2;
+                var pts = new List<Vector3>();
+                foreach (var c in new[] { new Vector2(-side / 2, -h / 3), new Vector2(side / 2, -h / 3), new Vector2(0, 2 * h / 3) })
+                {
+                    pts.Add(new Vector3(c.X, bottom, c.Y));
+                    pts.Add(new Vector3(c.X, bottom + 1f, c.Y));
+                }
+                root.AddComponent(new ConvexHullCollider { Points = pts, Material = material });
+                root.AddComponent(new ObstacleSkin { wood = mats["wood"], metal = mats["metal"], taini = mats["taini"] });
                 break;
             default:
-                AddMesh(s, root.Transform, "Cube", Cached("cube", PropModels.Cube), mats["metal"]);
+                AddMesh(s, model.Transform, "Cube", Cached("cube", PropModels.Cube), mats["metal"]);
                 root.AddComponent(new BlobShadow { Shape = BlobShape.Rectangle, Size = new Vector2(2.0f, 2.0f), GroundHeight = TableModel.BedY, Opacity = 0.6f, LightOffset = 0f, FadeHeight = 10f });
+                root.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.4f, 1.4f), Center = new Vector3(0, bottom + 0.7f, 0), Material = material });
+                root.AddComponent(new ObstacleSkin { wood = mats["wood"], metal = mats["metal"], taini = mats["taini"] });
                 break;
         }
+        root.AddComponent(new ObstacleAnimator { model = model.Transform });
+        root.AddComponent(new ObstacleCtl());
         return root;
+    }
+
+    // A dark band round the top edge of the prism, in the table's trim.
+    private static Mesh PrismCap()
+    {
+        var b = new MeshBuilder();
+        float s = 2.24f, h = s * MathF.Sqrt(3) / 2;
+        var tri = new List<Vector2> { new(-s / 2, -h / 3), new(s / 2, -h / 3), new(0, 2 * h / 3) };
+        MeshFactory.AddExtrusion(b, tri, TableModel.BedY + 0.84f, TableModel.BedY + 1.02f, false, 0.5f);
+        return b.ToMesh("PrismCap");
+    }
+
+    // ---- effects ----
+
+    // The sparkle over a ball that the player taps: a quick golden burst that rises and fades, then removes itself.
+    private static GameObject BuildSparkle(SceneGraph s)
+    {
+        var go = s.CreateObject("ParticleEffect_10013");
+        var fx = go.AddComponent(new ParticleEffect
+        {
+            Rate = 0, Loop = false, Duration = 0.8f, StartLifetimeMin = 0.35f, StartLifetimeMax = 0.7f,
+            StartColor = new Color(1f, 0.92f, 0.55f), EndColor = new Color(1f, 0.55f, 0.15f, 0f),
+            StartSize = 0.45f, EndSize = 0.05f, StartSpeedMin = 2f, StartSpeedMax = 5f,
+            Gravity = new Vector3(0, -6f, 0), Shape = ParticleShape.Sphere, ShapeRadius = 0.3f, DestroyWhenDone = true,
+        });
+        fx.Bursts.Add(new ParticleBurst(0f, 24));
+        fx.Bursts.Add(new ParticleBurst(0.12f, 10));
+        var ring = s.CreateObject("Ring", go.Transform);
+        var halo = ring.AddComponent(new ParticleEffect
+        {
+            Rate = 0, Loop = false, Duration = 0.5f, StartLifetimeMin = 0.3f, StartLifetimeMax = 0.4f,
+            StartColor = new Color(1f, 1f, 1f, 0.9f), EndColor = new Color(1f, 0.9f, 0.6f, 0f),
+            StartSize = 1.6f, EndSize = 2.6f, StartSpeedMin = 0f, StartSpeedMax = 0f, Gravity = Vector3.Zero,
+            Shape = ParticleShape.Sphere, ShapeRadius = 0f, DestroyWhenDone = true,
+        });
+        halo.Bursts.Add(new ParticleBurst(0f, 1));
+        return go;
     }
 }

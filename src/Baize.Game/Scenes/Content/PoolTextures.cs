@@ -7,8 +7,10 @@ namespace Baize.Game.Scenes.Content;
 /// <summary>The textures of the game, drawn in code: the balls, felt, woods, floors, walls and line dashes.</summary>
 public static class PoolTextures
 {
-    /// <summary>The colour of each ball number (0 the cue ball, 8 black; 9–15 repeat 1–7 as stripes).</summary>
-    public static Color BallColor(int number) => (number % 8 == 0 && number != 0) ? new Color(0.04f, 0.04f, 0.045f) : (number == 0 ? new Color(0.97f, 0.96f, 0.92f) : BaseColors[(number - 1) % 8]);
+    /// <summary>The colour of each ball number (0 the cue ball, 8 black; 9–15 repeat 1–7 as stripes; 16, the penalty ball, a magenta stripe).</summary>
+    public static Color BallColor(int number) => number == 16 ? PenaltyColor : (number % 8 == 0 && number != 0) ? new Color(0.04f, 0.04f, 0.045f) : (number == 0 ? new Color(0.97f, 0.96f, 0.92f) : BaseColors[(number - 1) % 8]);
+
+    private static readonly Color PenaltyColor = new(0.85f, 0.1f, 0.55f);
 
     private static readonly Color[] BaseColors =
     {
@@ -22,7 +24,7 @@ public static class PoolTextures
         new(0.04f, 0.04f, 0.045f), // 8 black
     };
 
-    public static bool IsStripe(int number) => number >= 9 && number <= 15;
+    public static bool IsStripe(int number) => number >= 9 && number <= 16;
 
     /// <summary>
     /// A ball's texture for the UV sphere (u around from +X toward +Z, v from the top): solids are
@@ -31,7 +33,7 @@ public static class PoolTextures
     /// </summary>
     public static Texture Ball(int number, int width = 512, int height = 256)
     {
-        if (number < 0 || number > 15) throw new ArgumentOutOfRangeException(nameof(number), number, "Ball numbers run from 0 to 15.");
+        if (number < 0 || number > 16) throw new ArgumentOutOfRangeException(nameof(number), number, "Ball numbers run from 0 to 16.");
         var t = new Texture($"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
         var white = new Color(0.97f, 0.96f, 0.92f);
         var color = BallColor(number);
