@@ -4,6 +4,7 @@ using Baize.Engine.Storage;
 
 namespace Baize.Engine.Tests.Audio;
 
+[Collection(Baize.Engine.Tests.Storage.StaticStateCollection.Name)]
 public class AudioDeviceTests
 {
     private static PcmBuffer Beep(double seconds = 0.1) => PcmBuffer.Seconds(seconds);
