@@ -129,7 +129,7 @@ public class ShippedContentTests : IDisposable
     [InlineData("Json/StageConfig/Special/Stages", typeof(List<Stage>))]
     [InlineData("Json/L_Map", typeof(List<Country>))]
     [InlineData("Json/L_Cue", typeof(List<Cue>))]
-    [InlineData("Json/L_Table", typeof(List<Table>))]
+    [InlineData("Json/L_Table", typeof(List<Baize.Game.Data.Table>))]
     [InlineData("Json/L_ComboReward", typeof(List<ComboReward>))]
     [InlineData("Json/L_AimBallConfig", typeof(List<AimBallConfig>))]
     [InlineData("Json/L_SpecialStageOpenConfig", typeof(List<SpecialStageOpenConfig>))]
