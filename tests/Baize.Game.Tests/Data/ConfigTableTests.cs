@@ -113,7 +113,7 @@ public class ConfigTableTests : IDisposable
     public void Next_cue_to_unlock_is_the_first_above_the_cup_count(int cups, int? expectedId)
     {
         _box.Resource("Json/L_Cue", Tools.ToJson(new[] { Cue(1, 0), Cue(2, 10), Cue(3, 30) }));
-        _box.Resource("Json/L_Table", Tools.ToJson(new[] { new Table { TableID = 1, UnlockCup = 0 }, new Table { TableID = 2, UnlockCup = 10, Price = 500 }, new Table { TableID = 3, UnlockCup = 30 } }));
+        _box.Resource("Json/L_Table", Tools.ToJson(new[] { new Baize.Game.Data.Table { TableID = 1, UnlockCup = 0 }, new Baize.Game.Data.Table { TableID = 2, UnlockCup = 10, Price = 500 }, new Baize.Game.Data.Table { TableID = 3, UnlockCup = 30 } }));
         LocalData_Cue.Instance.Init();
         LocalData_Table.Instance.Init();
         Assert.Equal(expectedId, LocalData_Cue.Instance.GetCueByCupCount(cups)?.CueID);
