@@ -1,16 +1,23 @@
+using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
+using Baize.Game.Data;
+using Baize.Game.Flow.Game;
 using Baize.Game.Scenes;
+using Baize.Game.Scenes.Sounds;
 
 namespace Baize.App;
 
 /// <summary>
 /// The executable: reads the command line, starts the game's services (not for the demo), builds the
-/// scene and runs it in a window, or headless. Exit codes: 0 done, 1 start-up failed, 2 bad command
-/// line, 3 no display for the window, 4 the screenshot could not be written.
+/// scene and runs it in a window, or headless. The game opens on the first stage of the first city.
+/// Exit codes: 0 done, 1 start-up failed, 2 bad command line, 3 no display for the window, 4 the
+/// screenshot could not be written.
 /// </summary>
 public static class Program
 {
+    public const int FirstStage = 1;
+
     public static int Main(string[] args)
     {
         CommandLineOptions options;
@@ -41,16 +48,15 @@ public static class Program
                 Console.Error.WriteLine("Baize: " + e.Message);
                 return 1;
             }
-            Console.WriteLine("Baize: the game's scenes are not assembled yet; showing the demo scene.");
         }
 
         try
         {
-            var scene = new SceneGraph(options.Demo ? "Demo" : "Main");
+            var scene = new SceneGraph(options.Demo ? "Demo" : "01_Main");
             if (options.Headless)
             {
                 var host = new HeadlessHost(scene);
-                DemoScene.Build(scene);
+                Build(scene, host, options.Demo);
                 host.Step(options.Frames ?? 60);
                 return host.QuitRequested ? host.ExitCode : 0;
             }
@@ -66,7 +72,7 @@ public static class Program
                 MaxFrames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
                 ScreenshotPath = options.Screenshot,
             });
-            DemoScene.Build(scene);
+            Build(scene, window, options.Demo);
             int code = window.Run();
             if (code == 0 && options.Screenshot != null) Console.WriteLine($"Baize: wrote {Path.GetFullPath(options.Screenshot)}");
             return code;
@@ -75,5 +81,25 @@ public static class Program
         {
             services?.Dispose();
         }
+    }
+
+    private static void Build(SceneGraph scene, GameHost host, bool demo)
+    {
+        if (demo)
+        {
+            DemoScene.Build(scene);
+            return;
+        }
+        // The game: sound, the game scene with its panel, and stage 1 of the first city on the table
+        // (the map and the stage window take over this entry in a later round).
+        var device = AudioDevice.ForHost(host);
+        scene.AddFrameSystem(device);
+        scene.AddService(new GameSounds(device, new SoundLibrary()));
+        var game = GameScene.Build(scene);
+        game.GameCtl.GameObject.AddComponent<StageFlow>();
+        if (game.GameCtl.LoadStage(StageType.Normal, FirstStage, false))
+            Baize.Game.Flow.UI.StandInUIMgr.Instance?.GamePanel?.Show(false, 0f, null);
+        else
+            Baize.Game.Flow.UI.StandInUIMgr.Instance?.OpenStageList();
     }
 }

@@ -83,7 +83,7 @@ public sealed class SimulateCommand : IToolCommand
         try
         {
             var result = Simulator.Run(options, scratch.FullName);
-            Console.WriteLine(JsonConvert.SerializeObject(result.Output, Formatting.Indented));
+            Console.WriteLine(JsonConvert.SerializeObject(result.Output, Formatting.Indented, new JsonSerializerSettings { NullValueHandling = NullValueHandling.Ignore }));
             if (result.Error != null) Console.Error.WriteLine("simulate: " + result.Error);
             return result.Error == null ? 0 : 1;
         }

@@ -4,7 +4,6 @@ using Baize.Engine.Physics;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
-using Baize.Engine.Tweening;
 using Baize.Game.Aim;
 using Baize.Game.Ball;
 using Baize.Game.Data;
@@ -87,7 +86,6 @@ public sealed class GameCtl : Component
     private readonly Action _delayPowerEnd, _delayStart, _initialAim;
     private readonly List<(GameEvent type, Action<object?> listener)> _listeners = new();
     private readonly List<BallCtlBase> _scratchBalls = new();
-    private Tween? _aimTween;
 
     public GameCtl()
     {
@@ -279,7 +277,7 @@ public sealed class GameCtl : Component
         CancelInvoke(_delayPowerEnd);
         CancelInvoke(_delayStart);
         CancelInvoke(_initialAim);
-        _aimTween?.Kill();
+        StopAimTurn();
         EventMgr.Tigger(GameEvent.ClearStage);
     }
 
@@ -679,22 +677,13 @@ public sealed class GameCtl : Component
     }
 
     /// <summary>Turns the cue's aim to a direction over 0.15 s, as a tap does.</summary>
-    public void TurnAimTo(Vector3 dire)
-    {
-        if (cueCtl == null) return;
-        var cue = cueCtl;
-        _aimTween?.Kill();
-        var from = cue.PowDire;
-        if (from == dire) return;
-        _aimTween = this.Tweens().Value(this, from, dire, TapAimSeconds, v => cue.SetPowDire(v, true))
-            .OnComplete(() => cue.SetPowDire(dire, true));
-    }
+    public void TurnAimTo(Vector3 dire) => cueCtl?.TurnTo(dire);
 
     /// <summary>Stops a running tap-aim turn (the aim keeps its present direction).</summary>
     public void StopAimTurn()
     {
-        _aimTween?.Kill();
-        _aimTween = null;
+        cueCtl?.turnTween?.Kill();
+        if (cueCtl != null) cueCtl.turnTween = null;
     }
 
     /// <summary>Aims the cue ball so that the ball goes into some pocket; false when no pocket qualifies.</summary>

@@ -33,7 +33,7 @@ public static class GameScene
         SpinDeceleration = 10f,
     };
 
-    public const float SlidingDeceleration = 20f, RollingDeceleration = 1f;
+    public const float SlidingDeceleration = 5f, RollingDeceleration = 9f;
 
     /// <summary>What a built scene holds.</summary>
     public sealed class Handles
