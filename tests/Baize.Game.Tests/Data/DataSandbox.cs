@@ -4,6 +4,8 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
+using Ball = Baize.Game.Data.Ball;
+
 /// <summary>Tests that change process-wide state (log, resource root, data directory, tables) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameDataStatics

@@ -3,6 +3,8 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
+using Ball = Baize.Game.Data.Ball;
+
 [Collection(GameDataStatics.Name)]
 public class JsonFormTests : IDisposable
 {

@@ -33,7 +33,7 @@ public static class GameScene
         SpinDeceleration = 10f,
     };
 
-    public const float SlidingDeceleration = 5f, RollingDeceleration = 9f;
+    public const float SlidingDeceleration = 6f, RollingDeceleration = 7f;
 
     /// <summary>What a built scene holds.</summary>
     public sealed class Handles
