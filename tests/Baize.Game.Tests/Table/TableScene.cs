@@ -1,0 +1,85 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+using Baize.Game.Ball;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Scenes.Content;
+using Baize.Game.Table;
+using BallRecord = Baize.Game.Data.Ball;
+
+namespace Baize.Game.Tests.Table;
+
+/// <summary>
+/// A headless scene with the game's physics world, the game's templates, a controller (for the game
+/// state and its ball containers) and one table model at the origin. Every event a test listens to is
+/// recorded in <see cref="Events"/>. The bus, the log and the controller's instance are reset on
+/// creation and on dispose.
+/// </summary>
+internal sealed class TableScene : IDisposable
+{
+    public SceneGraph Scene { get; }
+    public HeadlessHost Host { get; }
+    public GameCtl Game { get; }
+    public GameObject? Table { get; }
+    public List<(GameEvent type, object? arg)> Events { get; } = new();
+
+    public TableScene(string? table = "Prefabs/Table/table1")
+    {
+        EventMgr.Clear();
+        Log.Reset();
+        var templates = new TemplateRegistry();
+        GameContent.RegisterAll(templates);
+        Scene = new SceneGraph("TableTest", templates: templates);
+        GameScene.SetUpWorld(Scene);
+        Host = new HeadlessHost(Scene);
+        var gameGo = Scene.CreateObject("Game");
+        gameGo.SetActive(false);
+        var balls = Scene.CreateObject("Balls", gameGo.Transform);
+        var follows = Scene.CreateObject("BallFollows", gameGo.Transform);
+        var obstacles = Scene.CreateObject("Obstacles", gameGo.Transform);
+        Game = gameGo.AddComponent<GameCtl>();
+        Game.ballContainer = balls.Transform;
+        Game.ballFollowContainer = follows.Transform;
+        Game.obstacleContainer = obstacles.Transform;
+        gameGo.SetActive(true);
+        if (table != null) Table = Scene.Instantiate(table);
+    }
+
+    public PhysicsWorld World => PhysicsWorld.For(Scene);
+
+    /// <summary>A shot running, without the controller's stop check (these tests watch the table alone).</summary>
+    public void StartShot()
+    {
+        Game.GameState = GameState.Active;
+        Game.isStop = true;
+    }
+
+    public void Record(GameEvent type) => EventMgr.Add(type, a => Events.Add((type, a)));
+
+    /// <summary>A ball made as the controller makes them, at (x, 0, z).</summary>
+    public BallCtlBase Ball(int number, float x, float z, int id = 0)
+    {
+        var record = new BallRecord { ID = id == 0 ? 100 + number : id, Number = number, Point = new Point3(x, 0, z) };
+        Game.CreateBall(new List<BallRecord> { record });
+        return Game.AllBallCtlList[^1];
+    }
+
+    public BagCtl Bag(BagType type) =>
+        Table!.Transform.Find("Bags/" + type)!.GameObject.GetComponent<BagCtl>()!;
+
+    public GameObject Edge(EdgeType type) => Table!.Transform.Find("Edges/" + type)!.GameObject;
+
+    /// <summary>Frames of 1/60 s (the fixed steps of 0.02 s run inside them).</summary>
+    public void Run(float seconds) => Host.Step((int)MathF.Ceiling(seconds * 60f));
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        EventMgr.Clear();
+        Log.Reset();
+    }
+}
