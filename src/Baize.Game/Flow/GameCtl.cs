@@ -576,6 +576,7 @@ public sealed class GameCtl : Component
     {
         if (BoutList.Count == 0)
         {
+            Log.Info(RegretTip + ": no shot has been played.");
             StandInUIMgr.Instance?.Tips(RegretTip);
             return;
         }
