@@ -117,7 +117,6 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         var p = point.ToVector();
         Transform.Position = p;
         if (rgd != null) rgd.Position = p;
-        lastPos = p;
     }
 
     /// <summary>Makes rotate the record's rotation and turns the ball to those Euler angles (degrees).</summary>
@@ -127,7 +126,6 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         var q = Mathf.Euler(rotate.ToVector());
         Transform.Rotation = q;
         if (rgd != null) rgd.Rotation = q;
-        lastRotate = q;
     }
 
     /// <summary>At rest for the stop check: waiting, or pocketed.</summary>
