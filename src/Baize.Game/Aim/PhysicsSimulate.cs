@@ -183,7 +183,7 @@ public sealed class PhysicsSimulate : Component
         if (_scene != null) return;
         var real = PhysicsWorld.For(Scene);
         _scene = new SceneGraph(ObjectName, new GameClock(Scene.Clock.FixedDeltaTime), Scene.Templates);
-        _scene.AddService(new PhysicsWorld(real.Layers, CopyModel(real.ContactModel)) { Gravity = real.Gravity });
+        _scene.GetOrAddService(_ => new PhysicsWorld(real.Layers, CopyModel(real.ContactModel)) { Gravity = real.Gravity });
         if (!_scene.Templates.Contains(BallTemplatePath)) _scene.Templates.Register(BallTemplatePath, BuildCopyTemplate);
     }
 

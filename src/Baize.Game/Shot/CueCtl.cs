@@ -272,11 +272,12 @@ public sealed class CueCtl : Component
             var ballObject = hit.Rigidbody?.GameObject ?? hit.GameObject!;
             var o = ballObject.Transform.Position;
             var d = AimMath.SafeNormalize(o - end);
-            if (d != Vector3.Zero && Tools.SphereCast(Scene, o, d, out var hit2, AimCastDistance))
+            if (d != Vector3.Zero)
             {
                 var color = LineColor(game, o, d, ballObject);
                 material_targetLine?.SetColor(Material.TintColorProperty, color);
-                var e = hit2.Point + hit2.Normal * 0.5f;
+                // A ball headed clean into a pocket meets nothing the aiming cast sees: its line runs to its full length.
+                var e = Tools.SphereCast(Scene, o, d, out var hit2, AimCastDistance) ? hit2.Point + hit2.Normal * 0.5f : o + d * AimCastDistance;
                 float l = Vector3.Distance(o, e) + 1f;
                 float cap = Tools.FloatEquals(targetBallLineLength, -1f) ? AimMath.TargetBallLineLength : targetBallLineLength;
                 l = MathF.Min(l, cap);
@@ -286,11 +287,14 @@ public sealed class CueCtl : Component
         lineMaterialCtl_main?.UpdateLine();
     }
 
+    // Every layer but the bed's and the tubes' (the surface the ball rolls on is never in its way).
+    private const int PocketLookMask = ~(1 << 11);
+
     // Green on the special stages (999 and up) when the ball heads straight into a pocket, else the ball's colour.
     private Color LineColor(GameCtl game, Vector3 o, Vector3 d, GameObject ballObject)
     {
         if (game.Stage is { StageID: >= 999 }
-            && PhysicsWorld.For(Scene).SphereCast(o, 0.5f, d, out var h) && h.Collider?.Tag == "Bag")
+            && PhysicsWorld.For(Scene).SphereCast(o, 0.5f, d, out var h, float.PositiveInfinity, PocketLookMask) && h.Collider?.Tag == "Bag")
             return new Color(0f, 1f, 0f, 1f);
         int number = ballObject.GetComponent<Ball.BallCtlBase>()?.Ball?.Number ?? 0;
         return LocalData_Ball.GetBallColor(number);

@@ -26,8 +26,8 @@ public static class TablePhysics
     /// <summary>Bounce 0.75 and friction 0.2 against a ball, whatever the ball's own values.</summary>
     public static PhysicsMaterial CushionMaterial() => new(0.2f, 0.75f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);
 
-    /// <summary>Ball against ball: bounce 0.95, little friction.</summary>
-    public static PhysicsMaterial BallMaterial() => new(0.05f, 0.95f);
+    /// <summary>Ball against ball: bounce 0.95, little friction (0.01: the throw of a cut stays near half a degree, so a struck ball leaves along its aim line).</summary>
+    public static PhysicsMaterial BallMaterial() => new(0.01f, 0.95f);
 
     /// <summary>Obstacles give back less than a cushion.</summary>
     public static PhysicsMaterial ObstacleMaterial() => new(0.15f, 0.6f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);

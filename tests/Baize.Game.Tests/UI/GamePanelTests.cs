@@ -1,0 +1,254 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Interface;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Progression;
+using Baize.Game.Shot;
+using Baize.Game.Tests.Data;
+using Baize.Game.Tests.Shot;
+
+namespace Baize.Game.Tests.UI;
+
+[Collection(GameDataStatics.Name)]
+public sealed class GamePanelTests
+{
+    private static ShotScene Scene()
+    {
+        var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)), ShotScene.Stage(2, (0, -8f, 0f), (3, 0f, 0f), (4, 4f, 4f)));
+        s.Load(1);
+        return s;
+    }
+
+    private static int Count(GameEvent e, Action act)
+    {
+        int n = 0;
+        Action<object?> l = _ => n++;
+        EventMgr.Add(e, l);
+        act();
+        EventMgr.Remove(e, l);
+        return n;
+    }
+
+    [Fact]
+    public void A_release_above_zero_strikes_and_a_release_at_zero_does_not()
+    {
+        using var s = Scene();
+        var slot = s.Ui!.GamePanel.powerSlotCtl;
+
+        slot.OnPointerDown();
+        Assert.Equal(0, Count(GameEvent.Power, slot.OnPointerUp));
+        Assert.Equal(GameState.Operate, s.Game.GameState);
+
+        slot.OnPointerDown();
+        slot.slider.Value = 0.9f; // whole numbers: rounds to 1, truncated to p = 0.01
+        int drags = Count(GameEvent.DragPowSlot, () => s.Host.Step(1));
+        Assert.Equal(1, drags);
+        Assert.Equal(1, Count(GameEvent.Power, slot.OnPointerUp));
+        Assert.Equal(GameState.Active, s.Game.GameState);
+        Assert.False(slot.slider.Interactable);
+        Assert.False(s.Cue.GameObject.ActiveSelf);
+
+        s.RunShot();
+        Assert.True(slot.slider.Interactable);
+        Assert.Equal(0f, slot.slider.Value);
+    }
+
+    [Fact]
+    public void The_slider_labels_and_the_still_finger()
+    {
+        using var s = Scene();
+        var slot = s.Ui!.GamePanel.powerSlotCtl;
+        slot.slider.Value = 42f;
+        Assert.Equal("42<size=20>%</size>", slot.text_powValue!.Content);
+        slot.OnPointerDown();
+        s.Host.Step(1);
+        Assert.False(slot.phy);
+        s.Host.Step(1);
+        Assert.True(slot.phy);
+    }
+
+    [Fact]
+    public void The_hit_point_stays_inside_the_ball_whatever_the_finger_does()
+    {
+        using var s = Scene();
+        var panel = s.Ui!.GamePanel;
+        panel.OnBtn_HitPoint();
+        s.Host.Step(20);
+        var op = panel.PointOperate;
+        Assert.True(op.IsOpen);
+        var picture = op.rect_sprite;
+        var centre = s.Ui.canvas.CanvasToScreen(picture.LocalToCanvasPoint(picture.Rect.Center));
+
+        // Drag the dot far past the ball's edge, up and to the right.
+        s.Host.Drag(centre.X, centre.Y, centre.X + 900f, centre.Y - 700f, 12);
+        Assert.True(s.Cue.HitPoint.Length() <= 0.5001f, $"hit point {s.Cue.HitPoint}");
+        Assert.True(s.Cue.HitPoint.Length() > 0.49f);
+        Assert.True(s.Cue.HitPoint.X > 0f && s.Cue.HitPoint.Y > 0f);
+        // The panel's indicator shows it.
+        var ind = panel.rect_AimingPoint.Size;
+        Assert.Equal(ind.X * s.Cue.HitPoint.X, panel.rect_redPoint.AnchoredPosition.X, 2);
+
+        // A tap on the ball puts the dot there; a tap outside closes the window.
+        s.Host.Click(centre.X - 60f, centre.Y);
+        Assert.True(s.Cue.HitPoint.X < -0.05f && MathF.Abs(s.Cue.HitPoint.Y) < 0.06f, $"{s.Cue.HitPoint}");
+        s.Host.Click(centre.X + 420f, centre.Y);
+        s.Host.Step(20);
+        Assert.False(op.IsOpen);
+    }
+
+    [Fact]
+    public void A_full_stick_gives_a_hit_point_four_tenths_out()
+    {
+        using var s = Scene();
+        var op = s.Ui!.GamePanel.PointOperate;
+        op.Show(false, 0f, null);
+        op.SetPoint(new Vector2(1f, 1f), false);
+        Assert.Equal(0.2828f, s.Cue.HitPoint.X, 3);
+        Assert.Equal(0.2828f, s.Cue.HitPoint.Y, 3);
+        Assert.Equal(0f, PointOperate.RingAngle(new Vector2(0f, 0.3f)) % 360f, 3);
+        Assert.Equal(-90f, PointOperate.RingAngle(new Vector2(0.3f, 0f)), 3);
+    }
+
+    [Fact]
+    public void Showing_the_cue_centres_the_hit_point_and_a_strike_closes_the_window()
+    {
+        using var s = Scene();
+        var op = s.Ui!.GamePanel.PointOperate;
+        op.Show(false, 0f, null);
+        op.SetPoint(new Vector2(0.5f, -0.5f), false);
+        var slot = s.Ui.GamePanel.powerSlotCtl;
+        slot.OnPointerDown();
+        slot.slider.Value = 30f;
+        slot.OnPointerUp();
+        s.Host.Step(20);
+        Assert.False(op.IsOpen);
+        s.RunShot();
+        s.Host.Step(5);
+        Assert.Equal(Vector2.Zero, s.Cue.HitPoint);
+    }
+
+    [Fact]
+    public void The_keys_aim_open_the_hit_point_window_and_strike()
+    {
+        using var s = Scene();
+        s.Cue.SetPowDire(Vector3.UnitX, true);
+        var start = s.Cue.PowDire;
+
+        s.Host.KeyDown(Key.Right);
+        s.Host.Step(5);
+        s.Host.KeyUp(Key.Right);
+        float right = ShotScene.SignedYaw(start, s.Cue.PowDire);
+        Assert.True(right > 0f);
+
+        s.Cue.SetPowDire(start, true);
+        s.Host.KeyDown(Key.LeftShift);
+        s.Host.KeyDown(Key.Left);
+        s.Host.Step(5);
+        s.Host.KeyUp(Key.Left);
+        s.Host.KeyUp(Key.LeftShift);
+        float left = ShotScene.SignedYaw(start, s.Cue.PowDire);
+        Assert.True(left < 0f && -left > right * 3f, $"shift {left} vs {right}");
+
+        s.Cue.SetPowDire(start, true);
+        s.Host.Wheel(1f);
+        Assert.True(ShotScene.SignedYaw(start, s.Cue.PowDire) > 0f);
+
+        s.Host.PressKey(Key.H);
+        s.Host.Step(15);
+        Assert.True(s.Ui!.GamePanel.PointOperate.IsOpen);
+        s.Host.PressKey(Key.H);
+        s.Host.Step(15);
+        Assert.False(s.Ui.GamePanel.PointOperate.IsOpen);
+
+        int powers = Count(GameEvent.Power, () =>
+        {
+            s.Host.KeyDown(Key.Space);
+            s.Host.Step(20);
+            s.Host.KeyUp(Key.Space);
+        });
+        Assert.Equal(1, powers);
+        Assert.Equal(GameState.Active, s.Game.GameState);
+        Assert.True(s.Game.GetBout()!.BoutOperate.PowValue > 10);
+    }
+
+    [Fact]
+    public void Restart_by_key_only_while_aiming()
+    {
+        using var s = Scene();
+        s.Cue.SetPowDire(Vector3.UnitX, true);
+        var slot = s.Ui!.GamePanel.powerSlotCtl;
+        slot.OnPointerDown();
+        slot.slider.Value = 20f;
+        slot.OnPointerUp();
+        s.Host.PressKey(Key.R);
+        Assert.Single(s.Game.BoutList);
+        s.RunShot();
+        s.Host.Step(30);
+        s.Host.PressKey(Key.R);
+        s.Host.Step(2);
+        Assert.Empty(s.Game.BoutList);
+        Assert.Equal(1, s.Game.Stage!.StageID);
+    }
+
+    [Fact]
+    public void The_panel_shows_the_stage_and_the_lives_and_places_the_red_point()
+    {
+        using var s = Scene();
+        var panel = s.Ui!.GamePanel;
+        Assert.Equal("Stage - 1", panel.text_stage!.Content);
+        Assert.Equal(UserDataMgr.PlayerData.HP.ToString(), panel.text_hp!.Content);
+        UserDataMgr.AddHP(-1);
+        Assert.Equal(UserDataMgr.PlayerData.HP.ToString(), panel.text_hp.Content);
+        panel.SetRedPoint(1f, -0.5f);
+        var size = panel.rect_AimingPoint.Size;
+        Assert.Equal(new Vector2(size.X * 0.5f, -size.Y * 0.25f), panel.rect_redPoint.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_lives_window_restarts_or_returns_to_the_stage_list()
+    {
+        using var s = Scene();
+        var ui = s.Ui!;
+        var w = ui.HPNotEnoughWindow;
+        w.Show(false, 0f, null);
+        Assert.Equal("+ 5", w.text_ads_hp?.Content ?? "+ 5");
+        w.OnBtn_Close();
+        s.Host.Step(20);
+        Assert.False(w.GameObject.ActiveSelf);
+        Assert.Equal(1, s.Game.Stage!.StageID);
+
+        w.Show(false, 0f, null);
+        w.OnBtn_Return();
+        s.Host.Step(20);
+        Assert.Null(s.Game.Stage);
+        Assert.False(ui.GamePanel.GameObject.ActiveSelf);
+        Assert.True(ui.StageListWindow!.GameObject.ActiveSelf);
+
+        ui.StageListWindow.OnBtn_Stage(2);
+        s.Host.Step(20);
+        Assert.Equal(2, s.Game.Stage!.StageID);
+        Assert.True(ui.GamePanel.GameObject.ActiveSelf);
+        Assert.False(ui.StageListWindow.GameObject.ActiveSelf);
+
+        // A stage that is not in the list keeps the player where they were, with a tip.
+        ui.StageListWindow.Show(false, 0f, null);
+        ui.StageListWindow.OnBtn_Stage(77);
+        s.Host.Step(2);
+        Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
+        Assert.NotEmpty(ui.tips.Live);
+    }
+
+    [Fact]
+    public void Controls_fade_out_during_the_shot_and_come_back()
+    {
+        using var s = Scene();
+        var frame = s.Ui!.GamePanel.cg_3DHideFrame!;
+        EventMgr.Tigger(GameEvent.Power);
+        Assert.Equal(0f, frame.Alpha);
+        Assert.False(frame.BlocksRaycasts);
+        EventMgr.Tigger(GameEvent.Start, false);
+        Assert.Equal(1f, frame.Alpha);
+        Assert.True(frame.BlocksRaycasts);
+    }
+}
