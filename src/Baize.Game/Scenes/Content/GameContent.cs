@@ -130,7 +130,7 @@ public static class GameContent
             new Material("cushion", st.Cloth * new Color(0.95f, 0.95f, 0.95f), felt) { Specular = 0f, TextureScale = new Vector2(2f, 2f) },
             new Material("wood", Color.White, wood) { Specular = 0.55f, Shininess = 60f, Reflectivity = 0.18f },
             new Material("taini", st.Trim) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
-            new Material("PocketTube", new Color(0.05f, 0.05f, 0.05f)) { Specular = 0.1f },
+            new Material("PocketTube", new Color(0.05f, 0.05f, 0.05f)) { Specular = 0.1f, DoubleSided = true },
             new Material("Pearl", new Color(0.95f, 0.93f, 0.86f)) { Specular = 1f, Shininess = 90f, Reflectivity = 0.5f },
             new Material("metal", new Color(0.78f, 0.76f, 0.72f)) { Specular = 1f, Shininess = 80f, Reflectivity = 0.6f });
     });

@@ -19,6 +19,8 @@ public sealed class TableModel
     public const float CushionWidth = 0.9f, CushionNoseY = 0.13f, CushionTopY = 0.26f;
     public const float RailWidth = 1.9f, RailTopY = 0.3f;
     public const float ApronBottomY = -2.7f, FloorY = -13.5f;
+    /// <summary>The floor of the tubes under the pockets, above the frame's foot so that the hole looks dark.</summary>
+    public const float TubeBottomY = -1.9f;
     public const float CornerPocketRadius = 1.05f, MiddlePocketRadius = 0.95f, RailCutExtra = 0.18f;
 
     /// <summary>The six pocket centres on the bed, in the order of the pocket index (0..5).</summary>
@@ -255,9 +257,9 @@ public sealed class TableModel
             var c = PocketCenters[p];
             float r = PocketRadius(p);
             var m = Matrix4x4.CreateTranslation(c.X, 0, c.Y);
-            MeshFactory.AddLathe(b, new[] { new Vector2(r * 0.92f, BedY - 2.4f), new Vector2(r, BedY - 0.9f), new Vector2(r, BedY + 0.02f) },
+            MeshFactory.AddLathe(b, new[] { new Vector2(r * 0.92f, TubeBottomY - 0.05f), new Vector2(r, BedY - 0.7f), new Vector2(r, BedY + 0.02f) },
                 20, capBottom: false, capTop: false, m, inward: true);
-            MeshFactory.AddLathe(b, new[] { new Vector2(0, BedY - 2.0f), new Vector2(r * 0.93f, BedY - 2.0f) }, 20, false, false, m);
+            MeshFactory.AddLathe(b, new[] { new Vector2(0, TubeBottomY), new Vector2(r * 0.93f, TubeBottomY) }, 20, false, false, m);
         }
         return b.ToMesh("PocketTubes");
     }

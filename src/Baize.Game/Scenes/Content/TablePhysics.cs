@@ -40,7 +40,7 @@ public static class TablePhysics
     public const float MiddleTriggerRadius = 0.6f, MiddleTriggerBack = 0.2f;
     /// <summary>Where a pocketed ball is drawn to: this far behind the hole's centre, and this far down.</summary>
     public const float IntoPosBack = 0.3f, IntoPosY = -0.7f;
-    public const float TubeInner = 1.15f, TubeWall = 0.6f, TubeFloorY = -2.6f, TubeLowTopY = -0.56f, TubeHighTopY = 0.6f;
+    public const float TubeInner = 1.15f, TubeWall = 0.6f, TubeFloorY = TableModel.TubeBottomY, TubeLowTopY = -0.56f, TubeHighTopY = 0.6f;
 
     // Cushion cuts, as the model draws them: distance from the pocket's centre along the side at the nose and 0.9 behind it.
     private const float CornerNose = 1.45f, CornerBack = 0.5f, MiddleNose = 1.05f, MiddleBack = 0.75f, JawDepth = TableModel.CushionWidth;
