@@ -30,6 +30,7 @@ public class PocketTests
             foreach (float angle in corner ? new[] { 0f, 25f, -25f } : new[] { 0f, 35f, -35f }) d.Add(t, angle, 8f);
             d.Add(t, 0f, 5f);
             d.Add(t, 0f, 30f);
+            d.Add(t, 0f, 55f);
         }
         return d;
     }
@@ -160,11 +161,11 @@ public class PocketTests
         Assert.True(stray.ActiveSelf);
     }
 
-    // Square on to the middle of each cushion piece, and at 40° to it.
-    public static TheoryData<EdgeType, float> Cushions()
+    // Square on to the middle of each cushion piece, and at 40° to it; the hardest strike does not pass through.
+    public static TheoryData<EdgeType, float, float> Cushions()
     {
-        var d = new TheoryData<EdgeType, float>();
-        foreach (var e in Enum.GetValues<EdgeType>()) { d.Add(e, 0f); d.Add(e, 40f); }
+        var d = new TheoryData<EdgeType, float, float>();
+        foreach (var e in Enum.GetValues<EdgeType>()) { d.Add(e, 0f, 12f); d.Add(e, 40f, 12f); d.Add(e, 0f, 55f); }
         return d;
     }
 
@@ -180,7 +181,7 @@ public class PocketTests
 
     [Theory]
     [MemberData(nameof(Cushions))]
-    public void ABallComesBackOffEveryCushion(EdgeType type, float angle)
+    public void ABallComesBackOffEveryCushion(EdgeType type, float angle, float speed)
     {
         using var t = new TableScene();
         var (point, outward) = CushionMiddle(type);
@@ -188,7 +189,6 @@ public class PocketTests
         var start = point - dir * 4f;
         var ball = t.Ball(2, start.X, start.Z);
         t.StartShot();
-        const float speed = 12f;
         ball.rgd.Velocity = dir * speed;
         float before = 0f;
         bool back = false;
