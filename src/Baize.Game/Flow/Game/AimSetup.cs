@@ -23,8 +23,8 @@ internal static class AimSetup
         var reflexMat = new Material("AimReflex", Color.White, PoolTextures.Dashes()) { Unlit = true, Queue = RenderQueue.Transparent };
         reflex.SharedMaterial = reflexMat;
 
-        // The aim marker: a ghost ball with a ring under it.
-        var marker = scene.CreateObject("AimSphere");
+        // The aim marker: a ghost ball with a ring under it; it goes with the aim line.
+        var marker = scene.CreateObject("AimSphere", aimGo.Transform);
         var markerMr = marker.AddComponent(new MeshRenderer(GameContent.BallMesh, new Material("Ghost", new Color(1f, 1f, 1f, 0.28f)) { Queue = RenderQueue.Transparent, Specular = 0.6f, Shininess = 60f }));
         var ring = scene.CreateObject("Ring", marker.Transform);
         ring.Transform.LocalPosition = new Vector3(0, TableModel.BedY + 0.02f, 0);

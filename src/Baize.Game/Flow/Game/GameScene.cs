@@ -125,7 +125,7 @@ public static class GameScene
         go.Transform.Rotation = Mathf.Euler(90f, 0f, 0f);
         return go.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = 10.6f, NearClip = 1f, FarClip = 120f,
+            Orthographic = true, OrthographicSize = 11.2f, NearClip = 1f, FarClip = 120f,
             CullingMask = ~(1 << GameContent.OverheadLayer),
             ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.06f, 0.05f, 0.05f),
         });
@@ -134,9 +134,9 @@ public static class GameScene
     // The shot-view rigs: each frames the cue ball and the ball it hit from its own side of the table.
     private static readonly Vector3[] ShotViews =
     {
-        new(0f, 13f, -17f),
-        new(-15f, 12f, -11f),
-        new(15f, 12f, -11f),
+        new(0f, 16f, -16f),
+        new(-14f, 15f, -10f),
+        new(14f, 15f, -10f),
     };
 
     private static GameObject BuildShotView(SceneGraph scene, int index)
