@@ -55,32 +55,32 @@ public static class GameScreenBuilder
 
         var normal = Ui.Element(p, "go_normalFrame").Stretch();
         panel.go_normalFrame = normal.GameObject;
-        panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(200, -60), new Vector2(300, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
-        panel.text_hp = Pill(normal.Transform, "hpFrame", new Vector2(0, 1), new Vector2(470, -60), new Vector2(200, 70), Hex("#FF5C7A"), IconKind.Heart, "7");
+        panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(340, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        panel.text_hp = Pill(normal.Transform, "hpFrame", new Vector2(0, 1), new Vector2(560, -60), new Vector2(200, 70), Hex("#FF5C7A"), IconKind.Heart, "7");
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
         var h = hide.Transform;
 
-        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-140, -62), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;
 
         // The hit-point display: a small cue ball with the red dot; a tap opens the hit-point window.
         var disc = Ui.Image(h, "rect_AimingPoint", ProceduralSprites.Circle(128, 4, Hex("#C9D4FF")), Color.White);
-        disc.RectTransform.Place(new Vector2(1, 1), new Vector2(120, 120), new Vector2(-110, -200));
+        disc.RectTransform.Place(new Vector2(1, 1), new Vector2(110, 110), new Vector2(-110, -190), new Vector2(0.5f, 0.5f));
         disc.Gradient = new UiGradient(Color.White, Hex("#D9DEE8"));
         panel.rect_AimingPoint = disc.RectTransform;
         var dot = Ui.Image(disc.Transform, "rect_redPoint", ProceduralSprites.Circle(32), Hex("#E5484D"));
         dot.RectTransform.SizeDelta = new Vector2(22, 22); dot.RaycastTarget = false;
         panel.rect_redPoint = dot.RectTransform;
         var hpLabel = Ui.Text(disc.Transform, "text", "Hit point (H)", 22f, Hex("#D8E2FF"));
-        hpLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 30), new Vector2(0, -26));
+        hpLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 30), new Vector2(0, -22));
         disc.GameObject.AddComponent(new Button { TargetGraphic = disc, PressedScale = 0.92f }).OnClick.AddListener(panel.OnBtn_HitPoint);
 
         // The hit-point stick under it.
         var stickArea = Ui.Image(h, "AimingPoint", ProceduralSprites.Circle(160, 4, new Color(1, 1, 1, 0.5f)), new Color(0.05f, 0.07f, 0.18f, 0.6f));
-        stickArea.RectTransform.Place(new Vector2(1, 1), new Vector2(150, 150), new Vector2(-110, -390));
+        stickArea.RectTransform.Place(new Vector2(0, 0), new Vector2(150, 150), new Vector2(130, 150), new Vector2(0.5f, 0.5f));
         var thumb = Ui.Image(stickArea.Transform, "thumb", ProceduralSprites.Circle(64), Hex("#E5484D"));
         thumb.RectTransform.SizeDelta = new Vector2(54, 54); thumb.RaycastTarget = false;
         var stick = stickArea.GameObject.AddComponent(new Joystick { Radius = 55f, Thumb = thumb.RectTransform });
@@ -106,15 +106,15 @@ public static class GameScreenBuilder
 
     private static PowerSlotCtl BuildPowerSlot(Transform parent)
     {
-        var frame = Ui.Element(parent, "powerSlot").Place(new Vector2(1, 0.5f), new Vector2(150, 700), new Vector2(-110, -90));
+        var frame = Ui.Element(parent, "powerSlot").Place(new Vector2(1, 0), new Vector2(150, 640), new Vector2(-110, 410), new Vector2(0.5f, 0.5f));
         var glow = Ui.Image(frame.Transform, "go_redLight", ProceduralSprites.SoftShadow(40, 36), Hex("#FF5A3C"));
-        glow.RectTransform.SizeDelta = new Vector2(170, 660); glow.RaycastTarget = false;
+        glow.RectTransform.SizeDelta = new Vector2(160, 580); glow.RaycastTarget = false;
         var lightCg = glow.GameObject.AddComponent<CanvasGroup>();
         lightCg.BlocksRaycasts = false;
         glow.GameObject.AddComponent(new PowerSlotRedLight { cg = lightCg });
 
         var bg = Ui.Image(frame.Transform, "slider_pow", ProceduralSprites.RoundedRect(30, 4, Hex("#6F8EF0")), Hex("#0C1130"));
-        bg.RectTransform.SizeDelta = new Vector2(74, 600);
+        bg.RectTransform.SizeDelta = new Vector2(74, 540);
         var fillArea = Ui.Element(bg.Transform, "Fill Area").Stretch();
         fillArea.SizeDelta = new Vector2(-14, -14);
         var fill = Ui.Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(24), Color.White, ImageType.Sliced);
@@ -131,15 +131,16 @@ public static class GameScreenBuilder
 
         var value = Ui.Text(frame.Transform, "text_powValue", "0<size=20>%</size>", 40f, Color.White);
         value.FontStyle = FontStyle.Bold;
-        value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(160, 50), new Vector2(0, 0));
+        value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(160, 50), new Vector2(0, 8));
         value.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         var label = Ui.Text(frame.Transform, "text_label", "POWER", 24f, Hex("#C9D4FF"));
-        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(160, 30), new Vector2(0, 8));
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(160, 30), new Vector2(0, 2));
         var arrow = Ui.Image(frame.Transform, "PowerArrow", ProceduralSprites.Icon(IconKind.ArrowLeft, 64), Hex("#FFE066"));
         arrow.RectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(-6, -90));
         arrow.RaycastTarget = false;
         arrow.GameObject.AddComponent<PowerArrowMove>();
 
+        slider.UpdateVisuals();
         var slot = bg.GameObject.AddComponent(new PowerSlotCtl { slider = slider, text_powValue = value, img_Cue = cueImg, go_redLight = glow.GameObject });
         slot.UpdateUI_Cue();
         return slot;
@@ -148,7 +149,7 @@ public static class GameScreenBuilder
     private static RollerCtl BuildRoller(Transform parent)
     {
         var bg = Ui.Image(parent, "roller", ProceduralSprites.RoundedRect(30, 4, Hex("#6F8EF0")), Color.White);
-        bg.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 620), new Vector2(90, -20));
+        bg.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 560), new Vector2(90, 30));
         bg.Gradient = new UiGradient(Hex("#1A2148"), Hex("#33478A"));
         bg.GameObject.AddComponent<RectMask>().Padding = -6f;
         var stripe = Ui.Element(bg.Transform, "lineRect");
@@ -223,9 +224,9 @@ public static class GameScreenBuilder
         var msg = Ui.Text(body.Transform, "text_content", "No lives left for this stage.\nStart it again, or go back to the stages.", 32f, Hex("#D8E2FF"));
         msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 100), new Vector2(0, -40));
         var w = rt.GameObject.AddComponent(new HPNotEnoughWindow { cg = cg });
-        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 80), new Vector2(300, 100), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 95), new Vector2(300, 100), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         again.OnClick.AddListener(w.OnBtn_Close);
-        var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 80), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
+        var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 95), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);
         rt.GameObject.SetActive(false);
         return w;

@@ -33,7 +33,7 @@ public static class PanelStyle
     /// <summary>A raised button: a darker lip under a gradient face, an optional icon and a bold label.</summary>
     public static Button BigButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind? icon)
     {
-        var root = Ui.Element(parent, name).Place(anchor, size, pos);
+        var root = Ui.Element(parent, name).Place(anchor, size, pos, new Vector2(0.5f, 0.5f));
         var under = Ui.Image(root.Transform, "lip", ProceduralSprites.RoundedRect(30), lip);
         under.RectTransform.Stretch(); under.RectTransform.AnchoredPosition = new Vector2(0, -8);
         under.RaycastTarget = false;
