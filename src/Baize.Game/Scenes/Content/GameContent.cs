@@ -266,7 +266,7 @@ public static class GameContent
         var b = new MeshBuilder();
         float s = 2.24f, h = s * MathF.Sqrt(3) / 2;
         var tri = new List<Vector2> { new(-s / 2, -h / 3), new(s / 2, -h / 3), new(0, 2 * h / 3) };
-        MeshFactory.AddExtrusion(b, tri, TableModel.BedY + 0.84f, TableModel.BedY + 1.02f, false, 0.5f);
+        MeshFactory.AddExtrusion(b, tri, TableModel.BedY + 0.84f, TableModel.BedY + 1.02f, false, 0.5f, capTop: false);
         return b.ToMesh("PrismCap");
     }
 
