@@ -252,3 +252,66 @@ public sealed class GamePanelTests
         Assert.True(frame.BlocksRaycasts);
     }
 }
+
+[Collection(GameDataStatics.Name)]
+public sealed class HitPointStickTests
+{
+    [Fact]
+    public void The_stick_opens_the_window_a_plain_tap_leaves_it_open_and_it_sleeps_during_the_shot()
+    {
+        using var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
+        s.Load(1);
+        var panel = s.Ui!.GamePanel;
+        var stick = s.Scene.FindComponent<AimingPointCtl>()!;
+        var area = stick.etcJoystick!.GameObject.GetComponent<RectTransform>()!;
+        var c = s.Ui.canvas.CanvasToScreen(area.LocalToCanvasPoint(area.Rect.Center));
+
+        s.Host.Click(c.X, c.Y);
+        s.Host.Step(20);
+        Assert.True(panel.PointOperate.IsOpen);
+        panel.PointOperate.OnBtn_Close();
+        s.Host.Step(20);
+
+        s.Host.Drag(c.X, c.Y, c.X + 200f, c.Y - 200f, 6);
+        s.Host.Step(20);
+        Assert.False(panel.PointOperate.IsOpen);
+        // Pushed to the edge up and right: 0.4 out along the diagonal.
+        Assert.Equal(0.2828f, s.Cue.HitPoint.X, 2);
+        Assert.Equal(0.2828f, s.Cue.HitPoint.Y, 2);
+
+        EventMgr.Tigger(GameEvent.Power);
+        Assert.False(stick.GameObject.ActiveSelf);
+        EventMgr.Tigger(GameEvent.PowerEnd);
+        Assert.True(stick.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_glance_line_hides_on_the_strike_and_empties_on_an_undo()
+    {
+        using var s = new ShotScene(false, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
+        s.Load(1);
+        var glance = s.Scene.FindComponent<Baize.Game.Aim.MainBallLineCtl>()!;
+        s.Cue.SetPowDire(Vector3.Normalize(new Vector3(8f, 0f, 0.5f)), true);
+        Assert.True(glance.lineRenderer.Enabled);
+        Assert.Equal(2, glance.lineRenderer.PositionCount);
+        EventMgr.Tigger(GameEvent.DragFreeBall);
+        Assert.Equal(0, glance.lineRenderer.PositionCount);
+        s.Cue.SetPowDire(Vector3.Normalize(new Vector3(8f, 0f, 0.5f)), true);
+        EventMgr.Tigger(GameEvent.Power);
+        Assert.False(glance.lineRenderer.Enabled);
+    }
+
+    [Fact]
+    public void A_new_cue_replaces_the_model()
+    {
+        using var s = new ShotScene(false, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
+        s.Load(1);
+        var before = s.Cue.cueTransform!;
+        UserDataMgr.AddCue(2);
+        UserDataMgr.SetCue(2);
+        s.Host.Step(1);
+        Assert.NotSame(before, s.Cue.cueTransform);
+        Assert.Equal("Cue_2", s.Cue.cueTransform!.GameObject.Name);
+        Assert.True(before.GameObject.IsDestroyed);
+    }
+}

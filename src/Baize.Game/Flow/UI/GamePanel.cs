@@ -55,6 +55,7 @@ public sealed class GamePanel : Component
         foreach (var e in BackEvents) EventMgr.Add(e, _onBack);
         UpdateUI();
         if (go_normalFrame != null) go_normalFrame.SetActive(true);
+        SetMainCamera(true);
     }
 
     protected override void OnDisable()
@@ -62,6 +63,15 @@ public sealed class GamePanel : Component
         foreach (var e in RefreshEvents) EventMgr.Remove(e, _onRefresh);
         EventMgr.Remove(GameEvent.Power, _onPower);
         foreach (var e in BackEvents) EventMgr.Remove(e, _onBack);
+        if (go_normalFrame != null) go_normalFrame.SetActive(false);
+        if (GameCtl.Instance is not { isEditor: true }) SetMainCamera(false);
+    }
+
+    // The table's top view belongs to the panel: on while it shows.
+    private static void SetMainCamera(bool on)
+    {
+        var cam = ResMgr.Instance?.MainCamera;
+        if (cam != null && cam.IsAlive && cam.GameObject.ActiveSelf != on) cam.GameObject.SetActive(on);
     }
 
     // Fades the shot controls out (touches pass through) or back in, and the function button with them.
