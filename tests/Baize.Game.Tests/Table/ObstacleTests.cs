@@ -95,6 +95,30 @@ public class ObstacleTests
     }
 
     [Fact]
+    public void EquippingAnotherTableReskinsTheObstaclesOnIt()
+    {
+        using var progress = new Baize.Game.Tests.Progression.ProgressSandbox();
+        progress.Load();
+        Baize.Game.Progression.UserDataMgr.PlayerData.NowTableID = 1;
+        using var t = new TableScene(table: null);
+        var tableGo = t.Scene.CreateObject("Table");
+        tableGo.SetActive(false);
+        var tableCtl = tableGo.AddComponent<TableCtl>();
+        t.Game.TableCtl = tableCtl;
+        tableCtl.Show();
+        var cube = t.Game.CreateObstacle(new Obstacle { ID = 2, Type = ObstacleType.Triangle })!;
+        var wood = cube.Transform.Find("Model/Prism")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
+        var firstLook = wood.MainTexture;
+
+        Baize.Game.Progression.UserDataMgr.PlayerData.NowTableID = 3;
+        EventMgr.Tigger(GameEvent.PO_SetTable, 3);
+
+        var newWood = tableCtl.go_Table!.GetComponent<TableSkin>()!.wood!.DrawMaterial!;
+        Assert.Same(newWood.MainTexture, wood.MainTexture);
+        Assert.NotSame(firstLook, wood.MainTexture);
+    }
+
+    [Fact]
     public void WithoutATableSkinTheObstacleKeepsItsLook()
     {
         using var t = new TableScene();
