@@ -84,6 +84,8 @@ public static class GameScreenBuilder
         var thumb = Ui.Image(stickArea.Transform, "thumb", ProceduralSprites.Circle(64), Hex("#E5484D"));
         thumb.RectTransform.SizeDelta = new Vector2(54, 54); thumb.RaycastTarget = false;
         var stick = stickArea.GameObject.AddComponent(new Joystick { Radius = 55f, Thumb = thumb.RectTransform });
+        var spin = Ui.Text(stickArea.Transform, "text", "Spin", 22f, Hex("#D8E2FF"));
+        spin.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(120, 30), new Vector2(0, 4), new Vector2(0.5f, 0f));
 
         // The power slider: vertical, at the right edge.
         panel.powerSlotCtl = BuildPowerSlot(h);
@@ -92,7 +94,7 @@ public static class GameScreenBuilder
         panel.rollerCtl = BuildRoller(h);
 
         // The key help strip.
-        var strip = Ui.Image(p, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
+        var strip = Ui.Image(h, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
         strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1500, 50), new Vector2(0, 36));
         strip.RaycastTarget = false;
         var help = Ui.Text(strip.Transform, "text", ShotKeys.HelpText, 24f, Hex("#D8E2FF"));
