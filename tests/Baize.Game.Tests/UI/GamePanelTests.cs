@@ -315,3 +315,36 @@ public sealed class HitPointStickTests
         Assert.True(before.GameObject.IsDestroyed);
     }
 }
+
+[Collection(GameDataStatics.Name)]
+public sealed class ShotAnalyticsTests
+{
+    private sealed class Sink : Baize.Game.Monetisation.IAnalyticsSink
+    {
+        public readonly List<string> Lines = new();
+        public void Record(DateTime time, Baize.Game.Monetisation.AnalyticsEvent type, IReadOnlyList<Baize.Game.Monetisation.AnalyticsParameter> parameters) =>
+            Lines.Add(type + ":" + string.Join(";", parameters));
+    }
+
+    [Fact]
+    public void The_strike_and_the_closing_hit_point_window_report_to_analytics()
+    {
+        var sink = new Sink();
+        using var s = new ShotScene(true, ShotScene.Stage(4, (0, -8f, 0f), (3, 0f, 0f)));
+        Baize.Game.Monetisation.AnalyticsMgr.AddSink(sink);
+        s.Load(4);
+        Assert.DoesNotContain(sink.Lines, l => l.StartsWith("SelectPoint"));
+
+        var op = s.Ui!.GamePanel.PointOperate;
+        op.Show(false, 0f, null);
+        op.SetPoint(new Vector2(0f, -1f), false);
+        op.Hide(false, 0f, null);
+        Assert.Contains("SelectPoint:Point=x=0,y=-0.4;CheckpointID=4", sink.Lines);
+
+        var slot = s.Ui.GamePanel.powerSlotCtl;
+        slot.OnPointerDown();
+        slot.slider.Value = 64f;
+        slot.OnPointerUp();
+        Assert.Contains("Power:PowerValue=64;CheckpointID=4", sink.Lines);
+    }
+}

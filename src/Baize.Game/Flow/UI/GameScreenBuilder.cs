@@ -202,12 +202,13 @@ public static class GameScreenBuilder
         var hint = Ui.Text(picture.Transform, "text_hint", "Drag the red dot: high for follow, low for draw, sides for spin. Tap outside to close.", 24f, Hex("#D8E2FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 70), new Vector2(0, -60));
 
+        // Built closed: the window's opening and closing (with its report of the hit point) start with the player.
+        rt.GameObject.SetActive(false);
         var op = rt.GameObject.AddComponent(new PointOperate
         {
             cg = cg, powerSlotCtl = slot, rect_redPoint = dot.RectTransform, rect_sprite = picture.RectTransform, ring = ring,
         });
         rt.GameObject.AddComponent(new PointBGCtl { pointOperate = op, Bg = picture });
-        rt.GameObject.SetActive(false);
         _ = touch;
         return op;
     }
