@@ -9,16 +9,17 @@ namespace Baize.Game.Table;
 /// |---|---|---|
 /// | 0 | "Default" | decoration |
 /// | 5 | "UI" | interface previews |
-/// | 8 | "Overhead" | things above the table (the lamp); ignored by the aiming cast |
+/// | 8 | "Bag" | the pockets' trigger volumes, and things above the table (the lamp) that the top camera leaves out |
 /// | 9 | "Ball" | object balls on the table, and the cue ball once it reached its aim point |
 /// | 10 | "IntoBag" | pocketed balls |
-/// | 11 | "Table" | the bed and the tubes under the pockets; ignored by the aiming cast |
+/// | 11 | "Table" | the bed and the tubes under the pockets |
 /// | 12 | "MainBall" | reserved for the cue ball's own queries |
 /// | 13 | "Prepare" | the cue ball between shots |
 /// | 14 | "Obstacle" | obstacles |
 /// | 15 | "TableEdge" | cushions |
-/// | 17 | "Bag" | the pockets' trigger volumes; ignored by the aiming cast |
 ///
+/// Layers 8 and 11 are left out of every aiming cast (the aim line's and the automatic aim's), so a
+/// cast looks past the pockets' mouths, the bed and the tubes.
 /// A pocketed ball meets only the tubes, the cushions and other pocketed balls: it falls through the
 /// bed's holes and past the balls still in play. The pockets' triggers see only balls in play, so a
 /// ball that is already pocketed never enters a pocket again.
@@ -27,7 +28,7 @@ public static class GameLayers
 {
     public const int Default = 0;
     public const int UI = 5;
-    public const int Overhead = 8;
+    public const int Bag = 8;
     public const int Ball = 9;
     public const int IntoBag = 10;
     public const int Table = 11;
@@ -35,7 +36,6 @@ public static class GameLayers
     public const int Prepare = 13;
     public const int Obstacle = 14;
     public const int TableEdge = 15;
-    public const int Bag = 17;
 
     /// <summary>Names the layers and sets the collision matrix on the given layers (the default ones when none).</summary>
     public static PhysicsLayers Setup(PhysicsLayers? layers = null)
@@ -43,7 +43,6 @@ public static class GameLayers
         var l = layers ?? PhysicsLayers.Default;
         l.SetName(Default, "Default");
         l.SetName(UI, "UI");
-        l.SetName(Overhead, "Overhead");
         l.SetName(Ball, "Ball");
         l.SetName(IntoBag, "IntoBag");
         l.SetName(Table, "Table");
@@ -61,12 +60,8 @@ public static class GameLayers
         // The pocket triggers look at balls in play only.
         for (int other = 0; other < PhysicsLayers.Count; other++)
             l.IgnoreLayerCollision(Bag, other, other is not (Ball or Prepare or MainBall));
-        // Nothing physical lives on the interface and overhead layers.
-        for (int other = 0; other < PhysicsLayers.Count; other++)
-        {
-            l.IgnoreLayerCollision(UI, other);
-            l.IgnoreLayerCollision(Overhead, other);
-        }
+        // Nothing physical lives on the interface layer.
+        for (int other = 0; other < PhysicsLayers.Count; other++) l.IgnoreLayerCollision(UI, other);
         return l;
     }
 }

@@ -133,7 +133,8 @@ public class TemplateTests
         Assert.False(l.GetIgnoreLayerCollision(GameLayers.IntoBag, GameLayers.Table));
         Assert.False(l.GetIgnoreLayerCollision(GameLayers.Ball, GameLayers.Bag));
         Assert.False(l.GetIgnoreLayerCollision(GameLayers.Prepare, GameLayers.Ball));
-        // The aiming cast looks past the bed, the tubes and the pocket triggers.
-        Assert.Equal(0, Tools.AimCastLayerMask & ((1 << GameLayers.Table) | (1 << GameLayers.Bag) | (1 << GameLayers.Overhead)));
+        // Both aiming casts look past the bed, the tubes and the pocket triggers.
+        foreach (int mask in new[] { Tools.AimCastLayerMask, Baize.Game.Flow.GameCtl.AutoAimMask })
+            Assert.Equal(0, mask & ((1 << GameLayers.Table) | (1 << GameLayers.Bag)));
     }
 }

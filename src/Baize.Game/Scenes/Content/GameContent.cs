@@ -23,8 +23,8 @@ public static class GameContent
     /// <summary>The highest ball number with a template (16, the penalty ball).</summary>
     public const int MaxBallNumber = 16;
     public const string SparkleEffectPath = "Prefabs/Common/ParticleEffect_10013";
-    /// <summary>Things hanging over the table (the lamp) that the top-down aiming camera leaves out.</summary>
-    public const int OverheadLayer = 8;
+    /// <summary>Things hanging over the table (the lamp) that the top-down aiming camera leaves out (the pockets' layer, which it does not draw either).</summary>
+    public const int OverheadLayer = GameLayers.Bag;
     public const float BallRadius = 0.5f;
 
     private static readonly object Gate = new();
