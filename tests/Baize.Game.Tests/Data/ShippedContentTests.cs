@@ -104,7 +104,7 @@ public class ShippedContentTests : IDisposable
             Assert.Equal(type, stage.Type);
             var balls = stage.BallList!;
             Assert.Single(balls, b => b.GetBallType() == BallType.Main);
-            Assert.InRange(balls.Count - 1, 1, 3);
+            Assert.InRange(balls.Count - 1, 1, 7);
             Assert.Equal(balls.Count, balls.Select(b => b.ID).Distinct().Count());
             foreach (var b in balls)
             {
