@@ -237,6 +237,8 @@ public sealed class GamePanelTests
         s.Host.Step(2);
         Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
         Assert.NotEmpty(ui.tips.Live);
+        Assert.Equal(2, s.Game.Stage!.StageID);
+        Assert.Equal(3, s.Game.AllBallCtlList.Count);
     }
 
     [Fact]

@@ -30,6 +30,12 @@ public sealed class StageListWindow : Component
     {
         var game = GameCtl.Instance;
         if (game == null) return;
+        // A stage that cannot be played is refused (with its tip) before the one on the table is cleared.
+        if (game.FindStage(StageType.Normal, stageId, out _) == null)
+        {
+            game.LoadStage(StageType.Normal, stageId, false);
+            return;
+        }
         if (game.Stage != null) game.ClearStage();
         if (!game.LoadStage(StageType.Normal, stageId, false)) return;
         Hide(true, ShowHide.WindowFadeTime, null);
