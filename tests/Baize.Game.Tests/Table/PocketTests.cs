@@ -208,4 +208,39 @@ public class PocketTests
         var pos = ball.Transform.Position;
         Assert.True(MathF.Abs(pos.X) < 15f && MathF.Abs(pos.Z) < 7.5f, $"the ball left the table: {pos}");
     }
+
+    // The pockets' aim points work with the controller's automatic aim: it finds a cut into the pocket
+    // that it aims for, and the struck object ball drops there.
+    [Theory]
+    [InlineData(BagType.LeftTop)]
+    [InlineData(BagType.Top)]
+    [InlineData(BagType.RightTop)]
+    [InlineData(BagType.LeftBottom)]
+    [InlineData(BagType.Bottom)]
+    [InlineData(BagType.RightBottom)]
+    public void TheAutomaticAimFindsEachPocketFromItsAimPoint(BagType type)
+    {
+        using var t = new TableScene();
+        t.Record(GameEvent.TargetBallIntoBag);
+        var o = Outward(type);
+        var side = new Vector3(-o.Z, 0, o.X);
+        var target = Hole(type) - o * 4f;
+        var cueStart = Hole(type) - o * 9f + side * 2f;
+        var ball = t.Ball(6, target.X, target.Z);
+        var cue = (MainBallCtl)t.Ball(0, cueStart.X, cueStart.Z);
+        var cueCtl = t.AddCueAndCamera();
+        t.Game.GameState = GameState.Operate;
+        t.Host.Step();
+
+        Assert.True(t.Game.AutoAimSelectBallBag(ball), "the automatic aim found no pocket");
+        t.StartShot();
+        cue.initPos = cue.Transform.Position;
+        t.Game.aimPos = new Vector3(100, 0, 100);
+        cue.rgd.Velocity = cueCtl.PowDire * 16f;
+        t.Run(4f);
+
+        var e = Assert.Single(t.Events);
+        Assert.Same(t.Bag(type), ((BallIntoBagParameter)e.arg!).bagCtl);
+        Assert.Same(ball, ((BallIntoBagParameter)e.arg!).ballCtl);
+    }
 }

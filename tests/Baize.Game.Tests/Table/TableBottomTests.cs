@@ -1,6 +1,5 @@
 using System.Numerics;
 using Baize.Engine;
-using Baize.Engine.Rendering;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Shot;
@@ -44,7 +43,7 @@ public class TableBottomTests
         Assert.Equal(0f, tb.TurnFor(10f, 0f, false, 0f, 0.1f, 2f), 4);
     }
 
-    // A top-down orthographic camera over the table (33.3 pixels a unit on 1280 × 720), the cue at a cue ball at (-7.5, 0, 0) aiming along +X.
+    // The cue at a cue ball at (-7.5, 0, 0) aiming along +X, seen by the top camera.
     private sealed class AimScene : IDisposable
     {
         public readonly TableScene T = new();
@@ -52,25 +51,14 @@ public class TableBottomTests
 
         public AimScene()
         {
-            var camGo = T.Scene.CreateObject("MainCamera");
-            camGo.Transform.Position = new Vector3(0, 40f, 0);
-            camGo.Transform.Rotation = Mathf.Euler(90f, 0f, 0f);
-            var cam = camGo.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.8f, NearClip = 1f, FarClip = 100f });
-            var res = T.Scene.CreateObject("ResMgr");
-            res.SetActive(false);
-            res.AddComponent<ResMgr>().MainCamera = cam;
-            res.SetActive(true);
-            CameraScenePicker.Install(T.Scene);
             T.Ball(0, -7.5f, 0f);
-            var cueGo = T.Scene.CreateObject("Cue");
-            Cue = cueGo.AddComponent<CueCtl>();
-            T.Game.cueCtl = Cue;
+            Cue = T.AddCueAndCamera();
             Cue.SetPowDire(Vector3.UnitX, false);
             T.Game.GameState = GameState.Operate;
             T.Host.Step();
         }
 
-        public static Vector2 Screen(float x, float z) => new(640f + x * 720f / 21.6f, 360f - z * 720f / 21.6f);
+        public static Vector2 Screen(float x, float z) => TableScene.Screen(x, z);
 
         public void Dispose() => T.Dispose();
     }

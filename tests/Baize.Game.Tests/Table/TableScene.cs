@@ -1,6 +1,8 @@
 using System.Numerics;
+using Baize.Engine;
 using Baize.Engine.Hosting;
 using Baize.Engine.Physics;
+using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Ball;
@@ -8,6 +10,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Scenes.Content;
+using Baize.Game.Shot;
 using Baize.Game.Table;
 using BallRecord = Baize.Game.Data.Ball;
 
@@ -46,7 +49,16 @@ internal sealed class TableScene : IDisposable
         Game.ballFollowContainer = follows.Transform;
         Game.obstacleContainer = obstacles.Transform;
         gameGo.SetActive(true);
-        if (table != null) Table = Scene.Instantiate(table);
+        // The controller finds the pockets through the table.
+        var tableCtlGo = Scene.CreateObject("TableCtl");
+        tableCtlGo.SetActive(false);
+        Game.TableCtl = tableCtlGo.AddComponent<TableCtl>();
+        if (table != null)
+        {
+            Table = Scene.Instantiate(table);
+            Game.TableCtl.go_Table = Table;
+            Game.TableCtl.bags.AddRange(Table!.GetComponentsInChildren<BagCtl>());
+        }
     }
 
     public PhysicsWorld World => PhysicsWorld.For(Scene);
@@ -67,6 +79,30 @@ internal sealed class TableScene : IDisposable
         Game.CreateBall(new List<BallRecord> { record });
         return Game.AllBallCtlList[^1];
     }
+
+    /// <summary>
+    /// A top-down orthographic main camera over the table (33.3 pixels a unit on 1280 × 720, see
+    /// <see cref="Screen"/>), the resource manager that holds it, the scene picker, and the cue.
+    /// </summary>
+    public CueCtl AddCueAndCamera()
+    {
+        var camGo = Scene.CreateObject("MainCamera");
+        camGo.Transform.Position = new Vector3(0, 40f, 0);
+        camGo.Transform.Rotation = Mathf.Euler(90f, 0f, 0f);
+        var cam = camGo.AddComponent(new Camera { Orthographic = true, OrthographicSize = 10.8f, NearClip = 1f, FarClip = 100f });
+        var res = Scene.CreateObject("ResMgr");
+        res.SetActive(false);
+        res.AddComponent<ResMgr>().MainCamera = cam;
+        res.SetActive(true);
+        CameraScenePicker.Install(Scene);
+        var cueGo = Scene.CreateObject("Cue");
+        var cue = cueGo.AddComponent<CueCtl>();
+        Game.cueCtl = cue;
+        return cue;
+    }
+
+    /// <summary>The window point over a point of the table, for the camera of <see cref="AddCueAndCamera"/>.</summary>
+    public static Vector2 Screen(float x, float z) => new(640f + x * 720f / 21.6f, 360f - z * 720f / 21.6f);
 
     public BagCtl Bag(BagType type) =>
         Table!.Transform.Find("Bags/" + type)!.GameObject.GetComponent<BagCtl>()!;
