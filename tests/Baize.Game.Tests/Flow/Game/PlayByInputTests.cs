@@ -1,0 +1,68 @@
+using Baize.Engine.Hosting;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Flow.UI;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+using Baize.Game.Tests.Data;
+
+namespace Baize.Game.Tests.Flow.Game;
+
+/// <summary>Stage 1 played as a player plays it: keys on the game with its panel, headless.</summary>
+[Collection(GameDataStatics.Name)]
+public class PlayByInputTests
+{
+    [Fact]
+    public void Stage_1_falls_to_a_held_and_released_space_and_the_next_stage_follows()
+    {
+        EventMgr.Clear();
+        UserDataMgr.Reset();
+        AnalyticsMgr.Reset();
+        StandInUIMgr.ResetInstance();
+        PhysicsLayers.ResetDefault();
+        using var data = new DataSandbox(DataSandbox.ShippedContent);
+        ShotRunner.PrepareData();
+        var host = new HeadlessHost(new SceneGraph("PlayTest"), 1280, 720);
+        try
+        {
+            var h = GameScene.Build(host.Scene);
+            h.GameCtl.GameObject.AddComponent<StageFlow>();
+            h.GameCtl.StageListSource = type => new StageLoader().LoadStagesFromJson(type);
+            Assert.True(h.GameCtl.LoadStage(StageType.Normal, 1, false));
+            StandInUIMgr.Instance!.GamePanel.Show(false, 0f, null);
+            host.Step(30);
+            bool won = false;
+            EventMgr.Add(GameEvent.StageWin, _ => won = true);
+
+            // Space held for half a second brings the slider to about 35; its release strikes.
+            host.KeyDown(Key.Space);
+            host.Step(29);
+            host.KeyUp(Key.Space);
+            Assert.Equal(GameState.Active, h.GameCtl.GameState);
+            Assert.InRange(h.GameCtl.GetBout()!.BoutOperate.PowValue, 25, 45);
+
+            Assert.True(host.StepUntil(() => won, 60 * 20), "stage 1 was not won");
+            Assert.True(host.StepUntil(() => h.GameCtl.Stage?.StageID == 2, 60 * 5), "stage 2 did not follow");
+            Assert.Equal(1, UserDataMgr.PlayerData.NormalStageProgress);
+
+            // R restarts the stage on the table.
+            host.Step(30);
+            var before = h.GameCtl.Stage;
+            host.PressKey(Key.R);
+            host.Step(2);
+            Assert.NotSame(before, h.GameCtl.Stage);
+            Assert.Equal(2, h.GameCtl.Stage!.StageID);
+        }
+        finally
+        {
+            host.Scene.Dispose();
+            EventMgr.Clear();
+            UserDataMgr.Reset();
+            StandInUIMgr.ResetInstance();
+            PhysicsLayers.ResetDefault();
+        }
+    }
+}
