@@ -15,7 +15,7 @@ public static class TableLabels
     public const string Prefix = "Textures/label/";
     public const int Width = 512, Height = 256;
     /// <summary>Where the label lies, in table space: just above the cloth, between the player's cushion and the middle.</summary>
-    public static readonly Vector3 Position = new(0f, TableModel.BedY + 0.012f, -4.6f);
+    public static readonly Vector3 Position = new(0f, TableModel.BedY + 0.02f, -4.6f);
 
     public static Mesh Mesh => GameContent.Cached("label:mesh", () => MeshFactory.Plane(7f, 3.5f, "TableLabel"));
 
