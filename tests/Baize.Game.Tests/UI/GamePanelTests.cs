@@ -225,20 +225,28 @@ public sealed class GamePanelTests
         Assert.False(ui.GamePanel.GameObject.ActiveSelf);
         Assert.True(ui.StageListWindow!.GameObject.ActiveSelf);
 
-        ui.StageListWindow.OnBtn_Stage(2);
+        ui.StageListWindow.OnBtn_Close();
+        s.Host.Step(20);
+        Assert.True(ui.StageListWindow.GameObject.ActiveSelf); // nothing on the table to go back to
+                ui.StageListWindow.OnBtn_Stage(2);
         s.Host.Step(20);
         Assert.Equal(2, s.Game.Stage!.StageID);
         Assert.True(ui.GamePanel.GameObject.ActiveSelf);
         Assert.False(ui.StageListWindow.GameObject.ActiveSelf);
 
         // A stage that is not in the list keeps the player where they were, with a tip.
-        ui.StageListWindow.Show(false, 0f, null);
+        ui.GamePanel.OnBtn_Stages();
+        s.Host.Step(20);
+        Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
         ui.StageListWindow.OnBtn_Stage(77);
         s.Host.Step(2);
         Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
         Assert.NotEmpty(ui.tips.Live);
         Assert.Equal(2, s.Game.Stage!.StageID);
         Assert.Equal(3, s.Game.AllBallCtlList.Count);
+        ui.StageListWindow.OnBtn_Close();
+        s.Host.Step(20);
+        Assert.False(ui.StageListWindow.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class GamePanel : Component
     public RollerCtl rollerCtl = null!;
     public Button? btn_function;
     public Button? btn_restart;
+    public Button? btn_stages;
     /// <summary>The controls hidden while a shot runs.</summary>
     public CanvasGroup? cg_3DHideFrame;
     public Text? text_stage;
@@ -85,6 +86,7 @@ public sealed class GamePanel : Component
         }
         if (btn_function != null) btn_function.Interactable = on;
         if (btn_restart != null) btn_restart.Interactable = on;
+        if (btn_stages != null) btn_stages.Interactable = on;
     }
 
     public void Show(bool isFade, float fadeTime, Action? call) => ShowHide.Show(cg, isFade, fadeTime, call);
@@ -118,6 +120,18 @@ public sealed class GamePanel : Component
             return;
         }
         game.ResetStage(false);
+    }
+
+    /// <summary>The stages button: the stage list, only while the player aims.</summary>
+    public void OnBtn_Stages()
+    {
+        var game = GameCtl.Instance;
+        if (game != null && game.Stage != null && game.GameState != GameState.Operate)
+        {
+            StandInUIMgr.Instance?.Tips("Currently inoperable");
+            return;
+        }
+        StandInUIMgr.Instance?.OpenStageList();
     }
 
     /// <summary>Opens the hit-point window, or closes it when it is open.</summary>

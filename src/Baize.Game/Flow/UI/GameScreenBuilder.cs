@@ -65,6 +65,9 @@ public static class GameScreenBuilder
         var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;
+        var stages = BigButton(h, "btn_stages", "Stages", new Vector2(1, 1), new Vector2(-400, -72), new Vector2(230, 84), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Star);
+        stages.OnClick.AddListener(panel.OnBtn_Stages);
+        panel.btn_stages = stages;
 
         // The hit-point display: a small cue ball with the red dot; a tap opens the hit-point window.
         var disc = Ui.Image(h, "rect_AimingPoint", ProceduralSprites.Circle(128, 4, Hex("#C9D4FF")), Color.White);
@@ -244,6 +247,7 @@ public static class GameScreenBuilder
         rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
         var body = WindowBody(rt.Transform, new Vector2(900, 640), "Stages");
         var w = rt.GameObject.AddComponent(new StageListWindow { cg = cg });
+        PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
         for (int i = 0; i < 12; i++)
         {
             int id = i + 1;

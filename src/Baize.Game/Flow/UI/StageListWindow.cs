@@ -25,6 +25,13 @@ public sealed class StageListWindow : Component
 
     public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
 
+    /// <summary>Closes the list when there is a stage to go back to.</summary>
+    public void OnBtn_Close()
+    {
+        if (GameCtl.Instance?.Stage == null) return;
+        Hide(true, ShowHide.WindowFadeTime, null);
+    }
+
     /// <summary>Loads the stage and shows the panel; a stage that cannot load leaves the list open (the controller tips why).</summary>
     public void OnBtn_Stage(int stageId)
     {
