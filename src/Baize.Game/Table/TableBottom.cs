@@ -39,7 +39,7 @@ public sealed class TableBottom : Component, IPointerDownHandler, IPointerUpHand
     {
         touchDrag ??= GetComponent<TouchDrag>() ?? GameObject.AddComponent(new TouchDrag());
         _onDrag = OnDrag;
-        _isOperate = static () => GameCtl.Instance is { GameState: GameState.Operate };
+        _isOperate = static () => IsOperate;
         touchDrag.Init(_onDrag, null, _isOperate);
     }
 
