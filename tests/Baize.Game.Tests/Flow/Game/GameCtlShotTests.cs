@@ -175,4 +175,28 @@ public class GameCtlShotTests
         Assert.Equal(Vector3.Zero, copy.Point.ToVector());
         Assert.Equal(30, g.Game.GetBout()!.BoutOperate.PowValue);
     }
+
+    [Fact]
+    public void The_automatic_aim_finds_a_pocket_for_a_ball_and_the_shot_pots_it()
+    {
+        using var g = new GameSandbox(GameSandbox.Stage(1, (0, -4f, -1f), (1, 11f, 5f)));
+        g.Load(1);
+        g.Game.StopAimTurn();
+        Assert.True(g.Game.AutoAimSelectBallBag(g.Ball(1)));
+        var dir = g.Runner.Handles.CueCtl.PowDire;
+        Assert.Equal(0f, dir.Y);
+        var r = g.Shoot(dir, 45);
+        Assert.Contains(r.pocketed, p => p.number == 1);
+        Assert.True(r.won);
+    }
+
+    [Fact]
+    public void The_straight_hit_check_sees_a_ball_on_the_table_and_none_once_all_are_pocketed()
+    {
+        using var g = new GameSandbox(TwoBallStage());
+        g.Load(1);
+        Assert.True(g.Game.CheckHitBall());
+        foreach (var b in g.Game.AllBallCtlList) if (b != g.Game.MainBallCtl) b.Ball!.IntoBag = true;
+        Assert.False(g.Game.CheckHitBall());
+    }
 }
