@@ -153,6 +153,9 @@ public sealed class WindowHost : GameHost
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         foreach (var k in AllKeys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        // A key pressed and let go between two frames still counts as pressed in this one (and as let go in the next).
+        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
+            if (Array.IndexOf(AllKeys, (Key)kc) >= 0 && !input.IsKeyDown((Key)kc)) input.SetKey((Key)kc, true);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddCharacter(c);
         if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
     }
