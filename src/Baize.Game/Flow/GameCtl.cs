@@ -77,6 +77,8 @@ public sealed class GameCtl : Component
 
     /// <summary>Where stage lists come from: the merged lists in DEVELOPMENT mode unless a tool sets another source.</summary>
     public Func<StageType, List<Stage>?> StageListSource = DefaultStageList;
+    /// <summary>How refusals name the stage list when <see cref="StageListSource"/> reads another one (a file a tool was given).</summary>
+    public string? StageListName;
     /// <summary>The random numbers of the automatic aims (seeded, so that a run can be repeated).</summary>
     public Random random = new(20240611);
     /// <summary>The last refusal of <see cref="LoadStage"/>, or null after a load that worked.</summary>
@@ -195,7 +197,7 @@ public sealed class GameCtl : Component
     /// </summary>
     public Stage? FindStage(StageType stageType, int stageID, out string? problem)
     {
-        string listName = StageLoader.GetJsonFilePath(stageType);
+        string listName = StageListName ?? StageLoader.GetJsonFilePath(stageType);
         if (listName.Length == 0) listName = stageType.ToString();
         var list = StageListSource(stageType);
         if (list == null)
@@ -221,6 +223,10 @@ public sealed class GameCtl : Component
         {
             if (ball == null) return $"Stage {stage.StageID} of \"{listName}\" has an empty ball entry.";
             if (ball.Number == 0) cueBalls++;
+            if (ball.Point == null || !float.IsFinite(ball.Point.X) || !float.IsFinite(ball.Point.Y) || !float.IsFinite(ball.Point.Z))
+                return $"Stage {stage.StageID} of \"{listName}\": ball {ball.ID} has no usable position.";
+            if (ball.Rotate == null || !float.IsFinite(ball.Rotate.X) || !float.IsFinite(ball.Rotate.Y) || !float.IsFinite(ball.Rotate.Z))
+                return $"Stage {stage.StageID} of \"{listName}\": ball {ball.ID} has no usable rotation.";
             if (!Scene.Templates.Contains(BallTemplatePrefix + ball.Number))
                 return $"Stage {stage.StageID} of \"{listName}\": ball {ball.ID} has number {ball.Number}, for which there is no ball.";
         }
@@ -228,8 +234,12 @@ public sealed class GameCtl : Component
             return $"Stage {stage.StageID} of \"{listName}\" has {cueBalls} cue balls (number 0); a stage needs exactly one.";
         if (stage.ObstacleList != null)
             foreach (var obstacle in stage.ObstacleList)
+            {
                 if (obstacle == null || !Scene.Templates.Contains(ObstacleTemplatePrefix + (int)obstacle.Type))
                     return $"Stage {stage.StageID} of \"{listName}\" has an obstacle of unknown type {(obstacle == null ? "(empty)" : ((int)obstacle.Type).ToString())}.";
+                if (!float.IsFinite(obstacle.X) || !float.IsFinite(obstacle.Z) || obstacle.Rotate == null || !float.IsFinite(obstacle.Rotate.Y))
+                    return $"Stage {stage.StageID} of \"{listName}\": obstacle {obstacle.ID} has no usable position or rotation.";
+            }
         return null;
     }
 

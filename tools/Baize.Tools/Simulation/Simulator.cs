@@ -62,6 +62,7 @@ public static class Simulator
         }
 
         using var runner = new ShotRunner(source) { MaxShotSeconds = o.MaxSeconds };
+        if (o.StageFile != null) runner.Game.StageListName = o.StageFile;
         result.Output["stage"] = new Dictionary<string, object> { ["type"] = o.Type.ToString(), ["id"] = o.StageID!.Value };
         if (!runner.Load(o.Type, o.StageID.Value)) return Fail(result, runner.Game.LastLoadProblem ?? "The stage could not be loaded.");
         result.Output["hp"] = UserDataMgr.PlayerData.HP;

@@ -17,8 +17,16 @@ public class GameCtlLoadTests
         { "two cue balls", GameSandbox.Stage(5, (0, 0f, 0f), (0, 3f, 0f), (1, 6f, 0f)), "2 cue balls" },
         { "unknown ball number", GameSandbox.Stage(5, (0, 0f, 0f), (77, 3f, 0f)), "number 77" },
         { "no ball list", new Stage { StageID = 5, Type = StageType.Normal }, "no ball list" },
+        { "position not a number", NaNBall(), "no usable position" },
         { "unknown obstacle", WithObstacle(GameSandbox.Stage(5, (0, 0f, 0f), (1, 3f, 0f)), (ObstacleType)9), "unknown type 9" },
     };
+
+    private static Stage NaNBall()
+    {
+        var s = GameSandbox.Stage(5, (0, 0f, 0f), (1, 3f, 0f));
+        s.BallList![1].Point.X = float.NaN;
+        return s;
+    }
 
     private static Stage WithObstacle(Stage s, ObstacleType type)
     {
