@@ -34,7 +34,8 @@ public sealed class ShotKeys : Component
         var input = Scene.GetService<InputState>();
         var game = GameCtl.Instance;
         if (input == null || game == null || panel == null) return;
-        bool aiming = game.GameState == GameState.Operate && game.Stage != null;
+        // Keys reach the table only as a finger would: not through a window that covers it.
+        bool aiming = game.GameState == GameState.Operate && game.Stage != null && !(StandInUIMgr.Instance?.IsModalOpen ?? false);
         float dt = Scene.Clock.FrameDeltaTime;
         float fast = input.IsShiftDown ? ShiftFactor : 1f;
 

@@ -173,6 +173,21 @@ public sealed class GamePanelTests
     }
 
     [Fact]
+    public void No_key_strikes_through_the_lives_window()
+    {
+        using var s = Scene();
+        s.Ui!.HPNotEnoughWindow.Show(false, 0f, null);
+        int powers = Count(GameEvent.Power, () =>
+        {
+            s.Host.KeyDown(Key.Space);
+            s.Host.Step(20);
+            s.Host.KeyUp(Key.Space);
+        });
+        Assert.Equal(0, powers);
+        Assert.Equal(0f, s.Ui.GamePanel.powerSlotCtl.slider.Value);
+    }
+
+    [Fact]
     public void Restart_by_key_only_while_aiming()
     {
         using var s = Scene();

@@ -28,6 +28,10 @@ public sealed class StandInUIMgr : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>A window that covers the game (the lives window, the stage list) is open: the table takes no input.</summary>
+    public bool IsModalOpen =>
+        (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf) || (StageListWindow != null && StageListWindow.GameObject.ActiveSelf);
+
     /// <summary>A short message to the player; it pops up and leaves on its own.</summary>
     public void Tips(string content)
     {
