@@ -28,11 +28,8 @@ internal sealed class UiFixture : IDisposable
 
     public void Click(Vector2 screen) => Host.Click(screen.X, screen.Y);
 
-    public void Dispose()
-    {
-        Scene.Dispose();
-        ProceduralSprites.ClearCache();
-    }
+    // The sprite cache is process-wide and other tests run beside this one: leave it alone.
+    public void Dispose() => Scene.Dispose();
 }
 
 /// <summary>Counts the pointer events an object receives.</summary>
