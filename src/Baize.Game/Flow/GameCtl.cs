@@ -169,6 +169,8 @@ public sealed class GameCtl : Component
             Refuse(problem!);
             return false;
         }
+        // A stage still on the table goes first, so that two stages never share it.
+        if (Stage != null || AllBallCtlList.Count > 0) ClearStage();
         this.editorMode = editorMode;
         LastLoadProblem = null;
         Stage = stage;

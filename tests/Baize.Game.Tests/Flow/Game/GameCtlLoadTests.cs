@@ -116,4 +116,17 @@ public class GameCtlLoadTests
         Assert.Empty(g.Game.obstacleCtlList);
         Assert.All(balls, b => Assert.True(b.IsDestroyed));
     }
+
+    [Fact]
+    public void Loading_over_a_stage_on_the_table_takes_the_old_one_off_first()
+    {
+        using var g = new GameSandbox(Good(1), GameSandbox.Stage(2, (0, 0f, 0f), (4, 6f, 1f)));
+        g.Load(1);
+        var old = g.Game.AllBallCtlList.ToList();
+        Assert.True(g.Game.LoadStage(StageType.Normal, 2, false));
+        g.Runner.Host.Step(1);
+        Assert.Equal(2, g.Game.AllBallCtlList.Count);
+        Assert.All(old, b => Assert.True(b.GameObject.IsDestroyed));
+        Assert.Equal(2, g.Game.Stage!.StageID);
+    }
 }
