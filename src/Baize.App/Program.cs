@@ -93,6 +93,11 @@ public static class Program
         // The game: sound, the game scene with its panel, and stage 1 of the first city on the table
         // (the map and the stage window take over this entry in a later round).
         var device = AudioDevice.ForHost(host);
+        if (Baize.Game.Progression.UserDataMgr.IsLoaded)
+        {
+            device.EffectsVolume = Baize.Game.Progression.UserDataMgr.UserData.VolumeSE;
+            device.MusicVolume = Baize.Game.Progression.UserDataMgr.UserData.VolumeBGM;
+        }
         scene.AddFrameSystem(device);
         scene.AddService(new GameSounds(device, new SoundLibrary()));
         var game = GameScene.Build(scene);
