@@ -168,17 +168,7 @@ public class ConfigTableTests : IDisposable
         Assert.Empty(LocalData_Map.Instance.GetCountryIDOrderList());
     }
 
-    private static void InitAll()
-    {
-        LocalData_Stage.Instance.Init();
-        LocalData_Video.Instance.Init();
-        LocalData_Cue.Instance.Init();
-        LocalData_Ball.Instance.Init();
-        LocalData_Map.Instance.Init();
-        LocalData_User.Instance.Init();
-        LocalData_Item.Instance.Init();
-        LocalData_Table.Instance.Init();
-    }
+    private static void InitAll() => GameTables.InitAll();
 
     [Theory]
     [InlineData("Json/L_ComboReward", "[{\"StageID\":1,\"Reward\":\"2=1=1\"},{\"StageID\":1,\"Reward\":\"3=1=1\"}]", "stage 1 is given twice")]

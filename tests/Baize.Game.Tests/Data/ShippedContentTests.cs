@@ -14,10 +14,7 @@ public class ShippedContentTests : IDisposable
     [Fact]
     public void Every_table_loads_without_an_error()
     {
-        LocalData_Stage.Instance.Init();
-        LocalData_Cue.Instance.Init();
-        LocalData_Map.Instance.Init();
-        LocalData_Table.Instance.Init();
+        GameTables.InitAll();
         Assert.Empty(DataSandbox.Errors);
 
         Assert.Equal(12, LocalData_Stage.Instance.NormalMaxStage);

@@ -117,14 +117,7 @@ public sealed class ShotRunner : IDisposable
     /// </summary>
     public static void PrepareData()
     {
-        LocalData_Stage.Instance.Init();
-        LocalData_Cue.Instance.Init();
-        LocalData_Ball.Instance.Init();
-        LocalData_Map.Instance.Init();
-        LocalData_User.Instance.Init();
-        LocalData_Item.Instance.Init();
-        LocalData_Table.Instance.Init();
-        LocalData_Video.Instance.Init();
+        GameTables.InitAll();
         UserDataMgr.Store = new MemoryKeyValueStore();
         UserDataMgr.Load();
         UserDataMgr.InitPlayerData(1, 1, 1);
