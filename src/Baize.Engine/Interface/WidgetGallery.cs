@@ -163,27 +163,6 @@ public static class WidgetGallery
         return track.GameObject.AddComponent(new Toggle { Graphic = on, TargetGraphic = track });
     }
 
-    private static Button BigButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind icon)
-    {
-        var root = Ui.Element(parent, name).Place(new Vector2(0.5f, 0.5f), size, pos);
-        // The darker lip below gives the button its depth.
-        var under = Ui.Image(root.Transform, "lip", ProceduralSprites.RoundedRect(30), lip);
-        under.RectTransform.Stretch(); under.RectTransform.AnchoredPosition = new Vector2(0, -8);
-        under.RaycastTarget = false;
-        var face = Ui.Image(root.Transform, "face", ProceduralSprites.RoundedRect(30, 3, new Color(1, 1, 1, 0.35f)), Color.White);
-        face.RectTransform.Stretch();
-        face.Gradient = new UiGradient(top, bottom);
-        face.RaycastTarget = false;
-        var hit = root.GameObject.AddComponent(new Image { Color = Color.Clear });
-        var ic = Ui.Image(root.Transform, "icon", ProceduralSprites.Icon(icon, 64), Color.White);
-        ic.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(52, 2), new Vector2(0.5f, 0.5f));
-        ic.RaycastTarget = false;
-        var text = Ui.Text(root.Transform, "text", label, 40f);
-        text.FontStyle = FontStyle.Bold;
-        text.RectTransform.Stretch(); text.RectTransform.SizeDelta = new Vector2(-70, 0); text.RectTransform.AnchoredPosition = new Vector2(30, 2);
-        text.Shadow = new TextShadow(new Color(0, 0, 0, 0.35f), new Vector2(0, -3));
-        var b = root.GameObject.AddComponent(new Button { TargetGraphic = face, PressedScale = 0.95f });
-        _ = hit;
-        return b;
-    }
+    private static Button BigButton(Transform parent, string name, string label, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind icon) =>
+        Ui.RaisedButton(parent, name, label, new Vector2(0.5f, 0.5f), pos, size, top, bottom, lip, icon);
 }

@@ -31,31 +31,8 @@ public static class PanelStyle
     }
 
     /// <summary>A raised button: a darker lip under a gradient face, an optional icon and a bold label.</summary>
-    public static Button BigButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind? icon)
-    {
-        var root = Ui.Element(parent, name).Place(anchor, size, pos, new Vector2(0.5f, 0.5f));
-        var under = Ui.Image(root.Transform, "lip", ProceduralSprites.RoundedRect(30), lip);
-        under.RectTransform.Stretch(); under.RectTransform.AnchoredPosition = new Vector2(0, -8);
-        under.RaycastTarget = false;
-        var face = Ui.Image(root.Transform, "face", ProceduralSprites.RoundedRect(30, 3, new Color(1, 1, 1, 0.35f)), Color.White);
-        face.RectTransform.Stretch();
-        face.Gradient = new UiGradient(top, bottom);
-        face.RaycastTarget = false;
-        root.GameObject.AddComponent(new Image { Color = Color.Clear });
-        float textShift = 0f;
-        if (icon is { } k)
-        {
-            var ic = Ui.Image(root.Transform, "icon", ProceduralSprites.Icon(k, 64), Color.White);
-            ic.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.42f, size.Y * 0.42f), new Vector2(size.Y * 0.45f, 2), new Vector2(0.5f, 0.5f));
-            ic.RaycastTarget = false;
-            textShift = size.Y * 0.25f;
-        }
-        var text = Ui.Text(root.Transform, "text", label, MathF.Min(40f, size.Y * 0.38f));
-        text.FontStyle = FontStyle.Bold;
-        text.RectTransform.Stretch(); text.RectTransform.SizeDelta = new Vector2(-textShift * 2, 0); text.RectTransform.AnchoredPosition = new Vector2(textShift, 2);
-        text.Shadow = new TextShadow(new Color(0, 0, 0, 0.35f), new Vector2(0, -3));
-        return root.GameObject.AddComponent(new Button { TargetGraphic = face, PressedScale = 0.95f });
-    }
+    public static Button BigButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind? icon) =>
+        Ui.RaisedButton(parent, name, label, anchor, pos, size, top, bottom, lip, icon);
 
     /// <summary>A rounded gradient window body with a soft shadow and a header band; returns the body.</summary>
     public static Image WindowBody(Transform parent, Vector2 size, string title)
