@@ -1,0 +1,106 @@
+using System.Globalization;
+using Baize.Engine.Interface;
+using Baize.Game.Data;
+using Baize.Game.Progression;
+using Baize.Game.Scenes.Sounds;
+
+namespace Baize.Game.Flow.UI.Framework;
+
+/// <summary>
+/// The settings window: the music and sound volumes (stored for the player and heard at once), the
+/// stage on the table, and Close, Quit and Restart. Quit and Restart act only while the player aims.
+/// </summary>
+public sealed class SetWindow : WindowBase
+{
+    public Slider slider_bgm = null!;
+    public Slider slider_se = null!;
+    public Text? text_bgm;
+    public Text? text_se;
+    public Text? text_stage;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var s in new[] { slider_bgm, slider_se })
+        {
+            s.WholeNumbers = false;
+            s.MinValue = 0f;
+            s.MaxValue = 1f;
+        }
+        slider_bgm.OnValueChanged.AddListener(OnSlider_BGM);
+        slider_se.OnValueChanged.AddListener(OnSlider_SE);
+    }
+
+    public override void Show(bool isFade, float fadeTime, Action? call)
+    {
+        UpdateUI();
+        base.Show(isFade, fadeTime, call);
+    }
+
+    /// <summary>The sliders take the stored volumes; the labels and the stage follow.</summary>
+    public void UpdateUI()
+    {
+        if (UserDataMgr.IsLoaded)
+        {
+            slider_bgm.SetValueWithoutNotify(UserDataMgr.UserData.VolumeBGM);
+            slider_se.SetValueWithoutNotify(UserDataMgr.UserData.VolumeSE);
+        }
+        UpdateLabels();
+        if (text_stage != null) text_stage.Content = string.Format(CultureInfo.InvariantCulture, GamePanel.StageFormat, GameCtl.Instance?.Stage?.StageID ?? 0);
+    }
+
+    /// <summary>A volume as the label shows it: × 100, truncated.</summary>
+    public static string VolumeLabel(float v) => ((int)(v * 100f)).ToString(CultureInfo.InvariantCulture);
+
+    private void UpdateLabels()
+    {
+        if (text_bgm != null) text_bgm.Content = VolumeLabel(slider_bgm.Value);
+        if (text_se != null) text_se.Content = VolumeLabel(slider_se.Value);
+    }
+
+    public void OnSlider_BGM(float v)
+    {
+        if (UserDataMgr.IsLoaded) UserDataMgr.SetVolumeBGM(v);
+        if (AudioMgr.Instance is { } audio) audio.VolumeBGM = v;
+        UpdateLabels();
+    }
+
+    public void OnSlider_SE(float v)
+    {
+        if (UserDataMgr.IsLoaded) UserDataMgr.SetVolumeSE(v);
+        if (AudioMgr.Instance is { } audio) audio.VolumeSE = v;
+        UpdateLabels();
+    }
+
+    public void OnBtn_Close()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        Hide(true, FadeTime, null);
+    }
+
+    /// <summary>Leaves the stage: only while the player aims. (The stage list stands in for the replay window.)</summary>
+    public void OnBtn_Quit()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        var game = GameCtl.Instance;
+        if (game == null || game.GameState != GameState.Operate)
+        {
+            UIMgr.Instance?.Tips(UIMgr.InoperableTip);
+            return;
+        }
+        FunctionWindow.QuitStage(this);
+    }
+
+    public void OnBtn_Restart()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        var game = GameCtl.Instance;
+        if (game == null || game.GameState != GameState.Operate)
+        {
+            UIMgr.Instance?.Tips(UIMgr.InoperableTip);
+            return;
+        }
+        game.ResetStage(false);
+        Hide(true, FadeTime, null);
+    }
+}

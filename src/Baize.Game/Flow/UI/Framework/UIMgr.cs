@@ -1,0 +1,166 @@
+using Baize.Engine.Hosting;
+using Baize.Engine.Interface;
+using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+
+namespace Baize.Game.Flow.UI.Framework;
+
+/// <summary>
+/// The screen manager: one per screen, on the canvas object "Canvas". It holds the screen's panels and
+/// windows, shows short tips (<see cref="Tips"/>, <see cref="TipsDebug"/>), makes input masks
+/// (<see cref="CreateMask"/>) and runs the full-screen fade (<see cref="FadeInAndFadeOut"/>). When it
+/// starts it shows the map panel. Escape hides the newest open window, or, while the game panel shows
+/// with nothing over it, opens the settings.
+/// Panels and windows that later screens supply stay null until they exist.
+/// </summary>
+public sealed class UIMgr : Component
+{
+    public const float PanelFadeTime = ShowHide.PanelFadeTime;
+    public const string InoperableTip = "Currently inoperable";
+
+    private static UIMgr? _instance;
+
+    /// <summary>The screen manager of the live screen, or null.</summary>
+    public static UIMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    // ---- panels ----
+    public PanelBase? MapPanel;
+    public PanelBase? CountryPanel;
+    public GamePanel? GamePanel;
+    public PanelBase? LoadingPanel;
+    public PanelBase? debugPanel;
+
+    // ---- windows ----
+    public FunctionWindow? FunctionWindow;
+    public WindowBase? ReportWindow;
+    public SetWindow? SetWindow;
+    public HPNotEnoughWindow? HPNotEnoughWindow;
+    public WindowBase? VideoWindow;
+    public WindowBase? ShopWindow;
+    public WindowBase? CultivateWindow;
+    public WindowBase? adsAddHPWindow;
+    public WindowBase? adsAddGoldWindow;
+    public WindowBase? editVideoWindow;
+    public WindowBase? cueTableWindow;
+    public WindowBase? overviewWindow;
+    public WindowBase? bagRwardInfoWindow;
+    public WindowBase? buyRegretBallWindow;
+    /// <summary>The list of the first city's stages, where the game goes back to until the map and the stage window exist.</summary>
+    public StageListWindow? StageListWindow;
+
+    // ---- tips, masks, fade ----
+    /// <summary>Where tips appear (the tips show and leave through it).</summary>
+    public TipsView tipsContainer = null!;
+    /// <summary>Builds one tip element; null draws the house tip (a dark pill with white text).</summary>
+    public Func<Transform, string, TipSlot>? tipsSlotPrefab;
+    public ScreenFade cg_FadeInAndFadeOut = null!;
+    /// <summary>The parent of input masks (stretched over the canvas).</summary>
+    public Transform maskContainer = null!;
+    /// <summary>The mask shown while an undo runs.</summary>
+    public GameObject? mask_RegretBall;
+
+    /// <summary>Debug tips show only while this is on (the debug switch of the main scene).</summary>
+    public bool showDebug;
+
+    /// <summary>Every debug tip's text, also while debug tips are off (the debug console reads it).</summary>
+    public event Action<string>? DebugConsole;
+
+    protected override void Awake() => _instance = this;
+
+    protected override void Start()
+    {
+        if (MapPanel != null) MapPanel.Show(true, PanelFadeTime, null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>A window or made window is open over the panels: the table takes no input.</summary>
+    public bool IsModalOpen =>
+        WindowStack.Of(Scene).Top != null
+        || (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf)
+        || (StageListWindow != null && StageListWindow.GameObject.ActiveSelf);
+
+    // ---- tips ----
+
+    /// <summary>A short message to the player: it pops up and leaves on its own; several may show at once.</summary>
+    public TipSlot Tips(string content)
+    {
+        Log.Info("Tip: " + content);
+        if (tipsSlotPrefab != null) tipsContainer.SlotFactory = tipsSlotPrefab;
+        tipsContainer.Transform.SetAsLastSibling();
+        return tipsContainer.Tips(content);
+    }
+
+    /// <summary>A message for developers: a tip only while <see cref="showDebug"/> is on, and a line of the debug console.</summary>
+    public TipSlot? TipsDebug(string content)
+    {
+        Log.Info("Debug tip: " + content);
+        DebugConsole?.Invoke(content);
+        if (!showDebug) return null;
+        return Tips(content);
+    }
+
+    // ---- masks and fade ----
+
+    /// <summary>
+    /// A full-screen element that swallows touches, over everything else in the mask container; with
+    /// delayDestroy above 0 it removes itself after that many seconds, otherwise the caller removes it.
+    /// </summary>
+    public InputMask CreateMask(float delayDestroy) => InputMask.Create(maskContainer, delayDestroy);
+
+    /// <summary>
+    /// The full-screen fade: transparent and shown, opaque in inTime, then inEvent; after waitTime, back
+    /// to transparent in outTime, then outEvent and hidden.
+    /// </summary>
+    public void FadeInAndFadeOut(float inTime, Action? inEvent, float waitTime, float outTime, Action? outEvent)
+    {
+        cg_FadeInAndFadeOut.Transform.SetAsLastSibling();
+        cg_FadeInAndFadeOut.FadeInAndFadeOut(inTime, inEvent, waitTime, outTime, outEvent);
+    }
+
+    // ---- where the game goes ----
+
+    /// <summary>Shows the stage list (the stand-in for the stage window and the map).</summary>
+    public void OpenStageList()
+    {
+        if (StageListWindow != null) StageListWindow.Show(true, ShowHide.WindowFadeTime, null);
+    }
+
+    // ---- Escape ----
+
+    protected override void Update()
+    {
+        var input = Scene.GetService<InputState>();
+        if (input != null && input.WasKeyPressed(Key.Escape)) OnEscape();
+    }
+
+    /// <summary>
+    /// Escape: the newest open window takes it; the lives window and the stage list keep their own
+    /// rules; over the bare game panel it opens the settings. The hit-point window closes through the
+    /// shot keys and is left alone here.
+    /// </summary>
+    public void OnEscape()
+    {
+        if (cg_FadeInAndFadeOut != null && cg_FadeInAndFadeOut.IsRunning) return;
+        var top = WindowStack.Of(Scene).Top;
+        switch (top)
+        {
+            case WindowBase w: w.OnEscape(); return;
+            case GameWindowBase g: g.OnEscape(); return;
+        }
+        if (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf) return;
+        if (StageListWindow != null && StageListWindow.GameObject.ActiveSelf)
+        {
+            StageListWindow.OnBtn_Close();
+            return;
+        }
+        if (GamePanel != null && GamePanel.GameObject.ActiveSelf && GamePanel.PointOperate is { IsOpen: false } && SetWindow != null)
+            SetWindow.Show(true, WindowBase.FadeTime, null);
+    }
+
+    /// <summary>Forgets the shared instance (tests).</summary>
+    public static void ResetInstance() => _instance = null;
+}

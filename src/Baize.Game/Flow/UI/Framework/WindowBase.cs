@@ -1,0 +1,47 @@
+using Baize.Engine.Interface;
+
+namespace Baize.Game.Flow.UI.Framework;
+
+/// <summary>
+/// A window shown over the panels (settings, results, lives...). It behaves as a panel does (see
+/// <see cref="PanelBase"/>) and normally fades in <see cref="ShowHide.WindowFadeTime"/> (0.2 s). A
+/// window that is switched on is on the screen's window stack: Escape goes to the newest one
+/// (<see cref="OnEscape"/>), and while any is open the table takes no keys. Showing a window brings it
+/// to the front of its siblings.
+/// </summary>
+public abstract class WindowBase : UIComponentBase
+{
+    public const float FadeTime = ShowHide.WindowFadeTime;
+
+    public CanvasGroup cg = null!;
+
+    public CanvasGroup Group => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    /// <summary>A subclass that overrides this calls the base.</summary>
+    protected override void Awake() => _ = Group;
+
+    /// <summary>A subclass that overrides this calls the base.</summary>
+    protected override void OnEnable() => WindowStack.Of(Scene).Push(this);
+
+    /// <summary>A subclass that overrides this calls the base.</summary>
+    protected override void OnDisable()
+    {
+        WindowStack.Of(Scene).Remove(this);
+        base.OnDisable();
+    }
+
+    public virtual void Show(bool isFade, float fadeTime, Action? call)
+    {
+        GameObject.Transform.SetAsLastSibling();
+        ShowHide.Show(Group, isFade, fadeTime, call);
+        // Shown again while still on the stack (a hide was cut short): it is the newest again.
+        WindowStack.Of(Scene).Push(this);
+    }
+
+    public virtual void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(Group, isFade, fadeTime, call);
+
+    /// <summary>What Escape does while this is the newest window: hide it. Windows with a close rule of their own override this.</summary>
+    public virtual void OnEscape() => Hide(true, FadeTime, null);
+}
