@@ -9,6 +9,7 @@ using Baize.Game.Ball;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Items;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
@@ -249,7 +250,7 @@ public sealed class GameCtl : Component
     {
         LastLoadProblem = problem;
         Log.Error(problem);
-        StandInUIMgr.Instance?.Tips("This stage can't be played: " + problem);
+        UIMgr.Instance?.Tips("This stage can't be played: " + problem);
     }
 
     /// <summary>Restarts the current stage (refused, with the stage left as it is, when it can no longer be loaded).</summary>
@@ -448,7 +449,7 @@ public sealed class GameCtl : Component
     private void CteateBout()
     {
         var bout = new Bout();
-        var slider = StandInUIMgr.Instance?.GamePanel?.powerSlotCtl?.slider;
+        var slider = UIMgr.Instance?.GamePanel?.powerSlotCtl?.slider;
         bout.BoutOperate.PowValue = (int)(slider?.Value ?? LastPowerValue);
         var dire = cueCtl?.PowDire ?? Vector3.UnitZ;
         bout.BoutOperate.PowDire = new Point3(dire);
@@ -516,7 +517,7 @@ public sealed class GameCtl : Component
         if (!miss) return;
         if (!isEditor && UserDataMgr.IsLoaded)
         {
-            if (UserDataMgr.PlayerData.HP <= 0) StandInUIMgr.Instance?.HPNotEnoughWindow?.Show(true, 0.2f, null);
+            if (UserDataMgr.PlayerData.HP <= 0) UIMgr.Instance?.HPNotEnoughWindow?.Show(true, 0.2f, null);
             else UserDataMgr.AddHP(-1);
         }
         EventMgr.Tigger(GameEvent.HitBallAnError);
@@ -579,7 +580,7 @@ public sealed class GameCtl : Component
         bool anyPocketed = false;
         foreach (var b in AllBallCtlList) if (b.Ball != null && b.Ball.Number > 0 && b.Ball.IntoBag) anyPocketed = true;
         Analytics(AnalyticsEvent.FailSpeial, Checkpoint(), new AnalyticsParameter(AnalyticsKey.TargetBallIntoBag, anyPocketed ? "True" : "False"), ringIndex);
-        StandInUIMgr.Instance?.HPNotEnoughWindow?.Show(true, 0.2f, null);
+        UIMgr.Instance?.HPNotEnoughWindow?.Show(true, 0.2f, null);
     }
 
     // ---- undo ----
@@ -589,7 +590,7 @@ public sealed class GameCtl : Component
         if (BoutList.Count == 0)
         {
             Log.Info(RegretTip + ": no shot has been played.");
-            StandInUIMgr.Instance?.Tips(RegretTip);
+            UIMgr.Instance?.Tips(RegretTip);
             return;
         }
         isHitErrorState = false;

@@ -161,7 +161,7 @@ public sealed class CueCtl : Component
         if (MathF.Abs(x) <= 0.05f) x = 0f;
         if (MathF.Abs(y) <= 0.05f) y = 0f;
         HitPoint = new Vector2(x, y);
-        Flow.UI.StandInUIMgr.Instance?.GamePanel?.SetRedPoint(x * 2f, y * 2f);
+        Flow.UI.Framework.UIMgr.Instance?.GamePanel?.SetRedPoint(x * 2f, y * 2f);
     }
 
     /// <summary>The strike's impulse for a slider value: the aim × (the value truncated to a whole number / 100) × 50.</summary>

@@ -3,6 +3,7 @@ using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
 
 namespace Baize.Game.Shot;
 
@@ -35,7 +36,7 @@ public sealed class ShotKeys : Component
         var game = GameCtl.Instance;
         if (input == null || game == null || panel == null) return;
         // Keys reach the table only as a finger would: not through a window that covers it.
-        bool aiming = game.GameState == GameState.Operate && game.Stage != null && !(StandInUIMgr.Instance?.IsModalOpen ?? false);
+        bool aiming = game.GameState == GameState.Operate && game.Stage != null && !(UIMgr.Instance?.IsModalOpen ?? false);
         float dt = Scene.Clock.FrameDeltaTime;
         float fast = input.IsShiftDown ? ShiftFactor : 1f;
 

@@ -6,6 +6,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Shot;
@@ -27,7 +28,7 @@ internal sealed class ShotScene : IDisposable
     public GameCtl Game => Handles.GameCtl;
     public CueCtl Cue => Handles.CueCtl;
     public SceneGraph Scene => Host.Scene;
-    public StandInUIMgr? Ui => StandInUIMgr.Instance;
+    public UIMgr? Ui => UIMgr.Instance;
     public List<Stage> Stages { get; }
 
     public ShotScene(bool ui, params Stage[] stages)
@@ -88,7 +89,9 @@ internal sealed class ShotScene : IDisposable
         EventMgr.Clear();
         UserDataMgr.Reset();
         AnalyticsMgr.Reset();
-        StandInUIMgr.ResetInstance();
+        UIMgr.ResetInstance();
+        WindowMgr.ResetInstance();
+        AudioMgr.ResetInstance();
         PhysicsLayers.ResetDefault();
     }
 

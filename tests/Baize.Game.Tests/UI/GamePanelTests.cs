@@ -256,7 +256,7 @@ public sealed class GamePanelTests
         ui.StageListWindow.OnBtn_Stage(77);
         s.Host.Step(2);
         Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
-        Assert.NotEmpty(ui.tips.Live);
+        Assert.NotEmpty(ui.tipsContainer.Live);
         Assert.Equal(2, s.Game.Stage!.StageID);
         Assert.Equal(3, s.Game.AllBallCtlList.Count);
         ui.StageListWindow.OnBtn_Close();

@@ -22,6 +22,7 @@ public sealed class GameSounds
     }
 
     public AudioDevice Device => _device;
+    public SoundLibrary Library => _library;
 
     /// <summary>Plays an effect on the device; nothing when the device is silent or the effect has no sound.</summary>
     public void PlaySE(SE se)
@@ -36,8 +37,21 @@ public sealed class GameSounds
         clip?.Play();
     }
 
-    /// <summary>Plays an effect in the scene's sound service, if it has one.</summary>
-    public static void Play(SceneGraph scene, SE se) => scene.GetService<GameSounds>()?.PlaySE(se);
+    /// <summary>Plays an effect through the scene's sound player (which spaces out ball contacts), else its sound service, if it has one.</summary>
+    public static void Play(SceneGraph scene, SE se)
+    {
+        if (AudioMgr.Instance is { } audio && audio.Scene == scene) audio.PlaySE(se);
+        else scene.GetService<GameSounds>()?.PlaySE(se);
+    }
+
+    /// <summary>Gives a scene with this sound service its sound player (once), over the same device and sounds.</summary>
+    public static AudioMgr? EnsureAudioMgr(SceneGraph scene)
+    {
+        if (AudioMgr.Instance is { } live && live.Scene == scene) return live;
+        var sounds = scene.GetService<GameSounds>();
+        if (sounds == null) return null;
+        return scene.CreateObject("AudioMgr").AddComponent(new AudioMgr { device = sounds.Device, library = sounds.Library });
+    }
 
     /// <summary>The numbered effect named prefix followed by a digit ("collide_0" + 3), or none.</summary>
     public static SE Numbered(string prefix, int digit) =>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
+using Baize.Game.Scenes.Sounds;
 using Baize.Game.Shot;
 
 namespace Baize.Game.Flow.UI;
@@ -10,13 +12,12 @@ namespace Baize.Game.Flow.UI;
 /// <summary>
 /// The in-stage game panel: the stage label and lives, the small hit-point display (a tap opens the
 /// hit-point window), the power slider, the aim roller, the restart button and the key help strip.
-/// While a shot runs the controls fade out and let touches through.
+/// While a shot runs the controls fade out and let touches through. Its music plays while it shows.
 /// </summary>
-public sealed class GamePanel : Component
+public sealed class GamePanel : PanelBase
 {
     public const string StageFormat = "Stage - {0}";
 
-    public CanvasGroup cg = null!;
     public RectTransform rect_redPoint = null!;
     public RectTransform? rect_redPoint2;
     /// <summary>The hit-point display (a small cue ball).</summary>
@@ -43,7 +44,7 @@ public sealed class GamePanel : Component
 
     protected override void Awake()
     {
-        cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        base.Awake();
         _onRefresh = _ => UpdateUI();
         _onPower = _ => SetShotControls(false);
         _onBack = _ => SetShotControls(true);
@@ -57,6 +58,7 @@ public sealed class GamePanel : Component
         UpdateUI();
         if (go_normalFrame != null) go_normalFrame.SetActive(true);
         SetMainCamera(true);
+        AudioMgr.Instance?.PlayBGM(BGM.bgm_ingame);
     }
 
     protected override void OnDisable()
@@ -66,6 +68,7 @@ public sealed class GamePanel : Component
         foreach (var e in BackEvents) EventMgr.Remove(e, _onBack);
         if (go_normalFrame != null) go_normalFrame.SetActive(false);
         if (GameCtl.Instance is not { isEditor: true }) SetMainCamera(false);
+        base.OnDisable();
     }
 
     // The table's top view belongs to the panel: on while it shows.
@@ -89,9 +92,6 @@ public sealed class GamePanel : Component
         if (btn_stages != null) btn_stages.Interactable = on;
     }
 
-    public void Show(bool isFade, float fadeTime, Action? call) => ShowHide.Show(cg, isFade, fadeTime, call);
-    public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
-
     /// <summary>Refreshes the stage label and the lives.</summary>
     public void UpdateUI()
     {
@@ -112,11 +112,12 @@ public sealed class GamePanel : Component
     /// <summary>The restart button: only while the player aims.</summary>
     public void OnBtn_Restart()
     {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
         var game = GameCtl.Instance;
         if (game == null || game.Stage == null) return;
         if (game.GameState != GameState.Operate)
         {
-            StandInUIMgr.Instance?.Tips("Currently inoperable");
+            UIMgr.Instance?.Tips(UIMgr.InoperableTip);
             return;
         }
         game.ResetStage(false);
@@ -125,13 +126,21 @@ public sealed class GamePanel : Component
     /// <summary>The stages button: the stage list, only while the player aims.</summary>
     public void OnBtn_Stages()
     {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
         var game = GameCtl.Instance;
         if (game != null && game.Stage != null && game.GameState != GameState.Operate)
         {
-            StandInUIMgr.Instance?.Tips("Currently inoperable");
+            UIMgr.Instance?.Tips(UIMgr.InoperableTip);
             return;
         }
-        StandInUIMgr.Instance?.OpenStageList();
+        UIMgr.Instance?.OpenStageList();
+    }
+
+    /// <summary>The function button: the settings window.</summary>
+    public void OnBtn_Function()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        UIMgr.Instance?.SetWindow?.Show(true, WindowBase.FadeTime, null);
     }
 
     /// <summary>Opens the hit-point window, or closes it when it is open.</summary>

@@ -5,15 +5,17 @@ using Baize.Engine.Interface;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Game.Flow.Game;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Shot;
 using static Baize.Game.Flow.UI.PanelStyle;
 
 namespace Baize.Game.Flow.UI;
 
 /// <summary>
-/// Builds the game's interface on the canvas "Canvas": the game panel, the hit-point window, the lives
-/// window, the stage list and the tips, under a <see cref="StandInUIMgr"/>. Installed as the game
-/// scene's interface builder when the game's code is loaded.
+/// Builds the game's interface on the canvas "Canvas": the game panel, the hit-point window, the
+/// settings and function windows, the lives window, the stage list, and the screen manager with its
+/// tips, masks and fade (<see cref="UIMgr"/>); and the sound player when the scene has sound.
+/// Installed as the game scene's interface builder when the game's code is loaded.
 /// </summary>
 public static class GameScreenBuilder
 {
@@ -24,25 +26,28 @@ public static class GameScreenBuilder
     internal static void Install() => GameScene.InterfaceBuilder ??= (scene, _) => Build(scene);
 #pragma warning restore CA2255
 
-    public static StandInUIMgr Build(SceneGraph scene)
+    public static UIMgr Build(SceneGraph scene)
     {
+        GameSounds.EnsureAudioMgr(scene);
         var canvas = Canvas.Create(scene, "Canvas", sortingOrder: 5);
         var root = canvas.Transform;
-        var mgr = canvas.GameObject.AddComponent<StandInUIMgr>();
-        mgr.canvas = canvas;
-        mgr.GamePanel = BuildPanel(root, out var point);
+        var panel = BuildPanel(root, out var point);
         point.Transform.SetAsLastSibling();
-        mgr.HPNotEnoughWindow = BuildLivesWindow(root);
-        mgr.StageListWindow = BuildStageList(root);
-        mgr.tips = TipsView.Create(root);
-        mgr.tips.RectTransform().AnchoredPosition = new Vector2(0, 160);
+        var settings = FrameworkScreens.BuildSetWindow(root);
+        var function = FrameworkScreens.BuildFunctionWindow(root);
+        var lives = BuildLivesWindow(root);
+        var stages = BuildStageList(root);
+        var mgr = FrameworkScreens.AddManagers(canvas);
+        mgr.GamePanel = panel;
+        mgr.SetWindow = settings;
+        mgr.FunctionWindow = function;
+        mgr.HPNotEnoughWindow = lives;
+        mgr.StageListWindow = stages;
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
-        keys.panel = mgr.GamePanel;
+        keys.panel = panel;
         CameraScenePicker.Install(scene);
         return mgr;
     }
-
-    private static RectTransform RectTransform(this Component c) => c.GameObject.GetComponent<RectTransform>()!;
 
     // ---- the game panel ----
 
@@ -62,6 +67,10 @@ public static class GameScreenBuilder
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
         var h = hide.Transform;
 
+        var function = BigButton(h, "btn_function", "", new Vector2(1, 1), new Vector2(-590, -72), new Vector2(96, 84), Hex("#8A93B8"), Hex("#55608C"), Hex("#343C5E"), IconKind.Gear);
+        function.OnClick.AddListener(panel.OnBtn_Function);
+        function.GameObject.Find("icon")!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 2));
+        panel.btn_function = function;
         var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;

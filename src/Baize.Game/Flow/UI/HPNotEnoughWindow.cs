@@ -1,6 +1,7 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
+using Baize.Game.Flow.UI.Framework;
 
 namespace Baize.Game.Flow.UI;
 
@@ -8,23 +9,18 @@ namespace Baize.Game.Flow.UI;
 /// The lives-exhausted window, opened by a miss with no life left: Close restarts the stage, Return
 /// clears it and leads back to the stage list. (Its advert offer comes with the adverts.)
 /// </summary>
-public sealed class HPNotEnoughWindow : Component
+public sealed class HPNotEnoughWindow : WindowBase
 {
-    public const float FadeTime = 0.2f;
-
-    public CanvasGroup cg = null!;
     public Text? text_ads_hp;
 
-    protected override void Awake() => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-
-    public void Show(bool isFade, float fadeTime, Action? call)
+    public override void Show(bool isFade, float fadeTime, Action? call)
     {
         if (text_ads_hp != null) text_ads_hp.Content = string.Format("+ {0}", LocalData_User.AdsAddHP);
-        GameObject.Transform.SetAsLastSibling();
-        ShowHide.Show(cg, isFade, fadeTime, call);
+        base.Show(isFade, fadeTime, call);
     }
 
-    public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
+    /// <summary>Escape is the Close button: the stage starts again.</summary>
+    public override void OnEscape() => OnBtn_Close();
 
     /// <summary>Restarts the stage and closes.</summary>
     public void OnBtn_Close()
@@ -38,7 +34,7 @@ public sealed class HPNotEnoughWindow : Component
     {
         GameCtl.Instance?.ClearStage();
         Hide(true, FadeTime, null);
-        var ui = StandInUIMgr.Instance;
+        var ui = UIMgr.Instance;
         ui?.GamePanel?.Hide(true, ShowHide.PanelFadeTime, null);
         ui?.OpenStageList();
     }

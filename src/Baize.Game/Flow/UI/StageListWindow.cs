@@ -2,6 +2,7 @@ using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
+using Baize.Game.Flow.UI.Framework;
 
 namespace Baize.Game.Flow.UI;
 
@@ -9,25 +10,18 @@ namespace Baize.Game.Flow.UI;
 /// A stand-in for the stage window of a later issue: a grid of the first city's stages. A button loads
 /// its stage and shows the game panel.
 /// </summary>
-public sealed class StageListWindow : Component
+public sealed class StageListWindow : WindowBase
 {
-    public CanvasGroup cg = null!;
     public readonly List<Button> stageButtons = new();
     public readonly List<int> stageIds = new();
 
-    protected override void Awake() => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-
-    public void Show(bool isFade, float fadeTime, Action? call)
-    {
-        GameObject.Transform.SetAsLastSibling();
-        ShowHide.Show(cg, isFade, fadeTime, call);
-    }
-
-    public void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(cg, isFade, fadeTime, call);
+    /// <summary>Escape is the Close button: back to the stage on the table, if there is one.</summary>
+    public override void OnEscape() => OnBtn_Close();
 
     /// <summary>Closes the list when there is a stage to go back to.</summary>
     public void OnBtn_Close()
     {
+        AudioMgr.Instance?.PlaySE(Scenes.Sounds.SE.click_button);
         if (GameCtl.Instance?.Stage == null) return;
         Hide(true, ShowHide.WindowFadeTime, null);
     }
@@ -35,6 +29,7 @@ public sealed class StageListWindow : Component
     /// <summary>Loads the stage and shows the panel; a stage that cannot load leaves the list open (the controller tips why).</summary>
     public void OnBtn_Stage(int stageId)
     {
+        AudioMgr.Instance?.PlaySE(Scenes.Sounds.SE.click_button);
         var game = GameCtl.Instance;
         if (game == null) return;
         // A stage that cannot be played is refused (with its tip) before the one on the table is cleared.
@@ -46,7 +41,7 @@ public sealed class StageListWindow : Component
         if (game.Stage != null) game.ClearStage();
         if (!game.LoadStage(StageType.Normal, stageId, false)) return;
         Hide(true, ShowHide.WindowFadeTime, null);
-        StandInUIMgr.Instance?.GamePanel?.Show(true, ShowHide.PanelFadeTime, null);
+        UIMgr.Instance?.GamePanel?.Show(true, ShowHide.PanelFadeTime, null);
     }
 
     internal void AddButton(Button b, int id)

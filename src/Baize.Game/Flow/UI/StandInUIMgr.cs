@@ -5,9 +5,9 @@ using Baize.Engine.Storage;
 namespace Baize.Game.Flow.UI;
 
 /// <summary>
-/// A thin stand-in for the screen manager of a later issue: the game canvas with the game panel, the
-/// lives window, the stage list and the tips. Reached through <see cref="Instance"/> (the last one
-/// created; cleared when it is destroyed). Build it with <see cref="GameScreenBuilder.Build"/>.
+/// Retired: the game's canvas is now run by <see cref="Framework.UIMgr"/>, and nothing builds this any
+/// more (<see cref="Instance"/> stays null). Kept only until the last code that names it moves over;
+/// then it goes.
 /// </summary>
 public sealed class StandInUIMgr : Component
 {

@@ -6,6 +6,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
@@ -63,7 +64,9 @@ internal sealed class GameSandbox : IDisposable
         EventMgr.Clear();
         UserDataMgr.Reset();
         AnalyticsMgr.Reset();
-        StandInUIMgr.ResetInstance();
+        UIMgr.ResetInstance();
+        WindowMgr.ResetInstance();
+        AudioMgr.ResetInstance();
         PhysicsLayers.ResetDefault();
     }
 

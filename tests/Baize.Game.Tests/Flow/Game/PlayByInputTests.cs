@@ -5,6 +5,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
@@ -21,7 +22,9 @@ public class PlayByInputTests
         EventMgr.Clear();
         UserDataMgr.Reset();
         AnalyticsMgr.Reset();
-        StandInUIMgr.ResetInstance();
+        UIMgr.ResetInstance();
+        WindowMgr.ResetInstance();
+        AudioMgr.ResetInstance();
         PhysicsLayers.ResetDefault();
         using var data = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
@@ -32,7 +35,7 @@ public class PlayByInputTests
             h.GameCtl.GameObject.AddComponent<StageFlow>();
             h.GameCtl.StageListSource = type => new StageLoader().LoadStagesFromJson(type);
             Assert.True(h.GameCtl.LoadStage(StageType.Normal, 1, false));
-            StandInUIMgr.Instance!.GamePanel.Show(false, 0f, null);
+            UIMgr.Instance!.GamePanel.Show(false, 0f, null);
             host.Step(30);
             bool won = false;
             EventMgr.Add(GameEvent.StageWin, _ => won = true);
@@ -61,7 +64,9 @@ public class PlayByInputTests
             host.Scene.Dispose();
             EventMgr.Clear();
             UserDataMgr.Reset();
-            StandInUIMgr.ResetInstance();
+            UIMgr.ResetInstance();
+            WindowMgr.ResetInstance();
+            AudioMgr.ResetInstance();
             PhysicsLayers.ResetDefault();
         }
     }

@@ -20,13 +20,17 @@ public sealed class UIMgr : Component
 
     private static UIMgr? _instance;
 
+    /// <summary>The canvas the screen is drawn on (the one on this object).</summary>
+    public Canvas canvas = null!;
+
     /// <summary>The screen manager of the live screen, or null.</summary>
     public static UIMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     // ---- panels ----
     public PanelBase? MapPanel;
     public PanelBase? CountryPanel;
-    public GamePanel? GamePanel;
+    /// <summary>The in-stage panel (the game's screen always has it).</summary>
+    public GamePanel GamePanel = null!;
     public PanelBase? LoadingPanel;
     public PanelBase? debugPanel;
 
@@ -34,7 +38,8 @@ public sealed class UIMgr : Component
     public FunctionWindow? FunctionWindow;
     public WindowBase? ReportWindow;
     public SetWindow? SetWindow;
-    public HPNotEnoughWindow? HPNotEnoughWindow;
+    /// <summary>The lives window (the game's screen always has it).</summary>
+    public HPNotEnoughWindow HPNotEnoughWindow = null!;
     public WindowBase? VideoWindow;
     public WindowBase? ShopWindow;
     public WindowBase? CultivateWindow;
@@ -65,7 +70,11 @@ public sealed class UIMgr : Component
     /// <summary>Every debug tip's text, also while debug tips are off (the debug console reads it).</summary>
     public event Action<string>? DebugConsole;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        canvas ??= GetComponent<Canvas>()!;
+    }
 
     protected override void Start()
     {
@@ -109,7 +118,11 @@ public sealed class UIMgr : Component
     /// A full-screen element that swallows touches, over everything else in the mask container; with
     /// delayDestroy above 0 it removes itself after that many seconds, otherwise the caller removes it.
     /// </summary>
-    public InputMask CreateMask(float delayDestroy) => InputMask.Create(maskContainer, delayDestroy);
+    public InputMask CreateMask(float delayDestroy)
+    {
+        maskContainer.SetAsLastSibling();
+        return InputMask.Create(maskContainer, delayDestroy);
+    }
 
     /// <summary>
     /// The full-screen fade: transparent and shown, opaque in inTime, then inEvent; after waitTime, back

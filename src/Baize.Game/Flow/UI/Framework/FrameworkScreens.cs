@@ -1,0 +1,126 @@
+using System.Numerics;
+using Baize.Engine;
+using Baize.Engine.Interface;
+using Baize.Engine.Scene;
+using static Baize.Game.Flow.UI.PanelStyle;
+
+namespace Baize.Game.Flow.UI.Framework;
+
+/// <summary>
+/// Builds the screen manager's parts onto a canvas (the window container, the tips, the input masks,
+/// the full-screen fade) and the settings and function windows, in the house style.
+/// </summary>
+public static class FrameworkScreens
+{
+    /// <summary>
+    /// Adds the screen manager and the window factory to the canvas object, with their containers. Build
+    /// the panels and windows before this, so that the made windows, tips, masks and fade lie over them.
+    /// </summary>
+    public static UIMgr AddManagers(Canvas canvas)
+    {
+        var root = canvas.Transform;
+        var windows = Ui.Element(root, "windowContainer").Stretch();
+        var tips = TipsView.Create(root);
+        tips.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 160);
+        var masks = Ui.Element(root, "maskContainer").Stretch();
+        var fade = ScreenFade.Create(root);
+
+        var wm = canvas.GameObject.AddComponent(new WindowMgr { windowContainer = windows.Transform });
+        _ = wm;
+        var mgr = canvas.GameObject.AddComponent(new UIMgr
+        {
+            tipsContainer = tips,
+            maskContainer = masks.Transform,
+            cg_FadeInAndFadeOut = fade,
+        });
+        // The undo's mask: kept built, shown while an undo runs.
+        var regret = Ui.Element(masks.Transform, "mask_RegretBall").Stretch();
+        regret.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        regret.GameObject.SetActive(false);
+        mgr.mask_RegretBall = regret.GameObject;
+        return mgr;
+    }
+
+    // ---- the settings window ----
+
+    public static SetWindow BuildSetWindow(Transform root)
+    {
+        var rt = Ui.Element(root, "SetWindow").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var body = WindowBody(rt.Transform, new Vector2(860, 660), "Settings");
+        var b = body.Transform;
+
+        var stage = Ui.Text(b, "text_stage", "Stage - 1", 34f, Hex("#FFE27A"));
+        stage.FontStyle = FontStyle.Bold;
+        stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -160));
+
+        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 95), out var textBgm);
+        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, -25), out var textSe);
+
+        var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage });
+        CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        restart.OnClick.AddListener(w.OnBtn_Restart);
+        var quit = BigButton(b, "btn_quit", "Quit stage", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
+        quit.OnClick.AddListener(w.OnBtn_Quit);
+        rt.GameObject.SetActive(false);
+        return w;
+    }
+
+    // A labelled volume slider with its value at the right.
+    private static Slider VolumeRow(Transform parent, string key, string label, IconKind icon, Vector2 pos, out Text value)
+    {
+        var row = Ui.Image(parent, "row_" + key, ProceduralSprites.RoundedRect(30), new Color(0.05f, 0.07f, 0.18f, 0.55f));
+        row.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 100), pos);
+        row.RaycastTarget = false;
+        var badge = Ui.Image(row.Transform, "img_icon_bg", ProceduralSprites.Circle(96), Hex(key == "bgm" ? "#62C7FF" : "#FFC93C"));
+        badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(55, 0), new Vector2(0.5f, 0.5f));
+        badge.Gradient = new UiGradient(Color.White, new Color(0.75f, 0.75f, 0.75f));
+        badge.RaycastTarget = false;
+        var ic = Ui.Image(badge.Transform, "img_icon", ProceduralSprites.Icon(icon, 64), Color.White);
+        ic.RectTransform.SizeDelta = new Vector2(40, 40); ic.RaycastTarget = false;
+        var name = Ui.Text(row.Transform, "text_label", label, 34f, Hex("#D8E2FF"), TextAnchor.MiddleLeft);
+        name.FontStyle = FontStyle.Bold;
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(160, 60), new Vector2(190, 0), new Vector2(0.5f, 0.5f));
+
+        var bg = Ui.Image(row.Transform, "slider_" + key, ProceduralSprites.RoundedRect(14), Hex("#0C1130"));
+        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 28), new Vector2(70, 0));
+        var fillArea = Ui.Element(bg.Transform, "Fill Area").Stretch();
+        var fill = Ui.Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(14), Color.White, ImageType.Sliced);
+        fill.RectTransform.Stretch();
+        fill.Gradient = new UiGradient(Hex("#FFE066"), Hex("#FF9A1F"));
+        fill.RaycastTarget = false;
+        var area = Ui.Element(bg.Transform, "Handle Slide Area").Stretch();
+        var handle = Ui.Image(area.Transform, "Handle", ProceduralSprites.Circle(72, 5, Hex("#FF9A1F")), Color.White);
+        handle.RectTransform.SizeDelta = new Vector2(56, 56);
+        var slider = bg.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle.RectTransform, TargetGraphic = handle, WholeNumbers = false, MinValue = 0f, MaxValue = 1f, Value = 1f });
+
+        value = Ui.Text(row.Transform, "text_" + key, "100", 38f, Color.White, TextAnchor.MiddleRight);
+        value.FontStyle = FontStyle.Bold;
+        value.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
+        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(110, 60), new Vector2(-75, 0), new Vector2(0.5f, 0.5f));
+        return slider;
+    }
+
+    // ---- the function window ----
+
+    public static FunctionWindow BuildFunctionWindow(Transform root)
+    {
+        var rt = Ui.Element(root, "FunctionWindow").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var body = WindowBody(rt.Transform, new Vector2(620, 620), "Menu");
+        var b = body.Transform;
+        var w = rt.GameObject.AddComponent(new FunctionWindow { cg = cg });
+        CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
+        var resume = BigButton(b, "btn_resume", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 104), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        resume.OnClick.AddListener(w.OnBtn_Close);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(420, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        restart.OnClick.AddListener(w.OnBtn_Restart);
+        var quit = BigButton(b, "btn_quit", "Quit stage", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(420, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
+        quit.OnClick.AddListener(w.OnBtn_Quit);
+        rt.GameObject.SetActive(false);
+        return w;
+    }
+}
