@@ -88,6 +88,11 @@ public sealed class ShotRunner : IDisposable
     public GameScene.Handles Handles { get; }
     public GameCtl Game => Handles.GameCtl;
     public float MaxShotSeconds = DefaultMaxShotSeconds;
+    /// <summary>
+    /// Whether <see cref="Play"/> waits, after the shot, for the next round to begin and the automatic
+    /// aim to finish. Off for search tools that load a fresh position before every shot.
+    /// </summary>
+    public bool SettleAfterShot = true;
 
     private readonly List<(GameEvent, Action<object?>)> _listeners = new();
     private ShotReport? _current;
@@ -136,8 +141,11 @@ public sealed class ShotRunner : IDisposable
         Scene.Dispose();
     }
 
-    /// <summary>Loads a stage and waits for its first aim; false (with <see cref="GameCtl.LastLoadProblem"/>) when refused.</summary>
-    public bool Load(StageType type, int stageID)
+    /// <summary>
+    /// Loads a stage and waits settleFrames frames (by default long enough for its first aim); false (with
+    /// <see cref="GameCtl.LastLoadProblem"/>) when refused. The shot can be played after one frame.
+    /// </summary>
+    public bool Load(StageType type, int stageID, int settleFrames = 30)
     {
         if (Game.Stage != null) Game.ClearStage();
         Host.Step(1);
@@ -145,7 +153,7 @@ public sealed class ShotRunner : IDisposable
         foreach (var b in Game.AllBallCtlList)
             if (b.GetComponent<ContactLog>() == null) b.GameObject.AddComponent(new ContactLog(this));
         _shotIndex = 0;
-        Host.Step(30);
+        Host.Step(Math.Max(1, settleFrames));
         return true;
     }
 
@@ -195,8 +203,11 @@ public sealed class ShotRunner : IDisposable
 
         // Let the next round begin (0.2 s) and the automatic aim's turn finish.
         _started = false;
-        if (_powerEnd && !game.IsWin()) Host.StepUntil(() => _started, 60);
-        Host.Step(20);
+        if (SettleAfterShot)
+        {
+            if (_powerEnd && !game.IsWin()) Host.StepUntil(() => _started, 60);
+            Host.Step(20);
+        }
 
         report.miss = _miss;
         report.won = _won;

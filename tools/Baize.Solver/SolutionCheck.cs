@@ -1,0 +1,112 @@
+using Baize.Game.Data;
+using Baize.Game.Flow.Game;
+
+namespace Baize.Solver;
+
+/// <summary>What replaying a recorded solution showed.</summary>
+public sealed class CheckResult
+{
+    public bool Ok => Problem == null;
+    /// <summary>The first thing that went wrong, naming the stage and the shot; null when the solution holds.</summary>
+    public string? Problem;
+    /// <summary>The solution as the game recorded it while it was replayed from the start (each shot with the balls before it).</summary>
+    public VideoData? Recorded;
+}
+
+/// <summary>
+/// Replays a solution with the real rules, twice: from the stage's start as a player would play it,
+/// every shot from where the last one left the balls; and shot by shot from the balls recorded with
+/// each shot, as the stage window shows it. Every shot must pot an object ball and keep the cue ball
+/// on the table, and the last one must clear the stage. The game's tables and player data must be
+/// prepared (<see cref="ShotRunner.PrepareData"/>).
+/// </summary>
+public static class SolutionCheck
+{
+    public static CheckResult Check(Func<StageType, List<Stage>?> source, StageType type, int stageID, VideoData video)
+    {
+        var result = new CheckResult();
+        var bouts = video.BoutOperateList;
+        string name = $"{type} stage {stageID}";
+        if (bouts == null || bouts.Count == 0)
+        {
+            result.Problem = $"{name}: the solution has no shots.";
+            return result;
+        }
+        var stage = StageLoader.GetStage(source(type), stageID);
+        if (stage == null)
+        {
+            result.Problem = $"{name} is not in the stage list.";
+            return result;
+        }
+
+        // From the start.
+        using (var runner = new ShotRunner(source))
+        {
+            if (!runner.Load(type, stageID))
+            {
+                result.Problem = $"{name} cannot be loaded: {runner.Game.LastLoadProblem}";
+                return result;
+            }
+            for (int i = 0; i < bouts.Count; i++)
+            {
+                var problem = Judge(runner.Play(ToShot(bouts[i])), i, bouts.Count);
+                if (problem != null)
+                {
+                    result.Problem = $"{name}, shot {i + 1} of {bouts.Count} played from the start: {problem}";
+                    return result;
+                }
+            }
+            if (!runner.Game.IsAllCombo())
+            {
+                result.Problem = $"{name}: played from the start, the solution clears the stage without a pot in every shot.";
+                return result;
+            }
+            result.Recorded = new VideoData { StageID = stageID };
+            foreach (var bout in runner.Game.BoutList) result.Recorded.BoutOperateList.Add(Baize.Game.Data.Tools.Clone(bout.BoutOperate));
+        }
+
+        // Shot by shot, from the balls recorded with each shot.
+        Stage? current = null;
+        using (var runner = new ShotRunner(_ => current == null ? null : new List<Stage> { current }))
+        {
+            for (int i = 0; i < bouts.Count; i++)
+            {
+                var balls = bouts[i].BallList is { Count: > 0 } recorded ? recorded : result.Recorded.BoutOperateList[i].BallList;
+                current = new Stage
+                {
+                    StageID = stage.StageID, Type = stage.Type, StartBagReward = stage.StartBagReward,
+                    ObstacleList = stage.ObstacleList == null ? null : Baize.Game.Data.Tools.Clone(stage.ObstacleList),
+                    BallList = Baize.Game.Data.Tools.Clone(balls),
+                };
+                if (!runner.Load(type, stageID))
+                {
+                    result.Problem = $"{name}, shot {i + 1}: the balls recorded with it cannot be set up: {runner.Game.LastLoadProblem}";
+                    return result;
+                }
+                var problem = Judge(runner.Play(ToShot(bouts[i])), i, bouts.Count);
+                if (problem != null)
+                {
+                    result.Problem = $"{name}, shot {i + 1} of {bouts.Count} played from its recorded balls (as the stage window shows it): {problem}";
+                    return result;
+                }
+            }
+        }
+        return result;
+    }
+
+    public static ShotInput ToShot(BoutOperate b) =>
+        new(b.PowDire?.ToVector() ?? System.Numerics.Vector3.UnitZ, b.PowValue, b.Point?.ToVector() ?? System.Numerics.Vector2.Zero);
+
+    private static string? Judge(ShotReport r, int index, int count)
+    {
+        if (r.timedOut) return "the balls were still moving when the shot timed out";
+        if (r.cueBallPocketed) return "the cue ball fell into a pocket";
+        bool potted = false;
+        foreach (var p in r.pocketed) if (p.number != 0) potted = true;
+        if (!potted) return "no object ball was pocketed";
+        bool last = index == count - 1;
+        if (last && !r.won) return "the last shot leaves object balls on the table";
+        if (!last && r.won) return "the stage was already cleared before the last shot";
+        return null;
+    }
+}

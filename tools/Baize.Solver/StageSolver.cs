@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Numerics;
+using Baize.Game.Data;
+
+namespace Baize.Solver;
+
+using DataBall = Baize.Game.Data.Ball;
+
+public sealed class SolverOptions
+{
+    /// <summary>Seeds the small turns of the sampled aims: the same seed gives the same search and answer.</summary>
+    public int Seed = 1;
+    public int Workers = Environment.ProcessorCount;
+    /// <summary>Positions after a shot tried from each position, best first.</summary>
+    public int Branching = 3;
+    /// <summary>Positions the search may expand before it gives up.</summary>
+    public int MaxPositions = 40;
+    /// <summary>
+    /// Least share of an aim's sampled variants (turns, powers, hit points) that must pot for a shot of
+    /// that aim to go into a solution: no solution rests on a shot that only works to the pixel.
+    /// </summary>
+    public float MinAimShare = 0.2f;
+    /// <summary>The shipped resources folder.</summary>
+    public string ContentRoot = "";
+    /// <summary>Told the positions expanded and the candidate shots played so far.</summary>
+    public Action<int, long>? Progress;
+}
+
+/// <summary>One shot of a solution and how it was found.</summary>
+public sealed class SolutionShot
+{
+    public AimKind Kind;
+    public int BallID;
+    public int Pocket;
+    public int Power;
+    public float HitX, HitY;
+    /// <summary>The share of the aim's sampled variants that potted.</summary>
+    public float AimShare;
+    public int Potted;
+    public float CutDegrees;
+}
+
+public sealed class SolveResult
+{
+    public VideoData? Video;
+    public List<SolutionShot> Shots = new();
+    /// <summary>The share of the sampled first shots that pot an object ball and keep the cue ball up: the difficulty measure.</summary>
+    public float SuccessShare;
+    public int FirstShotsSampled, FirstShotsPotting;
+    public long ShotsPlayed;
+    public int PositionsExpanded;
+    public double Seconds;
+    public string? Problem;
+    /// <summary>Techniques the solution uses ("straight", "cut", "bank", "kick", "combination", "spin").</summary>
+    public SortedSet<string> Techniques = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// Searches for an all-combo win: a sequence of shots, each of which pots at least one object ball and
+/// never the cue ball, until the table is clear. From each position it plays the sampled candidates of
+/// <see cref="Aims"/> (every aim with small turns, several powers and three hit points; banks, kicks and
+/// combinations when the direct pots give nothing) with the real rules, and goes depth first into the
+/// best few positions that they leave. A solution is kept only once it has been replayed from the start
+/// and shot by shot (<see cref="SolutionCheck"/>).
+/// </summary>
+public sealed class StageSolver
+{
+    private static readonly int[] DirectPowers = { 30, 50, 75 };
+    private static readonly int[] IndirectPowers = { 45, 70, 95 };
+    private static readonly Vector2[] DirectHits = { Vector2.Zero, new(0, 0.3f), new(0, -0.3f) };
+    private static readonly float[] DirectTurns = { 0f, -0.3f, 0.3f };
+    private static readonly float[] IndirectTurns = { 0f, -0.5f, 0.5f };
+
+    private readonly SolverOptions _o;
+    private readonly Stage _stage;
+
+    public StageSolver(Stage stage, SolverOptions options)
+    {
+        _stage = stage;
+        _o = options;
+    }
+
+    private sealed class Candidate
+    {
+        public int AimIndex;
+        public Aim Aim;
+        public LabRequest Request = null!;
+        public LabResult Result = null!;
+    }
+
+    private sealed class Child
+    {
+        public Candidate Best = null!;
+        public float Share;
+        public float Score;
+    }
+
+    private LabPool _pool = null!;
+    private int _expanded;
+    private Random _random = null!;
+    private readonly Stopwatch _clock = new();
+
+    public SolveResult Solve()
+    {
+        _clock.Restart();
+        _random = new Random(_o.Seed);
+        var result = new SolveResult();
+        using (_pool = new LabPool(_stage, _o.ContentRoot, _o.Workers))
+        {
+            var start = Baize.Game.Data.Tools.Clone(_stage.BallList!);
+            var root = Sample(start, true);
+            result.FirstShotsSampled = root.Count;
+            foreach (var c in root) if (c.Result.Pots) result.FirstShotsPotting++;
+            result.SuccessShare = root.Count == 0 ? 0 : result.FirstShotsPotting / (float)root.Count;
+            var path = new List<Candidate>();
+            var shares = new List<float>();
+            if (Search(start, root, path, shares, result))
+            {
+                for (int i = 0; i < path.Count; i++) result.Shots.Add(Describe(path[i], shares[i]));
+                foreach (var s in result.Shots) AddTechniques(result.Techniques, s);
+            }
+            else
+            {
+                result.Problem ??= $"No all-combo solution found for stage {_stage.StageID} within {_o.MaxPositions} positions.";
+            }
+            result.ShotsPlayed = _pool.ShotsPlayed;
+        }
+        result.PositionsExpanded = _expanded;
+        result.Seconds = _clock.Elapsed.TotalSeconds;
+        return result;
+    }
+
+    private bool Search(List<DataBall> balls, List<Candidate>? sampled, List<Candidate> path, List<float> shares, SolveResult result)
+    {
+        if (_expanded >= _o.MaxPositions) return false;
+        _expanded++;
+        var candidates = sampled ?? Sample(balls, false);
+        var children = Children(candidates);
+        if (children.Count == 0 && sampled == null)
+        {
+            // Nothing direct: try the banks, kicks and combinations too.
+            candidates = Sample(balls, true);
+            children = Children(candidates);
+        }
+        _o.Progress?.Invoke(_expanded, _pool.ShotsPlayed);
+        int tried = 0;
+        foreach (var child in children)
+        {
+            if (tried >= _o.Branching || _expanded >= _o.MaxPositions) break;
+            path.Add(child.Best);
+            shares.Add(child.Share);
+            if (child.Best.Result.Won)
+            {
+                if (Accept(path, result)) return true;
+            }
+            else
+            {
+                tried++;
+                if (Search(child.Best.Result.After!, null, path, shares, result)) return true;
+            }
+            path.RemoveAt(path.Count - 1);
+            shares.RemoveAt(shares.Count - 1);
+        }
+        return false;
+    }
+
+    private bool Accept(List<Candidate> path, SolveResult result)
+    {
+        var video = new VideoData { StageID = _stage.StageID };
+        foreach (var c in path)
+            video.BoutOperateList.Add(new BoutOperate
+            {
+                PowValue = c.Request.Power,
+                PowDire = new Point3(c.Request.DX, 0, c.Request.DZ),
+                Point = new Point2(c.Request.HX, c.Request.HY),
+            });
+        var check = _pool.Check(video);
+        if (!check.Ok)
+        {
+            result.Problem = check.Problem;
+            return false;
+        }
+        result.Video = check.Recorded;
+        result.Problem = null;
+        return true;
+    }
+
+    /// <summary>Successful shots grouped by aim, the aims whose variants pot most often first.</summary>
+    private List<Child> Children(List<Candidate> candidates)
+    {
+        var byAim = new Dictionary<int, (int total, int pots, Candidate? best, int bestPotted)>();
+        foreach (var c in candidates)
+        {
+            byAim.TryGetValue(c.AimIndex, out var e);
+            e.total++;
+            if (c.Result.Pots)
+            {
+                e.pots++;
+                // Within an aim, the shot that pots most, then the first in sampling order (the plainest).
+                if (e.best == null || c.Result.Potted > e.bestPotted) { e.best = c; e.bestPotted = c.Result.Potted; }
+            }
+            byAim[c.AimIndex] = e;
+        }
+        var children = new List<Child>();
+        foreach (var (_, e) in byAim)
+        {
+            if (e.best == null) continue;
+            float share = e.pots / (float)e.total;
+            if (share < _o.MinAimShare) continue;
+            float score = share + 0.25f * (e.bestPotted - 1) + (e.best.Result.Won ? 10f : 0f);
+            children.Add(new Child { Best = e.best, Share = share, Score = score });
+        }
+        children.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Best.AimIndex.CompareTo(b.Best.AimIndex));
+        return children;
+    }
+
+    /// <summary>Builds and plays the candidates from a position (direct pots, and the indirect aims when asked).</summary>
+    private List<Candidate> Sample(List<DataBall> balls, bool indirect)
+    {
+        var aims = Aims.From(balls, indirect);
+        var list = new List<Candidate>();
+        for (int a = 0; a < aims.Count; a++)
+        {
+            var aim = aims[a];
+            bool direct = aim.Kind == AimKind.Pot;
+            float jitter = (float)(_random.NextDouble() - 0.5) * 0.1f;
+            foreach (var turn in direct ? DirectTurns : IndirectTurns)
+                foreach (var power in direct ? DirectPowers : IndirectPowers)
+                    foreach (var hit in direct ? DirectHits : DirectHits.AsSpan(0, 1).ToArray())
+                    {
+                        var d = Aims.Turn(aim.Direction, turn + jitter);
+                        // The direction as a solution file will hold it, so the search plays what is shipped.
+                        var stored = new Point3(d.X, 0, d.Y);
+                        list.Add(new Candidate
+                        {
+                            AimIndex = a,
+                            Aim = aim,
+                            Request = new LabRequest { Balls = balls, DX = stored.X, DZ = stored.Z, Power = power, HX = hit.X, HY = hit.Y },
+                        });
+                    }
+        }
+        var requests = new LabRequest[list.Count];
+        for (int i = 0; i < list.Count; i++) requests[i] = list[i].Request;
+        var results = _pool.Evaluate(requests);
+        for (int i = 0; i < list.Count; i++) list[i].Result = results[i];
+        return list;
+    }
+
+    private static SolutionShot Describe(Candidate c, float share) => new()
+    {
+        Kind = c.Aim.Kind,
+        BallID = c.Aim.BallID,
+        Pocket = c.Aim.Pocket,
+        Power = c.Request.Power,
+        HitX = c.Request.HX,
+        HitY = c.Request.HY,
+        AimShare = share,
+        Potted = c.Result.Potted,
+        CutDegrees = c.Aim.CutDegrees,
+    };
+
+    private static void AddTechniques(SortedSet<string> set, SolutionShot s)
+    {
+        switch (s.Kind)
+        {
+            case AimKind.Pot: set.Add(s.CutDegrees < 8f ? "straight" : "cut"); break;
+            case AimKind.Bank: set.Add("bank"); break;
+            case AimKind.Kick: set.Add("kick"); break;
+            case AimKind.Combination: set.Add("combination"); break;
+        }
+        if (s.HitY != 0 || s.HitX != 0) set.Add("spin");
+        if (s.Potted > 1) set.Add("multi-pot");
+    }
+}
