@@ -7,7 +7,11 @@ using Baize.Game.Tests.Flow.Game;
 
 namespace Baize.Game.Tests.Simulation;
 
-/// <summary>The first city's stages as shipped: each recorded solution clears its stage, every shot a pot.</summary>
+/// <summary>
+/// The stages as shipped: each recorded solution clears its stage with a pot in every shot, both played
+/// from the start and shot by shot from the balls recorded with each shot (as the stage window plays it).
+/// A change to the physics or the rules that breaks a stage fails here.
+/// </summary>
 [Collection(GameDataStatics.Name)]
 public class ShippedStageTests
 {
@@ -18,10 +22,32 @@ public class ShippedStageTests
         return g;
     }
 
-    public static TheoryData<int> FirstCity => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
+    /// <summary>Every stage of the shipped normal list.</summary>
+    public static TheoryData<int> ShippedStages()
+    {
+        var data = new TheoryData<int>();
+        foreach (var id in ShippedStageIDs()) data.Add(id);
+        return data;
+    }
+
+    // Read straight from the file: the cases are listed before any test runs, with no statics to touch.
+    private static List<int> ShippedStageIDs()
+    {
+        var file = Path.Combine(DataSandbox.ShippedContent, StageLoader.GetJsonFilePath(StageType.Normal) + ".json");
+        var stages = Tools.ReadJson<List<Stage>>(File.ReadAllText(file), file) ?? new List<Stage>();
+        return stages.Select(s => s.StageID).ToList();
+    }
+
+    [Fact]
+    public void The_shipped_list_holds_the_first_city_at_least()
+    {
+        var ids = ShippedStageIDs();
+        Assert.Equal(Enumerable.Range(1, ids.Count), ids);
+        Assert.True(ids.Count >= 12);
+    }
 
     [Theory]
-    [MemberData(nameof(FirstCity))]
+    [MemberData(nameof(ShippedStages))]
     public void The_recorded_solution_clears_the_stage_with_every_shot_a_pot(int stageID)
     {
         using var g = Shipped();
@@ -38,6 +64,29 @@ public class ShippedStageTests
             Assert.Equal(i == bouts.Count - 1, r.won);
         }
         Assert.True(g.Game.IsAllCombo());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void Each_shot_pots_from_the_balls_recorded_with_it(int stageID)
+    {
+        using var g = new GameSandbox();
+        var shipped = StageLoader.GetStage(new StageLoader().LoadStagesFromJson(StageType.Normal), stageID)!;
+        var bouts = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList;
+        for (int i = 0; i < bouts.Count; i++)
+        {
+            var b = bouts[i];
+            Assert.NotEmpty(b.BallList);
+            var position = Tools.Clone(shipped);
+            position.BallList = Tools.Clone(b.BallList);
+            g.Stages.Clear();
+            g.Stages.Add(position);
+            g.Load(stageID);
+            var r = g.Runner.Play(new ShotInput(b.PowDire!.ToVector(), b.PowValue, b.Point!.ToVector()));
+            Assert.False(r.cueBallPocketed, $"stage {stageID}, shot {i + 1}: the cue ball fell in");
+            Assert.True(r.pocketed.Any(p => p.number != 0), $"stage {stageID}, shot {i + 1} pots nothing from its recorded balls");
+            Assert.Equal(i == bouts.Count - 1, r.won);
+        }
     }
 
     [Fact]
