@@ -53,16 +53,16 @@ public static class FrameworkScreens
 
         var stage = Ui.Text(b, "text_stage", "Stage - 1", 34f, Hex("#FFE27A"));
         stage.FontStyle = FontStyle.Bold;
-        stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -160));
+        stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -158));
 
-        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 95), out var textBgm);
-        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, -25), out var textSe);
+        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 60), out var textBgm);
+        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, -60), out var textSe);
 
         var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage });
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
         var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(w.OnBtn_Restart);
-        var quit = BigButton(b, "btn_quit", "Quit stage", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
+        var quit = BigButton(b, "btn_quit", "Quit", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);
         rt.GameObject.SetActive(false);
         return w;
