@@ -1,23 +1,22 @@
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
-using Baize.Game.Data;
 using Baize.Game.Flow.Game;
+using Baize.Game.Flow.Startup;
 using Baize.Game.Scenes;
 using Baize.Game.Scenes.Sounds;
 
 namespace Baize.App;
 
 /// <summary>
-/// The executable: reads the command line, starts the game's services (not for the demo), builds the
-/// scene and runs it in a window, or headless. The game opens on the first stage of the first city.
+/// The executable: reads the command line, opens the game's data directory, log and store (not for the
+/// demo), builds the scene and runs it in a window, or headless. The game starts on its loading screen,
+/// which reads the tables and the saved progress and goes on to the first-run setup or the game.
 /// Exit codes: 0 done, 1 start-up failed, 2 bad command line, 3 no display for the window, 4 the
 /// screenshot could not be written.
 /// </summary>
 public static class Program
 {
-    public const int FirstStage = 1;
-
     public static int Main(string[] args)
     {
         CommandLineOptions options;
@@ -40,7 +39,6 @@ public static class Program
             try
             {
                 services = Startup.Open(options);
-                Startup.LoadGameData();
             }
             catch (StartupException e)
             {
@@ -52,11 +50,11 @@ public static class Program
 
         try
         {
-            var scene = new SceneGraph(options.Demo ? "Demo" : "01_Main");
+            var scene = new SceneGraph(options.Demo ? "Demo" : "Baize");
             if (options.Headless)
             {
                 var host = new HeadlessHost(scene);
-                Build(scene, host, options.Demo);
+                Build(scene, host, options, services);
                 host.Step(options.Frames ?? 60);
                 return host.QuitRequested ? host.ExitCode : 0;
             }
@@ -71,8 +69,9 @@ public static class Program
             {
                 MaxFrames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
                 ScreenshotPath = options.Screenshot,
+                TargetFps = MainMgr.TargetFrameRate,
             });
-            Build(scene, window, options.Demo);
+            Build(scene, window, options, services);
             int code = window.Run();
             if (code == 0 && options.Screenshot != null) Console.WriteLine($"Baize: wrote {Path.GetFullPath(options.Screenshot)}");
             return code;
@@ -83,28 +82,24 @@ public static class Program
         }
     }
 
-    private static void Build(SceneGraph scene, GameHost host, bool demo)
+    private static void Build(SceneGraph scene, GameHost host, CommandLineOptions options, GameServices? services)
     {
-        if (demo)
+        if (options.Demo)
         {
             DemoScene.Build(scene);
             return;
         }
-        // The game: sound, the game scene with its panel, and stage 1 of the first city on the table
-        // (the map and the stage window take over this entry in a later round).
+        // Sound lives for the whole run, across the screens; the volumes follow once the progress is read.
         var device = AudioDevice.ForHost(host);
-        if (Baize.Game.Progression.UserDataMgr.IsLoaded)
-        {
-            device.EffectsVolume = Baize.Game.Progression.UserDataMgr.UserData.VolumeSE;
-            device.MusicVolume = Baize.Game.Progression.UserDataMgr.UserData.VolumeBGM;
-        }
         scene.AddFrameSystem(device);
-        scene.AddService(new GameSounds(device, new SoundLibrary()));
-        var game = GameScene.Build(scene);
-        game.GameCtl.GameObject.AddComponent<StageFlow>();
-        if (game.GameCtl.LoadStage(StageType.Normal, FirstStage, false))
-            Baize.Game.Flow.UI.StandInUIMgr.Instance?.GamePanel?.Show(false, 0f, null);
-        else
-            Baize.Game.Flow.UI.StandInUIMgr.Instance?.OpenStageList();
+        var library = new SoundLibrary();
+        scene.AddService(new GameSounds(device, library));
+        GameSounds.EnsureAudioMgr(scene);
+
+        StartupFlow.Begin(scene, options.Debug, reason =>
+        {
+            Console.Error.WriteLine("Baize: " + reason);
+            host.RequestQuit(1);
+        }, services?.Notice);
     }
 }

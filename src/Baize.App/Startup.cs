@@ -1,6 +1,5 @@
 using System.Globalization;
 using Baize.Engine.Storage;
-using Baize.Game.Data;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 
@@ -41,8 +40,8 @@ public sealed class StartupException(string message, Exception? inner = null) : 
 /// <summary>
 /// Start-up, in order: choose the data directory (--data-dir, else BAIZE_DATA_DIR, else the XDG
 /// default), start the log there, open the settings store and the local analytics log
-/// (<see cref="Open"/>); then, as the loading screen does, the configuration tables and after them the
-/// player's saved progress (<see cref="LoadGameData"/>).
+/// (<see cref="Open"/>). The configuration tables and the player's saved progress are read after it by
+/// the loading screen (Baize.Game.Flow.Startup.Loading).
 /// </summary>
 public static class Startup
 {
@@ -108,33 +107,6 @@ public static class Startup
         {
             for (var i = closers.Count - 1; i >= 0; i--) closers[i].Dispose();
             throw;
-        }
-    }
-
-    /// <summary>
-    /// The loading screen's order: the stage and replay tables, the analytics event "Loading", the cue,
-    /// ball, map, user, item, table and replay tables, then the player's saved progress. Needs
-    /// <see cref="Open"/> first. A store failure while loading the progress becomes a <see cref="StartupException"/>.
-    /// </summary>
-    public static void LoadGameData()
-    {
-        LocalData_Stage.Instance.Init();
-        LocalData_Video.Instance.Init();
-        AnalyticsMgr.AddEvent(AnalyticsEvent.Loading, []);
-        LocalData_Cue.Instance.Init();
-        LocalData_Ball.Instance.Init();
-        LocalData_Map.Instance.Init();
-        LocalData_User.Instance.Init();
-        LocalData_Item.Instance.Init();
-        LocalData_Table.Instance.Init();
-        LocalData_Video.Instance.Init();
-        try
-        {
-            UserDataMgr.Load();
-        }
-        catch (KeyValueStoreException e)
-        {
-            throw new StartupException($"The saved progress could not be loaded: {e.Message}", e);
         }
     }
 

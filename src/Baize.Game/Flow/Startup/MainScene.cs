@@ -1,0 +1,79 @@
+using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+using Baize.Game.Flow.Game;
+using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Progression;
+using Baize.Game.Scenes.Content;
+
+namespace Baize.Game.Flow.Startup;
+
+/// <summary>
+/// The main screen "01_Main": its root <see cref="MainMgr"/> first (it makes sure the tables and the
+/// player's data are there), then the game scene with its panel and the stage flow, and the player's
+/// next stage on the table (the map takes over this entry in a later round).
+/// </summary>
+public static class MainScene
+{
+    /// <summary>What the screen was built with (the last build; tests read it).</summary>
+    public static GameScene.Handles? Last { get; private set; }
+
+    /// <summary>The work done in the background before the screen may open: templates, then the balls' looks.</summary>
+    public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
+    {
+        s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
+        _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
+        _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
+    };
+
+    public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>
+        new(ScreenLoader.MainScene, Prepare, s => Build(s, showDebug, open3D));
+
+    public static GameScene.Handles Build(SceneGraph scene, bool showDebug = false, bool open3D = true)
+    {
+        var root = scene.CreateObject("MainMgr");
+        root.SetActive(false);
+        var mgr = root.AddComponent(new MainMgr { showDebug = showDebug, open3D = open3D });
+        root.SetActive(true);
+
+        var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
+        if (UIMgr.Instance is { } ui) ui.showDebug = mgr.showDebug;
+        if (StandInUIMgr.Instance is { } standIn) standIn.showDebug = mgr.showDebug;
+        game.GameCtl.GameObject.AddComponent<StageFlow>();
+        OpenNextStage(game.GameCtl);
+        Last = game;
+        return game;
+    }
+
+    /// <summary>The stage after the last one cleared (the first at the start, the last once all are cleared).</summary>
+    public static int NextStageId(GameCtl game)
+    {
+        int progress = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NormalStageProgress : 0;
+        for (int id = Math.Max(1, progress + 1); id >= 1; id--)
+            if (game.FindStage(StageType.Normal, id, out _) != null) return id;
+        return 1;
+    }
+
+    private static void OpenNextStage(GameCtl game)
+    {
+        int id = NextStageId(game);
+        if (game.LoadStage(StageType.Normal, id, false))
+        {
+            ShowGamePanel();
+            return;
+        }
+        Log.Warning($"Stage {id} could not be opened; the stage list is shown instead.");
+        if (UIMgr.Instance is { } ui) ui.OpenStageList();
+        else StandInUIMgr.Instance?.OpenStageList();
+    }
+
+    private static void ShowGamePanel()
+    {
+        var panel = UIMgr.Instance?.GamePanel ?? StandInUIMgr.Instance?.GamePanel;
+        panel?.Show(false, 0f, null);
+    }
+
+    /// <summary>Forgets the last build (tests).</summary>
+    public static void ResetLast() => Last = null;
+}

@@ -1,0 +1,38 @@
+using Baize.Engine.Scene;
+using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Progression;
+
+namespace Baize.Game.Flow.Startup;
+
+/// <summary>
+/// How the game starts in its window: the three screens are registered with the scene's
+/// <see cref="ScreenLoader"/> and the loading screen opens. It reads the tables and the saved progress,
+/// then opens the first-run setup for a new player or the main screen for one who has done it.
+/// </summary>
+public static class StartupFlow
+{
+    /// <summary>
+    /// Registers the screens and opens the loading screen. onFailed hears the reason when the saved
+    /// progress cannot be read; notice, when given, is shown as a tip once the main screen is up (a
+    /// damaged store that was set aside).
+    /// </summary>
+    public static ScreenLoader Begin(SceneGraph scene, bool showDebug = false, Action<string>? onFailed = null, string? notice = null)
+    {
+        var loader = ScreenLoader.Of(scene);
+        loader.Register(LoadingScreen.Definition(l => { if (onFailed != null) l.Failed += onFailed; }));
+        loader.Register(AvatarScene.Definition());
+        loader.Register(MainScene.Definition(showDebug));
+        loader.Activated += name =>
+        {
+            if (name != ScreenLoader.MainScene) return;
+            var text = notice ?? (UserDataMgr.IsLoaded ? UserDataMgr.TakeSetAsideNotice() : null);
+            notice = null;
+            if (text == null) return;
+            if (UIMgr.Instance is { } ui) ui.Tips(text);
+            else StandInUIMgr.Instance?.Tips(text);
+        };
+        loader.LoadNow(ScreenLoader.LoadingScene);
+        return loader;
+    }
+}
