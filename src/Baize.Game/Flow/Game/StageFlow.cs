@@ -1,37 +1,83 @@
+using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
-using Baize.Game.Flow.UI;
+using Baize.Game.Flow.Outcome;
+using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Game;
 
 /// <summary>
-/// What follows a won stage until the results window exists: the win is announced, the player's
-/// progress notes the stage, and a moment later the next stage of the list is on the table. After the
-/// last stage the stage list opens.
+/// What a stage leads to. On the game controller's object it builds the stage outcome onto the game's
+/// canvas (combo counter and bar, effects, results window), opens the special-effects display and the
+/// miss presenter while a normal stage is on the table, and hands a won normal stage to the results
+/// window (0.2 s fade). The results window's Next comes back here (<see cref="GoOn"/>): the next
+/// stage of the list, or the stage list after the last one.
+/// Without a canvas (tools) a win records the progress and the next stage follows after
+/// <see cref="NextStageDelay"/> seconds.
 /// </summary>
 public sealed class StageFlow : Component
 {
     public const float NextStageDelay = 2.5f;
     public const string AllClearedTip = "Every stage of the city is cleared!";
 
-    private readonly Action<object?> _onWin;
+    private readonly Action<object?> _onWin, _onLoaded, _onClear;
     private readonly Action _next;
     private int _wonStage = -1;
     private StageType _wonType;
 
+    /// <summary>The outcome screens, or null without a canvas.</summary>
+    public OutcomeScreens? Screens { get; private set; }
+
     public StageFlow()
     {
         _onWin = OnStageWin;
+        _onLoaded = OnStageLoaded;
+        _onClear = _ => OnClear();
         _next = LoadNext;
     }
 
-    public static string WinTip(int stageID, bool allCombo) =>
-        allCombo ? $"Stage {stageID} cleared, every shot a combo!" : $"Stage {stageID} cleared!";
+    protected override void Awake()
+    {
+        var game = GetComponent<GameCtl>() ?? GameCtl.Instance;
+        if (game != null) Screens = OutcomeScreenBuilder.Install(Scene, game, this);
+    }
 
-    protected override void OnEnable() => EventMgr.Add(GameEvent.StageWin, _onWin);
-    protected override void OnDisable() => EventMgr.Remove(GameEvent.StageWin, _onWin);
+    protected override void OnEnable()
+    {
+        EventMgr.Add(GameEvent.StageWin, _onWin);
+        EventMgr.Add(GameEvent.StageLoadComplete, _onLoaded);
+        EventMgr.Add(GameEvent.ClearStage, _onClear);
+    }
+
+    protected override void OnDisable()
+    {
+        EventMgr.Remove(GameEvent.StageWin, _onWin);
+        EventMgr.Remove(GameEvent.StageLoadComplete, _onLoaded);
+        EventMgr.Remove(GameEvent.ClearStage, _onClear);
+    }
+
+    private void OnStageLoaded(object? arg)
+    {
+        var game = GameCtl.Instance;
+        if (Screens == null || game?.Stage == null) return;
+        Screens.ComboRewardCtl?.Init();
+        Screens.MissManager.Open();
+        if (game.Stage.Type != StageType.Normal) return;
+        bool first = !Screens.Displayer.IsOpen;
+        Screens.Displayer.Open();
+        // Opened by this very post, the display did not hear it: it shows the stage's banner itself.
+        if (first) Screens.Displayer.ShowStageNumber(game.Stage.StageID);
+    }
+
+    private void OnClear()
+    {
+        if (Screens == null) return;
+        Screens.Displayer.RemoveHint();
+        Screens.Displayer.Close();
+        Screens.MissManager.Close();
+    }
 
     private void OnStageWin(object? arg)
     {
@@ -39,10 +85,31 @@ public sealed class StageFlow : Component
         if (game?.Stage == null) return;
         _wonStage = game.Stage.StageID;
         _wonType = game.Stage.Type;
-        StandInUIMgr.Instance?.Tips(WinTip(_wonStage, arg is true));
-        if (_wonType == StageType.Normal && UserDataMgr.IsLoaded && UserDataMgr.PlayerData.NormalStageProgress < _wonStage)
+        if (Screens != null && _wonType == StageType.Normal)
+        {
+            Screens.ReportWindow.Show(true, WindowBase.FadeTime, null);
+            return;
+        }
+        if (_wonType == StageType.Normal && UserDataMgr.IsLoaded)
             UserDataMgr.SetNormalStageProgress(_wonStage);
         Invoke(_next, NextStageDelay);
+    }
+
+    /// <summary>After the results window: the stage after the one won, or the stage list after the last.</summary>
+    public void GoOn(StageType type, int wonStage)
+    {
+        var game = GameCtl.Instance;
+        if (game == null) return;
+        int next = wonStage + 1;
+        if (game.FindStage(type, next, out _) == null)
+        {
+            Log.Info($"Stage {wonStage} was the last one; back to the stage list.");
+            OutcomeUi.Tips(AllClearedTip);
+            if (game.Stage != null) game.ClearStage();
+            UIMgr.Instance?.OpenStageList();
+            return;
+        }
+        game.LoadStage(type, next, false);
     }
 
     private void LoadNext()
@@ -51,16 +118,7 @@ public sealed class StageFlow : Component
         if (game == null || _wonStage < 0) return;
         // The player may have left or restarted the stage meanwhile.
         if (game.Stage == null || game.Stage.StageID != _wonStage || !game.IsWin()) return;
-        int next = _wonStage + 1;
-        if (game.FindStage(_wonType, next, out _) == null)
-        {
-            Log.Info($"Stage {_wonStage} was the last one; back to the stage list.");
-            StandInUIMgr.Instance?.Tips(AllClearedTip);
-            game.ClearStage();
-            StandInUIMgr.Instance?.OpenStageList();
-            return;
-        }
         game.ClearStage();
-        game.LoadStage(_wonType, next, false);
+        GoOn(_wonType, _wonStage);
     }
 }

@@ -1,0 +1,88 @@
+using Baize.Engine.Interface;
+using Baize.Engine.Scene;
+using Baize.Engine.Tweening;
+using Baize.Game.Progression;
+
+namespace Baize.Game.Flow.Outcome;
+
+/// <summary>
+/// The cue shop button's "new" markers: while the player has a new cue or table to look at, both
+/// "new" images show and, unless the button is hidden, one pulsing light ring sits behind it. A click
+/// takes the light away. <see cref="Hide"/> makes the markers transparent and puts the light out;
+/// <see cref="Show"/> brings them back.
+/// </summary>
+public sealed class ButtonCue : Component
+{
+    public Button btn = null!;
+    public Image newImage = null!;
+    public Image newImage2 = null!;
+    public GameObject? effectGo;
+    public bool isHide;
+
+    private Action _onClick = null!;
+    private bool _clicked;
+
+    protected override void Awake()
+    {
+        _onClick = () =>
+        {
+            _clicked = true;
+            DestroyEffect();
+        };
+        btn.OnClick.AddListener(_onClick);
+    }
+
+    protected override void OnDestroy() => btn.OnClick.RemoveListener(_onClick);
+
+    public static bool HasNewItem => UserDataMgr.IsLoaded && (UserDataMgr.PlayerData.ShowNewCuePrompt || UserDataMgr.PlayerData.ShowNewTablePrompt);
+
+    protected override void Update()
+    {
+        if (HasNewItem)
+        {
+            if (!newImage.GameObject.ActiveSelf) newImage.GameObject.SetActive(true);
+            if (!newImage2.GameObject.ActiveSelf) newImage2.GameObject.SetActive(true);
+            if (!isHide && !_clicked && (effectGo == null || effectGo.IsDestroyed)) CreateEffect();
+        }
+        else
+        {
+            _clicked = false;
+            if (newImage.GameObject.ActiveSelf) newImage.GameObject.SetActive(false);
+            if (newImage2.GameObject.ActiveSelf) newImage2.GameObject.SetActive(false);
+            DestroyEffect();
+        }
+    }
+
+    private void CreateEffect()
+    {
+        effectGo = Scene.Instantiate(UiEffects.LightAm, btn.Transform);
+        if (effectGo == null) return;
+        effectGo.Transform.SetAsFirstSibling();
+        effectGo.Transform.DOScale(2f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        effectGo.GetComponent<Image>()?.DOFade(0f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    private void DestroyEffect()
+    {
+        if (effectGo != null) GameObject.Destroy(effectGo);
+        effectGo = null;
+    }
+
+    /// <summary>Markers transparent, light out.</summary>
+    public void Hide()
+    {
+        isHide = true;
+        newImage.Color = newImage.Color with { A = 0f };
+        newImage2.Color = newImage2.Color with { A = 0f };
+        effectGo?.SetActive(false);
+    }
+
+    /// <summary>Markers and light back.</summary>
+    public void Show()
+    {
+        isHide = false;
+        newImage.Color = newImage.Color with { A = 1f };
+        newImage2.Color = newImage2.Color with { A = 1f };
+        effectGo?.SetActive(true);
+    }
+}
