@@ -1,0 +1,221 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Interface;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
+using Baize.Engine.Storage;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Flow.Startup;
+using Baize.Game.Flow.UI;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+using Baize.Game.Tests.Data;
+
+namespace Baize.Game.Tests.Startup;
+
+/// <summary>
+/// The start of the game as a player meets it, headless at 1920 × 1080: the loading screen, the
+/// first-run setup driven by clicks, the game; and a second run on the same save.
+/// </summary>
+[Collection(GameDataStatics.Name)]
+public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
+{
+    private readonly DataSandbox _data;
+    private readonly IKeyValueStore _store = new MemoryKeyValueStore();
+    private readonly List<string> _analytics = new();
+    private HeadlessHost? _host;
+
+    public StartupFlowTests()
+    {
+        ResetStatics();
+        _data = new DataSandbox(DataSandbox.ShippedContent);
+    }
+
+    void IAnalyticsSink.Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) => _analytics.Add(type.ToString());
+
+    /// <summary>A new run of the game on the same save: every process-wide static starts afresh.</summary>
+    private HeadlessHost Run()
+    {
+        if (_host != null) { _host.Scene.Dispose(); ResetStatics(); }
+        UserDataMgr.Store = _store;
+        AnalyticsMgr.AddSink(this);
+        _host = new HeadlessHost(new SceneGraph("StartupTest"), 1920, 1080);
+        StartupFlow.Begin(_host.Scene);
+        return _host;
+    }
+
+    private static ScreenLoader Loader(HeadlessHost h) => ScreenLoader.Of(h.Scene);
+
+    private static void Click(HeadlessHost h, Component c)
+    {
+        var rt = c.GameObject.GetComponent<RectTransform>()!;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rt.GetCanvasCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var p = rt.Canvas!.CanvasToScreen(centre);
+        h.Click(p.X, p.Y);
+        h.Step(2);
+    }
+
+    private static AvatarCtrl Setup(HeadlessHost h) => h.Scene.FindComponent<AvatarCtrl>()!;
+
+    private static bool Shown(Button b) => b.GameObject.ActiveInHierarchy;
+
+    [Fact]
+    public void A_first_run_loads_then_sets_up_table_cue_and_room_and_opens_the_game_with_them()
+    {
+        var h = Run();
+        var loading = h.Scene.FindComponent<Loading>()!;
+        Assert.Equal(ScreenLoader.LoadingScene, Loader(h).Current);
+
+        // The count-up: one percent a frame at most, shown as "N%", to 100 before the next screen.
+        var labels = new List<int>();
+        Assert.True(h.StepUntil(() =>
+        {
+            if (loading.IsAlive) labels.Add((int)loading.currProgress);
+            return Loader(h).Current == ScreenLoader.AvatarScene;
+        }, 600), "the setup did not open");
+        Assert.Equal(100, labels[^1]);
+        for (int i = 1; i < labels.Count; i++) Assert.InRange(labels[i] - labels[i - 1], 0, 1);
+        Assert.Equal(new[] { "Loading" }, _analytics);
+        Assert.False(UserDataMgr.PlayerData.Init);
+        Assert.Null(h.Scene.FindComponent<Loading>());
+
+        h.Step(2); // the row of choices is laid out
+        var avatar = Setup(h);
+        var list = avatar.avatarListCtrl;
+        var period = avatar.periodCtrl;
+        Assert.Equal("TABLE", list.titleTxt!.Content);
+        Assert.Equal(5, list.itemList.Count);
+        Assert.False(Shown(period.nextButton) || Shown(period.preButton) || Shown(period.doneButton));
+        Assert.Equal(new Vector3(2f, 2f, 1f), period.periodImages[0].LocalScale);
+
+        // Table 2, by a click on its picture: Next shows and the table stands in the showroom.
+        Click(h, list.itemList[1].img_icon!);
+        Assert.Equal(2, avatar.Model.GetModel(SelectPeriod.TABLE)!.CurID);
+        Assert.True(Shown(period.nextButton));
+        Assert.Equal("table2", avatar.model3dCtrl.ModelOn(ListDataModel.DataType.TABLE)!.Name);
+
+        Click(h, period.nextButton);
+        h.Step(2);
+        Assert.Equal(SelectPeriod.CUE, avatar.Model.curPeriod);
+        Assert.Equal(6, list.itemList.Count);
+        Assert.True(Shown(period.preButton));
+        Assert.False(Shown(period.nextButton));
+        Click(h, list.itemList[2].img_icon!);
+        // A click on the card that is on keeps it on: the last choice cannot be cleared.
+        Click(h, list.itemList[2].toggle);
+        Assert.True(list.itemList[2].toggle.IsOn);
+        Assert.Equal(3, avatar.Model.GetModel(SelectPeriod.CUE)!.CurID);
+
+        // Back to the table: the earlier choice is on, with Next.
+        Click(h, period.preButton);
+        h.Step(2);
+        Assert.Equal(SelectPeriod.TABLE, avatar.Model.curPeriod);
+        Assert.True(list.itemList[1].toggle.IsOn);
+        Assert.Single(list.group.ActiveToggles());
+        Assert.True(Shown(period.nextButton));
+        Assert.False(Shown(period.preButton));
+
+        Click(h, period.nextButton);
+        Click(h, period.nextButton);
+        h.Step(2);
+        Assert.Equal(SelectPeriod.ROOM, avatar.Model.curPeriod);
+        Assert.False(Shown(period.doneButton));
+        Click(h, list.itemList[2].img_icon!);
+        Assert.True(Shown(period.doneButton));
+        Assert.False(Shown(period.nextButton));
+        Assert.Equal("Field_3", avatar.model3dCtrl.ModelOn(ListDataModel.DataType.ROOM)!.Name);
+
+        Click(h, period.doneButton);
+        Assert.True(UserDataMgr.PlayerData.Init);
+        Assert.NotNull(_store.Get("PlayerData_1.0"));
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.MainScene, 600), "the game did not open");
+        Assert.Equal(100, avatar.currProgress);
+
+        var p = UserDataMgr.PlayerData;
+        Assert.Equal((3, 2, 3), (p.NowCueID, p.NowTableID, p.NowFieldID));
+        Assert.Null(h.Scene.FindComponent<AvatarCtrl>());
+        h.Step(5);
+        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+        Assert.Contains("LoginGame", _analytics);
+    }
+
+    [Fact]
+    public void A_second_run_goes_from_loading_straight_to_the_game_with_the_choices_kept()
+    {
+        var h = Run();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.AvatarScene, 600));
+        var model = Setup(h).Model;
+        foreach (var (step, index) in new[] { (SelectPeriod.TABLE, 3), (SelectPeriod.CUE, 4), (SelectPeriod.ROOM, 0) })
+        {
+            model.SetPeriod(step);
+            model.GetModel(step)!.Select(index);
+        }
+        Setup(h).OnBtn_Done();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.MainScene, 600));
+
+        h = Run();
+        var seen = new List<string?>();
+        Assert.True(h.StepUntil(() => { seen.Add(Loader(h).Current); return Loader(h).Current == ScreenLoader.MainScene; }, 600));
+        Assert.DoesNotContain(ScreenLoader.AvatarScene, seen);
+        var p = UserDataMgr.PlayerData;
+        Assert.Equal((5, 4, 1), (p.NowCueID, p.NowTableID, p.NowFieldID));
+        Assert.Equal(new[] { 4 }, p.BuyTableSet.Where(t => t == 4));
+    }
+
+    [Fact]
+    public void The_main_screen_opened_directly_reads_everything_once_and_equips_the_defaults()
+    {
+        UserDataMgr.Store = _store;
+        _host = new HeadlessHost(new SceneGraph("MainOnly"), 1920, 1080);
+        Assert.False(Loading.isInit);
+        MainScene.Build(_host.Scene);
+        Assert.True(Loading.isInit);
+        Assert.True(UserDataMgr.IsLoaded);
+        var p = UserDataMgr.PlayerData;
+        Assert.True(p.Init);
+        Assert.Equal((1, 1, 2), (p.NowCueID, p.NowTableID, p.NowFieldID));
+        Assert.NotNull(LocalData_Table.Instance);
+        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+    }
+
+    [Fact]
+    public void Done_is_refused_until_all_three_are_chosen()
+    {
+        var h = Run();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.AvatarScene, 600));
+        var avatar = Setup(h);
+        avatar.Model.GetModel(SelectPeriod.TABLE)!.Select(0);
+        avatar.OnBtn_Done();
+        h.Step(60);
+        Assert.False(avatar.IsDone);
+        Assert.False(UserDataMgr.PlayerData.Init);
+        Assert.Equal(ScreenLoader.AvatarScene, Loader(h).Current);
+    }
+
+    private static void ResetStatics()
+    {
+        EventMgr.Clear();
+        UserDataMgr.Reset();
+        AnalyticsMgr.Reset();
+        UIMgr.ResetInstance();
+        WindowMgr.ResetInstance();
+        StandInUIMgr.ResetInstance();
+        AudioMgr.ResetInstance();
+        MainMgr.ResetInstance();
+        MainScene.ResetLast();
+        Loading.ResetStatics();
+        PhysicsLayers.ResetDefault();
+    }
+
+    public void Dispose()
+    {
+        _host?.Scene.Dispose();
+        ResetStatics();
+        _data.Dispose();
+    }
+}
