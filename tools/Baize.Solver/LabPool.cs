@@ -20,6 +20,7 @@ public sealed class LabPool : IDisposable
         public AssemblyLoadContext Context = null!;
         public Func<string, string> Evaluate = null!;
         public Func<string, string> Check = null!;
+        public Func<string, string> UseStage = null!;
         public Action Dispose = null!;
     }
 
@@ -61,6 +62,7 @@ public sealed class LabPool : IDisposable
             {
                 Context = context,
                 Evaluate = type.GetMethod(nameof(ShotLab.Evaluate))!.CreateDelegate<Func<string, string>>(lab),
+                UseStage = type.GetMethod(nameof(ShotLab.UseStage))!.CreateDelegate<Func<string, string>>(lab),
                 Check = type.GetMethod(nameof(ShotLab.Check))!.CreateDelegate<Func<string, string>>(lab),
                 Dispose = type.GetMethod(nameof(ShotLab.Dispose))!.CreateDelegate<Action>(lab),
             };
@@ -103,6 +105,18 @@ public sealed class LabPool : IDisposable
         foreach (var t in threads) t.Join();
         if (failure != null) throw new InvalidOperationException("A shot lab failed: " + failure.Message, failure);
         return results;
+    }
+
+    /// <summary>Makes every lab play positions of another stage (a pool outlives many stages in the generator).</summary>
+    public void UseStage(Stage stage)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        string json = Baize.Game.Data.Tools.ToJson(stage);
+        foreach (var lab in _labs)
+        {
+            var problem = lab.UseStage(json);
+            if (problem.Length > 0) throw new InvalidOperationException(problem);
+        }
     }
 
     /// <summary>Replays a solution from the start and shot by shot (<see cref="SolutionCheck"/>) in the first lab.</summary>

@@ -64,6 +64,12 @@ public sealed class ShotLab : IDisposable
         PhysicsLayers.ResetDefault();
         UserDataMgr.Reset();
         ShotRunner.PrepareData();
+        return UseStage(stageJson);
+    }
+
+    /// <summary>Makes the lab play positions of another stage (JSON of a <see cref="Stage"/>); "" or the problem.</summary>
+    public string UseStage(string stageJson)
+    {
         var stage = Baize.Game.Data.Tools.ReadJson<Stage>(stageJson, "the stage given to the solver");
         if (stage?.BallList == null) return "The stage given to the solver has no balls.";
         _stage = stage;

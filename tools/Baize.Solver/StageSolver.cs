@@ -74,10 +74,14 @@ public sealed class StageSolver
     private readonly SolverOptions _o;
     private readonly Stage _stage;
 
-    public StageSolver(Stage stage, SolverOptions options)
+    private readonly LabPool? _shared;
+
+    /// <summary>A solver for one stage; with a pool given, it plays on that pool (switched to the stage) and leaves it open.</summary>
+    public StageSolver(Stage stage, SolverOptions options, LabPool? pool = null)
     {
         _stage = stage;
         _o = options;
+        _shared = pool;
     }
 
     private sealed class Candidate
@@ -97,6 +101,7 @@ public sealed class StageSolver
 
     private LabPool _pool = null!;
     private int _expanded;
+    private long _before;
     private Random _random = null!;
     private readonly Stopwatch _clock = new();
 
@@ -105,7 +110,10 @@ public sealed class StageSolver
         _clock.Restart();
         _random = new Random(_o.Seed);
         var result = new SolveResult();
-        using (_pool = new LabPool(_stage, _o.ContentRoot, _o.Workers))
+        _shared?.UseStage(_stage);
+        _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers);
+        _before = _pool.ShotsPlayed;
+        try
         {
             var start = Baize.Game.Data.Tools.Clone(_stage.BallList!);
             var root = Sample(start, true);
@@ -123,7 +131,11 @@ public sealed class StageSolver
             {
                 result.Problem ??= $"No all-combo solution found for stage {_stage.StageID} within {_o.MaxPositions} positions.";
             }
-            result.ShotsPlayed = _pool.ShotsPlayed;
+            result.ShotsPlayed = _pool.ShotsPlayed - _before;
+        }
+        finally
+        {
+            if (_shared == null) _pool.Dispose();
         }
         result.PositionsExpanded = _expanded;
         result.Seconds = _clock.Elapsed.TotalSeconds;
@@ -142,7 +154,7 @@ public sealed class StageSolver
             candidates = Sample(balls, true);
             children = Children(candidates);
         }
-        _o.Progress?.Invoke(_expanded, _pool.ShotsPlayed);
+        _o.Progress?.Invoke(_expanded, _pool.ShotsPlayed - _before);
         int tried = 0;
         foreach (var child in children)
         {
@@ -207,7 +219,8 @@ public sealed class StageSolver
             if (e.best == null) continue;
             float share = e.pots / (float)e.total;
             if (share < _o.MinAimShare) continue;
-            float score = share + 0.25f * (e.bestPotted - 1) + (e.best.Result.Won ? 10f : 0f);
+            // Plain pots before the indirect aims: a bank, kick or combination only where it is needed.
+            float score = share + 0.25f * (e.bestPotted - 1) + (e.best.Result.Won ? 10f : 0f) - (e.best.Aim.Kind == AimKind.Pot ? 0f : 0.5f);
             children.Add(new Child { Best = e.best, Share = share, Score = score });
         }
         children.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Best.AimIndex.CompareTo(b.Best.AimIndex));
