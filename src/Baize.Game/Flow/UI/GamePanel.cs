@@ -26,6 +26,9 @@ public sealed class GamePanel : PanelBase
     public PowerSlotCtl powerSlotCtl = null!;
     public RollerCtl rollerCtl = null!;
     public Button? btn_function;
+    public Button? btn_regretBall;
+    /// <summary>The undo button's label: "Free", or the stock and its limit.</summary>
+    public Text? text_regretBall;
     public Button? btn_restart;
     public Button? btn_stages;
     /// <summary>The controls hidden while a shot runs.</summary>
@@ -33,6 +36,8 @@ public sealed class GamePanel : PanelBase
     public Text? text_stage;
     public Text? text_hp;
     public GameObject? go_normalFrame;
+    /// <summary>The camera switch.</summary>
+    public GP_CommonFrame? commonFrame;
 
     private Action<object?> _onRefresh = null!, _onPower = null!, _onBack = null!;
     private static readonly GameEvent[] RefreshEvents =
@@ -68,6 +73,7 @@ public sealed class GamePanel : PanelBase
         foreach (var e in BackEvents) EventMgr.Remove(e, _onBack);
         if (go_normalFrame != null) go_normalFrame.SetActive(false);
         if (GameCtl.Instance is not { isEditor: true }) SetMainCamera(false);
+        if (commonFrame?.camera3D != null) commonFrame.camera3D.SetActive(false);
         base.OnDisable();
     }
 
@@ -90,11 +96,22 @@ public sealed class GamePanel : PanelBase
         if (btn_function != null) btn_function.Interactable = on;
         if (btn_restart != null) btn_restart.Interactable = on;
         if (btn_stages != null) btn_stages.Interactable = on;
+        if (btn_regretBall != null) btn_regretBall.Interactable = on;
     }
 
-    /// <summary>Refreshes the stage label and the lives.</summary>
+    /// <summary>Up to this normal-stage progress the undo costs nothing.</summary>
+    public const int FreeRegretProgress = 20;
+
+    /// <summary>Refreshes the stage label, the lives and the undo label.</summary>
     public void UpdateUI()
     {
+        if (text_regretBall != null && UserDataMgr.IsLoaded)
+        {
+            var p = UserDataMgr.PlayerData;
+            text_regretBall.Content = p.NormalStageProgress <= FreeRegretProgress
+                ? "Free"
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall));
+        }
         var stage = GameCtl.Instance?.Stage;
         if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
         if (text_hp != null) text_hp.Content = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
@@ -134,6 +151,38 @@ public sealed class GamePanel : PanelBase
             return;
         }
         UIMgr.Instance?.OpenStageList();
+    }
+
+    /// <summary>
+    /// The undo button, while the player aims: the last shot is taken back for free while the player's
+    /// progress is at most <see cref="FreeRegretProgress"/>, else for one undo from the stock; with an
+    /// empty stock the refill window opens instead.
+    /// </summary>
+    public void OnBtn_RegretBall()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        var game = GameCtl.Instance;
+        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded) return;
+        if (game.BoutList.Count == 0)
+        {
+            UIMgr.Instance?.Tips(GameCtl.RegretTip);
+            return;
+        }
+        var p = UserDataMgr.PlayerData;
+        bool free = p.NormalStageProgress <= FreeRegretProgress;
+        if (!free && p.RegretBall <= 0)
+        {
+            UIMgr.Instance?.buyRegretBallWindow?.Show(true, WindowBase.FadeTime, null);
+            return;
+        }
+        var stage = game.Stage;
+        EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(game.BoutList.Count - 1, false));
+        Monetisation.AnalyticsMgr.AddEvent(Monetisation.AnalyticsEvent.ActiveUseRegretBall, new[]
+        {
+            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointType, stage.Type.ToString()),
+        });
+        if (!free) UserDataMgr.AddRegretBall(-1);
     }
 
     /// <summary>The function button: the settings window.</summary>

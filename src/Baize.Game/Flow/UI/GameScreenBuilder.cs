@@ -71,6 +71,29 @@ public static class GameScreenBuilder
         function.OnClick.AddListener(panel.OnBtn_Function);
         function.GameObject.Find("icon")!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(0, 2));
         panel.btn_function = function;
+        // The camera switch: the top-down view or the 3D view of the table.
+        var camera = BigButton(h, "btn_camera", "3D", new Vector2(1, 1), new Vector2(-700, -72), new Vector2(96, 84), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
+        var frame = camera.GameObject.AddComponent(new GP_CommonFrame { text_camera = camera.GameObject.Find("text")!.GetComponent<Text>() });
+        camera.OnClick.AddListener(frame.OnBtn_Switch);
+        var res = ResMgr.Instance;
+        if (res?.MainCamera != null)
+        {
+            res.Camera3D ??= GP_CommonFrame.BuildCamera3D(root.GameObject.Scene, res.MainCamera);
+            frame.camera3D = res.Camera3D.GameObject;
+            frame.camera2DList.Add(res.MainCamera.GameObject);
+        }
+        panel.commonFrame = frame;
+
+        // The undo button: free at first, then from the stock.
+        var regret = BigButton(h, "btn_regretBall", "Undo", new Vector2(0, 0), new Vector2(330, 72), new Vector2(190, 84), Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0"), IconKind.ArrowLeft);
+        regret.OnClick.AddListener(panel.OnBtn_RegretBall);
+        panel.btn_regretBall = regret;
+        var regretCount = Ui.Text(regret.Transform, "text_regretBall", "Free", 24f, Hex("#FFE27A"));
+        regretCount.FontStyle = FontStyle.Bold;
+        regretCount.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(180, 30), new Vector2(0, 22));
+        regretCount.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -2));
+        panel.text_regretBall = regretCount;
+
         var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;

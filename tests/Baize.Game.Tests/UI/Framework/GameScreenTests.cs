@@ -1,6 +1,9 @@
 using Baize.Engine.Hosting;
 using Baize.Game.Data;
+using Baize.Engine.Interface;
 using Baize.Game.Flow;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Shot;
 
@@ -102,5 +105,80 @@ public sealed class GameScreenTests
         Assert.Null(s.Game.Stage);
         Assert.False(ui.FunctionWindow.IsShown);
         Assert.True(ui.StageListWindow!.IsShown);
+    }
+
+    private sealed class RefillWindow : WindowBase { }
+
+    [Theory]
+    [InlineData(20, 0, true, 0, false)]   // free up to progress 20, even with no undo in stock
+    [InlineData(21, 0, false, 0, true)]   // then an empty stock opens the refill window
+    [InlineData(21, 2, true, 1, false)]   // or one undo is taken from the stock
+    public void The_undo_button_is_free_at_first_and_then_costs_an_undo(int progress, int stock, bool undoes, int stockAfter, bool refill)
+    {
+        using var s = Scene();
+        var ui = s.Ui!;
+        var rt = Ui.Element(ui.canvas.Transform, "BuyRegretBallWindow").Stretch();
+        rt.GameObject.AddComponent<CanvasGroup>();
+        var window = rt.GameObject.AddComponent(new RefillWindow());
+        rt.GameObject.SetActive(false);
+        ui.buyRegretBallWindow = window;
+
+        var panel = ui.GamePanel;
+        panel.OnBtn_RegretBall();                       // no shot yet: refused with a tip
+        s.Host.Step(1);
+        Assert.Contains(ui.tipsContainer.Live, t => t.text_content.Content == "Can't regret the ball");
+
+        var slot = panel.powerSlotCtl;
+        slot.OnPointerDown();
+        slot.slider.Value = 30f;
+        s.Host.Step(1);
+        slot.OnPointerUp();
+        s.RunShot();
+        s.Host.Step(20);
+        Assert.Equal(GameState.Operate, s.Game.GameState);
+
+        UserDataMgr.SetNormalStageProgress(progress);
+        UserDataMgr.PlayerData.RegretBall = stock;
+        panel.UpdateUI();
+        Assert.Equal(progress <= 20 ? "Free" : $"{stock}/1", panel.text_regretBall!.Content);
+
+        int posted = 0;
+        Action<object?> l = _ => posted++;
+        EventMgr.Add(GameEvent.RegretBall, l);
+        panel.OnBtn_RegretBall();
+        EventMgr.Remove(GameEvent.RegretBall, l);
+        Assert.Equal(undoes ? 1 : 0, posted);
+        Assert.Equal(stockAfter, UserDataMgr.PlayerData.RegretBall);
+        Assert.Equal(refill, window.IsShown);
+    }
+
+    [Fact]
+    public void The_camera_switch_swaps_the_views_and_posts_which_one_shows()
+    {
+        using var s = Scene();
+        var frame = s.Ui!.GamePanel.commonFrame!;
+        var main = s.Handles.MainCamera.GameObject;
+        var events = new List<GameEvent>();
+        Action<object?> two = _ => events.Add(GameEvent.Switch2DCamera), three = _ => events.Add(GameEvent.Switch3DCamera);
+        EventMgr.Add(GameEvent.Switch2DCamera, two);
+        EventMgr.Add(GameEvent.Switch3DCamera, three);
+
+        Assert.False(frame.Is3D);
+        Assert.Equal("3D", frame.text_camera!.Content);
+        frame.OnBtn_Switch();
+        Assert.True(frame.camera3D!.ActiveSelf);
+        Assert.False(main.ActiveSelf);
+        Assert.Equal("2D", frame.text_camera.Content);
+        frame.OnBtn_Switch();
+        Assert.False(frame.camera3D.ActiveSelf);
+        Assert.True(main.ActiveSelf);
+        Assert.Equal(new[] { GameEvent.Switch3DCamera, GameEvent.Switch2DCamera }, events);
+
+        // Hiding the panel leaves no 3D view behind.
+        frame.OnBtn_Switch();
+        s.Ui.GamePanel.Hide(false, 0f, null);
+        Assert.False(frame.camera3D.ActiveSelf);
+        EventMgr.Remove(GameEvent.Switch2DCamera, two);
+        EventMgr.Remove(GameEvent.Switch3DCamera, three);
     }
 }
