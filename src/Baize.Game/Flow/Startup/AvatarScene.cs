@@ -38,7 +38,7 @@ public static class AvatarScene
     {
         GameScene.SetUpWorld(scene);
         GameContent.RegisterAll(scene.Templates);
-        var model3d = BuildStage(scene);
+        var model3d = BuildStage(scene, out var orbit);
 
         var canvas = Canvas.Create(scene, "AvatarCanvas", sortingOrder: 5);
         var root = canvas.Transform;
@@ -143,6 +143,7 @@ public static class AvatarScene
             avatarListCtrl = list, periodCtrl = period, model3dCtrl = model3d,
             loading = loading.GameObject, mask = mask, text = text, text_hint = hint,
         });
+        avatar.Model.AddListener(orbit);
         return avatar;
     }
 
@@ -188,7 +189,7 @@ public static class AvatarScene
 
     // ---- the 3D showroom ----
 
-    private static Model3DCtrl BuildStage(SceneGraph scene)
+    private static Model3DCtrl BuildStage(SceneGraph scene, out IPeriodListener orbit)
     {
         var stage = scene.CreateObject("AvatarStage");
         var key = scene.CreateObject("KeyLight", stage.Transform);
@@ -207,7 +208,7 @@ public static class AvatarScene
             FieldOfView = 40f, NearClip = 0.5f, FarClip = 400f, ClearFlags = CameraClearFlags.Skybox,
             BackgroundColor = Hex("#10163A"), SkyTop = Hex("#3A52A8"),
         });
-        camGo.AddComponent(new ShowroomOrbit { Target = new Vector3(0f, -6.5f, 0f), Offset = new Vector3(0f, 24f, -40f) });
+        orbit = camGo.AddComponent(new ShowroomOrbit());
         _ = cam;
 
         var turntable = scene.CreateObject("Turntable", stage.Transform);
@@ -218,38 +219,81 @@ public static class AvatarScene
         var tableMount = scene.CreateObject("Mount_Table", stage.Transform);
         var cueMount = scene.CreateObject("Mount_Cue", stage.Transform);
         // The cue lies over the cloth, pointing across the table toward the far corner.
-        cueMount.Transform.Position = new Vector3(-6f, 1.2f, -3.5f);
-        cueMount.Transform.Rotation = Mathf.LookRotation(Vector3.Normalize(new Vector3(1f, 0f, 0.55f)));
+        var cueDir = Vector3.Normalize(new Vector3(1f, 0f, 0.3f));
+        cueMount.Transform.Position = new Vector3(6.5f, 0.35f, 0.5f);
+        cueMount.Transform.Rotation = Mathf.LookRotation(cueDir);
+
+        // A few balls on the cloth once a table stands there: the cue ball before the tip, a little rack beyond.
+        var balls = scene.CreateObject("Balls", stage.Transform);
+        PreviewBall(scene, balls.Transform, 0, new Vector3(6.5f, 0f, 0.5f) + cueDir * 0.9f);
+        PreviewBall(scene, balls.Transform, 1, new Vector3(11.0f, 0f, 2.0f));
+        PreviewBall(scene, balls.Transform, 9, new Vector3(11.87f, 0f, 1.5f));
+        PreviewBall(scene, balls.Transform, 3, new Vector3(11.87f, 0f, 2.5f));
+        balls.SetActive(false);
         var roomMount = scene.CreateObject("Mount_Room", stage.Transform);
         ctl.modelList.Add(tableMount.Transform);
         ctl.modelList.Add(cueMount.Transform);
         ctl.modelList.Add(roomMount.Transform);
         // A room stands on its own floor: the showroom's turntable leaves when one is chosen.
-        ctl.ModelShown += (type, _) => { if (type == ListDataModel.DataType.ROOM) turntable.SetActive(false); };
+        ctl.ModelShown += (type, _) =>
+        {
+            if (type == ListDataModel.DataType.ROOM) turntable.SetActive(false);
+            if (type == ListDataModel.DataType.TABLE) balls.SetActive(true);
+        };
         return ctl;
     }
 
-    /// <summary>Swings the showroom camera slowly from side to side round the table.</summary>
-    private sealed class ShowroomOrbit : Component
+    // A ball to look at only: its mesh and look, no body.
+    private static void PreviewBall(SceneGraph scene, Transform parent, int number, Vector3 position)
     {
-        public Vector3 Target, Offset;
-        public float Swing = 18f, Period = 14f;
+        var go = scene.CreateObject("Ball_" + number, parent);
+        go.Transform.Position = position;
+        go.Transform.Rotation = Mathf.Euler(0f, -90f + number * 25f, 20f);
+        go.AddComponent(new MeshRenderer(GameContent.BallMesh, GameContent.BallMaterial(number)));
+        go.AddComponent(new BlobShadow { Size = new Vector2(1.15f, 1.15f), GroundHeight = TableModel.BedY, Opacity = 0.7f, LightOffset = 0.35f });
+    }
+
+    /// <summary>
+    /// Swings the showroom camera slowly from side to side round the table, and glides to each step's
+    /// view: the whole table, the cue on the cloth close up, the table in its room.
+    /// </summary>
+    private sealed class ShowroomOrbit : Component, IPeriodListener
+    {
+        private static readonly (Vector3 target, Vector3 offset)[] Views =
+        {
+            (new Vector3(0f, -7.5f, 0f), new Vector3(0f, 33f, -52f)),
+            (new Vector3(4f, -1.5f, 1f), new Vector3(0f, 15f, -27f)),
+            (new Vector3(0f, -6.5f, 0f), new Vector3(0f, 26f, -42f)),
+        };
+
+        public float Swing = 16f, Period = 14f, Glide = 3f;
+        private Vector3 _target = Views[0].target, _offset = Views[0].offset;
+        private int _view;
         private float _t;
+
+        public void OnPeriodChanged(SelectPeriod curPeriod, bool isLast)
+        {
+            int v = (int)curPeriod - 1;
+            if (v >= 0 && v < Views.Length) _view = v;
+        }
 
         protected override void Start() => Place();
 
         protected override void Update()
         {
-            _t += Scene.Clock.FrameDeltaTime;
+            float dt = Scene.Clock.FrameDeltaTime;
+            _t += dt;
+            float k = 1f - MathF.Exp(-Glide * dt);
+            _target = Vector3.Lerp(_target, Views[_view].target, k);
+            _offset = Vector3.Lerp(_offset, Views[_view].offset, k);
             Place();
         }
 
         private void Place()
         {
             float angle = Swing * MathF.Sin(_t * MathF.Tau / Period) * Mathf.Deg2Rad;
-            var offset = Vector3.Transform(Offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-            Transform.Position = Target + offset;
-            Transform.LookAt(Target + new Vector3(0f, 3f, 0f));
+            Transform.Position = _target + Vector3.Transform(_offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+            Transform.LookAt(_target);
         }
     }
 }
