@@ -85,13 +85,15 @@ public static class GameScreenBuilder
         panel.commonFrame = frame;
 
         // The undo button: free at first, then from the stock.
-        var regret = BigButton(h, "btn_regretBall", "Undo", new Vector2(0, 0), new Vector2(330, 72), new Vector2(190, 84), Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0"), IconKind.ArrowLeft);
+        var regret = BigButton(h, "btn_regretBall", "Undo", new Vector2(0, 0), new Vector2(140, 40), new Vector2(200, 74), Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0"), IconKind.ArrowLeft);
         regret.OnClick.AddListener(panel.OnBtn_RegretBall);
         panel.btn_regretBall = regret;
-        var regretCount = Ui.Text(regret.Transform, "text_regretBall", "Free", 24f, Hex("#FFE27A"));
+        var badge = Ui.Image(regret.Transform, "img_regretBall", ProceduralSprites.RoundedRect(16, 2, Hex("#FFE27A")), Hex("#1A2148"));
+        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(86, 34), new Vector2(-6, 0), new Vector2(0.5f, 0.5f));
+        badge.RaycastTarget = false;
+        var regretCount = Ui.Text(badge.Transform, "text_regretBall", "Free", 22f, Hex("#FFE27A"));
         regretCount.FontStyle = FontStyle.Bold;
-        regretCount.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(180, 30), new Vector2(0, 22));
-        regretCount.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -2));
+        regretCount.RectTransform.Stretch();
         panel.text_regretBall = regretCount;
 
         var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
@@ -130,9 +132,9 @@ public static class GameScreenBuilder
 
         // The key help strip.
         var strip = Ui.Image(h, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
-        strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1500, 50), new Vector2(0, 36));
+        strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1320, 50), new Vector2(0, 36));
         strip.RaycastTarget = false;
-        var help = Ui.Text(strip.Transform, "text", ShotKeys.HelpText, 24f, Hex("#D8E2FF"));
+        var help = Ui.Text(strip.Transform, "text", ShotKeys.HelpText, 22f, Hex("#D8E2FF"));
         help.RectTransform.Stretch();
 
         point = BuildPointOperate(root, panel.powerSlotCtl);
