@@ -1,0 +1,56 @@
+using Baize.Game.Data;
+using Baize.Solver;
+
+namespace Baize.Solver.Tests;
+
+using DataBall = Baize.Game.Data.Ball;
+
+/// <summary>The solver on small stages: it finds an all-combo win, and the answer does not depend on the number of workers.</summary>
+public class SolverTests
+{
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static Stage TwoBalls() => new()
+    {
+        StageID = 900,
+        Type = StageType.Normal,
+        BallList = new List<DataBall>
+        {
+            new() { ID = 0, Number = 0, Point = new Point3(-6f, 0, -2f) },
+            new() { ID = 1, Number = 3, Point = new Point3(6f, 0, 3f) },
+            new() { ID = 2, Number = 11, Point = new Point3(-8f, 0, 4f) },
+        },
+    };
+
+    [Fact]
+    public void A_two_ball_stage_is_solved_with_a_pot_every_shot_and_the_same_answer_for_one_or_three_workers()
+    {
+        var one = new StageSolver(TwoBalls(), new SolverOptions { Seed = 5, Workers = 1, ContentRoot = Content }).Solve();
+        var three = new StageSolver(TwoBalls(), new SolverOptions { Seed = 5, Workers = 3, ContentRoot = Content }).Solve();
+        Assert.NotNull(one.Video);
+        Assert.Null(one.Problem);
+        Assert.Equal(Tools.ToJson(one.Video), Tools.ToJson(three.Video));
+        Assert.Equal(one.SuccessShare, three.SuccessShare);
+        Assert.InRange(one.SuccessShare, 0.001f, 1f);
+        Assert.Equal(one.FirstShotsSampled, three.FirstShotsSampled);
+
+        // The recorded solution holds the balls before each shot, the first shot from the stage's layout.
+        var bouts = one.Video!.BoutOperateList;
+        Assert.InRange(bouts.Count, 1, 2);
+        Assert.Equal(900, one.Video.StageID);
+        Assert.Equal(-6f, bouts[0].BallList.Single(b => b.Number == 0).Point.X);
+        Assert.All(one.Shots, s => Assert.True(s.AimShare >= new SolverOptions().MinAimShare));
+    }
+
+    [Fact]
+    public void A_stage_without_room_to_search_reports_why_and_no_solution()
+    {
+        var stage = TwoBalls();
+        stage.BallList!.Add(new DataBall { ID = 3, Number = 6, Point = new Point3(0f, 0, -5f) });
+        stage.BallList.Add(new DataBall { ID = 4, Number = 9, Point = new Point3(10f, 0, -4f) });
+        // One position: at most one shot is searched, which cannot clear four balls here.
+        var r = new StageSolver(stage, new SolverOptions { Workers = 2, MaxPositions = 1, ContentRoot = Content }).Solve();
+        Assert.Null(r.Video);
+        Assert.Contains("stage 900", r.Problem);
+    }
+}
