@@ -68,12 +68,19 @@ public sealed class ButtonCue : Component
         effectGo = null;
     }
 
+    // The marker with its label.
+    private static void SetAlpha(Image marker, float alpha)
+    {
+        var group = marker.GameObject.GetComponent<CanvasGroup>() ?? marker.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
+        group.Alpha = alpha;
+    }
+
     /// <summary>Markers transparent, light out.</summary>
     public void Hide()
     {
         isHide = true;
-        newImage.Color = newImage.Color with { A = 0f };
-        newImage2.Color = newImage2.Color with { A = 0f };
+        SetAlpha(newImage, 0f);
+        SetAlpha(newImage2, 0f);
         effectGo?.SetActive(false);
     }
 
@@ -81,8 +88,8 @@ public sealed class ButtonCue : Component
     public void Show()
     {
         isHide = false;
-        newImage.Color = newImage.Color with { A = 1f };
-        newImage2.Color = newImage2.Color with { A = 1f };
+        SetAlpha(newImage, 1f);
+        SetAlpha(newImage2, 1f);
         effectGo?.SetActive(true);
     }
 }

@@ -174,7 +174,7 @@ public static class OutcomeScreenBuilder
         nc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, 30));
         w.go_Normal = normal.GameObject;
 
-        var cupGo = Ui.Element(b, "cup_AllCombo").Place(new Vector2(0.5f, 1), new Vector2(190, 190), new Vector2(0, -250));
+        var cupGo = Ui.Element(b, "cup_AllCombo").Place(new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(190, -232));
         var cupGlow = Ui.Image(cupGo.Transform, "glow", OutcomeSprites.Burst(), Gold);
         cupGlow.RectTransform.SizeDelta = new Vector2(330, 330); cupGlow.RaycastTarget = false;
         var cup = Ui.Image(cupGo.Transform, "img_cup", OutcomeSprites.Cup(), OutcomeSprites.CupMetal(3));
@@ -200,7 +200,7 @@ public static class OutcomeScreenBuilder
 
         // Max combo.
         var max = Ui.Image(b, "go_bottom_max", ProceduralSprites.RoundedRect(30), new Color(0.05f, 0.07f, 0.18f, 0.6f));
-        max.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 96), new Vector2(-210, -250), new Vector2(0.5f, 0.5f));
+        max.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 96), new Vector2(-220, -232), new Vector2(0.5f, 0.5f));
         max.RaycastTarget = false;
         w.go_bottom_max = max.GameObject;
         w.text_combo = Ui.Text(max.Transform, "text_combo", "Max combo", 30f, Hex("#C9D4FF"));
@@ -210,7 +210,7 @@ public static class OutcomeScreenBuilder
         // The max-combo plate sits left of the cup; with a plain clear it takes the middle.
         w.animatorReportWindow.Changed += (name, v) =>
         {
-            if (name == "AllCombo") max.RectTransform.AnchoredPosition = new Vector2(v == 1 ? -250 : 0, -250);
+            if (name == "AllCombo") max.RectTransform.AnchoredPosition = new Vector2(v == 1 ? -220 : 0, -232);
         };
 
         // The three gold lines.
@@ -221,7 +221,7 @@ public static class OutcomeScreenBuilder
         {
             bool total = i == 2;
             var line = Ui.Image(b, "goldLine" + i, ProceduralSprites.RoundedRect(30, total ? 3 : 0, Gold), total ? new Color(0.30f, 0.20f, 0.02f, 0.75f) : new Color(0.05f, 0.07f, 0.18f, 0.6f));
-            line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 80), new Vector2(0, -395 - i * 96), new Vector2(0.5f, 0.5f));
+            line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 80), new Vector2(0, -372 - i * 90), new Vector2(0.5f, 0.5f));
             line.RaycastTarget = false;
             var coin = Ui.Image(line.Transform, "img_coin", ProceduralSprites.Icon(IconKind.Coin, 64), Hex("#FFC93C"));
             coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(50, 0), new Vector2(0.5f, 0.5f));
@@ -240,7 +240,7 @@ public static class OutcomeScreenBuilder
 
         // The all-combo strip.
         var strip = Ui.Image(b, "go_bottom_allCombo", ProceduralSprites.RoundedRect(24), Color.White);
-        strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(820, 56), new Vector2(0, 178), new Vector2(0.5f, 0.5f));
+        strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(820, 52), new Vector2(0, 186), new Vector2(0.5f, 0.5f));
         strip.Gradient = new UiGradient(Hex("#FF9A1F"), Hex("#E0561E"));
         strip.RaycastTarget = false;
         w.go_bottom_allCombo = strip.GameObject;
@@ -357,7 +357,7 @@ public static class OutcomeScreenBuilder
         lid.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(270, 120), new Vector2(0, 150), new Vector2(0.5f, 0));
         lid.RaycastTarget = false;
         var imgCue = Ui.Image(rt.Transform, "img_cue", OutcomeSprites.Cue(1), Color.White);
-        imgCue.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(512, 48), new Vector2(0, 190));
+        imgCue.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 36), new Vector2(-10, 200));
         imgCue.RaycastTarget = false;
         imgCue.GameObject.SetActive(false);
         var imgTable = Ui.Image(rt.Transform, "img_table", OutcomeSprites.Table(1), Color.White);

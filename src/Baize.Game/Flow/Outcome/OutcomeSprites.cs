@@ -51,8 +51,8 @@ public static class OutcomeSprites
     public static Sprite Cup() => Cached("outcome/cup", 192, 192, p =>
     {
         const float px = 96f;
-        float bowl = MathF.Max(Circle(p, new Vector2(0, 0.35f), 0.6f), -(p.Y - 0.35f) - 0.0f) ;
-        bowl = MathF.Min(bowl, Box(p, new Vector2(0, 0.62f), new Vector2(0.62f, 0.3f), 0.08f));
+        float bowl = MathF.Max(Circle(p, new Vector2(0, 0.35f), 0.6f), p.Y - 0.35f);
+        bowl = MathF.Min(bowl, Box(p, new Vector2(0, 0.6f), new Vector2(0.6f, 0.27f), 0.06f));
         float handles = MathF.Min(MathF.Abs(Circle(p, new Vector2(-0.62f, 0.5f), 0.24f)) - 0.07f, MathF.Abs(Circle(p, new Vector2(0.62f, 0.5f), 0.24f)) - 0.07f);
         float stem = Box(p, new Vector2(0, -0.42f), new Vector2(0.1f, 0.25f), 0.03f);
         float base1 = Box(p, new Vector2(0, -0.68f), new Vector2(0.34f, 0.07f), 0.04f);
@@ -144,13 +144,13 @@ public static class OutcomeSprites
     {
         int i = Math.Clamp(cueID, 1, GameContent.Cues.Length) - 1;
         var style = GameContent.Cues[i];
-        return Cached("outcome/cue" + (i + 1), 512, 48, p =>
+        return Cached("outcome/cue" + (i + 1), 360, 36, p =>
         {
             float x = (p.X + 1f) * 0.5f; // 0 butt .. 1 tip
             float half = 0.82f - 0.5f * x;
             float d = MathF.Abs(p.Y) - half;
             float ends = MathF.Max(-(x - 0.01f), x - 0.995f);
-            float a = Cover(MathF.Max(d, ends * 8f), 24f);
+            float a = Cover(MathF.Max(d, ends * 8f), 18f);
             if (a <= 0f) return Color.Clear;
             Color c = x switch
             {
