@@ -197,6 +197,29 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.Equal(ScreenLoader.AvatarScene, Loader(h).Current);
     }
 
+    private sealed class BusyStore : IKeyValueStore
+    {
+        public string? Get(string key) => throw new KeyValueStoreBusyException("/saves/baize.db", "the store is locked by another copy of the game");
+        public void Set(string key, string value) => Get(key);
+        public bool Has(string key) => Get(key) != null;
+        public void Delete(string key) => Get(key);
+        public void Flush() { }
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_read_stops_the_loading_with_the_reason_and_touches_no_screen_after_it()
+    {
+        UserDataMgr.Store = new BusyStore();
+        _host = new HeadlessHost(new SceneGraph("Busy"), 1920, 1080);
+        string? reason = null;
+        StartupFlow.Begin(_host.Scene, onFailed: r => reason = r);
+        Assert.True(_host.StepUntil(() => reason != null, 120), "no failure was reported");
+        Assert.Contains("locked by another copy", reason);
+        _host.Step(120);
+        Assert.Equal(ScreenLoader.LoadingScene, Loader(_host).Current);
+        Assert.Null(Loader(_host).Pending);
+    }
+
     private static void ResetStatics()
     {
         EventMgr.Clear();
