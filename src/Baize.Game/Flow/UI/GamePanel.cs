@@ -36,6 +36,8 @@ public sealed class GamePanel : PanelBase
     public Text? text_stage;
     public Text? text_hp;
     public GameObject? go_normalFrame;
+    /// <summary>The stage information window (a tap on the stage label opens it).</summary>
+    public GP_StageInfoWindow? stageInfoWindow;
     /// <summary>The camera switch.</summary>
     public GP_CommonFrame? commonFrame;
 
@@ -183,6 +185,13 @@ public sealed class GamePanel : PanelBase
             new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointType, stage.Type.ToString()),
         });
         if (!free) UserDataMgr.AddRegretBall(-1);
+    }
+
+    /// <summary>The stage label: the stage information window.</summary>
+    public void OnBtn_StageInfo()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        stageInfoWindow?.Show(true, WindowBase.FadeTime, null);
     }
 
     /// <summary>The function button: the settings window.</summary>

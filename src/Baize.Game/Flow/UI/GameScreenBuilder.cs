@@ -37,6 +37,7 @@ public static class GameScreenBuilder
         var function = FrameworkScreens.BuildFunctionWindow(root);
         var lives = BuildLivesWindow(root);
         var stages = BuildStageList(root);
+        panel.stageInfoWindow = BuildStageInfoWindow(root);
         var mgr = FrameworkScreens.AddManagers(canvas);
         mgr.GamePanel = panel;
         mgr.SetWindow = settings;
@@ -60,7 +61,8 @@ public static class GameScreenBuilder
 
         var normal = Ui.Element(p, "go_normalFrame").Stretch();
         panel.go_normalFrame = normal.GameObject;
-        panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(340, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(340, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        MakeStageLabelButton(panel, stagePill);
         panel.text_hp = Pill(normal.Transform, "hpFrame", new Vector2(0, 1), new Vector2(560, -60), new Vector2(200, 70), Hex("#FF5C7A"), IconKind.Heart, "7");
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
@@ -141,6 +143,37 @@ public static class GameScreenBuilder
         panel.PointOperate = point;
         stick.GameObject.AddComponent(new AimingPointCtl { etcJoystick = stick, pointOperate = point });
         return panel;
+    }
+
+    // A tap on the stage label opens the stage information window.
+    private static void MakeStageLabelButton(GamePanel panel, Text label)
+    {
+        var pill = label.Transform.Parent!.GameObject;
+        var img = pill.GetComponent<Image>()!;
+        img.RaycastTarget = true;
+        pill.AddComponent(new Button { TargetGraphic = img, PressedScale = 0.96f }).OnClick.AddListener(panel.OnBtn_StageInfo);
+    }
+
+    private static GP_StageInfoWindow BuildStageInfoWindow(Transform root)
+    {
+        var rt = Ui.Element(root, "GP_StageInfoWindow").Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
+        var body = WindowBody(rt.Transform, new Vector2(640, 480), "Stage");
+        var star = Ui.Image(body.Transform, "img_star", ProceduralSprites.Icon(IconKind.Star, 64), Hex("#FFE27A"));
+        star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 70));
+        star.RaycastTarget = false;
+        var stage = Ui.Text(body.Transform, "text_stage", "Stage - 1", 46f, Color.White);
+        stage.FontStyle = FontStyle.Bold;
+        stage.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
+        stage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 60), new Vector2(0, -10));
+        var balls = Ui.Text(body.Transform, "text_balls", "Pocket 1 balls", 32f, Hex("#D8E2FF"));
+        balls.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 50), new Vector2(0, -65));
+        var w = rt.GameObject.AddComponent(new GP_StageInfoWindow { cg = cg, text_stage = stage, text_balls = balls });
+        var ok = BigButton(body.Transform, "btn_close", "OK", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Check);
+        ok.OnClick.AddListener(w.OnBtn_Close);
+        rt.GameObject.SetActive(false);
+        return w;
     }
 
     private static PowerSlotCtl BuildPowerSlot(Transform parent)

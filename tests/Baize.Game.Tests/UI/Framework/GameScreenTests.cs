@@ -181,4 +181,33 @@ public sealed class GameScreenTests
         EventMgr.Remove(GameEvent.Switch2DCamera, two);
         EventMgr.Remove(GameEvent.Switch3DCamera, three);
     }
+
+    [Fact]
+    public void The_stage_information_window_tells_the_guides_each_time_it_has_been_hidden()
+    {
+        using var s = Scene();
+        var panel = s.Ui!.GamePanel;
+        int closed = 0;
+        Action<object?> l = _ => closed++;
+        EventMgr.Add(GameEvent.Guide_CloseStageInfoWindow, l);
+
+        panel.OnBtn_StageInfo();
+        s.Host.StepSeconds(0.3f);
+        var w = panel.stageInfoWindow!;
+        Assert.True(w.IsShown);
+        Assert.Equal("Stage - 1", w.text_stage!.Content);
+        Assert.Equal("Pocket 1 balls", w.text_balls!.Content);
+        w.OnBtn_Close();
+        s.Host.StepSeconds(0.1f);
+        Assert.Equal(0, closed);
+        s.Host.StepSeconds(0.15f);
+        Assert.False(w.IsShown);
+        Assert.Equal(1, closed);
+
+        panel.OnBtn_StageInfo();
+        s.Host.StepSeconds(0.3f);
+        Escape(s);
+        Assert.Equal(2, closed);
+        EventMgr.Remove(GameEvent.Guide_CloseStageInfoWindow, l);
+    }
 }
