@@ -90,7 +90,7 @@ public static class AvatarScene
         prompt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 70), new Vector2(0, 40));
         prompt.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.9f), new Vector2(0, -4));
         var arrow = Ui.Image(prompt.Transform, "arrow", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE27A"));
-        arrow.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(70, 70), new Vector2(0, -60));
+        arrow.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(70, 70), new Vector2(0, -60), new Vector2(0.5f, 0.5f));
         arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         arrow.RaycastTarget = false;
 

@@ -1,4 +1,7 @@
+using Baize.Engine;
+using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Engine.Tweening;
 using Baize.Game.Flow.UI;
 using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
@@ -25,6 +28,7 @@ public static class StartupFlow
         loader.Register(MainScene.Definition(showDebug));
         loader.Activated += name =>
         {
+            if (name != ScreenLoader.LoadingScene) FadeIn(scene);
             if (name != ScreenLoader.MainScene) return;
             var text = notice ?? (UserDataMgr.IsLoaded ? UserDataMgr.TakeSetAsideNotice() : null);
             notice = null;
@@ -34,5 +38,18 @@ public static class StartupFlow
         };
         loader.LoadNow(ScreenLoader.LoadingScene);
         return loader;
+    }
+
+    public const float FadeInTime = 0.35f;
+
+    /// <summary>A new screen comes up out of the dark: an overlay over everything that fades away and goes.</summary>
+    public static GameObject FadeIn(SceneGraph scene)
+    {
+        var canvas = Canvas.Create(scene, "ScreenFadeIn", sortingOrder: 100);
+        var cover = Ui.Element(canvas.Transform, "cover").Stretch();
+        cover.GameObject.AddComponent(new Image { Color = new Color(0.03f, 0.04f, 0.1f, 1f), RaycastTarget = false });
+        var group = cover.GameObject.AddComponent(new CanvasGroup { Alpha = 1f, BlocksRaycasts = false, Interactable = false });
+        group.DOFade(0f, FadeInTime).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(canvas.GameObject));
+        return canvas.GameObject;
     }
 }
