@@ -142,7 +142,7 @@ public sealed class SolveSetup
                 problem = $"The stage file {StageFile} cannot be read: {e.Message}";
                 return null;
             }
-            list = GameTools.ReadJson<List<Stage>>(text, $"Stage file {StageFile}");
+            list = GameTools.ReadJson<List<Stage?>>(text, $"Stage file {StageFile}")?.Where(s => s != null).Select(s => s!).ToList();
         }
         else
         {
@@ -153,6 +153,8 @@ public sealed class SolveSetup
         var stage = StageLoader.GetStage(list, StageID!.Value);
         if (stage == null) problem = list == null ? $"The stage list {name} could not be read." : $"Stage {StageID} is not in {name}.";
         else if (stage.BallList == null || stage.BallList.Count < 2) { problem = $"Stage {StageID} of {name} has no object ball to pot."; return null; }
+        else if (stage.BallList.Any(b => b?.Point == null || b.Rotate == null)) { problem = $"Stage {StageID} of {name} has a ball without a position or rotation."; return null; }
+        else if (stage.BallList.Count(b => b.Number == 0) != 1) { problem = $"Stage {StageID} of {name} needs exactly one cue ball (number 0)."; return null; }
         return stage;
     }
 
