@@ -96,7 +96,7 @@ public static class Program
         scene.AddService(new GameSounds(device, library));
         GameSounds.EnsureAudioMgr(scene);
 
-        StartupFlow.Begin(scene, options.Debug, reason =>
+        StartupFlow.Begin(scene, options.Dev, reason =>
         {
             Console.Error.WriteLine("Baize: " + reason);
             host.RequestQuit(1);

@@ -184,6 +184,29 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
     }
 
     [Fact]
+    public void The_keys_choose_go_on_and_go_back()
+    {
+        var h = Run();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.AvatarScene, 600));
+        h.Step(2);
+        var avatar = Setup(h);
+        h.PressKey(Key.Enter);      // nothing chosen yet: Enter does nothing
+        Assert.Equal(SelectPeriod.TABLE, avatar.Model.curPeriod);
+        h.PressKey(Key.Right);
+        h.PressKey(Key.Right);
+        h.PressKey(Key.Left);
+        Assert.Equal(1, avatar.Model.GetModel(SelectPeriod.TABLE)!.CurID);
+        h.PressKey(Key.Enter);
+        Assert.Equal(SelectPeriod.CUE, avatar.Model.curPeriod);
+        h.PressKey(Key.Left);       // from nothing, Left takes the last cue
+        Assert.Equal(6, avatar.Model.GetModel(SelectPeriod.CUE)!.CurID);
+        h.PressKey(Key.Escape);
+        Assert.Equal(SelectPeriod.TABLE, avatar.Model.curPeriod);
+        h.PressKey(Key.Escape);     // nothing before the table
+        Assert.Equal(SelectPeriod.TABLE, avatar.Model.curPeriod);
+    }
+
+    [Fact]
     public void Done_is_refused_until_all_three_are_chosen()
     {
         var h = Run();

@@ -21,6 +21,7 @@ namespace Baize.Game.Flow.Startup;
 public static class AvatarScene
 {
     public static readonly string[] StepNames = { "Table", "Cue", "Room" };
+    public const string KeysHint = "<size=24><color=#FFE27A>← →</color> choose  ·  <color=#FFE27A>Enter</color> next  ·  <color=#FFE27A>Esc</color> back</size>";
     public static readonly string[] StepHints = { "Choose your table", "Choose your cue", "Choose your room" };
 
     /// <summary>The work before the screen may open: the physics world and templates, then the pictures of the choices.</summary>
@@ -80,9 +81,9 @@ public static class AvatarScene
         var hint = Ui.Text(header.Transform, "text_hint", StepHints[0], 34f, Hex("#D8E2FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -38));
 
-        var welcome = Ui.Text(header.Transform, "text_welcome", "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>", 34f, Color.White, TextAnchor.MiddleRight);
+        var welcome = Ui.Text(header.Transform, "text_welcome", "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n" + KeysHint, 34f, Color.White, TextAnchor.MiddleRight);
         welcome.FontStyle = FontStyle.Bold;
-        welcome.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(600, 120), new Vector2(-50, 0));
+        welcome.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(640, 160), new Vector2(-50, 0));
 
         // Until a table is chosen the showroom is empty: a prompt points at the choices.
         var prompt = Ui.Text(ui.Transform, "text_prompt", "Tap a table below to see it here", 44f, Color.White);
