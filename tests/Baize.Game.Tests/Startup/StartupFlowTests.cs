@@ -8,7 +8,6 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Startup;
-using Baize.Game.Flow.UI;
 using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
@@ -250,7 +249,6 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         AnalyticsMgr.Reset();
         UIMgr.ResetInstance();
         WindowMgr.ResetInstance();
-        StandInUIMgr.ResetInstance();
         AudioMgr.ResetInstance();
         MainMgr.ResetInstance();
         MainScene.ResetLast();

@@ -2,7 +2,6 @@ using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
-using Baize.Game.Flow.UI;
 using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
 using Baize.Game.Scenes.Content;
@@ -39,7 +38,6 @@ public static class MainScene
 
         var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
         if (UIMgr.Instance is { } ui) ui.showDebug = mgr.showDebug;
-        if (StandInUIMgr.Instance is { } standIn) standIn.showDebug = mgr.showDebug;
         game.GameCtl.GameObject.AddComponent<StageFlow>();
         OpenNextStage(game.GameCtl);
         Last = game;
@@ -64,14 +62,12 @@ public static class MainScene
             return;
         }
         Log.Warning($"Stage {id} could not be opened; the stage list is shown instead.");
-        if (UIMgr.Instance is { } ui) ui.OpenStageList();
-        else StandInUIMgr.Instance?.OpenStageList();
+        UIMgr.Instance?.OpenStageList();
     }
 
     private static void ShowGamePanel()
     {
-        var panel = UIMgr.Instance?.GamePanel ?? StandInUIMgr.Instance?.GamePanel;
-        panel?.Show(false, 0f, null);
+        UIMgr.Instance?.GamePanel?.Show(false, 0f, null);
     }
 
     /// <summary>Forgets the last build (tests).</summary>

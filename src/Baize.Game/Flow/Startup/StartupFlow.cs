@@ -2,7 +2,6 @@ using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
-using Baize.Game.Flow.UI;
 using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
 
@@ -33,8 +32,7 @@ public static class StartupFlow
             var text = notice ?? (UserDataMgr.IsLoaded ? UserDataMgr.TakeSetAsideNotice() : null);
             notice = null;
             if (text == null) return;
-            if (UIMgr.Instance is { } ui) ui.Tips(text);
-            else StandInUIMgr.Instance?.Tips(text);
+            UIMgr.Instance?.Tips(text);
         };
         loader.LoadNow(ScreenLoader.LoadingScene);
         return loader;
