@@ -31,6 +31,7 @@ public sealed class AvatarCtrl : Component, IPeriodListener
     public ScreenLoad? async;
 
     public PeriodModel Model { get; private set; } = null!;
+    private int _shown = -1;
     public bool IsDone { get; private set; }
 
     protected override void Awake()
@@ -118,7 +119,11 @@ public sealed class AvatarCtrl : Component, IPeriodListener
     {
         if (isStartLoading)
         {
-            if (text != null) text.Content = Loading.Label(currProgress);
+            if (text != null && currProgress != _shown)
+            {
+                _shown = currProgress;
+                text.Content = Loading.Label(currProgress);
+            }
             return;
         }
         if (IsDone) return;

@@ -152,11 +152,12 @@ public static class AvatarScene
     private sealed class ProgressFill : Component
     {
         public Image fill = null!;
+        private AvatarCtrl? _avatar;
 
         protected override void Update()
         {
-            var avatar = GameObject.GetComponentInParent<AvatarCtrl>();
-            if (avatar != null) fill.FillAmount = avatar.currProgress / 100f;
+            _avatar ??= GameObject.GetComponentInParent<AvatarCtrl>();
+            if (_avatar != null) fill.FillAmount = _avatar.currProgress / 100f;
         }
     }
 

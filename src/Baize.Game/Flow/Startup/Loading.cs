@@ -109,9 +109,16 @@ public sealed class Loading : Component
         load.allowSceneActivation = true;
     }
 
+    private int _shown = -1;
+
     protected override void Update()
     {
-        if (text != null) text.Content = Label(currProgress);
+        // The label is made again only when the whole percent changes.
+        if (text != null && (int)currProgress != _shown)
+        {
+            _shown = (int)currProgress;
+            text.Content = Label(currProgress);
+        }
         if (img_progress != null) img_progress.FillAmount = Math.Clamp(currProgress / 100f, 0f, 1f);
     }
 
