@@ -281,3 +281,26 @@ public class ReportWindowTests
         Assert.Contains(StageFlow.AllClearedTip, s.Tips);
     }
 }
+
+[Collection(GameDataStatics.Name)]
+public class ReportWindowEscapeTests
+{
+    [Fact]
+    public void Escape_waits_for_the_presentation_then_goes_on_like_Next()
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(1, 1), OutcomeScene.Stage(2, 1));
+        s.Load(1);
+        s.Game.BoutList.Add(new Bout { Combo = 1, IntoTargetBallCount = 1 });
+        EventMgr.Tigger(GameEvent.StageWin, true);
+        s.Host.Step(5);
+        s.Host.PressKey(Key.Escape);
+        s.Host.Step(2);
+        Assert.True(s.Report.GameObject.ActiveSelf);
+        Assert.Equal(1, s.Game.Stage?.StageID);
+        Assert.True(s.Host.StepUntil(() => !s.Report.IsPresenting, 600));
+        s.Host.PressKey(Key.Escape);
+        s.Host.Step(2);
+        Assert.False(s.Report.GameObject.ActiveSelf);
+        Assert.Equal(2, s.Game.Stage?.StageID);
+    }
+}

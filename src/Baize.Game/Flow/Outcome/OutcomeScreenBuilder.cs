@@ -45,10 +45,10 @@ public static class OutcomeScreenBuilder
             s.ComboRewardCtl = BuildComboBar(panel.Transform, p);
         }
 
+        s.ReportWindow = BuildReportWindow(root);
+        // The effects play over the results window too (the all-combo celebration opens it).
         var tips = Ui.Element(root, "tipsRoot").Stretch();
         s.TipsRoot = tips.Transform;
-
-        s.ReportWindow = BuildReportWindow(root);
         s.ReportWindow.stageFlow = flow;
         if (UIMgr.Instance != null) UIMgr.Instance.ReportWindow = s.ReportWindow;
 

@@ -59,7 +59,7 @@ public static class OutcomeSprites
         float base2 = Box(p, new Vector2(0, -0.84f), new Vector2(0.48f, 0.1f), 0.05f);
         float d = MathF.Min(MathF.Min(bowl, handles), MathF.Min(stem, MathF.Min(base1, base2)));
         float a = Cover(d, px);
-        float light = 0.72f + 0.28f * Math.Clamp((p.Y + 1f) * 0.5f, 0f, 1f);
+        float light = 0.86f + 0.14f * Math.Clamp((p.Y + 1f) * 0.5f, 0f, 1f);
         // A highlight stripe down the left of the bowl.
         float shine = Cover(Box(p, new Vector2(-0.28f, 0.45f), new Vector2(0.06f, 0.3f), 0.05f), px) * 0.5f;
         float v = MathF.Min(1f, light + shine);
@@ -94,7 +94,7 @@ public static class OutcomeSprites
     /// <summary>The metal of the five cup looks, 1 to 5 (bronze, silver, gold, emerald, ruby).</summary>
     public static Color CupMetal(int look) => look switch
     {
-        1 => new Color(0.93f, 0.62f, 0.36f),
+        1 => new Color(1.00f, 0.70f, 0.40f),
         2 => new Color(0.86f, 0.90f, 0.98f),
         3 => new Color(1.00f, 0.83f, 0.25f),
         4 => new Color(0.45f, 0.95f, 0.62f),
