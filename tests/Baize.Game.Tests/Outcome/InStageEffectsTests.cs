@@ -180,6 +180,41 @@ public class InStageEffectsTests
         Assert.Null(s.Scene().FindByName("FreeBallOpen"));
         s.Host.StepSeconds(0.5f);
         Assert.NotNull(s.Scene().FindByName("FreeBallOpen"));
+
+        // A special kind of pot sends one flock of birds.
+        EventMgr.Tigger(GameEvent.BarbBall);
+        Assert.Single(new[] { "bird1", "bird3" }, n => s.Scene().FindByName(n) != null);
+    }
+
+    [Fact]
+    public void The_cue_button_shows_its_markers_and_light_while_a_new_item_waits()
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(5, 1));
+        var cue = s.Flow.Screens!.ReportWindow.buttonCue!;
+        s.Flow.Screens.ReportWindow.GameObject.SetActive(true);
+        s.Host.Step(2);
+        Assert.False(cue.newImage.GameObject.ActiveSelf);
+        Assert.Null(cue.effectGo);
+
+        UserDataMgr.SetNewTablePrompt(true);
+        s.Host.Step(2);
+        Assert.True(cue.newImage.GameObject.ActiveSelf && cue.newImage2.GameObject.ActiveSelf);
+        var light = cue.effectGo!;
+        Assert.NotNull(light);
+        cue.Hide();
+        Assert.False(light.ActiveSelf);
+        cue.Show();
+        Assert.True(light.ActiveSelf);
+
+        // A click puts the light out; the markers stay until the prompt is cleared.
+        cue.btn.OnClick.Invoke();
+        s.Host.Step(2);
+        Assert.True(light.IsDestroyed);
+        Assert.Null(cue.effectGo);
+        Assert.True(cue.newImage.GameObject.ActiveSelf);
+        UserDataMgr.SetNewTablePrompt(false);
+        s.Host.Step(2);
+        Assert.False(cue.newImage.GameObject.ActiveSelf);
     }
 }
 
