@@ -267,7 +267,7 @@ public static class OutcomeScreenBuilder
 
         // The column of the next cue: progress, then the chest.
         var info = Ui.Image(r, "chestInfoFrame", ProceduralSprites.RoundedRect(36, 4, Hex("#6F8EF0")), Color.White);
-        info.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 200), new Vector2(759, 90));
+        info.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 200), new Vector2(759, 150));
         info.Gradient = new UiGradient(Hex("#33478A"), Hex("#1A2148"));
         info.RaycastTarget = false;
         w.chestInfoFrame = info.GameObject;
@@ -357,11 +357,11 @@ public static class OutcomeScreenBuilder
         lid.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(270, 120), new Vector2(0, 150), new Vector2(0.5f, 0));
         lid.RaycastTarget = false;
         var imgCue = Ui.Image(rt.Transform, "img_cue", OutcomeSprites.Cue(1), Color.White);
-        imgCue.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 36), new Vector2(-10, 200));
+        imgCue.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 36), new Vector2(-10, 150));
         imgCue.RaycastTarget = false;
         imgCue.GameObject.SetActive(false);
         var imgTable = Ui.Image(rt.Transform, "img_table", OutcomeSprites.Table(1), Color.White);
-        imgTable.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(320, 176), new Vector2(0, 190));
+        imgTable.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(320, 176), new Vector2(0, 175));
         imgTable.RaycastTarget = false;
         imgTable.GameObject.SetActive(false);
         var hint = Ui.Image(rt.Transform, "click_C", ProceduralSprites.RoundedRect(24), Color.White);
