@@ -45,7 +45,8 @@ public sealed class LabResult
 /// </summary>
 public sealed class ShotLab : IDisposable
 {
-    public const int SettleFrames = 2;
+    /// <summary>Frames after loading a position: past the stage's first aim (0.05 s), which would otherwise turn the aim mid-shot.</summary>
+    public const int SettleFrames = 5;
     public const float MaxCandidateSeconds = 40f;
 
     private Stage _stage = null!;

@@ -17,7 +17,7 @@ public class ShippedContentTests : IDisposable
         GameTables.InitAll();
         Assert.Empty(DataSandbox.Errors);
 
-        Assert.Equal(60, LocalData_Stage.Instance.NormalMaxStage);
+        Assert.Equal(72, LocalData_Stage.Instance.NormalMaxStage);
         Assert.NotEmpty(LocalData_Stage.Instance.comboRewardDict);
         foreach (var row in LocalData_Stage.Instance.comboRewardDict.Values)
             Assert.NotNull(row.GetReward(2));
@@ -90,7 +90,7 @@ public class ShippedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StageType.Normal, 60)]
+    [InlineData(StageType.Normal, 72)]
     [InlineData(StageType.Special, 3)]
     public void Stage_lists_hold_plausible_stages_inside_the_table(StageType type, int count)
     {
