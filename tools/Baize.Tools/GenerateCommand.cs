@@ -13,7 +13,7 @@ public sealed class GenerateCommand : IToolCommand
 
     public const string Help =
         "usage: baize-tools generate --count N --out STAGES.json [--first-id ID] [--seed N]\n" +
-        "                            [--balls MIN-MAX] [--obstacles MIN-MAX] [--block]\n" +
+        "                            [--balls MIN-MAX] [--obstacles MIN-MAX] [--block] [--sort]\n" +
         "                            [--band MIN-MAX] [--max-attempts N] [--max-positions N]\n" +
         "                            [--videos DIR] [--workers N] [--content DIR]\n" +
         "\n" +
@@ -21,13 +21,15 @@ public sealed class GenerateCommand : IToolCommand
         "layout and keeps it when an all-combo solution is found and the share of sampled first shots that\n" +
         "pot (the difficulty measure) lies in the band (default 0-1). --block puts the first obstacle across\n" +
         "the cue ball's line to an object ball. The kept stages are numbered from --first-id (default 1) and\n" +
-        "written as a stage list in the game's form; with --videos, each solution is written there as\n" +
-        "Video_<ID>.json. One line per kept stage on stdout: id, balls, obstacles, share, shots, techniques.";
+        "written as a stage list in the game's form (with --sort, ordered by falling difficulty measure); with --videos, each solution is written there as\n" +
+        "Video_<ID>.json. One line per kept stage on stdout: id, object balls, obstacles, share, shots in the\n" +
+        "solution, techniques, and the ball the first shot aims at.";
 
     public int Run(string[] args)
     {
         var g = new GeneratorOptions();
         int count = 0, firstID = 1, workers = Environment.ProcessorCount, seed = 1;
+        bool sort = false;
         string? output = null, videos = null, content = null;
         try
         {
@@ -44,6 +46,7 @@ public sealed class GenerateCommand : IToolCommand
                     case "--balls": (g.MinBalls, g.MaxBalls) = IntRange(Next(), a, 1, 15); break;
                     case "--obstacles": (g.MinObstacles, g.MaxObstacles) = IntRange(Next(), a, 0, 4); break;
                     case "--block": g.BlockPath = true; break;
+                    case "--sort": sort = true; break;
                     case "--band":
                         var parts = Next().Split('-');
                         if (parts.Length != 2) throw new FormatException("--band is MIN-MAX, two shares between 0 and 1.");
@@ -81,6 +84,16 @@ public sealed class GenerateCommand : IToolCommand
             generator = new StageGenerator(g, solver);
             kept = generator.Generate(count, firstID, pool, (k, attempts) => bar.Report(k, $"{attempts} layouts tried"));
         }
+        if (sort)
+        {
+            // From the most forgiving to the least: a city rises to its last stage.
+            kept = kept.OrderByDescending(k => k.Solution.SuccessShare).ThenBy(k => k.Stage.StageID).ToList();
+            for (int i = 0; i < kept.Count; i++)
+            {
+                kept[i].Stage.StageID = firstID + i;
+                kept[i].Solution.Video!.StageID = firstID + i;
+            }
+        }
         var stages = new List<Stage>();
         foreach (var k in kept)
         {
@@ -92,7 +105,8 @@ public sealed class GenerateCommand : IToolCommand
                 (k.Stage.ObstacleList?.Count ?? 0).ToString(CultureInfo.InvariantCulture),
                 r.SuccessShare.ToString("F3", CultureInfo.InvariantCulture),
                 r.Video!.BoutOperateList.Count.ToString(CultureInfo.InvariantCulture),
-                string.Join(",", r.Techniques)));
+                string.Join(",", r.Techniques),
+                r.Shots.Count > 0 ? r.Shots[0].BallID.ToString(CultureInfo.InvariantCulture) : "-"));
             if (videos != null)
             {
                 Directory.CreateDirectory(videos);
