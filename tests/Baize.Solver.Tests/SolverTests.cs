@@ -53,4 +53,19 @@ public class SolverTests
         Assert.Null(r.Video);
         Assert.Contains("stage 900", r.Problem);
     }
+
+    [Fact]
+    public void A_solution_that_no_longer_pots_is_refused_naming_the_stage_and_the_shot()
+    {
+        using var pool = new LabPool(TwoBalls(), Content, 1);
+        var video = new VideoData { StageID = 900 };
+        // Straight into the left cushion, far from both balls.
+        video.BoutOperateList.Add(new BoutOperate { PowValue = 20, PowDire = new Point3(-1, 0, 0), Point = new Point2(0, 0) });
+        var check = pool.Check(video);
+        Assert.False(check.Ok);
+        Assert.Contains("Normal stage 900, shot 1 of 1", check.Problem);
+        Assert.Contains("no object ball was pocketed", check.Problem);
+
+        Assert.Contains("no shots", pool.Check(new VideoData { StageID = 900 }).Problem);
+    }
 }
