@@ -70,4 +70,25 @@ public static class Ui
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.35f), new Vector2(0, -3));
         return root.GameObject.AddComponent(new Button { TargetGraphic = face, PressedScale = 0.95f });
     }
+
+    /// <summary>
+    /// The house slider: a dark rounded track, a warm gradient fill and a round handle. The caller sets
+    /// its range and whether it takes whole numbers.
+    /// </summary>
+    public static Slider GradientSlider(Transform parent, string name, Vector2 size, Vector2 pos, float handleSize)
+    {
+        var bg = Image(parent, name, ProceduralSprites.RoundedRect(14), Color.TryParseHex("#0C1130", out var track) ? track : Color.Black);
+        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), size, pos);
+        var fillArea = Element(bg.Transform, "Fill Area").Stretch();
+        var fill = Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(14), Color.White, ImageType.Sliced);
+        fill.RectTransform.Stretch();
+        Color.TryParseHex("#FFE066", out var light);
+        Color.TryParseHex("#FF9A1F", out var warm);
+        fill.Gradient = new UiGradient(light, warm);
+        fill.RaycastTarget = false;
+        var area = Element(bg.Transform, "Handle Slide Area").Stretch();
+        var handle = Image(area.Transform, "Handle", ProceduralSprites.Circle(72, 5, warm), Color.White);
+        handle.RectTransform.SizeDelta = new Vector2(handleSize, handleSize);
+        return bg.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle.RectTransform, TargetGraphic = handle });
+    }
 }

@@ -133,17 +133,7 @@ public static class WidgetGallery
 
     private static Slider BuildSlider(Transform parent, Vector2 pos, float width)
     {
-        var bg = Ui.Image(parent, "slider_pow", ProceduralSprites.RoundedRect(14), Hex("#0C1130"));
-        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(width, 30), pos);
-        var fillArea = Ui.Element(bg.Transform, "Fill Area").Stretch();
-        var fill = Ui.Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(14), Color.White, ImageType.Sliced);
-        fill.RectTransform.Stretch();
-        fill.Gradient = new UiGradient(Hex("#FFE066"), Hex("#FF9A1F"));
-        fill.RaycastTarget = false;
-        var area = Ui.Element(bg.Transform, "Handle Slide Area").Stretch();
-        var handle = Ui.Image(area.Transform, "Handle", ProceduralSprites.Circle(72, 5, Hex("#FF9A1F")), Color.White);
-        handle.RectTransform.SizeDelta = new Vector2(60, 60);
-        var s = bg.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle.RectTransform, TargetGraphic = handle });
+        var s = Ui.GradientSlider(parent, "slider_pow", new Vector2(width, 30), pos, 60);
         return s;
     }
 

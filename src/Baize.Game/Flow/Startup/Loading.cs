@@ -67,12 +67,7 @@ public sealed class Loading : Component
     /// </summary>
     internal static bool InitRestAndLoad(out string? problem)
     {
-        LocalData_Cue.Instance.Init();
-        LocalData_Ball.Instance.Init();
-        LocalData_Map.Instance.Init();
-        LocalData_User.Instance.Init();
-        LocalData_Item.Instance.Init();
-        LocalData_Table.Instance.Init();
+        GameTables.InitOtherTables();
         LocalData_Video.Instance.Init();
         try
         {

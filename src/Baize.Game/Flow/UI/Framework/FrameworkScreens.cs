@@ -84,17 +84,8 @@ public static class FrameworkScreens
         name.FontStyle = FontStyle.Bold;
         name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(160, 60), new Vector2(190, 0), new Vector2(0.5f, 0.5f));
 
-        var bg = Ui.Image(row.Transform, "slider_" + key, ProceduralSprites.RoundedRect(14), Hex("#0C1130"));
-        bg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(360, 28), new Vector2(70, 0));
-        var fillArea = Ui.Element(bg.Transform, "Fill Area").Stretch();
-        var fill = Ui.Image(fillArea.Transform, "Fill", ProceduralSprites.RoundedRect(14), Color.White, ImageType.Sliced);
-        fill.RectTransform.Stretch();
-        fill.Gradient = new UiGradient(Hex("#FFE066"), Hex("#FF9A1F"));
-        fill.RaycastTarget = false;
-        var area = Ui.Element(bg.Transform, "Handle Slide Area").Stretch();
-        var handle = Ui.Image(area.Transform, "Handle", ProceduralSprites.Circle(72, 5, Hex("#FF9A1F")), Color.White);
-        handle.RectTransform.SizeDelta = new Vector2(56, 56);
-        var slider = bg.GameObject.AddComponent(new Slider { FillRect = fill.RectTransform, HandleRect = handle.RectTransform, TargetGraphic = handle, WholeNumbers = false, MinValue = 0f, MaxValue = 1f, Value = 1f });
+        var slider = Ui.GradientSlider(row.Transform, "slider_" + key, new Vector2(360, 28), new Vector2(70, 0), 56);
+        slider.WholeNumbers = false; slider.MinValue = 0f; slider.MaxValue = 1f; slider.Value = 1f;
 
         value = Ui.Text(row.Transform, "text_" + key, "100", 38f, Color.White, TextAnchor.MiddleRight);
         value.FontStyle = FontStyle.Bold;
