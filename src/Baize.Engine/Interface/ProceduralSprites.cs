@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Baize.Engine.Interface;
 
-public enum IconKind { Check, Cross, Plus, Minus, ArrowRight, ArrowLeft, Play, Star, Heart, Coin, Gear, Pause }
+public enum IconKind { Check, Cross, Plus, Minus, ArrowRight, ArrowLeft, Play, Star, Heart, Coin, Gear, Pause, ArrowUp, Telescope, Cue, Ball, Info }
 
 /// <summary>
 /// Sprites drawn in code, so that screens need no image files: rounded rectangles (with a border,
@@ -204,6 +204,33 @@ public static class ProceduralSprites
                 float hole = 0.28f - p.Length();
                 return MathF.Max(body, hole);
             }
+            case IconKind.ArrowUp:
+                return MathF.Min(MathF.Min(Segment(p, new(-0.5f, 0.05f), new(0f, 0.6f), t), Segment(p, new(0f, 0.6f), new(0.5f, 0.05f), t)),
+                    Segment(p, new(0f, 0.55f), new(0f, -0.65f), t));
+            case IconKind.Telescope:
+            {
+                // A tube rising to the right, its wide end up, on a short stand.
+                var a = new Vector2(-0.62f, -0.2f); var b = new Vector2(0.55f, 0.42f);
+                float tube = MathF.Min(Segment(p, a, (a + b) * 0.5f, 0.13f), Segment(p, (a + b) * 0.5f, b, 0.19f));
+                float stand = MathF.Min(Segment(p, new(-0.02f, 0.08f), new(-0.35f, -0.72f), 0.08f), Segment(p, new(-0.02f, 0.08f), new(0.3f, -0.72f), 0.08f));
+                return MathF.Min(tube, stand);
+            }
+            case IconKind.Cue:
+            {
+                // A cue across the icon with a ball at its tip.
+                float cue = Segment(p, new(-0.75f, -0.75f), new(0.2f, 0.2f), 0.09f);
+                float ball = (p - new Vector2(0.5f, 0.5f)).Length() - 0.26f;
+                return MathF.Min(cue, ball);
+            }
+            case IconKind.Ball:
+            {
+                // A ball with a ring for its spot.
+                float ball = p.Length() - 0.8f;
+                float spot = MathF.Abs((p - new Vector2(0.12f, 0.18f)).Length() - 0.3f) - 0.07f;
+                return MathF.Max(ball, -spot);
+            }
+            case IconKind.Info:
+                return MathF.Min((p - new Vector2(0f, 0.55f)).Length() - 0.15f, Segment(p, new(0f, 0.18f), new(0f, -0.65f), 0.14f));
             default:
                 return 1f;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
@@ -11,7 +12,9 @@ namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// The in-stage game panel: the stage label and lives, the small hit-point display (a tap opens the
-/// hit-point window), the power slider, the aim roller, the restart button and the key help strip.
+/// hit-point window), the power slider, the aim roller, the restart button and the key help strip; the
+/// undo, free-ball and two telescope buttons at the bottom; a column of the shop, upgrades, cues and
+/// tables, pocket rewards and video buttons at the left edge, each shown once its feature is revealed.
 /// While a shot runs the controls fade out and let touches through. Its music plays while it shows.
 /// </summary>
 public sealed class GamePanel : PanelBase
@@ -29,6 +32,21 @@ public sealed class GamePanel : PanelBase
     public Button? btn_regretBall;
     /// <summary>The undo button's label: "Free", or the stock and its limit.</summary>
     public Text? text_regretBall;
+    public Button? btn_freeBall;
+    /// <summary>The free-ball button's label: "Free", or the stock and its limit.</summary>
+    public Text? text_freeBall;
+    public Button? btn_telescope;
+    public Text? text_telescope;
+    public Button? btn_mainBallTelescope;
+    public Text? text_mainBallTelescope;
+    public Button? btn_video;
+    public Button? btn_shop;
+    public Button? btn_cultivate;
+    public Button? btn_cueTable;
+    public Button? btn_bagRwardInfo;
+    /// <summary>The left column, top to bottom; the buttons showing close up from the top.</summary>
+    public readonly List<Button> sideButtons = new();
+    public float sideTop, sideStep;
     public Button? btn_restart;
     public Button? btn_stages;
     /// <summary>The controls hidden while a shot runs.</summary>
@@ -46,6 +64,7 @@ public sealed class GamePanel : PanelBase
     {
         GameEvent.PO_AddHP, GameEvent.PO_SetHP, GameEvent.PO_AddRegretBall, GameEvent.PO_AddTelescope, GameEvent.PO_AddMainBallTelescope,
         GameEvent.PO_AddGold, GameEvent.PO_AddDiamonds, GameEvent.PO_UpLv_Telescope, GameEvent.PO_UpLv_MainBallTelescope, GameEvent.StageLoadComplete,
+        GameEvent.PO_AddFreeBall, GameEvent.PO_UseFreeBall, GameEvent.PO_UpLv_FreeBall, GameEvent.PO_AddOpenUI,
     };
     private static readonly GameEvent[] BackEvents = { GameEvent.Start, GameEvent.ClearStage, GameEvent.RegretBallEnd };
 
@@ -95,28 +114,82 @@ public sealed class GamePanel : PanelBase
             cg_3DHideFrame.BlocksRaycasts = on;
             cg_3DHideFrame.Interactable = on;
         }
-        if (btn_function != null) btn_function.Interactable = on;
-        if (btn_restart != null) btn_restart.Interactable = on;
-        if (btn_stages != null) btn_stages.Interactable = on;
-        if (btn_regretBall != null) btn_regretBall.Interactable = on;
+        foreach (var b in new[] { btn_function, btn_restart, btn_stages, btn_regretBall, btn_freeBall, btn_telescope, btn_mainBallTelescope })
+            if (b != null) b.Interactable = on;
+        foreach (var b in sideButtons) b.Interactable = on;
     }
 
     /// <summary>Up to this normal-stage progress the undo costs nothing.</summary>
     public const int FreeRegretProgress = 20;
+    /// <summary>Up to this normal-stage progress the free ball costs nothing.</summary>
+    public const int FreeFreeBallProgress = 10;
+    /// <summary>With at most this many telescopes (of either kind) their button offers the shop.</summary>
+    public const int TelescopeShopAtMost = 4;
 
-    /// <summary>Refreshes the stage label, the lives and the undo label.</summary>
+    /// <summary>The feature a button waits for; a button without one always shows.</summary>
+    public UIType? RevealedBy(Button b) =>
+        b == btn_telescope || b == btn_mainBallTelescope ? UIType.Telescope
+        : b == btn_cultivate ? UIType.Cultivate
+        : b == btn_cueTable ? UIType.SetCue
+        : b == btn_bagRwardInfo ? UIType.Prodiction
+        : null;
+
+    // Telescope counts by stock: grey for none, red to green as they fill.
+    private static readonly Color[] TelescopeColours =
+    {
+        new(0.5f, 0.5f, 0.5f), new(1f, 0f, 0f), new(1f, 0.64f, 0f), new(1f, 1f, 0f), new(0.6f, 1f, 0f), new(0f, 1f, 0.36f),
+    };
+
+    /// <summary>Refreshes the stage label, the lives, the item labels and which buttons the player has revealed.</summary>
     public void UpdateUI()
     {
-        if (text_regretBall != null && UserDataMgr.IsLoaded)
+        if (UserDataMgr.IsLoaded)
         {
             var p = UserDataMgr.PlayerData;
-            text_regretBall.Content = p.NormalStageProgress <= FreeRegretProgress
-                ? "Free"
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall));
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            if (text_regretBall != null)
+                text_regretBall.Content = p.NormalStageProgress <= FreeRegretProgress
+                    ? "Free"
+                    : string.Format(inv, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall));
+            if (text_freeBall != null)
+                text_freeBall.Content = p.NormalStageProgress <= FreeFreeBallProgress
+                    ? "Free"
+                    : string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall));
+            SetTelescopeCount(text_telescope, p.Telescope);
+            SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
+            foreach (var b in new[] { btn_telescope, btn_mainBallTelescope })
+                if (b != null) Reveal(b, p);
+            foreach (var b in sideButtons) Reveal(b, p);
+            StackSideButtons();
         }
         var stage = GameCtl.Instance?.Stage;
         if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
         if (text_hp != null) text_hp.Content = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
+    }
+
+    private void Reveal(Button b, PlayerData p)
+    {
+        bool on = RevealedBy(b) is not { } kind || p.OpenUISet.Contains(kind);
+        if (b.GameObject.ActiveSelf != on) b.GameObject.SetActive(on);
+    }
+
+    private static void SetTelescopeCount(Text? text, int n)
+    {
+        if (text == null) return;
+        text.Content = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (n >= 0 && n < TelescopeColours.Length) text.Color = TelescopeColours[n];
+    }
+
+    // The column closes up: the buttons showing take the places from the top.
+    private void StackSideButtons()
+    {
+        int i = 0;
+        foreach (var b in sideButtons)
+        {
+            if (!b.GameObject.ActiveSelf) continue;
+            var rt = b.GameObject.GetComponent<RectTransform>()!;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, sideTop - i++ * sideStep);
+        }
     }
 
     /// <summary>Places the red points at (width × x × 0.5, height × y × 0.5) of the hit-point display, x and y in -1..1.</summary>
@@ -208,5 +281,75 @@ public sealed class GamePanel : PanelBase
         if (game == null || game.GameState != GameState.Operate) return;
         if (PointOperate.IsOpen) PointOperate.OnBtn_Close();
         else PointOperate.Show(true, PointOperate.FadeTime, null);
+    }
+
+    /// <summary>
+    /// The free-ball button, while the player aims: free while the player's progress is at most
+    /// <see cref="FreeFreeBallProgress"/>, else one from the stock; with an empty stock nothing is used
+    /// (and no purchase window opens). The use is reported either way.
+    /// </summary>
+    public void OnBtn_FreeBall()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        var game = GameCtl.Instance;
+        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded) return;
+        var p = UserDataMgr.PlayerData;
+        if (p.NormalStageProgress <= FreeFreeBallProgress) UserDataMgr.UseFreeBall(true);
+        else if (p.FreeBall > 0) UserDataMgr.UseFreeBall(false);
+        Monetisation.AnalyticsMgr.AddEvent(Monetisation.AnalyticsEvent.UseFreeBall, new[]
+        {
+            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointID, game.Stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        });
+    }
+
+    // The telescope buttons offer the shop only while the player aims and is short of telescopes.
+    private static bool CanOfferShop(int stock) =>
+        GameCtl.Instance is { Stage: not null, GameState: GameState.Operate } && UserDataMgr.IsLoaded && stock <= TelescopeShopAtMost;
+
+    /// <summary>The telescope button: the shop on its telescope page, while the player aims with at most four.</summary>
+    public void OnBtn_Telescope()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (!CanOfferShop(UserDataMgr.PlayerData.Telescope)) return;
+        // The shop window opens here on its telescope page (type 2); until it exists the press ends here.
+    }
+
+    /// <summary>The cue-ball telescope button: the shop on its cue-ball telescope page, while the player aims with at most four.</summary>
+    public void OnBtn_MainBallTelescope()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (!CanOfferShop(UserDataMgr.PlayerData.MainBallTelescope)) return;
+        // The shop window opens here on its cue-ball telescope page (type 1); until it exists the press ends here.
+    }
+
+    /// <summary>The video button: only its click.</summary>
+    public void OnBtn_Video() => AudioMgr.Instance?.PlaySE(SE.click_button);
+
+    /// <summary>The shop button: the shop on the page it showed last (undo items at first).</summary>
+    public void OnBtn_Shop()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        // Opens the shop window once it exists.
+    }
+
+    /// <summary>The upgrades button: the upgrade window.</summary>
+    public void OnBtn_Cultivate()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        // Opens the upgrade window once it exists.
+    }
+
+    /// <summary>The cues and tables button: the cue and table window.</summary>
+    public void OnBtn_CueTable()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        // Opens the cue and table window once it exists.
+    }
+
+    /// <summary>The pocket rewards button: the pocket reward explanation on its prediction page.</summary>
+    public void OnBtn_BagRwardInfo()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        // Opens the pocket reward information window on its second page (the prediction) once it exists.
     }
 }

@@ -98,6 +98,25 @@ public static class GameScreenBuilder
         regretCount.RectTransform.Stretch();
         panel.text_regretBall = regretCount;
 
+        // The items beside it at the other corner, clear of the key help strip.
+        var freeBall = ItemButton(h, "btn_freeBall", new Vector2(-250, 46), IconKind.Ball, Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), "Free", out panel.text_freeBall);
+        freeBall.OnClick.AddListener(panel.OnBtn_FreeBall);
+        panel.btn_freeBall = freeBall;
+        var telescope = ItemButton(h, "btn_telescope", new Vector2(-160, 46), IconKind.Telescope, Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), "0", out panel.text_telescope);
+        telescope.OnClick.AddListener(panel.OnBtn_Telescope);
+        panel.btn_telescope = telescope;
+        var mainTelescope = ItemButton(h, "btn_mainBallTelescope", new Vector2(-70, 46), IconKind.Telescope, Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), "0", out panel.text_mainBallTelescope);
+        mainTelescope.OnClick.AddListener(panel.OnBtn_MainBallTelescope);
+        panel.btn_mainBallTelescope = mainTelescope;
+
+        // The column at the left edge, beside the aim roller: shop, upgrades, cues and tables, pocket rewards, video.
+        panel.sideTop = 250f; panel.sideStep = 110f;
+        AddSide(panel, SideButton(h, "btn_shop", "Shop", IconKind.Coin, Hex("#FFD35C"), Hex("#E8A317"), Hex("#A86F0A")), panel.OnBtn_Shop, out panel.btn_shop);
+        AddSide(panel, SideButton(h, "btn_cultivate", "Level", IconKind.ArrowUp, Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A")), panel.OnBtn_Cultivate, out panel.btn_cultivate);
+        AddSide(panel, SideButton(h, "btn_cueTable", "Cues", IconKind.Cue, Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E")), panel.OnBtn_CueTable, out panel.btn_cueTable);
+        AddSide(panel, SideButton(h, "btn_bagRwardInfo", "Prizes", IconKind.Info, Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0")), panel.OnBtn_BagRwardInfo, out panel.btn_bagRwardInfo);
+        AddSide(panel, SideButton(h, "btn_video", "Video", IconKind.Play, Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A")), panel.OnBtn_Video, out panel.btn_video);
+
         var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;
@@ -143,6 +162,40 @@ public static class GameScreenBuilder
         panel.PointOperate = point;
         stick.GameObject.AddComponent(new AimingPointCtl { etcJoystick = stick, pointOperate = point });
         return panel;
+    }
+
+    // A square item button with its icon and a count badge at the top-right corner.
+    private static Button ItemButton(Transform parent, string name, Vector2 pos, IconKind icon, Color top, Color bottom, Color lip, string count, out Text? label)
+    {
+        var b = BigButton(parent, name, "", new Vector2(1, 0), pos, new Vector2(84, 74), top, bottom, lip, icon);
+        b.GameObject.Find("icon")!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(44, 44), new Vector2(0, 0));
+        var badge = Ui.Image(b.Transform, "img_count", ProceduralSprites.RoundedRect(14, 2, Hex("#FFE27A")), Hex("#1A2148"));
+        badge.RectTransform.Place(new Vector2(1, 1), new Vector2(60, 30), new Vector2(-8, 2), new Vector2(0.5f, 0.5f));
+        badge.RaycastTarget = false;
+        var text = Ui.Text(badge.Transform, "text_count", count, 20f, Hex("#FFE27A"));
+        text.FontStyle = FontStyle.Bold;
+        text.RectTransform.Stretch();
+        label = text;
+        return b;
+    }
+
+    // A square button of the left column: its icon over a short caption.
+    private static Button SideButton(Transform parent, string name, string caption, IconKind icon, Color top, Color bottom, Color lip)
+    {
+        var b = BigButton(parent, name, "", new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84), top, bottom, lip, icon);
+        b.GameObject.Find("icon")!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(0, 12));
+        var text = b.GameObject.Find("text")!.GetComponent<Text>()!;
+        text.Content = caption;
+        text.FontSize = 19f;
+        text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(84, 26), new Vector2(0, 6), new Vector2(0.5f, 0));
+        return b;
+    }
+
+    private static void AddSide(GamePanel panel, Button b, Action onClick, out Button? field)
+    {
+        b.OnClick.AddListener(onClick);
+        panel.sideButtons.Add(b);
+        field = b;
     }
 
     // A tap on the stage label opens the stage information window.
