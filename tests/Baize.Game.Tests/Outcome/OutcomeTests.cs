@@ -86,15 +86,7 @@ internal sealed class OutcomeScene : IDisposable
         Host.Step(150);
     }
 
-    public static void ResetStatics()
-    {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-        UIMgr.ResetInstance();
-        AudioMgr.ResetInstance();
-        PhysicsLayers.ResetDefault();
-    }
+    public static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {

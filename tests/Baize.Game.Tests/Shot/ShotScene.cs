@@ -84,16 +84,7 @@ internal sealed class ShotScene : IDisposable
         return MathF.Atan2(cross, dot) * Baize.Engine.Mathf.Rad2Deg;
     }
 
-    private static void ResetStatics()
-    {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-        UIMgr.ResetInstance();
-        WindowMgr.ResetInstance();
-        AudioMgr.ResetInstance();
-        PhysicsLayers.ResetDefault();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {

@@ -244,16 +244,10 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
 
     private static void ResetStatics()
     {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-        UIMgr.ResetInstance();
-        WindowMgr.ResetInstance();
-        AudioMgr.ResetInstance();
+        GameStatics.Reset();
         MainMgr.ResetInstance();
         MainScene.ResetLast();
         Loading.ResetStatics();
-        PhysicsLayers.ResetDefault();
     }
 
     public void Dispose()

@@ -59,16 +59,7 @@ internal sealed class GameSandbox : IDisposable
         return () => n;
     }
 
-    private static void ResetStatics()
-    {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-        UIMgr.ResetInstance();
-        WindowMgr.ResetInstance();
-        AudioMgr.ResetInstance();
-        PhysicsLayers.ResetDefault();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {

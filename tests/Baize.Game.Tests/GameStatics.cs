@@ -1,0 +1,22 @@
+using Baize.Engine.Physics;
+using Baize.Game.Flow;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+
+namespace Baize.Game.Tests;
+
+/// <summary>The game's process-wide managers, put back to nothing between scene tests.</summary>
+internal static class GameStatics
+{
+    public static void Reset()
+    {
+        EventMgr.Clear();
+        UserDataMgr.Reset();
+        AnalyticsMgr.Reset();
+        UIMgr.ResetInstance();
+        WindowMgr.ResetInstance();
+        AudioMgr.ResetInstance();
+        PhysicsLayers.ResetDefault();
+    }
+}
