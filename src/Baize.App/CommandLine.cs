@@ -1,4 +1,5 @@
 using System.Globalization;
+using Baize.Engine.Hosting;
 
 namespace Baize.App;
 
@@ -18,6 +19,8 @@ public sealed class CommandLineOptions
     public bool Demo { get; init; }
     /// <summary>--dev: the development mode (stage editor, debug panel).</summary>
     public bool Dev { get; init; }
+    /// <summary>--window WxH: the window's size in pixels (null: the size kept from the last run, else 1280x720).</summary>
+    public WindowSize? Window { get; init; }
 }
 
 /// <summary>A command line that cannot be followed; the message says which option and why.</summary>
@@ -43,6 +46,8 @@ public static class CommandLine
           --frames N         stop after N frames (N a whole number above 0)
           --demo             show the demo scene: the table in its room, racked balls, the cue and the aim lines
           --dev              development mode: the stage editor and the debug panel
+          --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
+                             the window had when the game last closed, else 1280x720)
 
         exit codes: 0 done, 2 bad command line, 3 no display for the window
         """;
@@ -52,6 +57,7 @@ public static class CommandLine
         bool help = false, debug = false, headless = false, demo = false, dev = false;
         string? dataDir = null, screenshot = null;
         int? frames = null;
+        WindowSize? window = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (var i = 0; i < args.Count; i++)
@@ -96,21 +102,28 @@ public static class CommandLine
                         throw new CommandLineException($"--frames needs a whole number of frames above 0, not \"{text}\".");
                     frames = n;
                     break;
+                case "--window":
+                    var sizeText = Value(args, ref i, name, inlineValue, "a size such as 1920x1080");
+                    if (!WindowSize.TryParse(sizeText, out var size, out var why)) throw new CommandLineException("--window: " + why);
+                    window = size;
+                    break;
             }
         }
 
         if (headless && screenshot != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (headless && window != null)
+            throw new CommandLineException("--window sets the size of a window; it cannot be combined with --headless.");
 
         return new CommandLineOptions
         {
             Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
-            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev,
+            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev, Window = window,
         };
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
-        or "--screenshot" or "--frames" or "--demo" or "--dev";
+        or "--screenshot" or "--frames" or "--demo" or "--dev" or "--window";
 
     private static void NoValue(string name, string? inlineValue)
     {

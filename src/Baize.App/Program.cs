@@ -1,6 +1,7 @@
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Scenes;
@@ -65,20 +66,39 @@ public static class Program
                 Console.Error.WriteLine("Baize: " + problem);
                 return 3;
             }
+            // --window wins, then the size the player left the window at, then the default.
+            var size = options.Window ?? WindowSizeSetting.Load(services?.Store) ?? WindowSize.Default;
             var window = new WindowHost(scene, new WindowOptions
             {
+                Width = size.Width,
+                Height = size.Height,
                 MaxFrames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
                 ScreenshotPath = options.Screenshot,
                 TargetFps = MainMgr.TargetFrameRate,
             });
             Build(scene, window, options, services);
             int code = window.Run();
+            if (window.WindowedSizeChanged && services != null) KeepWindowSize(services, window.WindowedSize);
             if (code == 0 && options.Screenshot != null) Console.WriteLine($"Baize: wrote {Path.GetFullPath(options.Screenshot)}");
             return code;
         }
         finally
         {
             services?.Dispose();
+        }
+    }
+
+    private static void KeepWindowSize(GameServices services, WindowSize size)
+    {
+        try
+        {
+            WindowSizeSetting.Save(services.Store, size);
+            services.Store.Flush();
+        }
+        catch (KeyValueStoreException e)
+        {
+            // The game is over by now; losing the size only means the next start opens at the default.
+            Log.Warning($"The window size {size} could not be kept in {e.FilePath}: {e.Message}");
         }
     }
 

@@ -25,8 +25,9 @@ public sealed record WindowOptions
 /// <summary>
 /// The raylib window: each frame it fills <see cref="InputState"/> from raylib (pointer, buttons,
 /// wheel, keys, typed characters, window size), ticks the scene by the frame time, then draws it
-/// (cameras, then screen overlays). F11 toggles fullscreen. Without a display it refuses to open
-/// (raylib would crash) and <see cref="Run"/> returns 3 with a message on stderr.
+/// (cameras, then screen overlays). F11 toggles fullscreen and back to the windowed size it left.
+/// Without a display it refuses to open (raylib would crash) and <see cref="Run"/> returns 3 with a
+/// message on stderr.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -40,6 +41,14 @@ public sealed class WindowHost : GameHost
 
     public override bool IsHeadless => false;
     public int FramesRendered { get; private set; }
+
+    /// <summary>The size of the window when it is not fullscreen: the opening size until the player resizes it.</summary>
+    public WindowSize WindowedSize { get; private set; }
+
+    /// <summary>Whether the player changed the windowed size during the run (so it is worth keeping).</summary>
+    public bool WindowedSizeChanged { get; private set; }
+
+    private WindowSize _openedSize;
 
     /// <summary>Called once after the window opened, before the first frame (GPU work may start).</summary>
     public event Action<SceneRenderer>? WindowOpened;
@@ -92,7 +101,8 @@ public sealed class WindowHost : GameHost
             Console.Error.WriteLine("Baize: the window could not be opened (see the messages above).");
             return 3;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowSize.Min.Width, WindowSize.Min.Height);
+        _openedSize = WindowedSize = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.SetTargetFPS(_options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null);
         SceneRenderer? renderer = null;
@@ -145,6 +155,7 @@ public sealed class WindowHost : GameHost
     {
         var input = Input;
         input.BeginFrame();
+        if (Raylib.IsWindowResized()) TrackWindowedSize();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetPointer(Raylib.GetMousePosition());
         input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -160,10 +171,22 @@ public sealed class WindowHost : GameHost
         if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
     }
 
-    private static void ToggleFullscreen()
+    /// <summary>Notes a size the player gave the window (not fullscreen, not minimised).</summary>
+    private void TrackWindowedSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var now = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (now == WindowedSize || !now.IsSensible) return;
+        WindowedSize = now;
+        WindowedSizeChanged = now != _openedSize;
+    }
+
+    private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
         {
+            // Going fullscreen keeps the windowed size to come back to.
+            TrackWindowedSize();
             int m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
@@ -171,7 +194,7 @@ public sealed class WindowHost : GameHost
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(1280, 720);
+            Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
         }
     }
 }
