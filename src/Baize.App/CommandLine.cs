@@ -21,6 +21,8 @@ public sealed class CommandLineOptions
     public bool Dev { get; init; }
     /// <summary>--window WxH: the window's size in pixels (null: the size kept from the last run, else 1280x720).</summary>
     public WindowSize? Window { get; init; }
+    /// <summary>--script FILE: the walkthrough to play in the window (read and checked by the parser).</summary>
+    public HostScript? Script { get; init; }
 }
 
 /// <summary>A command line that cannot be followed; the message says which option and why.</summary>
@@ -46,10 +48,13 @@ public static class CommandLine
           --frames N         stop after N frames (N a whole number above 0)
           --demo             show the demo scene: the table in its room, racked balls, the cue and the aim lines
           --dev              development mode: the stage editor and the debug panel
+          --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
+                             frames; see the README) with the real input ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
                              the window had when the game last closed, else 1280x720)
 
-        exit codes: 0 done, 2 bad command line, 3 no display for the window
+        exit codes: 0 done, 1 start-up failed, 2 bad command line (or script), 3 no display for the window,
+                    4 a picture could not be written
         """;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -58,6 +63,7 @@ public static class CommandLine
         string? dataDir = null, screenshot = null;
         int? frames = null;
         WindowSize? window = null;
+        HostScript? script = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (var i = 0; i < args.Count; i++)
@@ -102,6 +108,11 @@ public static class CommandLine
                         throw new CommandLineException($"--frames needs a whole number of frames above 0, not \"{text}\".");
                     frames = n;
                     break;
+                case "--script":
+                    var scriptPath = Value(args, ref i, name, inlineValue, "a script file");
+                    try { script = HostScript.Load(scriptPath); }
+                    catch (HostScriptException e) { throw new CommandLineException("--script: " + e.Message); }
+                    break;
                 case "--window":
                     var sizeText = Value(args, ref i, name, inlineValue, "a size such as 1920x1080");
                     if (!WindowSize.TryParse(sizeText, out var size, out var why)) throw new CommandLineException("--window: " + why);
@@ -112,18 +123,20 @@ public static class CommandLine
 
         if (headless && screenshot != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
+        if (headless && script != null)
+            throw new CommandLineException("--script plays in a window; it cannot be combined with --headless.");
         if (headless && window != null)
             throw new CommandLineException("--window sets the size of a window; it cannot be combined with --headless.");
 
         return new CommandLineOptions
         {
             Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
-            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev, Window = window,
+            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev, Window = window, Script = script,
         };
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
-        or "--screenshot" or "--frames" or "--demo" or "--dev" or "--window";
+        or "--screenshot" or "--frames" or "--demo" or "--dev" or "--window" or "--script";
 
     private static void NoValue(string name, string? inlineValue)
     {

@@ -74,6 +74,7 @@ public static class Program
                 Height = size.Height,
                 MaxFrames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
                 ScreenshotPath = options.Screenshot,
+                Script = options.Script,
                 TargetFps = MainMgr.TargetFrameRate,
             });
             Build(scene, window, options, services);

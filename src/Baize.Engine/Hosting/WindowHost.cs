@@ -20,6 +20,12 @@ public sealed record WindowOptions
     public int MaxFrames { get; init; }
     /// <summary>Write a PNG of the last frame here before stopping (full path).</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>
+    /// A walkthrough to play: while it runs the real mouse and keys are ignored and every frame lasts
+    /// exactly 1/60 s, so the run and its pictures come out the same each time. After its last line the
+    /// window goes on with the real input (unless the script quits).
+    /// </summary>
+    public HostScript? Script { get; init; }
 }
 
 /// <summary>
@@ -111,18 +117,27 @@ public sealed class WindowHost : GameHost
         {
             renderer = new SceneRenderer();
             WindowOpened?.Invoke(renderer);
+            var script = _options.Script != null ? new HostScriptPlayer(_options.Script) : null;
             while (!Raylib.WindowShouldClose() && !QuitRequested)
             {
-                PollInput();
-                Scene.Tick(Math.Min(Raylib.GetFrameTime(), 0.25f));
+                int frame = FramesRendered + 1;
+                bool scripted = script is { Finished: false };
+                if (scripted) PollScriptedInput(script!, frame); else PollInput();
+                Scene.Tick(scripted ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f));
                 RaiseAfterFrame();
                 Raylib.BeginDrawing();
                 renderer.Render(Scene, Input.ScreenSize);
                 FramesRendered++;
                 bool last = _options.MaxFrames > 0 && FramesRendered >= _options.MaxFrames;
-                if (last && _options.ScreenshotPath != null) code = SaveScreenshot(_options.ScreenshotPath);
+                bool quit = false;
+                if (scripted)
+                {
+                    foreach (var shot in script!.EndFrame(frame, out quit))
+                        if (SaveScreenshot(shot) != 0) code = 4;
+                }
+                if (last && _options.ScreenshotPath != null && SaveScreenshot(_options.ScreenshotPath) != 0) code = 4;
                 Raylib.EndDrawing();
-                if (last) break;
+                if (last || quit) break;
             }
         }
         finally
@@ -149,6 +164,20 @@ public sealed class WindowHost : GameHost
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>A scripted frame: the window's size from raylib, everything else from the script.</summary>
+    private void PollScriptedInput(HostScriptPlayer script, int frame)
+    {
+        var input = Input;
+        input.BeginFrame();
+        if (Raylib.IsWindowResized()) TrackWindowedSize();
+        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        script.BeginFrame(frame, input);
+        // The real queues are emptied so that nothing typed meanwhile arrives after the script.
+        while (Raylib.GetKeyPressed() != 0) { }
+        while (Raylib.GetCharPressed() != 0) { }
+        if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
     }
 
     private void PollInput()

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Baize.Engine.Hosting;
+
+/// <summary>A script line that cannot be followed; the message names the file, the line and what was wrong.</summary>
+public sealed class HostScriptException(string message) : Exception(message);
+
+/// <summary>
+/// A walkthrough for the window host: input and screenshots at given frames, so that a run through
+/// several screens plays and photographs the same way every time. One command a line:
+/// <code>
+/// at FRAME click X Y                 press at X Y, let go on the next frame
+/// at FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move to X2 Y2 over FRAMES frames, let go
+/// at FRAME key NAME                  press the key, let go on the next frame (Escape, Enter, Space, F11, A...)
+/// at FRAME hold NAME FRAMES          hold the key down for FRAMES frames
+/// at FRAME shot FILE.png             write a picture of this frame
+/// at FRAME quit                      stop after this frame
+/// </code>
+/// Frames count from 1, the first frame drawn. Points are in canvas units of the 1920 x 1080
+/// reference, origin at the top left and y down, as read off a 1920 x 1080 screenshot; on a window of
+/// another shape a point keeps its offset from the centre of the screen (where the windows sit), scaled
+/// with the height as the interface is. Blank lines and lines starting with # are skipped.
+/// </summary>
+public sealed class HostScript
+{
+    public enum StepKind { Click, Drag, Key, Hold, Shot, Quit }
+
+    public sealed record Step(int Line, int Frame, StepKind Kind, Vector2 From = default, Vector2 To = default,
+        int Frames = 0, Key Key = Key.None, string? File = null);
+
+    private readonly List<Step> _steps;
+
+    private HostScript(string source, List<Step> steps) { Source = source; _steps = steps; }
+
+    /// <summary>The file (or name) the script was read from.</summary>
+    public string Source { get; }
+    public IReadOnlyList<Step> Steps => _steps;
+
+    /// <summary>The last frame on which the script still does something (input, a picture or the quit).</summary>
+    public int LastFrame { get; private set; }
+
+    public static HostScript Load(string path)
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostScriptException($"The script \"{path}\" cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads the lines; throws <see cref="HostScriptException"/> at the first line that is not a command.</summary>
+    public static HostScript Parse(string text, string source)
+    {
+        var steps = new List<Step>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            steps.Add(ParseLine(line, n + 1, source));
+        }
+        // Several lines may name one frame: they act in the order written.
+        var ordered = steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToList();
+        var script = new HostScript(source, ordered);
+        script.LastFrame = ordered.Count == 0 ? 0 : ordered.Max(s => s.Kind switch
+        {
+            StepKind.Click or StepKind.Key => s.Frame + 1,
+            StepKind.Drag => s.Frame + s.Frames + 1,
+            StepKind.Hold => s.Frame + s.Frames,
+            _ => s.Frame,
+        });
+        return script;
+    }
+
+    private static Step ParseLine(string line, int number, string source)
+    {
+        var w = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        HostScriptException Bad(string why) => new($"{source}:{number}: {why} (the line reads \"{line}\").");
+        if (w.Length < 3 || !w[0].Equals("at", StringComparison.OrdinalIgnoreCase))
+            throw Bad("a line reads \"at FRAME COMMAND ...\"");
+        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            throw Bad($"the frame \"{w[1]}\" is not a whole number from 1 up");
+        var command = w[2].ToLowerInvariant();
+
+        void Count(int args, string usage)
+        {
+            if (w.Length - 3 != args) throw Bad($"{command} takes {(args == 0 ? "nothing more" : usage)}");
+        }
+        float Coord(int i)
+        {
+            if (!float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+                throw Bad($"\"{w[i]}\" is not a number of canvas units");
+            return v;
+        }
+        int Frames(int i)
+        {
+            if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1)
+                throw Bad($"\"{w[i]}\" is not a whole number of frames from 1 up");
+            return v;
+        }
+        Key KeyName(int i)
+        {
+            if (Enum.TryParse<Key>(w[i], true, out var k) && k != Key.None && Enum.IsDefined(k) && !w[i].All(char.IsAsciiDigit)) return k;
+            throw Bad($"\"{w[i]}\" is not a key name (for example Escape, Enter, Space, F11, Left, A)");
+        }
+
+        switch (command)
+        {
+            case "click":
+                Count(2, "X Y");
+                return new Step(number, frame, StepKind.Click, new Vector2(Coord(3), Coord(4)));
+            case "drag":
+                Count(5, "X1 Y1 X2 Y2 FRAMES");
+                return new Step(number, frame, StepKind.Drag, new Vector2(Coord(3), Coord(4)), new Vector2(Coord(5), Coord(6)), Frames(7));
+            case "key":
+                Count(1, "a key name");
+                return new Step(number, frame, StepKind.Key, Key: KeyName(3));
+            case "hold":
+                Count(2, "a key name and a number of frames");
+                return new Step(number, frame, StepKind.Hold, Key: KeyName(3), Frames: Frames(4));
+            case "shot":
+                if (w.Length < 4) throw Bad("shot takes a file name ending in .png");
+                var file = string.Join(' ', w.Skip(3));
+                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || file.IndexOf('\0') >= 0)
+                    throw Bad($"the picture \"{file}\" must be a file name ending in .png");
+                return new Step(number, frame, StepKind.Shot, File: file);
+            case "quit":
+                Count(0, "");
+                return new Step(number, frame, StepKind.Quit);
+            default:
+                throw Bad($"\"{w[2]}\" is not a command (click, drag, key, hold, shot or quit)");
+        }
+    }
+
+    /// <summary>A point of the 1920 x 1080 reference (top-left origin) in window pixels, keeping its offset from the centre.</summary>
+    public static Vector2 ToScreen(Vector2 reference, Vector2 screenSize)
+    {
+        float k = screenSize.Y / 1080f;
+        return new Vector2(screenSize.X * 0.5f + (reference.X - 960f) * k, reference.Y * k);
+    }
+}
+
+/// <summary>
+/// Plays a <see cref="HostScript"/> into the input, frame by frame: the host calls
+/// <see cref="BeginFrame"/> after clearing the frame's input edges and before the scene ticks, and
+/// <see cref="EndFrame"/> once the frame is drawn, which says which pictures to take and whether to stop.
+/// </summary>
+public sealed class HostScriptPlayer
+{
+    private readonly HostScript _script;
+    private readonly SortedDictionary<int, List<Action<InputState, Vector2>>> _input = new();
+    private readonly List<string> _shots = new();
+
+    public HostScriptPlayer(HostScript script)
+    {
+        _script = script;
+        foreach (var s in script.Steps) Arm(s);
+    }
+
+    public HostScript Script => _script;
+
+    /// <summary>Whether every line has been played.</summary>
+    public bool Finished { get; private set; }
+
+    private void At(int frame, Action<InputState, Vector2> change)
+    {
+        if (!_input.TryGetValue(frame, out var list)) _input[frame] = list = new List<Action<InputState, Vector2>>();
+        list.Add(change);
+    }
+
+    private void Arm(HostScript.Step s)
+    {
+        switch (s.Kind)
+        {
+            case HostScript.StepKind.Click:
+                At(s.Frame, (i, size) => { i.SetPointer(HostScript.ToScreen(s.From, size)); i.SetButton(PointerButton.Left, true); });
+                At(s.Frame + 1, (i, size) => { i.SetPointer(HostScript.ToScreen(s.From, size)); i.SetButton(PointerButton.Left, false); });
+                break;
+            case HostScript.StepKind.Drag:
+                At(s.Frame, (i, size) => { i.SetPointer(HostScript.ToScreen(s.From, size)); i.SetButton(PointerButton.Left, true); });
+                for (int f = 1; f <= s.Frames; f++)
+                {
+                    var p = Vector2.Lerp(s.From, s.To, f / (float)s.Frames);
+                    At(s.Frame + f, (i, size) => i.SetPointer(HostScript.ToScreen(p, size)));
+                }
+                At(s.Frame + s.Frames + 1, (i, size) => { i.SetPointer(HostScript.ToScreen(s.To, size)); i.SetButton(PointerButton.Left, false); });
+                break;
+            case HostScript.StepKind.Key:
+                At(s.Frame, (i, _) => i.SetKey(s.Key, true));
+                At(s.Frame + 1, (i, _) => i.SetKey(s.Key, false));
+                break;
+            case HostScript.StepKind.Hold:
+                At(s.Frame, (i, _) => i.SetKey(s.Key, true));
+                At(s.Frame + s.Frames, (i, _) => i.SetKey(s.Key, false));
+                break;
+        }
+    }
+
+    /// <summary>Applies the input of this frame (1-based) to the input state.</summary>
+    public void BeginFrame(int frame, InputState input)
+    {
+        if (_input.Remove(frame, out var changes))
+            foreach (var c in changes) c(input, input.ScreenSize);
+    }
+
+    /// <summary>After the frame is drawn: the pictures to take now (full paths) and whether to stop.</summary>
+    public IReadOnlyList<string> EndFrame(int frame, out bool quit)
+    {
+        _shots.Clear();
+        quit = false;
+        foreach (var s in _script.Steps)
+        {
+            if (s.Frame != frame) continue;
+            if (s.Kind == HostScript.StepKind.Shot) _shots.Add(Path.GetFullPath(s.File!));
+            else if (s.Kind == HostScript.StepKind.Quit) quit = true;
+        }
+        if (frame >= _script.LastFrame) Finished = true;
+        return _shots;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Scene;
+
+namespace Baize.Engine.Tests.Hosting;
+
+public class HostScriptTests
+{
+    [Theory]
+    [InlineData("click 10 20", "a line reads \"at FRAME COMMAND")]
+    [InlineData("at 0 quit", "the frame \"0\" is not a whole number from 1 up")]
+    [InlineData("at ten quit", "the frame \"ten\"")]
+    [InlineData("at 5 tap 1 2", "\"tap\" is not a command")]
+    [InlineData("at 5 click 1", "click takes X Y")]
+    [InlineData("at 5 click 1 two", "\"two\" is not a number of canvas units")]
+    [InlineData("at 5 drag 1 2 3 4 0", "\"0\" is not a whole number of frames")]
+    [InlineData("at 5 key Escpe", "\"Escpe\" is not a key name")]
+    [InlineData("at 5 key 65", "\"65\" is not a key name")]
+    [InlineData("at 5 hold Space", "hold takes a key name and a number of frames")]
+    [InlineData("at 5 shot picture.jpg", "must be a file name ending in .png")]
+    [InlineData("at 5 quit now", "quit takes nothing more")]
+    public void AMalformedLineIsRefusedWithItsFileAndLineNumber(string bad, string why)
+    {
+        var text = "# a walkthrough\n\nat 1 shot a.png\n" + bad + "\nat 9 quit\n";
+        var e = Assert.Throws<HostScriptException>(() => HostScript.Parse(text, "walk.txt"));
+        Assert.StartsWith("walk.txt:4: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void AnUnreadableFileIsNamed()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "baize-no-such-script-" + Guid.NewGuid() + ".txt");
+        var e = Assert.Throws<HostScriptException>(() => HostScript.Load(path));
+        Assert.Contains(path, e.Message);
+    }
+
+    /// <summary>Writes what the pointer and keys did in each frame (by frame number).</summary>
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update()
+        {
+            var i = Scene.GetService<InputState>()!;
+            long f = Scene.Clock.FrameCount;
+            var p = i.PointerPosition;
+            if (i.WasPressed(PointerButton.Left)) Seen.Add($"{f} down {p.X},{p.Y}");
+            else if (i.WasReleased(PointerButton.Left)) Seen.Add($"{f} up {p.X},{p.Y}");
+            else if (i.PointerDelta != Vector2.Zero) Seen.Add($"{f} move {p.X},{p.Y}");
+            foreach (var k in new[] { Key.Escape, Key.Space })
+            {
+                if (i.WasKeyPressed(k)) Seen.Add($"{f} {k} down");
+                if (i.WasKeyReleased(k)) Seen.Add($"{f} {k} up");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheScriptPlaysItsInputOnItsFramesAndNamesItsPicturesAndItsEnd()
+    {
+        // 1024 x 768: a canvas unit is 768/1080 of a pixel and points keep their offset from the centre.
+        var host = new HeadlessHost(new SceneGraph(templates: new TemplateRegistry()), 1024, 768);
+        var probe = host.Scene.CreateObject("Probe").AddComponent<Probe>();
+        var script = HostScript.Parse("""
+            at 2 click 960 540
+            at 4 drag 960 0 1068 108 2
+            at 4 shot pics/first.png
+            at 9 key Escape
+            at 10 hold Space 3
+            at 13 quit
+            """, "walk.txt");
+        Assert.Equal(13, script.LastFrame);
+        var player = new HostScriptPlayer(script);
+        var shots = new List<string>();
+        bool quit = false;
+        for (int frame = 1; frame <= 13 && !quit; frame++)
+        {
+            int f = frame;
+            host.Enqueue(i => player.BeginFrame(f, i));
+            host.Step();
+            shots.AddRange(player.EndFrame(f, out quit).Select(s => $"{f} {s}"));
+        }
+        Assert.True(quit);
+        Assert.True(player.Finished);
+        Assert.Equal(new[]
+        {
+            "2 down 512,384", "3 up 512,384",
+            "4 down 512,0", "5 move 550.4,38.4", "6 move 588.8,76.8", "7 up 588.8,76.8",
+            "9 Escape down", "10 Escape up", "10 Space down", "13 Space up",
+        }, probe.Seen);
+        Assert.Equal(new[] { "4 " + Path.GetFullPath("pics/first.png") }, shots);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1750, 904, 1750, 904)]
+    [InlineData(1280, 720, 1750, 904, 1166.6667, 602.6667)]
+    [InlineData(2560, 1080, 960, 540, 1280, 540)]
+    public void PointsScaleWithTheHeightAroundTheCentre(float w, float h, float x, float y, float px, float py)
+    {
+        var p = HostScript.ToScreen(new Vector2(x, y), new Vector2(w, h));
+        Assert.Equal(px, p.X, 3);
+        Assert.Equal(py, p.Y, 3);
+    }
+}
