@@ -44,6 +44,7 @@ public static class GameScreenBuilder
         mgr.FunctionWindow = function;
         mgr.HPNotEnoughWindow = lives;
         mgr.StageListWindow = stages;
+        Replay.VideoScreens.Build(mgr);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         CameraScenePicker.Install(scene);

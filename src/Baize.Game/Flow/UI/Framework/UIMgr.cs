@@ -40,7 +40,7 @@ public sealed class UIMgr : Component
     public SetWindow? SetWindow;
     /// <summary>The lives window (the game's screen always has it).</summary>
     public HPNotEnoughWindow HPNotEnoughWindow = null!;
-    public WindowBase? VideoWindow;
+    public Replay.VideoWindow? VideoWindow;
     public WindowBase? ShopWindow;
     public WindowBase? CultivateWindow;
     public WindowBase? adsAddHPWindow;
