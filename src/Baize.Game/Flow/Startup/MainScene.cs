@@ -38,6 +38,7 @@ public static class MainScene
 
         var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
         if (UIMgr.Instance is { } ui) ui.showDebug = mgr.showDebug;
+        if (UIMgr.Instance is { } screen) Progression.Map.MapScreens.Build(screen);
         game.GameCtl.GameObject.AddComponent<StageFlow>();
         OpenNextStage(game.GameCtl);
         Last = game;

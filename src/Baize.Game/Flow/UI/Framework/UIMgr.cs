@@ -27,7 +27,7 @@ public sealed class UIMgr : Component
     public static UIMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     // ---- panels ----
-    public PanelBase? MapPanel;
+    public Progression.Map.MapPanel? MapPanel;
     public PanelBase? CountryPanel;
     /// <summary>The in-stage panel (the game's screen always has it).</summary>
     public GamePanel GamePanel = null!;
