@@ -18,9 +18,11 @@ public sealed class HostScriptException(string message) : Exception(message);
 /// at FRAME quit                      stop after this frame
 /// </code>
 /// Frames count from 1, the first frame drawn. Points are in canvas units of the 1920 x 1080
-/// reference, origin at the top left and y down, as read off a 1920 x 1080 screenshot; on a window of
-/// another shape a point keeps its offset from the centre of the screen (where the windows sit), scaled
-/// with the height as the interface is. Blank lines and lines starting with # are skipped.
+/// reference, origin at the top left and y down, as read off a 1920 x 1080 screenshot. Any 16:9 window
+/// plays a script the same; on a window of another shape a point keeps its offset from the centre of
+/// the screen (where the windows sit), scaled as the interface is (by the height, or by the width when
+/// the window is narrower than 16:9), so a script that clicks on rows pinned to the edges is written for
+/// its window's shape. Blank lines and lines starting with # are skipped.
 /// </summary>
 public sealed class HostScript
 {
@@ -138,8 +140,9 @@ public sealed class HostScript
     /// <summary>A point of the 1920 x 1080 reference (top-left origin) in window pixels, keeping its offset from the centre.</summary>
     public static Vector2 ToScreen(Vector2 reference, Vector2 screenSize)
     {
-        float k = screenSize.Y / 1080f;
-        return new Vector2(screenSize.X * 0.5f + (reference.X - 960f) * k, reference.Y * k);
+        // The interface's own rule: match the height, but never a canvas narrower than 1920 units.
+        float k = MathF.Min(screenSize.Y / 1080f, screenSize.X / 1920f);
+        return new Vector2(screenSize.X * 0.5f + (reference.X - 960f) * k, screenSize.Y * 0.5f + (reference.Y - 540f) * k);
     }
 }
 

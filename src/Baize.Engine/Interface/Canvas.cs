@@ -13,7 +13,11 @@ namespace Baize.Engine.Interface;
 /// <see cref="MatchWidthOrHeight"/> (0 = match width, 1 = match height, blended logarithmically).
 /// The default is 1, match height: the canvas is always 1080 units tall and a wider window gets more
 /// room left and right, which is what a landscape table game wants (the bars at the top and bottom keep
-/// their size and the table stays centred). At 16:9 both choices give the same picture.
+/// their size and the table stays centred). At 16:9 both choices give the same picture. A window
+/// narrower than the reference's shape (4:3, 5:4, a tall window) would squeeze rows laid out for
+/// 16:9 into each other, so by default (<see cref="KeepReferenceWidth"/>) such a window is fitted by
+/// its width instead: the canvas stays 1920 units wide and grows taller than 1080, everything shrinks
+/// evenly, and the rows anchored to the top and bottom move apart.
 ///
 /// Canvas coordinates have their origin at the lower-left corner of the window and y pointing up;
 /// screen points are window pixels with the origin at the top-left (as <see cref="InputState"/> gives them).
@@ -30,6 +34,13 @@ public sealed class Canvas : Component
 
     /// <summary>0 matches the width, 1 the height (default), values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
+
+    /// <summary>
+    /// Never narrower than the reference width (default on): a window narrower than the reference's
+    /// shape scales by its width, so layouts made for 16:9 keep their room. Off, a narrow window gets a
+    /// narrower canvas (the height rule alone).
+    /// </summary>
+    public bool KeepReferenceWidth { get; set; } = true;
 
     /// <summary>Canvases with a higher order are drawn later and take the pointer first.</summary>
     public int SortingOrder { get; set; }
@@ -58,7 +69,8 @@ public sealed class Canvas : Component
             float lw = MathF.Log2(s.X / ReferenceResolution.X);
             float lh = MathF.Log2(s.Y / ReferenceResolution.Y);
             float m = Mathf.Clamp01(MatchWidthOrHeight);
-            return MathF.Pow(2f, lw + (lh - lw) * m);
+            float k = MathF.Pow(2f, lw + (lh - lw) * m);
+            return KeepReferenceWidth ? MathF.Min(k, s.X / ReferenceResolution.X) : k;
         }
     }
 

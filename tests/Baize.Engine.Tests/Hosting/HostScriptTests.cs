@@ -43,7 +43,7 @@ public class HostScriptTests
         {
             var i = Scene.GetService<InputState>()!;
             long f = Scene.Clock.FrameCount;
-            var p = i.PointerPosition;
+            var p = new Vector2(MathF.Round(i.PointerPosition.X, 1), MathF.Round(i.PointerPosition.Y, 1));
             if (i.WasPressed(PointerButton.Left)) Seen.Add($"{f} down {p.X},{p.Y}");
             else if (i.WasReleased(PointerButton.Left)) Seen.Add($"{f} up {p.X},{p.Y}");
             else if (i.PointerDelta != Vector2.Zero) Seen.Add($"{f} move {p.X},{p.Y}");
@@ -58,8 +58,8 @@ public class HostScriptTests
     [Fact]
     public void TheScriptPlaysItsInputOnItsFramesAndNamesItsPicturesAndItsEnd()
     {
-        // 1024 x 768: a canvas unit is 768/1080 of a pixel and points keep their offset from the centre.
-        var host = new HeadlessHost(new SceneGraph(templates: new TemplateRegistry()), 1024, 768);
+        // 2048 x 768 (wider than 16:9): a canvas unit is 768/1080 of a pixel and points keep their offset from the centre.
+        var host = new HeadlessHost(new SceneGraph(templates: new TemplateRegistry()), 2048, 768);
         var probe = host.Scene.CreateObject("Probe").AddComponent<Probe>();
         var script = HostScript.Parse("""
             at 2 click 960 540
@@ -84,8 +84,8 @@ public class HostScriptTests
         Assert.True(player.Finished);
         Assert.Equal(new[]
         {
-            "2 down 512,384", "3 up 512,384",
-            "4 down 512,0", "5 move 550.4,38.4", "6 move 588.8,76.8", "7 up 588.8,76.8",
+            "2 down 1024,384", "3 up 1024,384",
+            "4 down 1024,0", "5 move 1062.4,38.4", "6 move 1100.8,76.8", "7 up 1100.8,76.8",
             "9 Escape down", "10 Escape up", "10 Space down", "13 Space up",
         }, probe.Seen);
         Assert.Equal(new[] { "4 " + Path.GetFullPath("pics/first.png") }, shots);
@@ -95,6 +95,7 @@ public class HostScriptTests
     [InlineData(1920, 1080, 1750, 904, 1750, 904)]
     [InlineData(1280, 720, 1750, 904, 1166.6667, 602.6667)]
     [InlineData(2560, 1080, 960, 540, 1280, 540)]
+    [InlineData(1024, 768, 0, 1080, 0, 672)]
     public void PointsScaleWithTheHeightAroundTheCentre(float w, float h, float x, float y, float px, float py)
     {
         var p = HostScript.ToScreen(new Vector2(x, y), new Vector2(w, h));

@@ -45,6 +45,27 @@ public class LayoutTests
         Assert.Equal(800f, f.Canvas.Size.Y, 1);
     }
 
+    [Theory]
+    [InlineData(1024, 768, 1440f)]   // 4:3
+    [InlineData(1280, 1024, 1350f)]  // 5:4
+    [InlineData(720, 1280, 607.5f)]  // a tall window
+    public void ANarrowWindowKeepsTheReferenceWidthAndGrowsTaller(int w, int h, float squeezedWidth)
+    {
+        using var f = new UiFixture(w, h);
+        Assert.Equal(1920f, f.Canvas.Size.X, 2);
+        Assert.Equal(1920f * h / w, f.Canvas.Size.Y, 2);
+        // Rows pinned to the sides stay clear of each other as they would at 16:9.
+        var left = Ui.Element(f.Root, "left").Place(new Vector2(0, 0), new Vector2(900, 100), new Vector2(20, 20), new Vector2(0, 0));
+        var right = Ui.Element(f.Root, "right").Place(new Vector2(1, 0), new Vector2(900, 100), new Vector2(-20, 20), new Vector2(1, 0));
+        var l = new Vector2[4]; var r = new Vector2[4];
+        left.GetCanvasCorners(l); right.GetCanvasCorners(r);
+        Assert.True(l[2].X < r[0].X);
+        // Without the rule the height alone decides, and the same rows would cross.
+        f.Canvas.KeepReferenceWidth = false;
+        Assert.Equal(squeezedWidth, f.Canvas.Size.X, 1);
+        Assert.Equal(1080f, f.Canvas.Size.Y, 2);
+    }
+
     [Fact]
     public void ScaleRotationAndPivotComeThroughToCanvasPoints()
     {
