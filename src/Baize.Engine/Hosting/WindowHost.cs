@@ -59,6 +59,9 @@ public sealed class WindowHost : GameHost
     /// <summary>Called once after the window opened, before the first frame (GPU work may start).</summary>
     public event Action<SceneRenderer>? WindowOpened;
 
+    /// <summary>Called after each frame is drawn and before it is shown: the frame can be read back here.</summary>
+    public event Action? FrameDrawn;
+
     /// <summary>
     /// Why no window can open here, or null when a display is available: neither DISPLAY nor
     /// WAYLAND_DISPLAY set, or a local X display (":N") whose server socket is missing. raylib would
@@ -127,7 +130,9 @@ public sealed class WindowHost : GameHost
                 RaiseAfterFrame();
                 Raylib.BeginDrawing();
                 renderer.Render(Scene, Input.ScreenSize);
+                MakeFrameOpaque();
                 FramesRendered++;
+                FrameDrawn?.Invoke();
                 bool last = _options.MaxFrames > 0 && FramesRendered >= _options.MaxFrames;
                 bool quit = false;
                 if (scripted)
@@ -164,6 +169,20 @@ public sealed class WindowHost : GameHost
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Sets the alpha of every pixel of the frame to 1 and leaves the colours. See-through 3D surfaces
+    /// blend their alpha into the frame too; on a desktop that composites windows by their alpha the
+    /// window would show what lies behind it there.
+    /// </summary>
+    private static void MakeFrameOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, true);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>A scripted frame: the window's size from raylib, everything else from the script.</summary>

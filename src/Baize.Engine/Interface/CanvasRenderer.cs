@@ -10,6 +10,10 @@ namespace Baize.Engine.Interface;
 /// headless). Per canvas, in hierarchy order (later siblings on top): images as triangles with per-vertex
 /// colours, texts from the glyph atlases at the pixel size they appear, canvas-group alpha folded down
 /// the tree, and masks as scissor rectangles. Textures are uploaded on first use and when they change.
+/// Colours blend over what is below by their alpha, but the frame's own alpha only ever rises: a
+/// half-transparent backdrop darkens the 3D view under it and leaves the window opaque (blending the
+/// alpha channel like the colours left 0.75 behind a 0.5 backdrop, and a compositing desktop then
+/// showed what lies behind the window through it instead of a dimmed table).
 /// </summary>
 public sealed class CanvasRenderer : IScreenOverlay
 {
@@ -28,6 +32,9 @@ public sealed class CanvasRenderer : IScreenOverlay
 
     public GlyphAtlases Atlases { get; } = new();
 
+    // OpenGL blend factors and equation, for the colour and the alpha channel separately.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     public void DrawOverlay(Vector2 screenSize)
     {
         var canvases = CanvasList.Of(_scene).Items;
@@ -35,6 +42,9 @@ public sealed class CanvasRenderer : IScreenOverlay
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        // Colour: source over; alpha: 1 * source + (1 - source) * frame, which keeps an opaque frame opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -46,6 +56,7 @@ public sealed class CanvasRenderer : IScreenOverlay
             Draw(c.Transform, Matrix3x2.Identity, GroupState.Default, true);
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }

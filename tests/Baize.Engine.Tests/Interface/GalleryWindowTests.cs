@@ -14,6 +14,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public class GalleryWindowTests
 {
     /// <summary>

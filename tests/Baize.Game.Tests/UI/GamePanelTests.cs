@@ -4,6 +4,7 @@ using Baize.Engine.Interface;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Progression;
+using Baize.Game.Replay;
 using Baize.Game.Shot;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Shot;
@@ -221,7 +222,7 @@ public sealed class GamePanelTests
     }
 
     [Fact]
-    public void The_lives_window_restarts_or_returns_to_the_stage_list()
+    public void The_lives_window_restarts_or_returns_to_the_stage_window()
     {
         using var s = Scene();
         var ui = s.Ui!;
@@ -238,30 +239,22 @@ public sealed class GamePanelTests
         s.Host.Step(20);
         Assert.Null(s.Game.Stage);
         Assert.False(ui.GamePanel.GameObject.ActiveSelf);
-        Assert.True(ui.StageListWindow!.GameObject.ActiveSelf);
+        var stages = ui.VideoWindow!;
+        Assert.True(stages.IsShown);
+        Assert.Equal(VideoWindowOperate.Quit, stages.operate);
+        Assert.Equal(1, stages.CurrentStage);
 
-        ui.StageListWindow.OnBtn_Close();
-        s.Host.Step(20);
-        Assert.True(ui.StageListWindow.GameObject.ActiveSelf); // nothing on the table to go back to
-                ui.StageListWindow.OnBtn_Stage(2);
-        s.Host.Step(20);
-        Assert.Equal(2, s.Game.Stage!.StageID);
+        // Start plays the stage behind the loading panel; the stages button leads back to the window.
+        stages.OnBtn_Start();
+        s.Host.StepSeconds(0.6f);
+        Assert.Equal(1, s.Game.Stage!.StageID);
         Assert.True(ui.GamePanel.GameObject.ActiveSelf);
-        Assert.False(ui.StageListWindow.GameObject.ActiveSelf);
-
-        // A stage that is not in the list keeps the player where they were, with a tip.
+        Assert.False(stages.IsShown);
         ui.GamePanel.OnBtn_Stages();
         s.Host.Step(20);
-        Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
-        ui.StageListWindow.OnBtn_Stage(77);
-        s.Host.Step(2);
-        Assert.True(ui.StageListWindow.GameObject.ActiveSelf);
-        Assert.NotEmpty(ui.tipsContainer.Live);
-        Assert.Equal(2, s.Game.Stage!.StageID);
-        Assert.Equal(3, s.Game.AllBallCtlList.Count);
-        ui.StageListWindow.OnBtn_Close();
-        s.Host.Step(20);
-        Assert.False(ui.StageListWindow.GameObject.ActiveSelf);
+        Assert.Null(s.Game.Stage);
+        Assert.True(stages.IsShown);
+        Assert.Equal(1, stages.CurrentStage);
     }
 
     [Fact]

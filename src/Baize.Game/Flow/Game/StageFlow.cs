@@ -12,8 +12,8 @@ namespace Baize.Game.Flow.Game;
 /// What a stage leads to. On the game controller's object it builds the stage outcome onto the game's
 /// canvas (combo counter and bar, effects, results window), opens the special-effects display and the
 /// miss presenter while a normal stage is on the table, and hands a won normal stage to the results
-/// window (0.2 s fade). The results window's Next comes back here (<see cref="GoOn"/>): the next
-/// stage of the list, or the stage list after the last one.
+/// window (0.2 s fade). The results window's Next comes back here (<see cref="GoOn"/>): the stage window
+/// after the stage won.
 /// Without a canvas (tools) a win records the progress and the next stage follows after
 /// <see cref="NextStageDelay"/> seconds.
 /// </summary>
@@ -95,11 +95,25 @@ public sealed class StageFlow : Component
         Invoke(_next, NextStageDelay);
     }
 
-    /// <summary>After the results window: the stage after the one won, or the stage list after the last.</summary>
+    /// <summary>
+    /// After the results window: the stage window on the stage just won (its cup flies in, then it moves
+    /// on to the next stage or to the map). Without a stage window, the stage after the one won, or the
+    /// stage window's stand-in after the last.
+    /// </summary>
     public void GoOn(StageType type, int wonStage)
     {
         var game = GameCtl.Instance;
         if (game == null) return;
+        var ui = UIMgr.Instance;
+        var window = ui?.VideoWindow;
+        if (window != null && type == StageType.Normal)
+        {
+            if (game.Stage != null) game.ClearStage();
+            ui!.GamePanel?.Hide(true, UIMgr.PanelFadeTime, null);
+            window.SetStage(wonStage);
+            window.Show(Replay.VideoWindowOperate.Next);
+            return;
+        }
         int next = wonStage + 1;
         if (game.FindStage(type, next, out _) == null)
         {

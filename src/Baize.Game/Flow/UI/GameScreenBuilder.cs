@@ -13,7 +13,7 @@ namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// Builds the game's interface on the canvas "Canvas": the game panel, the hit-point window, the
-/// settings and function windows, the lives window, the stage list, and the screen manager with its
+/// settings and function windows, the lives window, the stage window, and the screen manager with its
 /// tips, masks and fade (<see cref="UIMgr"/>); and the sound player when the scene has sound.
 /// Installed as the game scene's interface builder when the game's code is loaded.
 /// </summary>
@@ -36,14 +36,12 @@ public static class GameScreenBuilder
         var settings = FrameworkScreens.BuildSetWindow(root);
         var function = FrameworkScreens.BuildFunctionWindow(root);
         var lives = BuildLivesWindow(root);
-        var stages = BuildStageList(root);
         panel.stageInfoWindow = BuildStageInfoWindow(root);
         var mgr = FrameworkScreens.AddManagers(canvas);
         mgr.GamePanel = panel;
         mgr.SetWindow = settings;
         mgr.FunctionWindow = function;
         mgr.HPNotEnoughWindow = lives;
-        mgr.StageListWindow = stages;
         Replay.VideoScreens.Build(mgr);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
@@ -355,28 +353,6 @@ public static class GameScreenBuilder
         again.OnClick.AddListener(w.OnBtn_Close);
         var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 95), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);
-        rt.GameObject.SetActive(false);
-        return w;
-    }
-
-    // ---- the stage list ----
-
-    private static StageListWindow BuildStageList(Transform root)
-    {
-        var rt = Ui.Element(root, "StageListWindow").Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(900, 640), "Stages");
-        var w = rt.GameObject.AddComponent(new StageListWindow { cg = cg });
-        PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
-        for (int i = 0; i < 12; i++)
-        {
-            int id = i + 1;
-            int col = i % 4, row = i / 4;
-            var b = BigButton(body.Transform, $"btn_stage_{id}", id.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f),
-                new Vector2(-270 + col * 180, 90 - row * 140), new Vector2(150, 110), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), null);
-            w.AddButton(b, id);
-        }
         rt.GameObject.SetActive(false);
         return w;
     }

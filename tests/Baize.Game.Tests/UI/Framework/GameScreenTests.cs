@@ -90,7 +90,7 @@ public sealed class GameScreenTests
         Assert.Null(s.Game.Stage);
         Assert.False(settings.IsShown);
         Assert.False(ui.GamePanel.IsShown);
-        Assert.True(ui.StageListWindow!.IsShown);
+        Assert.True(ui.VideoWindow!.IsShown);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class GameScreenTests
         s.Host.StepSeconds(0.3f);
         Assert.Null(s.Game.Stage);
         Assert.False(ui.FunctionWindow.IsShown);
-        Assert.True(ui.StageListWindow!.IsShown);
+        Assert.True(ui.VideoWindow!.IsShown);
     }
 
     private sealed class RefillWindow : WindowBase { }

@@ -50,8 +50,6 @@ public sealed class UIMgr : Component
     public WindowBase? overviewWindow;
     public WindowBase? bagRwardInfoWindow;
     public WindowBase? buyRegretBallWindow;
-    /// <summary>The list of the first city's stages, where the game goes back to until the map and the stage window exist.</summary>
-    public StageListWindow? StageListWindow;
 
     // ---- tips, masks, fade ----
     /// <summary>Where tips appear (the tips show and leave through it).</summary>
@@ -89,8 +87,7 @@ public sealed class UIMgr : Component
     /// <summary>A window or made window is open over the panels: the table takes no input.</summary>
     public bool IsModalOpen =>
         WindowStack.Of(Scene).Top != null
-        || (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf)
-        || (StageListWindow != null && StageListWindow.GameObject.ActiveSelf);
+        || (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf);
 
     // ---- tips ----
 
@@ -136,10 +133,20 @@ public sealed class UIMgr : Component
 
     // ---- where the game goes ----
 
-    /// <summary>Shows the stage list (the stand-in for the stage window and the map).</summary>
+    /// <summary>
+    /// Back from a stage to the stage window (in its Quit mode) on the stage that was being played: the
+    /// stage leaves the table and the game panel goes, so that the window's replay has the table.
+    /// </summary>
     public void OpenStageList()
     {
-        if (StageListWindow != null) StageListWindow.Show(true, ShowHide.WindowFadeTime, null);
+        var game = GameCtl.Instance;
+        if (game?.Stage != null)
+        {
+            if (game.Stage.Type == Data.StageType.Normal) VideoWindow?.SetStage(game.Stage.StageID);
+            game.ClearStage();
+        }
+        if (GamePanel != null && GamePanel.IsShown) GamePanel.Hide(true, PanelFadeTime, null);
+        VideoWindow?.Show(Replay.VideoWindowOperate.Quit);
     }
 
     // ---- Escape ----
@@ -151,8 +158,8 @@ public sealed class UIMgr : Component
     }
 
     /// <summary>
-    /// Escape: the newest open window takes it; the lives window and the stage list keep their own
-    /// rules; over the bare game panel it opens the settings. The hit-point window closes through the
+    /// Escape: the newest open window takes it; the lives window keeps its own
+    /// rule; over the bare game panel it opens the settings. The hit-point window closes through the
     /// shot keys and is left alone here.
     /// </summary>
     public void OnEscape()
@@ -165,11 +172,6 @@ public sealed class UIMgr : Component
             case GameWindowBase g: g.OnEscape(); return;
         }
         if (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf) return;
-        if (StageListWindow != null && StageListWindow.GameObject.ActiveSelf)
-        {
-            StageListWindow.OnBtn_Close();
-            return;
-        }
         if (GamePanel != null && GamePanel.GameObject.ActiveSelf && GamePanel.PointOperate is { IsOpen: false } && SetWindow != null)
             SetWindow.Show(true, WindowBase.FadeTime, null);
     }

@@ -1,0 +1,32 @@
+using Baize.Engine.Interface;
+using Baize.Engine.Scene;
+using Baize.Game.Data;
+using Baize.Game.Flow.UI.Framework;
+
+namespace Baize.Game.Replay;
+
+/// <summary>One entry of the stage window's list of replays: "Video n", lit while selected.</summary>
+public sealed class VideoTableSlot : UIComponentBase
+{
+    public int index;
+    public VideoData? videoData;
+    public Text? text_name;
+    public GameObject? go_select;
+    /// <summary>Called with this entry when it is pressed.</summary>
+    public Action<VideoTableSlot>? onSelect;
+
+    public bool IsSelected => go_select != null && go_select.ActiveSelf;
+
+    public void Init(int index, VideoData data, Action<VideoTableSlot> onSelect)
+    {
+        this.index = index;
+        videoData = data;
+        this.onSelect = onSelect;
+        if (text_name != null) text_name.Content = "Video " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Select(false);
+    }
+
+    public void Select(bool on) => go_select?.SetActive(on);
+
+    public void OnBtn_Select() => onSelect?.Invoke(this);
+}
