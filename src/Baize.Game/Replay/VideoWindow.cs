@@ -53,12 +53,13 @@ public sealed class VideoWindow : WindowBase
     private RoutineHandle _cupSequence;
     private InputMask? _mask;
     private bool _curtainRunning;
+    private Tween? _curtainTween;
 
     /// <summary>The stage shown, or 0 with no city.</summary>
     public int CurrentStage => city == null || city.StageList.Count == 0 ? 0 : city.StageList[Math.Clamp(index, 0, city.StageList.Count - 1)];
 
-    /// <summary>The cup sequence of a won stage is running.</summary>
-    public bool IsCupSequenceRunning => _cupSequence.IsRunning;
+    /// <summary>The cup sequence of a won stage or the curtain between stages is running.</summary>
+    public bool IsBusy => _cupSequence.IsRunning || _curtainRunning;
 
     /// <summary>Shows the window on the current city for the given reason.</summary>
     public void Show(VideoWindowOperate operate)
@@ -117,6 +118,9 @@ public sealed class VideoWindow : WindowBase
         SetCamera(false);
         minVideoSlot?.StopVideo();
         RemoveMask();
+        // A curtain cut short leaves the stage as it was: nothing of it runs after the window is gone.
+        _curtainTween?.Kill();
+        _curtainTween = null;
         if (curtain != null) curtain.GameObject.SetActive(false);
         _curtainRunning = false;
         base.OnDisable();
@@ -170,6 +174,7 @@ public sealed class VideoWindow : WindowBase
 
     public void OnBtn_Start()
     {
+        if (IsBusy) return;
         AudioMgr.Instance?.PlaySE(SE.startGame);
         minVideoSlot?.OnBtn_Start();
     }
@@ -205,15 +210,17 @@ public sealed class VideoWindow : WindowBase
         curtain.GameObject.SetActive(true);
         curtain.Transform.SetAsLastSibling();
         curtain.Alpha = 0f;
-        AddTweener(curtain.DOFade(1f, CurtainTime).OnComplete(() =>
+        _curtainTween?.Kill();
+        _curtainTween = curtain.DOFade(1f, CurtainTime).OnComplete(() =>
         {
             ShowStage();
-            AddTweener(curtain.DOFade(0f, CurtainTime).OnComplete(() =>
+            _curtainTween = curtain.DOFade(0f, CurtainTime).OnComplete(() =>
             {
                 curtain.GameObject.SetActive(false);
                 _curtainRunning = false;
-            }), "curtain");
-        }), "curtain");
+                _curtainTween = null;
+            });
+        });
     }
 
     // ---- after a won stage ----
@@ -249,7 +256,9 @@ public sealed class VideoWindow : WindowBase
 
         var special = LocalData_Stage.Instance.GetSpecialStageOpenConfig(s);
         int specialID = special?.OpenSpecialStageID ?? 0;
-        bool invite = special != null && SpecialStageExists(specialID) && !UserDataMgr.PlayerData.IntoSpecialStageSet.Contains(specialID);
+        // Without its invitation on this screen the special stage stays unoffered (and is offered once it is).
+        bool invite = special != null && joinSpecialStagePropmt != null && SpecialStageExists(specialID)
+            && !UserDataMgr.PlayerData.IntoSpecialStageSet.Contains(specialID);
         if (!invite)
         {
             bool last = city == null || index >= city.StageList.Count - 1;
@@ -268,8 +277,7 @@ public sealed class VideoWindow : WindowBase
         else
         {
             UserDataMgr.AddIntoSpecialStage(specialID);
-            if (joinSpecialStagePropmt != null) joinSpecialStagePropmt.SetActive(true);
-            else Log.Info("Special stage " + specialID.ToString(CultureInfo.InvariantCulture) + " opened; its invitation is not on this screen.");
+            joinSpecialStagePropmt!.SetActive(true);
         }
         RemoveMask();
     }

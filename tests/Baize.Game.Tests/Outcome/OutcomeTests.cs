@@ -255,7 +255,7 @@ public class ReportWindowTests
     }
 
     [Fact]
-    public void Next_clears_the_stage_and_loads_the_following_one()
+    public void Next_clears_the_stage_and_the_stage_window_moves_on_to_the_following_one()
     {
         using var s = new OutcomeScene(OutcomeScene.Stage(1, 1), OutcomeScene.Stage(2, 2));
         s.Load(1);
@@ -263,14 +263,12 @@ public class ReportWindowTests
         s.Report.OnBtn_Next();
         s.Host.Step(5);
         Assert.False(s.Report.GameObject.ActiveSelf);
-        Assert.Equal(2, s.Game.Stage?.StageID);
-        Assert.Empty(s.Game.BoutList);
-
-        // After the last stage of the list the game goes back to the stage list.
-        s.Win(1, 2);
-        s.Report.OnBtn_Next();
         Assert.Null(s.Game.Stage);
-        Assert.Contains(StageFlow.AllClearedTip, s.Tips);
+        var stages = UIMgr.Instance!.VideoWindow!;
+        Assert.True(stages.IsShown);
+        Assert.Equal(Baize.Game.Replay.VideoWindowOperate.Next, stages.operate);
+        Assert.True(s.Host.StepUntil(() => stages.CurrentStage == 2 && !stages.IsBusy, 600));
+        Assert.False(UIMgr.Instance!.GamePanel.IsShown);
     }
 }
 
@@ -293,6 +291,7 @@ public class ReportWindowEscapeTests
         s.Host.PressKey(Key.Escape);
         s.Host.Step(2);
         Assert.False(s.Report.GameObject.ActiveSelf);
-        Assert.Equal(2, s.Game.Stage?.StageID);
+        Assert.Null(s.Game.Stage);
+        Assert.True(UIMgr.Instance!.VideoWindow!.IsShown);
     }
 }

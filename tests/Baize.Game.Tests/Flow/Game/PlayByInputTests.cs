@@ -48,10 +48,15 @@ public class PlayByInputTests
             Assert.InRange(h.GameCtl.GetBout()!.BoutOperate.PowValue, 25, 45);
 
             Assert.True(host.StepUntil(() => won, 60 * 20), "stage 1 was not won");
-            // The results window takes the win; its Next brings the next stage.
+            // The results window takes the win; its Next leads to the stage window, which moves on to the
+            // next stage, and its Start brings that stage.
             var report = h.GameCtl.GetComponent<StageFlow>()!.Screens!.ReportWindow;
             Assert.True(host.StepUntil(() => report.go_btn_next.ActiveSelf, 60 * 5), "the results window did not offer Next");
             report.OnBtn_Next();
+            var stages = UIMgr.Instance!.VideoWindow!;
+            Assert.True(stages.IsShown);
+            Assert.True(host.StepUntil(() => stages.CurrentStage == 2 && !stages.IsBusy, 60 * 5), "the stage window did not move on to stage 2");
+            stages.OnBtn_Start();
             Assert.True(host.StepUntil(() => h.GameCtl.Stage?.StageID == 2, 60 * 5), "stage 2 did not follow");
             Assert.Equal(1, UserDataMgr.PlayerData.NormalStageProgress);
 
