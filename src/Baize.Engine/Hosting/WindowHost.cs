@@ -55,6 +55,8 @@ public sealed class WindowHost : GameHost
     public bool WindowedSizeChanged { get; private set; }
 
     private WindowSize _openedSize;
+    private X11ButtonEvents? _buttonEvents;
+    private readonly ButtonEdgeQueue _buttonEdges = new();
 
     /// <summary>Called once after the window opened, before the first frame (GPU work may start).</summary>
     public event Action<SceneRenderer>? WindowOpened;
@@ -119,6 +121,7 @@ public sealed class WindowHost : GameHost
         try
         {
             renderer = new SceneRenderer();
+            _buttonEvents = X11ButtonEvents.TryOpen();
             WindowOpened?.Invoke(renderer);
             var script = _options.Script != null ? new HostScriptPlayer(_options.Script) : null;
             while (!Raylib.WindowShouldClose() && !QuitRequested)
@@ -148,6 +151,8 @@ public sealed class WindowHost : GameHost
         finally
         {
             renderer?.Dispose();
+            _buttonEvents?.Dispose();
+            _buttonEvents = null;
             Raylib.CloseWindow();
         }
         return QuitRequested ? ExitCode : code;
@@ -193,6 +198,7 @@ public sealed class WindowHost : GameHost
         if (Raylib.IsWindowResized()) TrackWindowedSize();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         script.BeginFrame(frame, input);
+        if (_buttonEvents != null) _buttonEvents.Drain(_buttonEdges, acceptPress: false); // real clicks are ignored meanwhile
         // The real queues are emptied so that nothing typed meanwhile arrives after the script.
         while (Raylib.GetKeyPressed() != 0) { }
         while (Raylib.GetCharPressed() != 0) { }
@@ -206,9 +212,20 @@ public sealed class WindowHost : GameHost
         if (Raylib.IsWindowResized()) TrackWindowedSize();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.SetPointer(Raylib.GetMousePosition());
-        input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (_buttonEvents != null)
+        {
+            // The server's own order of presses and releases: a click within one frame still arrives.
+            _buttonEvents.Drain(_buttonEdges, Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused());
+            input.SetButton(PointerButton.Left, _buttonEdges.Next(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left)));
+            input.SetButton(PointerButton.Right, _buttonEdges.Next(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right)));
+            input.SetButton(PointerButton.Middle, _buttonEdges.Next(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle)));
+        }
+        else
+        {
+            input.SetButton(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+            input.SetButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         foreach (var k in AllKeys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
