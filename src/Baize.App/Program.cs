@@ -77,6 +77,7 @@ public static class Program
                 Script = options.Script,
                 TargetFps = MainMgr.TargetFrameRate,
             });
+            if (services != null) window.WindowedSizeSettled += size => KeepWindowSize(services, size);
             Build(scene, window, options, services);
             int code = window.Run();
             if (window.WindowedSizeChanged && services != null) KeepWindowSize(services, window.WindowedSize);
@@ -98,7 +99,7 @@ public static class Program
         }
         catch (KeyValueStoreException e)
         {
-            // The game is over by now; losing the size only means the next start opens at the default.
+            // Losing the size only means the next start opens at the default.
             Log.Warning($"The window size {size} could not be kept in {e.FilePath}: {e.Message}");
         }
     }

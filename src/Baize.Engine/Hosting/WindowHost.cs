@@ -55,6 +55,13 @@ public sealed class WindowHost : GameHost
     public bool WindowedSizeChanged { get; private set; }
 
     private WindowSize _openedSize;
+    private int _sizeSettleFrames;
+
+    /// <summary>
+    /// Raised with the new windowed size once the player has resized the window and the size has held
+    /// for half a second (not for every step of a drag).
+    /// </summary>
+    public event Action<WindowSize>? WindowedSizeSettled;
     private X11ButtonEvents? _buttonEvents;
     private readonly ButtonEdgeQueue _buttonEdges = new();
 
@@ -131,6 +138,7 @@ public sealed class WindowHost : GameHost
                 if (scripted) PollScriptedInput(script!, frame); else PollInput();
                 Scene.Tick(scripted ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f));
                 RaiseAfterFrame();
+                CountSizeSettling();
                 Raylib.BeginDrawing();
                 renderer.Render(Scene, Input.ScreenSize);
                 MakeFrameOpaque();
@@ -244,6 +252,13 @@ public sealed class WindowHost : GameHost
         if (now == WindowedSize || !now.IsSensible) return;
         WindowedSize = now;
         WindowedSizeChanged = now != _openedSize;
+        _sizeSettleFrames = 30;
+    }
+
+    private void CountSizeSettling()
+    {
+        if (_sizeSettleFrames <= 0 || --_sizeSettleFrames > 0) return;
+        WindowedSizeSettled?.Invoke(WindowedSize);
     }
 
     private void ToggleFullscreen()
