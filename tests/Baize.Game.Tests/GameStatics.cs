@@ -17,6 +17,8 @@ internal static class GameStatics
         UIMgr.ResetInstance();
         WindowMgr.ResetInstance();
         AudioMgr.ResetInstance();
+        AdsMgr.ResetInstance();
+        Baize.Game.Progression.Lives.HPMgr.ResetInstance();
         PhysicsLayers.ResetDefault();
     }
 }

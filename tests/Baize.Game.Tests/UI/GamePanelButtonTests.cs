@@ -181,7 +181,7 @@ public sealed class GamePanelButtonTests
         var save = Save();
         var shown = Shown();
 
-        foreach (var b in new[] { panel.btn_video!, panel.btn_shop!, panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo!, panel.btn_telescope!, panel.btn_mainBallTelescope! })
+        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo! })
         {
             b.OnClick.Invoke();
             s.Host.Step(30);

@@ -213,9 +213,9 @@ public sealed class GamePanelTests
         using var s = Scene();
         var panel = s.Ui!.GamePanel;
         Assert.Equal("Stage - 1", panel.text_stage!.Content);
-        Assert.Equal(UserDataMgr.PlayerData.HP.ToString(), panel.text_hp!.Content);
+        Assert.Equal(UserDataMgr.PlayerData.HP, panel.hpFrame!.Value);
         UserDataMgr.AddHP(-1);
-        Assert.Equal(UserDataMgr.PlayerData.HP.ToString(), panel.text_hp.Content);
+        Assert.Equal(UserDataMgr.PlayerData.HP, panel.hpFrame.Value);
         panel.SetRedPoint(1f, -0.5f);
         var size = panel.rect_AimingPoint.Size;
         Assert.Equal(new Vector2(size.X * 0.5f, -size.Y * 0.25f), panel.rect_redPoint.AnchoredPosition);

@@ -5,6 +5,8 @@ using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow.UI.Framework;
 using Baize.Game.Progression;
+using Baize.Game.Progression.Currency;
+using Baize.Game.Progression.Lives;
 using Baize.Game.Scenes.Sounds;
 using Baize.Game.Shot;
 
@@ -52,7 +54,10 @@ public sealed class GamePanel : PanelBase
     /// <summary>The controls hidden while a shot runs.</summary>
     public CanvasGroup? cg_3DHideFrame;
     public Text? text_stage;
-    public Text? text_hp;
+    /// <summary>The lives row: a chalk cube per life, the time to the next life, the lives advert.</summary>
+    public HPFrame? hpFrame;
+    /// <summary>The gold display with its advert button.</summary>
+    public GoldFrame? goldFrame;
     public GameObject? go_normalFrame;
     /// <summary>The stage information window (a tap on the stage label opens it).</summary>
     public GP_StageInfoWindow? stageInfoWindow;
@@ -164,7 +169,6 @@ public sealed class GamePanel : PanelBase
         }
         var stage = GameCtl.Instance?.Stage;
         if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
-        if (text_hp != null) text_hp.Content = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP.ToString(System.Globalization.CultureInfo.InvariantCulture) : "-";
     }
 
     private void Reveal(Button b, PlayerData p)
@@ -311,7 +315,7 @@ public sealed class GamePanel : PanelBase
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         if (!CanOfferShop(UserDataMgr.PlayerData.Telescope)) return;
-        // The shop window opens here on its telescope page (type 2); until it exists the press ends here.
+        UIMgr.Instance?.ShopWindow?.Show(ShopWindow.Telescope);
     }
 
     /// <summary>The cue-ball telescope button: the shop on its cue-ball telescope page, while the player aims with at most four.</summary>
@@ -319,7 +323,7 @@ public sealed class GamePanel : PanelBase
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         if (!CanOfferShop(UserDataMgr.PlayerData.MainBallTelescope)) return;
-        // The shop window opens here on its cue-ball telescope page (type 1); until it exists the press ends here.
+        UIMgr.Instance?.ShopWindow?.Show(ShopWindow.MainBallTelescope);
     }
 
     /// <summary>The video button: only its click.</summary>
@@ -329,7 +333,7 @@ public sealed class GamePanel : PanelBase
     public void OnBtn_Shop()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the shop window once it exists.
+        if (UIMgr.Instance?.ShopWindow is { } shop) shop.Show(shop.type);
     }
 
     /// <summary>The upgrades button: the upgrade window.</summary>

@@ -6,6 +6,8 @@ using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Progression.Currency;
+using Baize.Game.Progression.Lives;
 using Baize.Game.Shot;
 using static Baize.Game.Flow.UI.PanelStyle;
 
@@ -43,6 +45,7 @@ public static class GameScreenBuilder
         mgr.FunctionWindow = function;
         mgr.HPNotEnoughWindow = lives;
         Replay.VideoScreens.Build(mgr);
+        CurrencyScreens.Build(mgr);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         CameraScenePicker.Install(scene);
@@ -62,7 +65,8 @@ public static class GameScreenBuilder
         panel.go_normalFrame = normal.GameObject;
         var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(340, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
         MakeStageLabelButton(panel, stagePill);
-        panel.text_hp = Pill(normal.Transform, "hpFrame", new Vector2(0, 1), new Vector2(560, -60), new Vector2(200, 70), Hex("#FF5C7A"), IconKind.Heart, "7");
+        panel.hpFrame = HPFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(420, -60));
+        panel.goldFrame = GoldFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(60, -148));
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
@@ -342,16 +346,31 @@ public static class GameScreenBuilder
         var rt = Ui.Element(root, "HPNotEnoughWindow").Stretch();
         var cg = rt.GameObject.AddComponent<CanvasGroup>();
         rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(760, 500), "Out of lives");
-        var heart = Ui.Image(body.Transform, "img_heart", ProceduralSprites.Icon(IconKind.Heart, 64), Hex("#FF5C7A"));
-        heart.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 60));
-        heart.RaycastTarget = false;
-        var msg = Ui.Text(body.Transform, "text_content", "No lives left for this stage.\nStart it again, or go back to the stages.", 32f, Hex("#D8E2FF"));
-        msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 100), new Vector2(0, -40));
+        var body = WindowBody(rt.Transform, new Vector2(820, 640), "Out of lives");
+        var chalk = Ui.Image(body.Transform, "img_chalk", CurrencySprites.ChalkOff(), Color.White, ImageType.Simple);
+        chalk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 130));
+        chalk.RaycastTarget = false;
+        var msg = Ui.Text(body.Transform, "text_content", "No lives left for this stage.", 34f, Hex("#D8E2FF"));
+        msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 50), new Vector2(0, 45));
         var w = rt.GameObject.AddComponent(new HPNotEnoughWindow { cg = cg });
-        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 95), new Vector2(300, 100), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+
+        // The advert: a short video for lives, to play on.
+        var ads = BigButton(body.Transform, "btn_ads", "Watch", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(460, 110), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        ads.OnClick.AddListener(w.OnBtn_Ads);
+        var label = ads.GameObject.Find("text")!.GetComponent<Text>()!;
+        label.RectTransform.AnchoredPosition = new Vector2(-40, 2);
+        var gain = Ui.Image(ads.Transform, "img_hp", CurrencySprites.ChalkLit(), Color.White, ImageType.Simple);
+        gain.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(54, 54), new Vector2(-130, 2), new Vector2(0.5f, 0.5f));
+        gain.RaycastTarget = false;
+        var adsHp = Ui.Text(ads.Transform, "text_ads_hp", "+ 5", 40f, Hex("#FFF6C2"));
+        adsHp.FontStyle = FontStyle.Bold;
+        adsHp.Shadow = new TextShadow(new Color(0, 0, 0, 0.35f), new Vector2(0, -3));
+        adsHp.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-60, 2), new Vector2(0.5f, 0.5f));
+        w.text_ads_hp = adsHp;
+
+        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
         again.OnClick.AddListener(w.OnBtn_Close);
-        var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 95), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
+        var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 85), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);
         rt.GameObject.SetActive(false);
         return w;

@@ -2,21 +2,40 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+using Baize.Game.Scenes.Sounds;
 
 namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// The lives-exhausted window, opened by a miss with no life left: Close restarts the stage, Return
-/// clears it and leads back to the stage list. (Its advert offer comes with the adverts.)
+/// clears it and leads back to the stage list, and the advert button gives 5 lives (within the cap) to
+/// play on. The two undo offers of the items sit in it too, once they exist.
 /// </summary>
 public sealed class HPNotEnoughWindow : WindowBase
 {
+    /// <summary>The offer to undo the last shot (filled in with the undo items).</summary>
+    public GameObject? regretBallFrame;
+    /// <summary>The undo refill shown in place of that offer when the stock is empty (filled in with the undo items).</summary>
+    public GameObject? itemEnougnFrame;
     public Text? text_ads_hp;
 
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         if (text_ads_hp != null) text_ads_hp.Content = string.Format("+ {0}", LocalData_User.AdsAddHP);
         base.Show(isFade, fadeTime, call);
+    }
+
+    /// <summary>The advert button: when the advert grants, 5 lives (within the cap) and the window closes; the stage goes on.</summary>
+    public void OnBtn_Ads()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        AdsMgr.Instance?.Show(AdsType.AddHP, () =>
+        {
+            UserDataMgr.AddHP(LocalData_User.AdsAddHP);
+            Hide(true, FadeTime, null);
+        }, AdsPlatform.All);
     }
 
     /// <summary>Escape is the Close button: the stage starts again.</summary>

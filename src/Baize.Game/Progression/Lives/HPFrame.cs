@@ -95,7 +95,12 @@ public sealed class HPFrame : Component
             if (i < startHp)
             {
                 if (delay <= 0f) icon.PlayStart(true);
-                else coList.Add(Invoke(() => icon.PlayStart(true), delay));
+                else
+                {
+                    // Dark until its turn comes.
+                    icon.anim.Dim();
+                    coList.Add(Invoke(() => icon.PlayStart(true), delay));
+                }
                 delay += 0.1f;
             }
             else icon.PlayStart(false);
@@ -118,9 +123,16 @@ public sealed class HPFrame : Component
         if (n != 0) UpdateUI();
     }
 
-    // Setting the lives (a stage loads or starts again) may change the cap too: the row is laid out afresh.
-    private void OnHpSet(object? payload)
+    // Setting the lives (a stage loads or starts again) may change the cap too: the row is laid out
+    // afresh at the end of the frame, once the stage's own lives are all in place.
+    private void OnHpSet(object? payload) => _relayout = true;
+
+    private bool _relayout;
+
+    protected override void LateUpdate()
     {
+        if (!_relayout) return;
+        _relayout = false;
         UpdateUI();
         InitHp(UserDataMgr.PlayerData.HP);
     }
@@ -215,7 +227,7 @@ public sealed class HPFrame : Component
             slot.Place(new Vector2(0, 0.5f), new Vector2(38, 38), new Vector2(PadLeft + i * IconStep + IconStep * 0.5f, 0), new Vector2(0.5f, 0.5f));
             var off = Ui.Image(slot.Transform, "img_off", CurrencySprites.ChalkOff(), Color.White);
             off.RectTransform.Stretch(); off.RaycastTarget = false;
-            var lit = Ui.Image(slot.Transform, "img_on", CurrencySprites.ChalkLit(), Color.White);
+            var lit = Ui.Image(slot.Transform, "img_on", CurrencySprites.ChalkLit(), Color.White with { A = 0f });
             lit.RectTransform.Stretch(); lit.RaycastTarget = false;
             var anim = slot.GameObject.AddComponent(new ChalkAnimator { img_on = lit, img_off = off });
             frame.hpIconList.Add(slot.GameObject.AddComponent(new HpAnimCtl { anim = anim }));

@@ -66,6 +66,12 @@ public sealed class ChalkAnimator : Component
         }
     }
 
+    /// <summary>Shows the spent cube until the next change plays, whatever the states say.</summary>
+    public void Dim() => Rest();
+
+    /// <summary>Whether the lit cube shows (more than half faded in).</summary>
+    public bool LooksLit => img_on != null && img_on.IsActiveAndEnabled && img_on.Color.A > 0.5f;
+
     private void Rest()
     {
         if (img_on == null) return;

@@ -41,10 +41,10 @@ public sealed class UIMgr : Component
     /// <summary>The lives window (the game's screen always has it).</summary>
     public HPNotEnoughWindow HPNotEnoughWindow = null!;
     public Replay.VideoWindow? VideoWindow;
-    public WindowBase? ShopWindow;
+    public Progression.Currency.ShopWindow? ShopWindow;
     public WindowBase? CultivateWindow;
-    public WindowBase? adsAddHPWindow;
-    public WindowBase? adsAddGoldWindow;
+    public Progression.Currency.AdsAddHPWindow? adsAddHPWindow;
+    public Progression.Currency.AdsAddGoldWindow? adsAddGoldWindow;
     public WindowBase? editVideoWindow;
     public WindowBase? cueTableWindow;
     public WindowBase? overviewWindow;

@@ -1,0 +1,110 @@
+using System.Globalization;
+using Baize.Engine;
+using Baize.Engine.Interface;
+using Baize.Game.Data;
+using Baize.Game.Flow.UI.Framework;
+
+namespace Baize.Game.Progression.Currency;
+
+/// <summary>
+/// The item shop: one item at a time (0 undo items, 1 cue-ball telescopes, 2 telescopes). It offers the
+/// items missing to the full stock (at most 5) at 2000 gold each; buying pays and adds 5, which the
+/// stock's cap cuts back, so a purchase always fills the stock. Without the gold it says so and stays.
+/// </summary>
+public sealed class ShopWindow : WindowBase
+{
+    public const int RegretBall = 0, MainBallTelescope = 1, Telescope = 2;
+    public const string GoldShortageTip = "gold shortage";
+    /// <summary>What a full stock of five costs.</summary>
+    public const float FullStockPrice = 10000f;
+    public const int StockPerBuy = 5;
+
+    public Image img_itemIcon = null!;
+    /// <summary>The item's picture by type.</summary>
+    public readonly List<Sprite> iconSpriteList = new();
+    public Text text_count = null!;
+    public Text text_price = null!;
+    /// <summary>The item on show; 0 when created.</summary>
+    public int type;
+    public int needGold;
+
+    /// <summary>The item's name and what it does, by type (optional labels).</summary>
+    public Text? text_name, text_about;
+    /// <summary>The badge behind the picture, tinted by type.</summary>
+    public Image? img_badge;
+    public readonly List<Color> badgeColours = new();
+    public Button? btn_buy;
+
+    public static readonly string[] ItemNames = { "Undo", "Cue-ball telescope", "Telescope" };
+    public static readonly string[] ItemAbout =
+    {
+        "Takes back your last shot",
+        "Shows the cue ball's path further",
+        "Shows the object ball's path further",
+    };
+
+    /// <summary>Shows the shop on the item type (0, 1 or 2).</summary>
+    public void Show(int type)
+    {
+        this.type = Math.Clamp(type, RegretBall, Telescope);
+        Show(true, FadeTime, null);
+    }
+
+    public override void Show(bool isFade, float fadeTime, Action? call)
+    {
+        UpdateUI();
+        base.Show(isFade, fadeTime, call);
+    }
+
+    /// <summary>The number of items missing from the full stock of the item on show.</summary>
+    public static int MissingCount(int type)
+    {
+        var p = UserDataMgr.PlayerData;
+        int count = type switch
+        {
+            Telescope => LocalData_User.Limit_Telescope - p.Telescope,
+            MainBallTelescope => LocalData_User.Limit_MainBallTelescope - p.MainBallTelescope,
+            _ => Math.Min(LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall) - p.RegretBall, StockPerBuy),
+        };
+        // A stock above its cap (an old save) is offered nothing, never a negative price.
+        return Math.Max(count, 0);
+    }
+
+    /// <summary>The price of count items: count / 5 of a full stock, in whole gold.</summary>
+    public static int Price(int count) => (int)(count / (float)StockPerBuy * FullStockPrice);
+
+    public void UpdateUI()
+    {
+        if (!UserDataMgr.IsLoaded) return;
+        if (type >= 0 && type < iconSpriteList.Count) img_itemIcon.Sprite = iconSpriteList[type];
+        if (img_badge != null && type >= 0 && type < badgeColours.Count) img_badge.Color = badgeColours[type];
+        int count = MissingCount(type);
+        needGold = Price(count);
+        text_count.Content = string.Format(CultureInfo.InvariantCulture, "x {0}", count);
+        text_price.Content = Tools.Convert_Gold(needGold);
+        if (text_name != null) text_name.Content = ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)];
+        if (text_about != null) text_about.Content = ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)];
+    }
+
+    public void OnBtn_Buy()
+    {
+        CurrencyUi.Click();
+        if (!UserDataMgr.IsLoaded) return;
+        UpdateUI();
+        if (UserDataMgr.PlayerData.Gold < needGold)
+        {
+            UIMgr.Instance?.Tips(GoldShortageTip);
+            return;
+        }
+        UserDataMgr.AddGold(-needGold);
+        switch (type)
+        {
+            case Telescope: UserDataMgr.AddTelescope(StockPerBuy); break;
+            case MainBallTelescope: UserDataMgr.AddMainBallTelescope(StockPerBuy); break;
+            default: UserDataMgr.AddRegretBall(StockPerBuy); break;
+        }
+        Hide(true, FadeTime, null);
+    }
+
+    public void OnBtn_Close() => Hide(true, FadeTime, null);
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Interface;
+using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Monetisation;
+using Baize.Game.Progression;
+using Baize.Game.Tests.Data;
+using Baize.Game.Tests.Shot;
+
+namespace Baize.Game.Tests.Progression;
+
+[Collection(GameDataStatics.Name)]
+public sealed class AdvertTests : IAnalyticsSink
+{
+    private readonly List<string> _timeline = new();
+
+    void IAnalyticsSink.Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
+        _timeline.Add($"{type} {string.Join(",", parameters)}");
+
+    /// <summary>Lets the advert card that is playing run to its end.</summary>
+    internal static void FinishAdvert(ShotScene s) => s.Host.StepSeconds(5.3f);
+
+    private ShotScene Scene()
+    {
+        var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
+        s.Load(1);
+        s.Host.Step(60);
+        AnalyticsMgr.AddSink(this);
+        return s;
+    }
+
+    private static AdvertCard Card() => ((LocalAdsProvider)AdsMgr.Instance!.providers.Single()).Card;
+
+    // The centre of an element in window pixels (the headless window is 1920 × 1080, y down).
+    private static Vector2 OnScreen(RectTransform rt)
+    {
+        var c = rt.LocalToCanvasPoint(rt.Rect.Center);
+        return new Vector2(c.X, 1080f - c.Y);
+    }
+
+    [Fact]
+    public void The_card_reports_the_request_blocks_the_screen_and_grants_only_when_its_countdown_completes()
+    {
+        using var s = Scene();
+        int granted = 0;
+        _timeline.Add("before");
+        Assert.True(AdsMgr.Instance!.Show(AdsType.AddGold, () => { granted++; _timeline.Add("granted"); }, AdsPlatform.All));
+        Assert.Equal(new[] { "before", "PlayAds AdsType=AddGold" }, _timeline);
+        var card = Card();
+        s.Host.Step(20);
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.Same(card, WindowStack.Of(s.Scene).Top);
+        Assert.Equal("5", card.text_countDown.Content);
+        Assert.False(card.btn_close.GameObject.ActiveSelf);
+
+        // A click on the gold's add button under the card does nothing.
+        var add = s.Ui!.GamePanel.goldFrame!.btn_add!.GameObject.GetComponent<RectTransform>()!;
+        var at = OnScreen(add);
+        s.Host.Click(at.X, at.Y);
+        s.Host.Step(20);
+        Assert.False(s.Ui.adsAddGoldWindow!.GameObject.ActiveSelf);
+
+        s.Host.StepSeconds(3.5f);
+        Assert.Equal(0, granted);
+        Assert.Equal("1", card.text_countDown.Content);
+        s.Host.StepSeconds(1f);
+        Assert.Equal(1, granted);
+        Assert.True(card.btn_close.GameObject.ActiveSelf);
+        s.Host.StepSeconds(3f);
+        Assert.Equal(1, granted);
+
+        var close = OnScreen(card.btn_close.GameObject.GetComponent<RectTransform>()!);
+        s.Host.Click(close.X, close.Y);
+        s.Host.Step(30);
+        Assert.False(card.GameObject.ActiveSelf);
+        // With the card gone the same click reaches the button again.
+        s.Host.Click(at.X, at.Y);
+        s.Host.Step(20);
+        Assert.True(s.Ui.adsAddGoldWindow.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_before_the_end_grants_nothing()
+    {
+        using var s = Scene();
+        int granted = 0;
+        var ads = AdsMgr.Instance!;
+        ads.Show(AdsType.AddHP, () => granted++, AdsPlatform.All);
+        s.Host.StepSeconds(2f);
+        s.Host.PressKey(Key.Escape);
+        s.Host.StepSeconds(6f);
+        Assert.False(Card().GameObject.ActiveSelf);
+
+        ads.Show(AdsType.AddHP, () => granted++, AdsPlatform.All);
+        s.Host.StepSeconds(4f);
+        var skip = OnScreen(Card().btn_skip.GameObject.GetComponent<RectTransform>()!);
+        s.Host.Click(skip.X, skip.Y);
+        s.Host.StepSeconds(6f);
+        Assert.Equal(0, granted);
+        Assert.False(Card().GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_request_replaces_the_reward_of_the_one_playing()
+    {
+        using var s = Scene();
+        var got = new List<string>();
+        var ads = AdsMgr.Instance!;
+        ads.Show(AdsType.AddGold, () => got.Add("gold"), AdsPlatform.All);
+        s.Host.StepSeconds(3f);
+        ads.Show(AdsType.AddHP, () => got.Add("lives"), AdsPlatform.All);
+        FinishAdvert(s);
+        Assert.Equal(new[] { "lives" }, got);
+    }
+
+    [Fact]
+    public void No_provider_for_the_network_grants_nothing_but_the_request_is_still_reported()
+    {
+        using var s = Scene();
+        int granted = 0;
+        Assert.False(AdsMgr.Instance!.Show(AdsType.AddGem, () => granted++, AdsPlatform.NetworkB));
+        Assert.Equal(new[] { "PlayAds AdsType=AddGem" }, _timeline);
+        s.Host.StepSeconds(6f);
+        Assert.Equal(0, granted);
+        Assert.False(Card().GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_card_presents_the_club_s_own_cues_and_tables_by_turns()
+    {
+        using var s = Scene();
+        var ads = AdsMgr.Instance!;
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            ads.Show(AdsType.AddGold, () => { }, AdsPlatform.All);
+            seen.Add(Card().Featured);
+            Assert.NotNull(Card().img_picture.Sprite);
+            Assert.False(string.IsNullOrWhiteSpace(Card().text_headline.Content));
+            FinishAdvert(s);
+        }
+        Assert.Equal(new[] { "cue", "table", "cue", "table" }, seen.Select(f => f.Split(' ')[0]));
+        Assert.Equal(4, seen.Distinct().Count());
+        _ = UserDataMgr.IsLoaded;
+    }
+}
