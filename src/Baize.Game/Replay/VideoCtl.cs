@@ -218,6 +218,7 @@ public sealed class VideoCtl : Component
             }).SetEase(Ease.Linear));
         yield return Wait.Seconds(PowerSeconds);
 
+        slot?.SetPower(power);
         slot?.ShowHand(false);
         var main = game.MainBallCtl;
         if (cue == null || main == null) yield break;

@@ -89,6 +89,10 @@ public sealed class VideoWindow : WindowBase
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         base.Show(isFade, fadeTime, call);
+        // The table shows through the window's screen, so no panel may lie under it.
+        var ui = UIMgr.Instance;
+        if (ui?.MapPanel is { IsShown: true } map) map.Hide(false, 0f, null);
+        if (ui?.CountryPanel is { IsShown: true } countryPanel) countryPanel.Hide(false, 0f, null);
         SetCamera(true);
         if (city == null || city.StageList.Count == 0)
         {
