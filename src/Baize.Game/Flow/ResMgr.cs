@@ -8,7 +8,7 @@ namespace Baize.Game.Flow;
 /// renderers of balls, cue and table share. It shows the ball and cue cameras while a stage is on the
 /// table and, after every shot, moves on to the next shot-view rig (wrapping round).
 /// </summary>
-public sealed class ResMgr : Component
+public sealed partial class ResMgr : Component
 {
     public static ResMgr? Instance { get; private set; }
 

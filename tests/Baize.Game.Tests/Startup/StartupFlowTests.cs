@@ -139,7 +139,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.Equal((3, 2, 3), (p.NowCueID, p.NowTableID, p.NowFieldID));
         Assert.Null(h.Scene.FindComponent<AvatarCtrl>());
         h.Step(5);
-        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+        Assert.True(UIMgr.Instance!.MapPanel!.IsShown, "the game opens on the map");
         Assert.Contains("LoginGame", _analytics);
     }
 
@@ -179,7 +179,8 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.True(p.Init);
         Assert.Equal((1, 1, 2), (p.NowCueID, p.NowTableID, p.NowFieldID));
         Assert.NotNull(LocalData_Table.Instance);
-        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+        Assert.NotNull(UIMgr.Instance!.MapPanel);
+        Assert.False(UIMgr.Instance.GamePanel.IsShown, "no stage is on the table before one is chosen");
     }
 
     [Fact]

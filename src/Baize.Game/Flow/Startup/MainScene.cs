@@ -10,8 +10,9 @@ namespace Baize.Game.Flow.Startup;
 
 /// <summary>
 /// The main screen "01_Main": its root <see cref="MainMgr"/> first (it makes sure the tables and the
-/// player's data are there), then the game scene with its panel and the stage flow, and the player's
-/// next stage on the table (the map takes over this entry in a later round).
+/// player's data are there), then the game scene with its panel and the stage flow, and the world map
+/// over it: the screen opens on the map, whose countries lead to the stage window and from there to a
+/// stage on the table.
 /// </summary>
 public static class MainScene
 {
@@ -38,9 +39,13 @@ public static class MainScene
 
         var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
         if (UIMgr.Instance is { } ui) ui.showDebug = mgr.showDebug;
-        if (UIMgr.Instance is { } screen) Progression.Map.MapScreens.Build(screen);
+        if (UIMgr.Instance is { } screen)
+        {
+            Progression.Map.MapScreens.Build(screen, mgr.showDebug);
+            // No stage is on the table until one is chosen from the map.
+            screen.GamePanel?.Hide(false, 0f, null);
+        }
         game.GameCtl.GameObject.AddComponent<StageFlow>();
-        OpenNextStage(game.GameCtl);
         Last = game;
         return game;
     }
@@ -52,23 +57,6 @@ public static class MainScene
         for (int id = Math.Max(1, progress + 1); id >= 1; id--)
             if (game.FindStage(StageType.Normal, id, out _) != null) return id;
         return 1;
-    }
-
-    private static void OpenNextStage(GameCtl game)
-    {
-        int id = NextStageId(game);
-        if (game.LoadStage(StageType.Normal, id, false))
-        {
-            ShowGamePanel();
-            return;
-        }
-        Log.Warning($"Stage {id} could not be opened; the stage list is shown instead.");
-        UIMgr.Instance?.OpenStageList();
-    }
-
-    private static void ShowGamePanel()
-    {
-        UIMgr.Instance?.GamePanel?.Show(false, 0f, null);
     }
 
     /// <summary>Forgets the last build (tests).</summary>
