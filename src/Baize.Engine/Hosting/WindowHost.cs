@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Raylib_cs;
@@ -204,7 +205,7 @@ public sealed class WindowHost : GameHost
         var input = Input;
         input.BeginFrame();
         if (Raylib.IsWindowResized()) TrackWindowedSize();
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ScreenSize = DrawSize();
         script.BeginFrame(frame, input);
         if (_buttonEvents != null) _buttonEvents.Drain(_buttonEdges, acceptPress: false); // real clicks are ignored meanwhile
         // The real queues are emptied so that nothing typed meanwhile arrives after the script.
@@ -218,7 +219,7 @@ public sealed class WindowHost : GameHost
         var input = Input;
         input.BeginFrame();
         if (Raylib.IsWindowResized()) TrackWindowedSize();
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ScreenSize = DrawSize();
         input.SetPointer(Raylib.GetMousePosition());
         if (_buttonEvents != null)
         {
@@ -247,7 +248,7 @@ public sealed class WindowHost : GameHost
     /// <summary>Notes a size the player gave the window (not fullscreen, not minimised).</summary>
     private void TrackWindowedSize()
     {
-        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
         var now = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (now == WindowedSize || !now.IsSensible) return;
         WindowedSize = now;
@@ -261,20 +262,35 @@ public sealed class WindowHost : GameHost
         WindowedSizeSettled?.Invoke(WindowedSize);
     }
 
-    private void ToggleFullscreen()
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>
+    /// Between fullscreen and the window (F11). Fullscreen is a borderless window over the whole monitor at the monitor's own resolution: no
+    /// change of video mode, so the picture is drawn at the size it is shown at. (raylib's exclusive mode
+    /// kept the windowed size for drawing and left the rest of the monitor black.) Back in a window, the
+    /// size and place it had come back.
+    /// </summary>
+    public void ToggleFullscreen()
     {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            // Going fullscreen keeps the windowed size to come back to.
-            TrackWindowedSize();
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
-        }
+        if (!IsFullscreen) TrackWindowedSize();
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen) Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+    }
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)] private static extern void rlSetFramebufferWidth(int width);
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)] private static extern void rlSetFramebufferHeight(int height);
+
+    /// <summary>
+    /// The size of what is drawn, in pixels (also the pointer's space: raylib gives the pointer in
+    /// framebuffer pixels). rlgl's own idea of the framebuffer size is set at start-up and never follows
+    /// a resize (the renderer sets its viewports by it, so a larger window kept being drawn in its
+    /// opening size's corner): it is brought in step here.
+    /// </summary>
+    private static Vector2 DrawSize()
+    {
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        if (Rlgl.GetFramebufferWidth() != w) rlSetFramebufferWidth(w);
+        if (Rlgl.GetFramebufferHeight() != h) rlSetFramebufferHeight(h);
+        return new Vector2(w, h);
     }
 }

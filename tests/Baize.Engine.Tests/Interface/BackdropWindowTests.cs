@@ -9,16 +9,7 @@ namespace Baize.Engine.Tests.Interface;
 [Collection(WindowCollection.Name)]
 public class BackdropWindowTests
 {
-    [DllImport("libGL.so.1")]
-    private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, [Out] byte[] data);
-
-    /// <summary>A pixel of the frame being drawn, alpha included (raylib's own read-back makes every pixel opaque).</summary>
-    private static (byte r, byte g, byte b, byte a) ReadPixel(int x, int y)
-    {
-        var p = new byte[4];
-        glReadPixels(x, y, 1, 1, 0x1908 /* GL_RGBA */, 0x1401 /* GL_UNSIGNED_BYTE */, p);
-        return (p[0], p[1], p[2], p[3]);
-    }
+    private static (byte r, byte g, byte b, byte a) ReadPixel(int x, int y) => GlPixels.Read(x, y);
 
     [WindowFact]
     public void AHalfBlackBackdropHalvesThePictureUnderItAndTheWindowStaysOpaque()
@@ -46,6 +37,21 @@ public class BackdropWindowTests
         Assert.InRange(beside.r, 250, 255);
         Assert.Equal(255, (int)under.a);
         Assert.Equal(255, (int)beside.a);
+    }
+}
+
+/// <summary>Reads the frame being drawn.</summary>
+internal static class GlPixels
+{
+    [DllImport("libGL.so.1")]
+    private static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, [Out] byte[] data);
+
+    /// <summary>A pixel of the frame being drawn (origin at the bottom left), alpha included (raylib's own read-back makes every pixel opaque).</summary>
+    public static (byte r, byte g, byte b, byte a) Read(int x, int y)
+    {
+        var p = new byte[4];
+        glReadPixels(x, y, 1, 1, 0x1908 /* GL_RGBA */, 0x1401 /* GL_UNSIGNED_BYTE */, p);
+        return (p[0], p[1], p[2], p[3]);
     }
 }
 
