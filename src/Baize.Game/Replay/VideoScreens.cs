@@ -29,7 +29,112 @@ public static class VideoScreens
         if (VideoCtl.Instance == null || VideoCtl.Instance.Scene != scene)
             scene.CreateObject("VideoCtl").AddComponent<VideoCtl>();
         mgr.VideoWindow = BuildVideoWindow(root);
+        mgr.editVideoWindow = BuildEditVideoWindow(root);
         mgr.LoadingPanel ??= BuildLoadingPanel(root);
+    }
+
+    // ---- the stored-replay window (development) ----
+
+    private static EditVideoWindow BuildEditVideoWindow(Transform root)
+    {
+        var (rt, body) = Modal(root, "EditVideoWindow", new Vector2(900, 860), "Stored replays");
+        var w = rt.GameObject.AddComponent(new EditVideoWindow { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
+        CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
+        var hint = Ui.Text(body.Transform, "text_hint", "The replays kept from won stages, by stage", 26f, Hex("#C9D4FF"));
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(800, 40), new Vector2(0, -150));
+        w.container = ScrollList(body.Transform, new Vector2(760, 620), new Vector2(0, -60));
+        w.stageSlotPrefab = parent =>
+        {
+            var row = Row(parent, "EVW_StageSlot", 740);
+            var label = Ui.Text(row.Transform, "text_stage", "关卡1", 38f, Color.White);
+            label.FontStyle = FontStyle.Bold;
+            label.RectTransform.Stretch();
+            var arrow = Ui.Image(row.Transform, "img_arrow", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE27A"));
+            arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-50, 0), new Vector2(0.5f, 0.5f));
+            arrow.RaycastTarget = false;
+            var slot = row.GameObject.AddComponent(new EVW_StageSlot { text_stage = label });
+            row.GameObject.AddComponent(new Button { TargetGraphic = row, PressedScale = 0.97f }).OnClick.AddListener(slot.OnBtn_Open);
+            return slot;
+        };
+        w.videoDataModal = BuildVideoDataModal(root);
+        w.seeDataModal = BuildSeeDataModal(root);
+        return w;
+    }
+
+    private static EVW_VideoDataModal BuildVideoDataModal(Transform root)
+    {
+        var (rt, body) = Modal(root, "EVW_VideoDataModal", new Vector2(820, 820), "关卡1");
+        var m = rt.GameObject.AddComponent(new EVW_VideoDataModal { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
+        m.text_title = body.GameObject.Find("header")!.Find("text_title")!.GetComponent<Text>();
+        CloseButton(body.Transform).OnClick.AddListener(m.OnBtn_Close);
+        m.container = ScrollList(body.Transform, new Vector2(700, 480), new Vector2(0, 10));
+        m.videoDataSlotPrefab = parent =>
+        {
+            var row = Row(parent, "EVW_VideoDataSlot", 680);
+            var label = Ui.Text(row.Transform, "text_name", "视频1", 36f, Color.White, TextAnchor.MiddleLeft);
+            label.FontStyle = FontStyle.Bold;
+            label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(360, 80), new Vector2(40, 0), new Vector2(0, 0.5f));
+            var slot = row.GameObject.AddComponent(new EVW_VideoDataSlot { text_name = label });
+            var delete = BigButton(row.Transform, "btn_delete", "Delete", new Vector2(1, 0.5f), new Vector2(-120, 0), new Vector2(200, 84), Hex("#FF7A7F"), Hex("#E5484D"), Hex("#A02A2E"), IconKind.Cross);
+            delete.OnClick.AddListener(slot.OnBtn_Delete);
+            return slot;
+        };
+        var export = BigButton(body.Transform, "btn_export", "Export", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(320, 100), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowRight);
+        export.OnClick.AddListener(m.OnBtn_Export);
+        return m;
+    }
+
+    private static EVW_SeeDataModal BuildSeeDataModal(Transform root)
+    {
+        var (rt, body) = Modal(root, "EVW_SeeDataModal", new Vector2(1500, 900), "Export");
+        var m = rt.GameObject.AddComponent(new EVW_SeeDataModal { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
+        CloseButton(body.Transform).OnClick.AddListener(m.OnBtn_Close);
+        var content = ScrollList(body.Transform, new Vector2(1400, 560), new Vector2(0, 0));
+        var text = Ui.Text(content.Transform, "input", "", 22f, Hex("#E8EEFF"), TextAnchor.UpperLeft);
+        text.RichText = false;
+        text.RectTransform.Stretch();
+        text.RectTransform.SizeDelta = new Vector2(-30, -20);
+        m.input = text;
+        m.content = content;
+        var copy = BigButton(body.Transform, "btn_copy", "Copy", new Vector2(0.5f, 0), new Vector2(-180, 80), new Vector2(320, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Check);
+        copy.OnClick.AddListener(m.OnBtn_Copy);
+        var close = BigButton(body.Transform, "btn_ok", "Close", new Vector2(0.5f, 0), new Vector2(180, 80), new Vector2(320, 100), Hex("#8A93B8"), Hex("#55608C"), Hex("#343C5E"), IconKind.Cross);
+        close.OnClick.AddListener(m.OnBtn_Close);
+        return m;
+    }
+
+    // A dimmed full-screen window with a titled body; built hidden.
+    private static (RectTransform rt, Image body) Modal(Transform root, string name, Vector2 size, string title)
+    {
+        var rt = Ui.Element(root, name).Stretch();
+        rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
+        var body = WindowBody(rt.Transform, size, title);
+        rt.GameObject.SetActive(false);
+        return (rt, body);
+    }
+
+    // A clipped vertical scroll view; returns its content (anchored at the top, rows from the top down).
+    private static RectTransform ScrollList(Transform parent, Vector2 size, Vector2 pos)
+    {
+        var view = Ui.Image(parent, "scroll", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.55f));
+        view.RectTransform.Place(new Vector2(0.5f, 0.5f), size, pos);
+        view.GameObject.AddComponent<RectMask>();
+        var content = Ui.Element(view.Transform, "container");
+        content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(size.X, size.Y);
+        view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        return content;
+    }
+
+    // A list row, 110 tall in a 130 pitch, anchored at the top of the list.
+    private static Image Row(Transform parent, string name, float width)
+    {
+        var row = Ui.Image(parent, name, ProceduralSprites.RoundedRect(26, 3, Hex("#6F8EF0")), Color.White);
+        row.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(width, 110), Vector2.Zero, new Vector2(0.5f, 1));
+        row.Gradient = new UiGradient(Hex("#3A52A8"), Hex("#263670"));
+        return row;
     }
 
     // ---- the stage window ----

@@ -45,7 +45,7 @@ public sealed class UIMgr : Component
     public WindowBase? CultivateWindow;
     public Progression.Currency.AdsAddHPWindow? adsAddHPWindow;
     public Progression.Currency.AdsAddGoldWindow? adsAddGoldWindow;
-    public WindowBase? editVideoWindow;
+    public Replay.EditVideoWindow? editVideoWindow;
     public WindowBase? cueTableWindow;
     public WindowBase? overviewWindow;
     public WindowBase? bagRwardInfoWindow;
