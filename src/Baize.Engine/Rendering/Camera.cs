@@ -62,6 +62,22 @@ public sealed class Camera : Component
     /// <summary>The part of the window drawn into, normalised, origin top-left.</summary>
     public ViewRect Rect { get => _rect; set => _rect = value; }
 
+    /// <summary>
+    /// The narrowest shape (width / height) at which a camera that fills the window still keeps its
+    /// height of view. Views are framed for 16:9 (the default); in a narrower window (4:3, 5:4) such a
+    /// camera sees more above and below instead of losing the sides, so the whole table stays in view.
+    /// A camera drawing into part of the window keeps its framing. 0 turns it off.
+    /// </summary>
+    public float MinAspect { get; set; } = 16f / 9f;
+
+    /// <summary>How many times its set height of view the camera shows at this shape: 1, or more in a window narrower than <see cref="MinAspect"/>.</summary>
+    public float ViewStretch(float aspect) =>
+        MinAspect > 0f && aspect > 0f && aspect < MinAspect && _rect == ViewRect.Full ? MinAspect / aspect : 1f;
+
+    /// <summary>Half the height of view at this shape: world units (orthographic) or the tangent of half the vertical angle.</summary>
+    public float HalfHeightOfView(float aspect) =>
+        (Orthographic ? OrthographicSize : MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f)) * ViewStretch(aspect);
+
     /// <summary>The window size used by the conversions: the host's input screen size, or 1280 × 720.</summary>
     public Vector2 ScreenSize => Scene.GetService<InputState>()?.ScreenSize ?? new Vector2(1280, 720);
 
@@ -76,6 +92,7 @@ public sealed class Camera : Component
         Orthographic = other.Orthographic; OrthographicSize = other.OrthographicSize; FieldOfView = other.FieldOfView;
         NearClip = other.NearClip; FarClip = other.FarClip; ClearFlags = other.ClearFlags; BackgroundColor = other.BackgroundColor;
         SkyTop = other.SkyTop; CullingMask = other.CullingMask; FollowsRig = other.FollowsRig; Rect = other.Rect; Depth = other.Depth;
+        MinAspect = other.MinAspect;
     }
 
     /// <summary>The viewport in window pixels: x, y of its top-left corner, width, height.</summary>
@@ -102,14 +119,15 @@ public sealed class Camera : Component
         var c = Vector3.Transform(world, WorldToCameraMatrix);
         var (px, py, pw, ph) = PixelRect(screen);
         float aspect = pw / ph, nx, ny;
+        float hv = HalfHeightOfView(aspect);
         if (Orthographic)
         {
-            nx = c.X / (OrthographicSize * aspect);
-            ny = c.Y / OrthographicSize;
+            nx = c.X / (hv * aspect);
+            ny = c.Y / hv;
         }
         else
         {
-            float t = MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
+            float t = hv;
             float z = MathF.Abs(c.Z) < 1e-7f ? 1e-7f : c.Z;
             nx = c.X / (z * t * aspect);
             ny = c.Y / (z * t);
@@ -127,10 +145,11 @@ public sealed class Camera : Component
         float nx = (screen.X - px) / pw * 2f - 1f;
         float ny = 1f - (screen.Y - py) / ph * 2f;
         Vector3 c;
-        if (Orthographic) c = new Vector3(nx * OrthographicSize * aspect, ny * OrthographicSize, screen.Z);
+        float hv = HalfHeightOfView(aspect);
+        if (Orthographic) c = new Vector3(nx * hv * aspect, ny * hv, screen.Z);
         else
         {
-            float t = MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
+            float t = hv;
             c = new Vector3(nx * t * aspect * screen.Z, ny * t * screen.Z, screen.Z);
         }
         return Transform.Position + Vector3.Transform(c, Transform.Rotation);
@@ -159,14 +178,14 @@ public sealed class Camera : Component
         float n = NearClip, f = FarClip;
         if (Orthographic)
         {
-            float h = OrthographicSize, w = h * aspect;
+            float h = HalfHeightOfView(aspect), w = h * aspect;
             return new Matrix4x4(
                 1f / w, 0, 0, 0,
                 0, 1f / h, 0, 0,
                 0, 0, -2f / (f - n), 0,
                 0, 0, -(f + n) / (f - n), 1);
         }
-        float t = 1f / MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f);
+        float t = 1f / HalfHeightOfView(aspect);
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,

@@ -216,8 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _worldToCam = cam.WorldToCameraMatrix;
         _cullOrtho = cam.Orthographic;
         _near = cam.NearClip; _far = cam.FarClip;
-        if (_cullOrtho) { _halfH = cam.OrthographicSize; _halfW = _halfH * aspect; }
-        else { _halfH = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f); _halfW = _halfH * aspect; }
+        _halfH = cam.HalfHeightOfView(aspect); _halfW = _halfH * aspect;
     }
 
     private static float MaxScale(Matrix4x4 m) =>
