@@ -229,15 +229,17 @@ public sealed class AdvertCard : WindowBase
         fill.RaycastTarget = false;
 
         // The countdown: a shrinking ring round the seconds left, at the top-right corner.
-        var dial = Ui.Image(c, "countDown", ProceduralSprites.Circle(128), new Color(0.02f, 0.06f, 0.04f, 0.85f));
-        dial.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-70, -160), new Vector2(0.5f, 0.5f));
+        var dial = Ui.Image(c, "countDown", ProceduralSprites.Circle(128), new Color(0f, 0f, 0f, 0.45f));
+        dial.RectTransform.Place(new Vector2(1, 1), new Vector2(104, 104), new Vector2(-80, -170), new Vector2(0.5f, 0.5f));
         dial.RaycastTarget = false;
-        var ring = Ui.Image(dial.Transform, "img_ring", ProceduralSprites.Circle(128, 8, Hex("#FFE27A")), Color.Clear, ImageType.Filled);
-        ring.Color = Color.White;
+        var ring = Ui.Image(dial.Transform, "img_ring", ProceduralSprites.Circle(128), Hex("#FFE27A"), ImageType.Filled);
         ring.FillMethod = FillMethod.Radial360;
         ring.RectTransform.Stretch();
         ring.RaycastTarget = false;
-        var count = Ui.Text(dial.Transform, "text_countDown", "5", 46f, Color.White);
+        var hole = Ui.Image(dial.Transform, "hole", ProceduralSprites.Circle(128), Hex("#0E3A28"));
+        hole.RectTransform.SizeDelta = new Vector2(84, 84);
+        hole.RaycastTarget = false;
+        var count = Ui.Text(dial.Transform, "text_countDown", "5", 50f, Color.White);
         count.FontStyle = FontStyle.Bold;
         count.RectTransform.Stretch();
 

@@ -66,8 +66,9 @@ public sealed class DiamondsFrame : Component
         var gem = Ui.Image(bg.Transform, "img_diamond", CurrencySprites.Diamond(), Color.White);
         gem.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(h + 6, h + 6), new Vector2(h * 0.35f, 0), new Vector2(0.5f, 0.5f));
         gem.RaycastTarget = false;
-        var text = Ui.Text(bg.Transform, "text_value", "0", 36f, Hex("#BFF3FF"));
+        var text = Ui.Text(bg.Transform, "text_value", "0", 34f, Hex("#BFF3FF"));
         text.FontStyle = FontStyle.Bold;
+        text.Wrap = false;
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         float right = withAddButton ? h : 16f;
         text.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(width - h - right, h), new Vector2(h + (width - h - right) * 0.5f, 0), new Vector2(0.5f, 0.5f));

@@ -102,7 +102,7 @@ public sealed class GoldFrame : UIComponentBase
     public static GoldFrame Build(Transform parent, Vector2 anchor, Vector2 pos, bool withAddButton = true)
     {
         const float h = 64f;
-        float width = withAddButton ? 290f : 240f;
+        float width = withAddButton ? 240f : 200f;
         var bg = CurrencyUi.Pill(parent, "goldFrame", anchor, pos, new Vector2(width, h));
         var go = bg.GameObject;
         bool wasActive = go.ActiveSelf;
@@ -114,8 +114,9 @@ public sealed class GoldFrame : UIComponentBase
         shine.RectTransform.SizeDelta = new Vector2(h * 1.8f, h * 1.8f);
         shine.RaycastTarget = false;
         var anim = coin.GameObject.AddComponent(new CoinAnimator { img_shine = shine });
-        var text = Ui.Text(bg.Transform, "text_value", "0", 36f, Hex("#FFE27A"));
+        var text = Ui.Text(bg.Transform, "text_value", "0", 34f, Hex("#FFE27A"));
         text.FontStyle = FontStyle.Bold;
+        text.Wrap = false;
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         float right = withAddButton ? h : 16f;
         text.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(width - h - right, h), new Vector2(h + (width - h - right) * 0.5f, 0), new Vector2(0.5f, 0.5f));

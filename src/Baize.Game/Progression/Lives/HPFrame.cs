@@ -23,7 +23,7 @@ public sealed class HPFrame : Component
 {
     /// <summary>Icons built: as many as the largest cap (7 lives and 5 upgrade levels).</summary>
     public const int IconCount = 12;
-    public const float IconStep = 40f, PadLeft = 20f, CountDownWidth = 108f, AddSize = 54f;
+    public const float IconStep = 44f, PadLeft = 20f, CountDownWidth = 108f, AddSize = 54f;
 
     /// <summary>The lives last shown.</summary>
     public int Value;
@@ -224,7 +224,7 @@ public sealed class HPFrame : Component
         for (int i = 0; i < IconCount; i++)
         {
             var slot = Ui.Element(row, "hpIcon_" + i.ToString(CultureInfo.InvariantCulture));
-            slot.Place(new Vector2(0, 0.5f), new Vector2(38, 38), new Vector2(PadLeft + i * IconStep + IconStep * 0.5f, 0), new Vector2(0.5f, 0.5f));
+            slot.Place(new Vector2(0, 0.5f), new Vector2(42, 42), new Vector2(PadLeft + i * IconStep + IconStep * 0.5f, 0), new Vector2(0.5f, 0.5f));
             var off = Ui.Image(slot.Transform, "img_off", CurrencySprites.ChalkOff(), Color.White);
             off.RectTransform.Stretch(); off.RaycastTarget = false;
             var lit = Ui.Image(slot.Transform, "img_on", CurrencySprites.ChalkLit(), Color.White with { A = 0f });
@@ -234,6 +234,7 @@ public sealed class HPFrame : Component
         }
         var time = Ui.Text(row, "text_time", "00:00", 30f, Hex("#FFE27A"));
         time.FontStyle = FontStyle.Bold;
+        time.Wrap = false;
         time.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         time.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(CountDownWidth, 50), new Vector2(0, 0), new Vector2(0.5f, 0.5f));
         frame.countDown = time.GameObject.AddComponent(new CountDownCtl { text_time = time });
