@@ -72,8 +72,18 @@ public sealed class VideoWindow : WindowBase
     /// <summary>Shows the window on a city for the given reason.</summary>
     public void Show(City city, VideoWindowOperate operate)
     {
+        // A position kept from another city means nothing here: a new city opens as Init would.
+        if (this.city != city && operate != VideoWindowOperate.Init && operate != VideoWindowOperate.Next)
+            index = InitIndex(city);
         this.city = city;
         Show(operate);
+    }
+
+    // The next stage to play when the city holds it, otherwise the city's last stage.
+    private static int InitIndex(City city)
+    {
+        int pos = city.StageList.IndexOf(UserDataMgr.PlayerData.NormalStageProgress + 1);
+        return pos >= 0 ? pos : city.StageList.Count - 1;
     }
 
     /// <summary>Points the window at a stage (its city and position) without showing it; false when no city holds it.</summary>
@@ -99,11 +109,7 @@ public sealed class VideoWindow : WindowBase
             Log.Warning("The stage window has no city to show.");
             return;
         }
-        if (operate == VideoWindowOperate.Init)
-        {
-            int pos = city.StageList.IndexOf(UserDataMgr.PlayerData.NormalStageProgress + 1);
-            index = pos >= 0 ? pos : city.StageList.Count - 1;
-        }
+        if (operate == VideoWindowOperate.Init) index = InitIndex(city);
         index = Math.Clamp(index, 0, city.StageList.Count - 1);
         ShowStage();
         if (operate == VideoWindowOperate.Next) _cupSequence = StartRoutine(CupSequence());
