@@ -387,15 +387,15 @@ public static class MapScreens
         var b = body.Transform;
 
         var countryPic = Ui.Image(b, "img_country", null, Color.White);
-        countryPic.RectTransform.Place(new Vector2(1, 1), new Vector2(130, 130), new Vector2(-150, -200));
+        countryPic.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(470, 200), new Vector2(0.5f, 0.5f));
         countryPic.RaycastTarget = false;
         var countryName = Ui.Text(b, "text_country", "", 30f, Color.White);
         countryName.FontStyle = FontStyle.Bold;
-        countryName.RectTransform.Place(new Vector2(1, 1), new Vector2(240, 40), new Vector2(-150, -290));
+        countryName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 40), new Vector2(470, 95), new Vector2(0.5f, 0.5f));
 
         // The city column at the left.
         var column = Ui.Image(b, "OW_CityGroup", ProceduralSprites.RoundedRect(30), new Color(0.05f, 0.07f, 0.18f, 0.55f));
-        column.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 700), new Vector2(170, -50));
+        column.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 760), new Vector2(-470, -55), new Vector2(0.5f, 0.5f));
         var prevCity = Ui.Image(column.Transform, "img_previousCity", null, Color.White);
         prevCity.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(0, 220));
         prevCity.Transform.LocalScale = new Vector3(0.72f, 0.72f, 1f);
@@ -415,17 +415,16 @@ public static class MapScreens
 
         // The stage list in the middle.
         var view = Ui.Image(b, "OW_StageScroll", ProceduralSprites.RoundedRect(30), new Color(0.05f, 0.07f, 0.18f, 0.35f));
-        view.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 1000), new Vector2(-20, -70));
+        view.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(640, OW_StageScroll.ViewHeight), new Vector2(0, -55), new Vector2(0.5f, 0.5f));
         view.GameObject.AddComponent<RectMask>();
         var content = Ui.Element(view.Transform, "container");
         content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(680, 1000);
+        content.SizeDelta = new Vector2(640, OW_StageScroll.ViewHeight);
         var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
-        view.RectTransform.SizeDelta = new Vector2(680, 760);
 
         var cupImg = Ui.Image(b, "go_cup", MapArt.Cup(1), Color.White);
-        cupImg.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(150, 150), new Vector2(-150, -60));
+        cupImg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(470, -160), new Vector2(0.5f, 0.5f));
         cupImg.RaycastTarget = false;
         var cup = cupImg.GameObject.AddComponent(new CupShow { img = cupImg });
         cupImg.GameObject.SetActive(false);

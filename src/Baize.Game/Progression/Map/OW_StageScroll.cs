@@ -13,6 +13,9 @@ namespace Baize.Game.Progression.Map;
 /// </summary>
 public sealed class OW_StageScroll : Component
 {
+    /// <summary>The height of the list's view; the centred stage sits half of it below the top.</summary>
+    public const float ViewHeight = 800f, Centre = ViewHeight / 2f;
+
     public OW_CityGroup cityGroup = null!;
     public Func<Transform, OW_StageSlot> slotPrefab = null!;
     public RectTransform container = null!;
@@ -42,12 +45,12 @@ public sealed class OW_StageScroll : Component
             {
                 var slot = slotPrefab(container.Transform);
                 slot.stageScroll = this;
-                slot.rect.Place(new Vector2(0.5f, 1f), new Vector2(620, 120), new Vector2(0, -500f - i * OW_StageSlot.Spacing));
+                slot.rect.Place(new Vector2(0.5f, 1f), new Vector2(620, 120), new Vector2(0, -Centre - i * OW_StageSlot.Spacing));
                 slotList.Add(slot);
             }
         }
         for (int i = 0; i < slotList.Count; i++) slotList[i].Init(i + 1);
-        container.SizeDelta = new Vector2(container.SizeDelta.X, UserDataMgr.PlayerData.NormalStageProgress * OW_StageSlot.Spacing + 1000f);
+        container.SizeDelta = new Vector2(container.SizeDelta.X, UserDataMgr.PlayerData.NormalStageProgress * OW_StageSlot.Spacing + ViewHeight);
         index = -1;
         _lastY = float.NaN;
     }
@@ -59,8 +62,8 @@ public sealed class OW_StageScroll : Component
     {
         var slot = GetSlot(Math.Clamp(stageID - 1, 0, Math.Max(0, slotList.Count - 1)));
         if (slot == null) return;
-        float y = MathF.Abs(slot.rect.AnchoredPosition.Y + 500f);
-        y = MathF.Min(y, MathF.Max(0f, container.SizeDelta.Y - 1000f));
+        float y = MathF.Abs(slot.rect.AnchoredPosition.Y + Centre);
+        y = MathF.Min(y, MathF.Max(0f, container.SizeDelta.Y - ViewHeight));
         tw_Scroll?.Kill();
         tw_Scroll = container.DOAnchorPosY(y, 0.5f).SetEase(Ease.OutCubic).OnComplete(() => tw_Scroll = null);
     }

@@ -43,7 +43,7 @@ public sealed class OW_StageSlot : Component
     protected override void Update()
     {
         float cy = stageScroll.container.AnchoredPosition.Y;
-        index = (rect.AnchoredPosition.Y + cy + 500f) / -Spacing;
+        index = (rect.AnchoredPosition.Y + cy + OW_StageScroll.Centre) / -Spacing;
         float s = MathF.Max(0f, 1f - 0.15f * MathF.Abs(index));
         Transform.LocalScale = new Vector3(s, s, 1f);
         if (MathF.Abs(index) > 4f)
