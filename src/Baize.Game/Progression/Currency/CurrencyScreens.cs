@@ -132,8 +132,9 @@ public static class CurrencyScreens
         w.btn_buy.OnClick.AddListener(w.OnBtn_Buy);
 
         // The balance along the bottom.
-        var balance = GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-120, 60), withAddButton: false);
-        _ = balance;
+        var have = Ui.Text(b, "text_have", "You have", 28f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
+        have.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(-150, 60), new Vector2(0.5f, 0.5f));
+        GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-30, 60), withAddButton: false);
         rt.GameObject.SetActive(false);
         return w;
     }

@@ -38,9 +38,9 @@ public sealed class ShopWindow : WindowBase
     public static readonly string[] ItemNames = { "Undo", "Cue-ball telescope", "Telescope" };
     public static readonly string[] ItemAbout =
     {
-        "Takes back your last shot",
-        "Shows the cue ball's path further",
-        "Shows the object ball's path further",
+        "Take back your last shot",
+        "A longer cue-ball line",
+        "A longer object-ball line",
     };
 
     /// <summary>Shows the shop on the item type (0, 1 or 2).</summary>
