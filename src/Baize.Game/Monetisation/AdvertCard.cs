@@ -117,6 +117,7 @@ public sealed class AdvertCard : WindowBase
             Left = 0f;
             IsPlaying = false;
             UpdateCount();
+            _shownCount = -1;
             text_countDown.Content = string.Empty;
             btn_skip.GameObject.SetActive(false);
             btn_close.GameObject.SetActive(true);
@@ -137,9 +138,16 @@ public sealed class AdvertCard : WindowBase
         if (parent != null && parent.ChildCount > 0 && parent.GetChild(parent.ChildCount - 1) != Transform) Transform.SetAsLastSibling();
     }
 
+    private int _shownCount = -1;
+
     private void UpdateCount()
     {
-        text_countDown.Content = ((int)MathF.Ceiling(Left)).ToString(CultureInfo.InvariantCulture);
+        int count = (int)MathF.Ceiling(Left);
+        if (count != _shownCount)
+        {
+            _shownCount = count;
+            text_countDown.Content = count.ToString(CultureInfo.InvariantCulture);
+        }
         float done = duration > 0f ? 1f - Left / duration : 1f;
         img_progress.FillAmount = done;
         img_ring.FillAmount = duration > 0f ? Left / duration : 0f;
@@ -223,6 +231,7 @@ public sealed class AdvertCard : WindowBase
         track.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(900, 20), new Vector2(0, 32));
         track.RaycastTarget = false;
         var fill = Ui.Image(track.Transform, "img_progress", ProceduralSprites.RoundedRect(10), Color.White, ImageType.Filled);
+        fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.Gradient = new UiGradient(Hex("#FFE066"), Hex("#FF9F3C"));
         fill.RectTransform.Stretch();
@@ -233,7 +242,9 @@ public sealed class AdvertCard : WindowBase
         dial.RectTransform.Place(new Vector2(1, 1), new Vector2(104, 104), new Vector2(-80, -170), new Vector2(0.5f, 0.5f));
         dial.RaycastTarget = false;
         var ring = Ui.Image(dial.Transform, "img_ring", ProceduralSprites.Circle(128), Hex("#FFE27A"), ImageType.Filled);
+        ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Radial360Top;
         ring.RectTransform.Stretch();
         ring.RaycastTarget = false;
         var hole = Ui.Image(dial.Transform, "hole", ProceduralSprites.Circle(128), Hex("#0E3A28"));

@@ -63,6 +63,11 @@ public sealed class AdvertTests : IAnalyticsSink
         s.Host.StepSeconds(3.5f);
         Assert.Equal(0, granted);
         Assert.Equal("1", card.text_countDown.Content);
+        // The ring round the seconds has shrunk to the time left.
+        var ring = new UiMesh();
+        card.img_ring.BuildMesh(ring, Baize.Engine.Color.White);
+        var whole = card.img_ring.RectTransform.Rect;
+        Assert.InRange(ring.Area() / (whole.Width * whole.Height), 0.1f, 0.4f);
         s.Host.StepSeconds(1f);
         Assert.Equal(1, granted);
         Assert.True(card.btn_close.GameObject.ActiveSelf);

@@ -52,7 +52,17 @@ public sealed class CountDownCtl : Component
 
     protected override void OnDisable() => call = null;
 
-    public void UpdateUI() => text_time.Content = Format(endTime - nowTime);
+    private long _shownSeconds = -1;
+
+    /// <summary>Writes the time left; the label's text is made again only when the whole seconds change.</summary>
+    public void UpdateUI()
+    {
+        var span = endTime - nowTime;
+        long whole = span < TimeSpan.Zero ? 0 : (long)span.TotalSeconds;
+        if (whole == _shownSeconds && text_time.Content.Length > 0) return;
+        _shownSeconds = whole;
+        text_time.Content = Format(span);
+    }
 
     /// <summary>The label of a time left. A time already past reads 00:00.</summary>
     public static string Format(TimeSpan span)
