@@ -31,6 +31,8 @@ public sealed class CitySlot : Component
     public readonly List<Sprite> medalSpriteList = new();
     /// <summary>The "now" ribbon of the city being played.</summary>
     public GameObject? go_now;
+    /// <summary>The play button, shown on a reached city.</summary>
+    public GameObject? go_play;
     public CountryPanel? countryPanel;
 
     /// <summary>Whether the lock's opening played on the last redraw.</summary>
@@ -79,6 +81,7 @@ public sealed class CitySlot : Component
         int stages = City.StageList.Count;
         IsNow = reached && City.GetMaxStageID() >= p.NormalStageProgress + 1;
         go_now?.SetActive(IsNow);
+        go_play?.SetActive(reached);
         int won = Math.Min(stages, Math.Max(0, stages + p.NormalStageProgress - City.GetMaxStageID()));
         text_progress.Content = won.ToString(CultureInfo.InvariantCulture) + "/" + stages.ToString(CultureInfo.InvariantCulture);
         bool medal = p.NormalStageProgress >= City.GetMinStageID() && medalSpriteList.Count >= 2;

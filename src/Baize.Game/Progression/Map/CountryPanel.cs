@@ -52,7 +52,7 @@ public sealed class CountryPanel : PanelBase
         {
             var slot = citySlotPrefab(container.Transform);
             slot.countryPanel = this;
-            slot.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(560, 640), new Vector2(PageWidth * (i + 0.5f), 0));
+            slot.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(560, 640), new Vector2(PageWidth * (i + 0.5f), 0), new Vector2(0.5f, 0.5f));
             slot.Init(Country.CityList[i]);
             slotList.Add(slot);
         }

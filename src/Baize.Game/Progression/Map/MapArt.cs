@@ -289,7 +289,8 @@ public static class MapArt
         var top = Color.Lerp(new Color(0.16f, 0.24f, 0.52f), a, 0.25f);
         var bottom = Color.Lerp(new Color(0.98f, 0.78f, 0.58f), b, 0.15f);
         p.Shade(q => Color.Lerp(top, bottom, q.Y / h));
-        p.Fill(q => Circle(q, new Vector2(760, 150), 60f), new Color(1f, 0.95f, 0.75f, 0.9f));
+        p.Fill(q => Circle(q, new Vector2(760, 150), 80f), new Color(1f, 0.85f, 0.5f, 0.25f));
+        p.Fill(q => Circle(q, new Vector2(760, 150), 60f), new Color(1f, 0.88f, 0.55f));
         // Far houses, a seeded skyline.
         var far = new Color(0.22f, 0.26f, 0.45f, 0.55f);
         var near = Color.Lerp(new Color(0.12f, 0.14f, 0.28f), a, 0.15f);

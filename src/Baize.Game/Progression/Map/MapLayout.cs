@@ -12,7 +12,7 @@ public static class MapLayout
     public const float Width = 1920f, Height = 1080f;
 
     /// <summary>The harbour at the map's left edge that the first path leaves from (country id 0).</summary>
-    public static readonly Vector2 Entry = new(-835f, -40f);
+    public static readonly Vector2 Entry = new(-835f, -235f);
 
     private static readonly Dictionary<int, Vector2> Places = new()
     {

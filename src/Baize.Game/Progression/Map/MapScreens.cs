@@ -106,9 +106,9 @@ public static class MapScreens
 
         // The top bar: gold and diamonds at the left, the page's title in the middle.
         var plate = Ui.Image(p, "img_title", MapArt.TitlePlate(), Color.White, ImageType.Sliced);
-        plate.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(760, 110), new Vector2(0, -66));
+        plate.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 110), new Vector2(0, -66));
         plate.RaycastTarget = false;
-        var title = Ui.Text(plate.Transform, "text_lv", MapLayout.PageTitle(0), 38f, Color.White);
+        var title = Ui.Text(plate.Transform, "text_lv", MapLayout.PageTitle(0), 36f, Color.White);
         title.FontStyle = FontStyle.Bold;
         title.Shadow = new TextShadow(new Color(0.3f, 0.05f, 0.05f, 0.8f), new Vector2(0, -3));
         title.RectTransform.Stretch();
@@ -131,6 +131,7 @@ public static class MapScreens
         journey.OnClick.AddListener(panel.OnBtn_Overview);
         var cupsBtn = BigButton(p, "btn_stageOverview", "Cups", new Vector2(0, 0), new Vector2(640, 70), new Vector2(210, 86), Hex("#FFD35C"), Hex("#E8A317"), Hex("#A86F0A"), IconKind.Check);
         cupsBtn.OnClick.AddListener(panel.OnBtn_StageOverview);
+        cupsBtn.GameObject.Find("icon")!.GetComponent<Image>()!.Sprite = MapArt.Cup(1);
         if (showDev)
         {
             var video = BigButton(p, "go_videoData", "Replays", new Vector2(1, 0), new Vector2(-160, 70), new Vector2(250, 86), Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A"), IconKind.Play);
@@ -179,14 +180,14 @@ public static class MapScreens
     {
         var light = Ui.Element(parent, "nowCountryLightPoint");
         light.SizeDelta = new Vector2(10, 10);
-        var glow = Ui.Image(light.Transform, "glow", MapArt.Glow(), new Color(1f, 0.93f, 0.55f, 0.9f));
-        glow.RectTransform.SizeDelta = new Vector2(330, 330);
+        var glow = Ui.Image(light.Transform, "glow", MapArt.Glow(), new Color(1f, 0.96f, 0.62f, 1f));
+        glow.RectTransform.SizeDelta = new Vector2(420, 420);
         glow.RaycastTarget = false;
         glow.Transform.DOScale(new Vector3(1.12f, 1.12f, 1f), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         // The sign line frames the whole slot: medallion above, name and stages below.
         var frame = Ui.Element(light.Transform, "signLine");
-        frame.SizeDelta = new Vector2(300, 350);
-        frame.AnchoredPosition = new Vector2(0, -40);
+        frame.SizeDelta = new Vector2(300, 410);
+        frame.AnchoredPosition = new Vector2(0, -30);
         Image Chevron(string name, Vector2 anchor, Vector2 pivot, float turn)
         {
             var img = Ui.Image(frame.Transform, name, ProceduralSprites.Icon(IconKind.ArrowUp, 64), Hex("#FFE27A"));
@@ -236,7 +237,7 @@ public static class MapScreens
         name.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -2));
         name.RectTransform.Stretch();
         var stagePill = Ui.Image(group.Transform, "stagePill", ProceduralSprites.RoundedRect(18), new Color(0.98f, 0.86f, 0.45f, 0.95f));
-        stagePill.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(190, 36), new Vector2(0, -158));
+        stagePill.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 36), new Vector2(0, -158));
         stagePill.RaycastTarget = false;
         var stage = Ui.Text(stagePill.Transform, "text_stage", "", 24f, Hex("#3A2A08"));
         stage.FontStyle = FontStyle.Bold;
@@ -335,7 +336,7 @@ public static class MapScreens
         card.RectTransform.SizeDelta = new Vector2(560, 640);
         var t = card.Transform;
         var icon = Ui.Image(t, "icon", null, Color.White);
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 300), new Vector2(0, -190));
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(260, 260), new Vector2(0, -185), new Vector2(0.5f, 0.5f));
         icon.RaycastTarget = false;
         var name = Ui.Text(t, "text_name", "", 52f, Color.White);
         name.FontStyle = FontStyle.Bold;
@@ -345,20 +346,20 @@ public static class MapScreens
         pill.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 56), new Vector2(0, -125));
         pill.RaycastTarget = false;
         var star = Ui.Image(pill.Transform, "star", ProceduralSprites.Icon(IconKind.Star, 64), Hex("#FFE27A"));
-        star.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(34, 0));
+        star.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(34, 0), new Vector2(0.5f, 0.5f));
         star.RaycastTarget = false;
         var progress = Ui.Text(pill.Transform, "text_progress", "0/12", 36f, Hex("#FFE27A"));
         progress.FontStyle = FontStyle.Bold;
         progress.RectTransform.Stretch();
         progress.RectTransform.AnchoredPosition = new Vector2(16, 0);
         var medal = Ui.Image(t, "img_medal", MapArt.Medal(1), Color.White);
-        medal.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-60, -60));
+        medal.RectTransform.Place(new Vector2(1, 1), new Vector2(96, 96), new Vector2(-60, -60), new Vector2(0.5f, 0.5f));
         medal.RaycastTarget = false;
         var lockImg = Ui.Image(t, "go_lock", MapArt.Lock(), Color.White);
-        lockImg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -190));
+        lockImg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(0, -185), new Vector2(0.5f, 0.5f));
         lockImg.RaycastTarget = false;
         var open = Ui.Image(t, "go_lock2", ProceduralSprites.Circle(64, 3, Color.White), Hex("#2FA33A"));
-        open.RectTransform.Place(new Vector2(0, 1), new Vector2(64, 64), new Vector2(56, -56));
+        open.RectTransform.Place(new Vector2(0, 1), new Vector2(64, 64), new Vector2(56, -56), new Vector2(0.5f, 0.5f));
         open.RaycastTarget = false;
         var tick = Ui.Image(open.Transform, "icon", ProceduralSprites.Icon(IconKind.Check, 64), Color.White);
         tick.RectTransform.SizeDelta = new Vector2(38, 38);
@@ -366,7 +367,7 @@ public static class MapScreens
         var nowBadge = BigButton(t, "btn_play", "Play", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(280, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         var slot = card.GameObject.AddComponent(new CitySlot
         {
-            text_progress = progress, go_lock = lockImg.GameObject, go_lock2 = open.GameObject, icon = icon, text_name = name, img_medal = medal,
+            text_progress = progress, go_lock = lockImg.GameObject, go_lock2 = open.GameObject, icon = icon, text_name = name, img_medal = medal, go_play = nowBadge.GameObject,
         });
         slot.medalSpriteList.Add(MapArt.Medal(1));
         slot.medalSpriteList.Add(MapArt.Medal(2));
@@ -448,7 +449,7 @@ public static class MapScreens
         bg.RaycastTarget = false;
         var cg = bg.GameObject.AddComponent<CanvasGroup>();
         var cup = Ui.Image(bg.Transform, "ui_cup", MapArt.Cup(0), Color.White);
-        cup.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(70, 0));
+        cup.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(70, 0), new Vector2(0.5f, 0.5f));
         cup.RaycastTarget = false;
         var name = Ui.Text(bg.Transform, "text_name", "", 42f, Color.White);
         name.FontStyle = FontStyle.Bold;
@@ -489,11 +490,11 @@ public static class MapScreens
         bg.RectTransform.SizeDelta = new Vector2(1400, SOW_CountrySlot.HeadHeight);
         var t = bg.Transform;
         var icon = Ui.Image(t, "img_icon", null, Color.White);
-        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(80, -76));
+        icon.RectTransform.Place(new Vector2(0, 1), new Vector2(120, 120), new Vector2(90, -80), new Vector2(0.5f, 0.5f));
         icon.RaycastTarget = false;
         var name = Ui.Text(t, "text_name", "", 38f, Color.White, TextAnchor.MiddleLeft);
         name.FontStyle = FontStyle.Bold;
-        name.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 50), new Vector2(300, -76));
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 50), new Vector2(320, -80), new Vector2(0.5f, 0.5f));
         var medals = Ui.Element(t, "container").Place(new Vector2(0, 1), new Vector2(760, 140), new Vector2(480, -76), new Vector2(0, 0.5f));
         var rows = Ui.Element(t, "citySlotContainer").Place(new Vector2(0, 1), new Vector2(1360, 10), new Vector2(20, -HeadRowsTop), new Vector2(0, 1));
         var slot = bg.GameObject.AddComponent(new SOW_CountrySlot { img_icon = icon, text_name = name, container = medals, citySlotContainer = rows });
@@ -506,12 +507,12 @@ public static class MapScreens
 
     private static SOW_MedalSlot BuildMedal(Transform parent)
     {
-        var rt = Ui.Element(parent, "SOW_MedalSlot").Place(new Vector2(0, 0.5f), new Vector2(140, 140), Vector2.Zero);
+        var rt = Ui.Element(parent, "SOW_MedalSlot").Place(new Vector2(0, 0.5f), new Vector2(140, 140), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var img = Ui.Image(rt.Transform, "img", MapArt.Medal(0), Color.White);
-        img.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -44));
+        img.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 18));
         img.RaycastTarget = false;
         var name = Ui.Text(rt.Transform, "text_cityName", "", 22f, Hex("#D8E2FF"));
-        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(150, 30), new Vector2(0, 18));
+        name.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(150, 30), new Vector2(0, -48));
         var slot = rt.GameObject.AddComponent(new SOW_MedalSlot { img = img, text_cityName = name });
         for (int i = 0; i < 3; i++) slot.spriteList.Add(MapArt.Medal(i));
         return slot;
@@ -525,12 +526,12 @@ public static class MapScreens
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 40), new Vector2(110, -30));
         var count = Ui.Text(rt.Transform, "text_cupCount", "", 26f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
         count.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 36), new Vector2(110, -70));
-        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(980, 100), new Vector2(220, -53), new Vector2(0, 0.5f));
+        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(900, 100), new Vector2(330, -53), new Vector2(0, 0.5f));
         view.GameObject.AddComponent(new Image { Color = Color.Clear });
         view.GameObject.AddComponent<RectMask>();
         var cups = Ui.Element(view.Transform, "container");
         cups.AnchorMin = new Vector2(0, 0.5f); cups.AnchorMax = new Vector2(0, 0.5f); cups.Pivot = new Vector2(0, 0.5f);
-        cups.SizeDelta = new Vector2(980, 100);
+        cups.SizeDelta = new Vector2(900, 100);
         view.GameObject.AddComponent(new ScrollRect { Content = cups, Viewport = view, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         var go = BigButton(rt.Transform, "go", "Go", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 70), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), null);
         var slot = rt.GameObject.AddComponent(new SOW_CitySlot { text_name = name, text_cupCount = count, go = go.GameObject, container = cups });
@@ -542,7 +543,7 @@ public static class MapScreens
     private static SOW_CupSlot BuildCupSlot(Transform parent)
     {
         var bg = Ui.Image(parent, "SOW_CupSlot", ProceduralSprites.RoundedRect(20), new Color(0.2f, 0.28f, 0.55f, 0.8f));
-        bg.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(124, 96), Vector2.Zero);
+        bg.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(124, 96), Vector2.Zero, new Vector2(0.5f, 0.5f));
         bg.RaycastTarget = false;
         var none = Ui.Image(bg.Transform, "none", MapArt.Cup(0), Color.White);
         none.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, 12));

@@ -45,7 +45,7 @@ public sealed class OW_StageScroll : Component
             {
                 var slot = slotPrefab(container.Transform);
                 slot.stageScroll = this;
-                slot.rect.Place(new Vector2(0.5f, 1f), new Vector2(620, 120), new Vector2(0, -Centre - i * OW_StageSlot.Spacing));
+                slot.rect.Place(new Vector2(0.5f, 1f), new Vector2(600, 120), new Vector2(0, -Centre - i * OW_StageSlot.Spacing), new Vector2(0.5f, 0.5f));
                 slotList.Add(slot);
             }
         }
