@@ -41,8 +41,8 @@ public static class VideoScreens
         var w = rt.GameObject.AddComponent(new EditVideoWindow { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
         CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
         var hint = Ui.Text(body.Transform, "text_hint", "The replays kept from won stages, by stage", 26f, Hex("#C9D4FF"));
-        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(800, 40), new Vector2(0, -150));
-        w.container = ScrollList(body.Transform, new Vector2(760, 620), new Vector2(0, -60));
+        hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(800, 40), new Vector2(0, -146));
+        w.container = ScrollList(body.Transform, new Vector2(760, 600), new Vector2(0, -80));
         w.stageSlotPrefab = parent =>
         {
             var row = Row(parent, "EVW_StageSlot", 740);
@@ -278,7 +278,7 @@ public static class VideoScreens
         ball.RectTransform.SizeDelta = new Vector2(80, 80); ball.RaycastTarget = false;
         slot.cup_ball = ball.GameObject;
         w.flyPos = cupSpot.RectTransform;
-        var cupLabel = Ui.Text(c, "text_cup", "All combo", 24f, Hex("#C9D4FF"));
+        var cupLabel = Ui.Text(c, "text_cup", "Stage cup", 24f, Hex("#C9D4FF"));
         cupLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(-120, -72));
 
         var cue = Ui.Image(c, "img_cue", ProceduralSprites.RoundedRect(6), Hex("#8A5A2B"), ImageType.Simple);
@@ -299,7 +299,7 @@ public static class VideoScreens
         pointLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(-120, -338));
 
         // The power slider the hand pulls.
-        var slider = Ui.GradientSlider(c, "slider_powerSlot", new Vector2(60, 420), new Vector2(130, -120), 78);
+        var slider = Ui.GradientSlider(c, "slider_powerSlot", new Vector2(60, 380), new Vector2(130, -95), 78);
         slider.Direction = SliderDirection.BottomToTop;
         slider.MaxValue = 100f;
         slider.Interactable = false;

@@ -237,3 +237,41 @@ public sealed class VideoReplayTests
         Assert.Null(s.Scene.FindByName("cup_fly"));
     }
 }
+
+/// <summary>The built-in solutions of the first city, played in the stage window: every shot pots and the last clears the table.</summary>
+[Collection(GameDataStatics.Name)]
+public sealed class FirstCityReplayTests
+{
+    public static TheoryData<int> FirstCity() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
+
+    [Theory]
+    [MemberData(nameof(FirstCity))]
+    public void The_built_in_solution_plays_in_the_stage_window_and_clears_the_stage(int stageID)
+    {
+        using var s = new ShotScene(true, new StageLoader().LoadStagesFromJson(StageType.Normal).ToArray());
+        var shots = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList.Count;
+        var potsPerShot = new List<int>();
+        bool clearedAtLast = false;
+        Action<object?> onPower = _ => potsPerShot.Add(0);
+        Action<object?> onPot = _ => { if (potsPerShot.Count > 0) potsPerShot[^1]++; };
+        Action<object?> onEnd = _ => { if (potsPerShot.Count == shots) clearedAtLast = s.Game.IsWin(); };
+        EventMgr.Add(GameEvent.Power, onPower);
+        EventMgr.Add(GameEvent.TargetBallIntoBag, onPot);
+        EventMgr.Add(GameEvent.PowerEnd, onEnd);
+        try
+        {
+            UserDataMgr.SetNormalStageProgress(stageID - 1);
+            var w = s.Ui!.VideoWindow!;
+            w.Show(LocalData_Map.Instance.GetStageFromCity(stageID)!, VideoWindowOperate.Init);
+            Assert.Equal(stageID, w.CurrentStage);
+            Assert.True(s.Host.StepUntil(() => potsPerShot.Count == shots && clearedAtLast, 60 * 30 * shots), $"stage {stageID}: pots per shot {string.Join(",", potsPerShot)}");
+        }
+        finally
+        {
+            EventMgr.Remove(GameEvent.Power, onPower);
+            EventMgr.Remove(GameEvent.TargetBallIntoBag, onPot);
+            EventMgr.Remove(GameEvent.PowerEnd, onEnd);
+        }
+        Assert.All(potsPerShot, n => Assert.True(n > 0));
+    }
+}
