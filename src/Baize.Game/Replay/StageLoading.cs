@@ -18,19 +18,29 @@ public static class StageLoading
 {
     public const float FadeOutTime = 0.18f;
 
-    public static void Run(Action work)
+    /// <summary>The loading panel is fading in with work waiting behind it.</summary>
+    public static bool IsRunning => _pending != null && _pending.IsAlive && _pending.IsShown;
+
+    private static PanelBase? _pending;
+
+    /// <summary>Runs work once the panel has faded in; refused (false) while an earlier run still waits.</summary>
+    public static bool Run(Action work)
     {
+        if (IsRunning) return false;
         var panel = UIMgr.Instance?.LoadingPanel;
         if (panel == null)
         {
             work();
-            return;
+            return true;
         }
+        _pending = panel;
         panel.Transform.SetAsLastSibling();
         panel.Show(true, ShowHide.PanelFadeTime, () =>
         {
+            _pending = null;
             work();
             panel.Hide(true, FadeOutTime, null);
         });
+        return true;
     }
 }

@@ -99,8 +99,15 @@ public sealed class VideoWindow : WindowBase
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         base.Show(isFade, fadeTime, call);
-        // The table shows through the window's screen, so no panel may lie under it.
+        // The replay needs the table: a stage still on it (the window opened from within a stage) goes.
+        var game = GameCtl.Instance;
         var ui = UIMgr.Instance;
+        if (game?.Stage != null)
+        {
+            game.ClearStage();
+            if (ui?.GamePanel is { IsShown: true } gamePanel) gamePanel.Hide(false, 0f, null);
+        }
+        // The table shows through the window's screen, so no panel may lie under it.
         if (ui?.MapPanel is { IsShown: true } map) map.Hide(false, 0f, null);
         if (ui?.CountryPanel is { IsShown: true } countryPanel) countryPanel.Hide(false, 0f, null);
         SetCamera(true);

@@ -275,3 +275,39 @@ public sealed class FirstCityReplayTests
         Assert.All(potsPerShot, n => Assert.True(n > 0));
     }
 }
+
+/// <summary>The stage window opened while a stage is on the table (from a window over the game panel).</summary>
+[Collection(GameDataStatics.Name)]
+public sealed class VideoWindowOverStageTests
+{
+    [Fact]
+    public void Opening_it_over_a_stage_takes_the_stage_off_before_the_replay_uses_the_table()
+    {
+        using var s = new ShotScene(true, new StageLoader().LoadStagesFromJson(StageType.Normal).ToArray());
+        s.Load(3);
+        s.Ui!.GamePanel.Show(false, 0f, null);
+        s.Ui.VideoWindow!.Show(LocalData_Map.Instance.GetCity(1), VideoWindowOperate.Appoint);
+        Assert.Null(s.Game.Stage);
+        Assert.False(s.Ui.GamePanel.IsShown);
+        Assert.True(s.Game.VideoPlaying);
+
+        // Start twice in a row loads the stage once.
+        int loads = 0;
+        Action<object?> onLoad = _ => loads++;
+        EventMgr.Add(GameEvent.StageLoadComplete, onLoad);
+        try
+        {
+            s.Ui.VideoWindow.OnBtn_Start();
+            s.Ui.VideoWindow.OnBtn_Start();
+            s.Host.StepSeconds(0.6f);
+        }
+        finally
+        {
+            EventMgr.Remove(GameEvent.StageLoadComplete, onLoad);
+        }
+        Assert.Equal(1, loads);
+        Assert.Equal(1, s.Game.Stage!.StageID);
+        Assert.True(s.Ui.GamePanel.IsShown);
+        Assert.False(s.Game.VideoPlaying);
+    }
+}
