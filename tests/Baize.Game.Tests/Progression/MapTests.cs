@@ -147,6 +147,34 @@ public sealed class MapTests : IDisposable
         Assert.Equal(0, map.countrySlotList[0].cityIndex);
     }
 
+    [Fact]
+    public void Keys_turn_the_pages_open_the_current_country_and_leave_the_country_panel()
+    {
+        var map = Open(72);
+        _host.PressKey(Key.Left);
+        _host.Step(30);
+        Assert.Equal(0, map.index);
+        _host.PressKey(Key.Right);
+        _host.Step(30);
+        Assert.Equal(1, map.index);
+        _host.PressKey(Key.Right);   // page 2 waits for stage 200
+        _host.Step(30);
+        Assert.Equal(1, map.index);
+
+        map.OnBtn_Country();
+        _host.Step(30);
+        var panel = (CountryPanel)Ui.CountryPanel!;
+        Assert.True(panel.IsShown);
+        _host.PressKey(Key.Escape);
+        _host.Step(30);
+        Assert.False(panel.IsShown);
+        Assert.True(map.IsShown);
+
+        _host.PressKey(Key.Enter);
+        Assert.True(_host.StepUntil(() => Ui.VideoWindow!.IsShown, 60 * 3));
+        Assert.Equal(LocalData_Map.Instance.GetStageFromCity(73)!.ID, Ui.VideoWindow!.city!.ID);
+    }
+
     [Theory]
     [InlineData(11, false)]
     [InlineData(12, true)]   // stage 13 is the first of the second country's city 0

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baize.Engine;
+using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
@@ -110,6 +111,16 @@ public sealed class CountryPanel : PanelBase
         if (UIMgr.Instance?.overviewWindow is not OverviewWindow w) return;
         if (Country != null) w.SetCountry(Country);
         w.Show(true, WindowBase.FadeTime, null);
+    }
+
+    /// <summary>Keys while nothing lies over the panel: Escape goes back to the map, Left and Right turn the page.</summary>
+    protected override void Update()
+    {
+        var input = Scene.GetService<InputState>();
+        if (input == null || !Group.Interactable || WindowStack.Of(Scene).Top != null) return;
+        if (input.WasKeyPressed(Key.Escape)) OnBtn_Return();
+        else if (input.WasKeyPressed(Key.Left)) Turn(-1);
+        else if (input.WasKeyPressed(Key.Right)) Turn(1);
     }
 
     /// <summary>Turns one page left or right (the arrow buttons).</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Baize.Engine;
+using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
@@ -221,6 +222,20 @@ public sealed class MapPanel : PanelBase
             UpdateNowCountryLightPoint(false);
         }, 0f, 0.2f, null);
         UpdateLine();
+    }
+
+    /// <summary>
+    /// Keys while the map has the screen (no window over it, nothing sailing): Left and Right turn the
+    /// page as the page buttons do, Enter or Space opens the current country.
+    /// </summary>
+    protected override void Update()
+    {
+        var input = Scene.GetService<InputState>();
+        if (input == null || !Group.Interactable || mapLineCtl.IsDrawing || WindowStack.Of(Scene).Top != null) return;
+        if (UIMgr.Instance?.cg_FadeInAndFadeOut is { IsRunning: true }) return;
+        if (input.WasKeyPressed(Key.Left) && btn_left.GameObject.ActiveSelf) OnBtn_Prev();
+        else if (input.WasKeyPressed(Key.Right) && btn_right.GameObject.ActiveSelf && btn_right.Interactable) OnBtn_Next();
+        else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) SlotOf(Player.NowCountryID)?.OnBtn();
     }
 
     /// <summary>The development window of stored replays (only with the development switch).</summary>

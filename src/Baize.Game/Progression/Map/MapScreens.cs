@@ -180,6 +180,8 @@ public static class MapScreens
     {
         var light = Ui.Element(parent, "nowCountryLightPoint");
         light.SizeDelta = new Vector2(10, 10);
+        // Until a country is current the light waits at the harbour.
+        light.AnchoredPosition = MapLayout.Entry;
         var glow = Ui.Image(light.Transform, "glow", MapArt.Glow(), new Color(1f, 0.96f, 0.62f, 1f));
         glow.RectTransform.SizeDelta = new Vector2(420, 420);
         glow.RaycastTarget = false;
