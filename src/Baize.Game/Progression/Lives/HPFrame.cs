@@ -47,12 +47,12 @@ public sealed class HPFrame : Component
 
     protected override void OnEnable()
     {
-        if (!UserDataMgr.IsLoaded) return;
-        UpdateUI();
-        InitHp(UserDataMgr.PlayerData.HP);
         EventMgr.Add(GameEvent.PO_AddHP, _onHp);
         EventMgr.Add(GameEvent.PO_SetHP, _onSetHp);
         EventMgr.Add(GameEvent.PO_UpLv_HP, _onLevel);
+        if (!UserDataMgr.IsLoaded) return;
+        UpdateUI();
+        InitHp(UserDataMgr.PlayerData.HP);
     }
 
     protected override void OnDisable()
