@@ -59,16 +59,22 @@ public sealed class AdvertTests : IAnalyticsSink
         s.Host.Click(at.X, at.Y);
         s.Host.Step(20);
         Assert.False(s.Ui.adsAddGoldWindow!.GameObject.ActiveSelf);
+        // Nor do the shot keys: holding and releasing Space strikes nothing.
+        s.Host.KeyDown(Key.Space);
+        s.Host.Step(20);
+        s.Host.KeyUp(Key.Space);
+        s.Host.Step(5);
+        Assert.Empty(s.Game.BoutList);
 
-        s.Host.StepSeconds(3.5f);
+        s.Host.StepSeconds(2.5f);
         Assert.Equal(0, granted);
-        Assert.Equal("1", card.text_countDown.Content);
+        Assert.Equal("2", card.text_countDown.Content);
         // The ring round the seconds has shrunk to the time left.
         var ring = new UiMesh();
         card.img_ring.BuildMesh(ring, Baize.Engine.Color.White);
         var whole = card.img_ring.RectTransform.Rect;
         Assert.InRange(ring.Area() / (whole.Width * whole.Height), 0.1f, 0.4f);
-        s.Host.StepSeconds(1f);
+        s.Host.StepSeconds(1.5f);
         Assert.Equal(1, granted);
         Assert.True(card.btn_close.GameObject.ActiveSelf);
         s.Host.StepSeconds(3f);
