@@ -19,12 +19,15 @@ public static class MainScene
     /// <summary>What the screen was built with (the last build; tests read it).</summary>
     public static GameScene.Handles? Last { get; private set; }
 
-    /// <summary>The work done in the background before the screen may open: templates, then the balls' looks.</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, then the map's first pictures.</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
+        _ => Progression.Map.MapArt.Sea(),
+        _ => Progression.Map.MapArt.PageLand(0),
+        _ => Progression.Map.MapArt.DrawFirstLook(),
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

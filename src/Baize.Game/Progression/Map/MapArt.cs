@@ -15,6 +15,16 @@ public static class MapArt
 {
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
+    /// <summary>Draws what the map shows first (the sea, the first page, the medallions) ahead of time.</summary>
+    public static void DrawFirstLook()
+    {
+        Sea();
+        PageLand(0);
+        for (int id = 1; id <= 6; id++) CountryIcon(id);
+        Lock();
+        Harbour();
+    }
+
     /// <summary>Forgets the drawn pictures (tests).</summary>
     public static void ClearCache() { lock (Cache) Cache.Clear(); }
 
@@ -89,14 +99,26 @@ public static class MapArt
         for (int k = 0; k < 9; k++)
             blobs.Add((new Vector2(60f + Hash(k, 3, seed) * 840f, 50f + Hash(5, k, seed) * 440f), 10f + Hash(k, k, seed) * 12f));
 
-        float Land(Vector2 q)
+        // The coast as a distance field, worked out once: a smooth union of the blobs (each felt only
+        // near itself) with a ragged edge.
+        const float soft = 12f, reach = 60f;
+        var sum = new float[w * h];
+        foreach (var (c, r) in blobs)
         {
-            // A smooth union of the blobs with a ragged coast.
-            float k = 12f, sum = 0f;
-            foreach (var (c, r) in blobs) sum += MathF.Exp(-(Vector2.Distance(q, c) - r) / k);
-            float d = -k * MathF.Log(MathF.Max(sum, 1e-6f));
-            return d + (Noise(q / 12f, seed) - 0.5f) * 10f;
+            int x0 = Math.Max(0, (int)(c.X - r - reach)), x1 = Math.Min(w - 1, (int)(c.X + r + reach));
+            int y0 = Math.Max(0, (int)(c.Y - r - reach)), y1 = Math.Min(h - 1, (int)(c.Y + r + reach));
+            for (int y = y0; y <= y1; y++)
+                for (int x = x0; x <= x1; x++)
+                    sum[y * w + x] += MathF.Exp(-(Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) - r) / soft);
         }
+        var field = new float[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                field[i] = -soft * MathF.Log(MathF.Max(sum[i], 1e-6f)) + (Noise(new Vector2(x + 0.5f, y + 0.5f) / 12f, seed) - 0.5f) * 10f;
+            }
+        float Land(Vector2 q) => field[Math.Clamp((int)q.Y, 0, h - 1) * w + Math.Clamp((int)q.X, 0, w - 1)];
 
         var shallow = new Color(0.45f, 0.80f, 0.92f, 0.55f);
         var sand = new Color(0.96f, 0.88f, 0.62f);

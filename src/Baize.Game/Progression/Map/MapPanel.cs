@@ -33,6 +33,8 @@ public sealed class MapPanel : PanelBase
     public readonly List<CountrySlot> countrySlotList = new();
     public Image img_lv = null!;
     public readonly List<Sprite> lvSpriteList = new();
+    /// <summary>Draws the picture of a page the list does not hold yet (pages are drawn when first shown).</summary>
+    public Func<int, Sprite>? lvSpriteSource;
     /// <summary>The title of the page on its plate.</summary>
     public Text? text_lv;
     public readonly List<RectTransform> pathList = new();
@@ -121,6 +123,7 @@ public sealed class MapPanel : PanelBase
     public void UpdateUI()
     {
         if (mapBGSpriteList.Count > 0) mapBG.Sprite = mapBGSpriteList[0];
+        while (lvSpriteSource != null && lvSpriteList.Count <= index) lvSpriteList.Add(lvSpriteSource(lvSpriteList.Count));
         if (index >= 0 && index < lvSpriteList.Count) img_lv.Sprite = lvSpriteList[index];
         if (text_lv != null) text_lv.Content = MapLayout.PageTitle(index);
         foreach (var slot in countrySlotList) slot.Init(index);

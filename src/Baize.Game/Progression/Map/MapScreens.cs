@@ -89,7 +89,7 @@ public static class MapScreens
 
         var panel = rt.GameObject.AddComponent(new MapPanel { cg = cg, mapBG = bg, img_lv = land, mapRoot = mapRoot, nowCountryLightPoint = light, signLineCtl = sign });
         panel.mapBGSpriteList.Add(MapArt.Sea());
-        for (int page = 0; page < MapPanel.PageCount; page++) panel.lvSpriteList.Add(MapArt.PageLand(page));
+        panel.lvSpriteSource = MapArt.PageLand;
         panel.pathFillList.AddRange(fills);
 
         foreach (var country in LocalData_Map.Instance.GetCountryList())
