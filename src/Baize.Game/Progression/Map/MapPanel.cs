@@ -241,6 +241,27 @@ public sealed class MapPanel : PanelBase
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) SlotOf(Player.NowCountryID)?.OnBtn();
     }
 
+    /// <summary>The upgrade window (its button joins the map with that window).</summary>
+    public void OnBtn_Cultivate()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        UIMgr.Instance?.CultivateWindow?.Show(true, WindowBase.FadeTime, null);
+    }
+
+    /// <summary>The cue and table window (its button joins the map with that window).</summary>
+    public void OnBtn_CueTable()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        UIMgr.Instance?.cueTableWindow?.Show(true, WindowBase.FadeTime, null);
+    }
+
+    /// <summary>The special-stage choice (its button joins the map with the special stages).</summary>
+    public void OnBtn_SpecialStage()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        WindowMgr.Instance?.CreateWindow(WindowType.SpecialStageSelectWindow);
+    }
+
     /// <summary>The development window of stored replays (only with the development switch).</summary>
     public void OnBtn_VideoData() => UIMgr.Instance?.editVideoWindow?.Show(true, WindowBase.FadeTime, null);
 
