@@ -33,6 +33,8 @@ public sealed class CitySlot : Component
     public GameObject? go_now;
     /// <summary>The play button, shown on a reached city.</summary>
     public GameObject? go_play;
+    /// <summary>What a city not yet reached waits for ("Need to pass level 24").</summary>
+    public Text? text_locked;
     public CountryPanel? countryPanel;
 
     /// <summary>Whether the lock's opening played on the last redraw.</summary>
@@ -82,6 +84,11 @@ public sealed class CitySlot : Component
         IsNow = reached && City.GetMaxStageID() >= p.NormalStageProgress + 1;
         go_now?.SetActive(IsNow);
         go_play?.SetActive(reached);
+        if (text_locked != null)
+        {
+            text_locked.GameObject.SetActive(!reached);
+            text_locked.Content = string.Format(CultureInfo.InvariantCulture, "Need to pass level {0}", City.GetMinStageID() - 1);
+        }
         int won = Math.Min(stages, Math.Max(0, stages + p.NormalStageProgress - City.GetMaxStageID()));
         text_progress.Content = won.ToString(CultureInfo.InvariantCulture) + "/" + stages.ToString(CultureInfo.InvariantCulture);
         bool medal = p.NormalStageProgress >= City.GetMinStageID() && medalSpriteList.Count >= 2;

@@ -302,7 +302,7 @@ public static class MapArt
 
     // ---- the country panel's backdrop ----
 
-    /// <summary>"Textures/CountryBG/CountryBG_{id}": a sky in the country's colours over its landmark and a row of houses.</summary>
+    /// <summary>"Textures/CountryBG/CountryBG_{id}": a sky in the country's colours over a row of houses, the landmark at the left.</summary>
     public static Sprite CountryBG(int countryID) => Cached("countryBG" + countryID, () =>
     {
         const int w = 960, h = 540;
@@ -331,8 +331,8 @@ public static class MapArt
             }
         }
         // The landmark, large, at the centre of the skyline.
-        var lc = new Vector2(480, 330);
-        p.Fill(q => Landmark((q - lc) / 2.6f + new Vector2(96, 96), countryID, new Vector2(96)) * 2.6f, near, (280, 120, 680, 540));
+        var lc = new Vector2(190, 330);
+        p.Fill(q => Landmark((q - lc) / 2.6f + new Vector2(96, 96), countryID, new Vector2(96)) * 2.6f, near, (0, 120, 400, 540));
         p.Fill(q => q.Y < 500 ? 1f : -1f, Shade(near, 0.8f));
         return p.ToSprite("Textures/CountryBG/CountryBG_" + countryID);
     });

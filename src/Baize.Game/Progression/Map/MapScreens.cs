@@ -366,10 +366,12 @@ public static class MapScreens
         var tick = Ui.Image(open.Transform, "icon", ProceduralSprites.Icon(IconKind.Check, 64), Color.White);
         tick.RectTransform.SizeDelta = new Vector2(38, 38);
         tick.RaycastTarget = false;
+        var locked = Ui.Text(t, "text_locked", "", 30f, Hex("#C9D4FF"));
+        locked.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(500, 50), new Vector2(0, 90), new Vector2(0.5f, 0.5f));
         var nowBadge = BigButton(t, "btn_play", "Play", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(280, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         var slot = card.GameObject.AddComponent(new CitySlot
         {
-            text_progress = progress, go_lock = lockImg.GameObject, go_lock2 = open.GameObject, icon = icon, text_name = name, img_medal = medal, go_play = nowBadge.GameObject,
+            text_progress = progress, go_lock = lockImg.GameObject, go_lock2 = open.GameObject, icon = icon, text_name = name, img_medal = medal, go_play = nowBadge.GameObject, text_locked = locked,
         });
         slot.medalSpriteList.Add(MapArt.Medal(1));
         slot.medalSpriteList.Add(MapArt.Medal(2));
