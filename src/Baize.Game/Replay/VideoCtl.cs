@@ -105,14 +105,9 @@ public sealed class VideoCtl : Component
             game.aimLineCtl?.Clear();
             game.targetBallLineCtl?.Clear();
             game.DeleteBall();
-            if (videoPlayMode == VideoPlayMode.StagePanel)
-            {
-                game.TableCtl?.Hide();
-                game.GameState = GameState.NotStarted;
-                game.cueCtl?.Hide();
-                game.BoutList.Clear();
-                game.DeleteAllObstacle();
-            }
+            // Off the table entirely (table, cue, history, obstacles), with the shot count and the
+            // controller's pending restart gone too, so that the stage started next begins at its first shot.
+            if (videoPlayMode == VideoPlayMode.StagePanel) game.ClearStage();
         }
         var mode = videoPlayMode;
         EventMgr.Tigger(GameEvent.CloseVideo, mode);

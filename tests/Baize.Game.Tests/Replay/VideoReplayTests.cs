@@ -79,6 +79,19 @@ public sealed class VideoReplayTests
         Assert.Equal(0, wins);
         // The history was emptied when the replay started over.
         Assert.Single(s.Game.BoutList);
+
+        // Stopped, it leaves nothing behind: no shot count, no restart still to come.
+        s.Ui!.VideoWindow!.minVideoSlot!.StopVideo();
+        int starts = 0;
+        Action<object?> onStart = _ => starts++;
+        EventMgr.Add(GameEvent.Start, onStart);
+        s.Host.StepSeconds(1f);
+        EventMgr.Remove(GameEvent.Start, onStart);
+        Assert.Equal(0, starts);
+        Assert.Equal(0, s.Game.Round);
+        Assert.Empty(s.Game.BoutList);
+        Assert.Empty(s.Game.obstacleCtlList);
+        Assert.False(s.Game.VideoPlaying);
     }
 
     [Fact]
