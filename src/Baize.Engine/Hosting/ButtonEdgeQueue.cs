@@ -27,8 +27,7 @@ public sealed class ButtonEdgeQueue
     public int Waiting(PointerButton b) => _edges[(int)b].Count;
 
     /// <summary>
-    /// Notes an edge. A press is taken only when acceptPress is true (the pointer is over the window and
-    /// the window has the focus); an edge that changes nothing (a release of a button that is up, a
+    /// Notes an edge. A press is taken only when acceptPress is true (the pointer is over the window); an edge that changes nothing (a release of a button that is up, a
     /// second press) is dropped, so the release of a press made elsewhere is dropped too.
     /// </summary>
     public void Record(PointerButton b, bool down, bool acceptPress = true)

@@ -224,7 +224,9 @@ public sealed class WindowHost : GameHost
         if (_buttonEvents != null)
         {
             // The server's own order of presses and releases: a click within one frame still arrives.
-            _buttonEvents.Drain(_buttonEdges, Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused());
+            // A press counts only with the pointer over the window (not on another window over it, nor on
+            // the frame), so the click that brings the window forward counts too.
+            _buttonEvents.Drain(_buttonEdges, Raylib.IsCursorOnScreen());
             input.SetButton(PointerButton.Left, _buttonEdges.Next(PointerButton.Left, Raylib.IsMouseButtonDown(MouseButton.Left)));
             input.SetButton(PointerButton.Right, _buttonEdges.Next(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right)));
             input.SetButton(PointerButton.Middle, _buttonEdges.Next(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle)));
