@@ -185,6 +185,7 @@ public sealed class MapTests : IDisposable
         Assert.Equal(shown, fourth.IsShown);
         Assert.Equal(shown, fourth.trans_icon.GameObject.ActiveSelf);
         Assert.Equal(shown, fourth.line!.ActiveSelf);
+        Assert.Equal(!shown, fourth.go_fog!.ActiveSelf);
         Assert.True(map.SlotOf(Order(2))!.IsShown, "the first three always show");
         Assert.False(map.SlotOf(Order(4))!.IsShown);
     }

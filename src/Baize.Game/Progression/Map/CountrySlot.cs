@@ -32,6 +32,8 @@ public sealed class CountrySlot : Component
     public GameObject? line;
     /// <summary>The "play here" badge of the current country.</summary>
     public GameObject? now;
+    /// <summary>The cloud over a country still to be discovered on this page.</summary>
+    public GameObject? go_fog;
     public CupShow cupShow = null!;
     public Image chestImage = null!;
     public readonly List<Sprite> chestSpriteList = new();
@@ -71,6 +73,7 @@ public sealed class CountrySlot : Component
         IsShown = City != null && map.CheckCountryIsShow(CountryID, cityIndex, progress);
         line?.SetActive(IsShown);
         trans_icon.GameObject.SetActive(IsShown);
+        go_fog?.SetActive(City != null && !IsShown);
         if (City == null) return;
 
         text_stage.Content = string.Format(CultureInfo.InvariantCulture, StageFormat, City.GetMinStageID(), City.GetMaxStageID());

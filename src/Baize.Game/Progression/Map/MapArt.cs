@@ -424,6 +424,23 @@ public static class MapArt
         return p.ToSprite("Textures/Map/Cup_" + variant);
     });
 
+    /// <summary>A puff of cloud that hides a country still to be discovered.</summary>
+    public static Sprite Cloud() => Cached("cloud", () =>
+    {
+        const int w = 240, h = 150;
+        var p = new MapPainter(w, h);
+        float Puff(Vector2 q)
+        {
+            float d = Circle(q, new Vector2(70, 88), 44f);
+            d = Union(d, Circle(q, new Vector2(120, 62), 56f));
+            d = Union(d, Circle(q, new Vector2(172, 88), 42f));
+            return Union(d, Box(q, new Vector2(120, 108), new Vector2(92, 26), 24f));
+        }
+        p.Fill(q => Puff(q - new Vector2(0, 6)), new Color(0.1f, 0.2f, 0.4f, 0.35f));
+        p.Fill(Puff, q => Color.Lerp(new Color(1f, 1f, 1f), new Color(0.80f, 0.86f, 0.96f), q.Y / h));
+        return p.ToSprite("Textures/Map/Cloud");
+    });
+
     /// <summary>A padlock.</summary>
     public static Sprite Lock() => Cached("lock", () =>
     {

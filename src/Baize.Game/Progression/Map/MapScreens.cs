@@ -209,6 +209,14 @@ public static class MapScreens
     private static CountrySlot BuildCountrySlot(Transform parent, int countryID, MapPanel panel)
     {
         var rt = Ui.Element(parent, "CountrySlot_" + countryID).Place(new Vector2(0.5f, 0.5f), new Vector2(260, 340), MapLayout.CountryPlace(countryID));
+        var fog = Ui.Image(rt.Transform, "go_fog", MapArt.Cloud(), Color.White);
+        fog.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(240, 150), new Vector2(0, 10));
+        fog.RaycastTarget = false;
+        var mark = Ui.Text(fog.Transform, "text", "?", 64f, Hex("#6F8EF0"));
+        mark.FontStyle = FontStyle.Bold;
+        mark.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 90), new Vector2(0, -8));
+        fog.Transform.DOLocalMoveX(8f, 2.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        fog.GameObject.SetActive(false);
         var group = Ui.Element(rt.Transform, "trans_icon").Stretch();
 
         var icon = Ui.Image(group.Transform, "icon", MapArt.CountryIcon(countryID), Color.White);
@@ -256,7 +264,7 @@ public static class MapScreens
         var slot = rt.GameObject.AddComponent(new CountrySlot
         {
             CountryID = countryID, trans_lock = lockImg.RectTransform, text_countryName = name, text_stage = stage,
-            trans_icon = group, now = now.GameObject, cupShow = cup, chestImage = chest, icon = icon, sign = sign,
+            trans_icon = group, now = now.GameObject, go_fog = fog.GameObject, cupShow = cup, chestImage = chest, icon = icon, sign = sign,
             img_frame = frame, mapPanel = panel,
         });
         slot.chestSpriteList.Add(MapArt.Chest(0));
