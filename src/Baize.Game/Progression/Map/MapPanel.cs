@@ -187,6 +187,7 @@ public sealed class MapPanel : PanelBase
         {
             nowCountryLightPoint.DOKill();
             nowCountryLightPoint.AnchoredPosition = target;
+            signLineCtl.Rest();
         }
     }
 

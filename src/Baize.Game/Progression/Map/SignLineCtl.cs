@@ -38,6 +38,20 @@ public sealed class SignLineCtl : Component
         if (eventCall != null) fade.OnComplete(eventCall);
     }
 
+    /// <summary>All four at rest and opaque at once (a sequence cut short leaves none astray).</summary>
+    public void Rest()
+    {
+        foreach (var img in Lines)
+        {
+            img.DOKill();
+            img.RectTransform.DOKill();
+            img.RectTransform.AnchoredPosition = RestPosition;
+            img.Color = img.Color with { A = 1f };
+        }
+    }
+
+    private static readonly System.Numerics.Vector2 RestPosition = System.Numerics.Vector2.Zero;
+
     private Image[]? _lines;
     private Image[] Lines => _lines ??= new[] { line_left, line_top, line_right, line_down };
 
