@@ -423,7 +423,7 @@ public static class MapScreens
         var cityName = Ui.Text(column.Transform, "text_city", "", 30f, Color.White);
         cityName.FontStyle = FontStyle.Bold;
         cityName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(0, -105));
-        var hint = Ui.Text(column.Transform, "text_hint", "Drag to change city", 20f, Hex("#C9D4FF"));
+        var hint = Ui.Text(column.Transform, "text_hint", "Drag to change city", 24f, Hex("#C9D4FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 30), new Vector2(0, 24));
 
         // The stage list in the middle.
@@ -563,7 +563,7 @@ public static class MapScreens
         var cup = Ui.Image(bg.Transform, "go_Cup", MapArt.Cup(1), Color.White);
         cup.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), new Vector2(0, 12));
         cup.RaycastTarget = false;
-        var text = Ui.Text(bg.Transform, "text_stage", "", 20f, Color.White);
+        var text = Ui.Text(bg.Transform, "text_stage", "", 22f, Color.White);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(124, 28), new Vector2(0, 16));
         return bg.GameObject.AddComponent(new SOW_CupSlot { text_stage = text, go_Cup = cup.GameObject });
     }
