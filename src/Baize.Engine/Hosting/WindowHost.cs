@@ -142,7 +142,6 @@ public sealed class WindowHost : GameHost
                 CountSizeSettling();
                 Raylib.BeginDrawing();
                 renderer.Render(Scene, Input.ScreenSize);
-                MakeFrameOpaque();
                 FramesRendered++;
                 FrameDrawn?.Invoke();
                 bool last = _options.MaxFrames > 0 && FramesRendered >= _options.MaxFrames;
@@ -183,20 +182,6 @@ public sealed class WindowHost : GameHost
             return 4;
         }
         return 0;
-    }
-
-    /// <summary>
-    /// Sets the alpha of every pixel of the frame to 1 and leaves the colours. See-through 3D surfaces
-    /// blend their alpha into the frame too; on a desktop that composites windows by their alpha the
-    /// window would show what lies behind it there.
-    /// </summary>
-    private static void MakeFrameOpaque()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(false, false, false, true);
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>A scripted frame: the window's size from raylib, everything else from the script.</summary>

@@ -32,9 +32,6 @@ public sealed class CanvasRenderer : IScreenOverlay
 
     public GlyphAtlases Atlases { get; } = new();
 
-    // OpenGL blend factors and equation, for the colour and the alpha channel separately.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     public void DrawOverlay(Vector2 screenSize)
     {
         var canvases = CanvasList.Of(_scene).Items;
@@ -43,8 +40,7 @@ public sealed class CanvasRenderer : IScreenOverlay
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         // Colour: source over; alpha: 1 * source + (1 - source) * frame, which keeps an opaque frame opaque.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        SceneRenderer.BlendOver();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -56,7 +52,6 @@ public sealed class CanvasRenderer : IScreenOverlay
             Draw(c.Transform, Matrix3x2.Identity, GroupState.Default, true);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
     }

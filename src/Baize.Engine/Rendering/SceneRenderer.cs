@@ -54,6 +54,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        // rlgl remembers the blend mode across windows of one process; a new window's context starts
+        // with plain alpha blending, so the record is set to that before the mode is chosen.
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        BlendOver();
         _batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(48, 2048);
         _current = Program(0, false, true);
@@ -85,12 +90,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
     }
 
+    // OpenGL blend factors and equation, for the colour and the alpha channel separately.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// See-through drawing: colour blends source over frame by the source's alpha; the frame's alpha
+    /// only rises (1 * source + (1 - source) * frame), so an opaque frame stays opaque. Plain alpha
+    /// blending lowered it under every glow, shadow and backdrop, and a desktop that composites windows
+    /// by their alpha then showed what lies behind the window there.
+    /// </summary>
+    internal static void BlendOver()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
     /// <summary>Meshes and textures uploaded so far (a measure for the benchmark).</summary>
     public int UploadedMeshes => _meshes.Count;
 
     /// <summary>Draws the scene's cameras and then its overlays into the current frame.</summary>
     public void Render(SceneGraph scene, Vector2 screen)
     {
+        BlendOver();
         var reg = RenderRegistry.For(scene);
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -197,7 +218,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        BlendOver();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
@@ -482,7 +503,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var tex = mat?.MainTexture != null ? EnsureTexture(mat.MainTexture) : _white;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (additive) Rlgl.SetBlendMode(BlendMode.Additive); else BlendOver();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
     }
@@ -582,7 +603,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var tint = mat?.FinalColor ?? Color.White;
         var tex = mat?.MainTexture != null ? EnsureTexture(mat.MainTexture) : EnsureTexture(_particleDot);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (e.Additive) Rlgl.SetBlendMode(BlendMode.Additive); else BlendOver();
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < e.Alive; i++)
