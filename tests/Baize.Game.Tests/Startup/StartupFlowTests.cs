@@ -36,12 +36,12 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
     void IAnalyticsSink.Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) => _analytics.Add(type.ToString());
 
     /// <summary>A new run of the game on the same save: every process-wide static starts afresh.</summary>
-    private HeadlessHost Run()
+    private HeadlessHost Run(int width = 1920, int height = 1080)
     {
         if (_host != null) { _host.Scene.Dispose(); ResetStatics(); }
         UserDataMgr.Store = _store;
         AnalyticsMgr.AddSink(this);
-        _host = new HeadlessHost(new SceneGraph("StartupTest"), 1920, 1080);
+        _host = new HeadlessHost(new SceneGraph("StartupTest"), width, height);
         StartupFlow.Begin(_host.Scene);
         return _host;
     }
@@ -141,6 +141,50 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         h.Step(5);
         Assert.True(UIMgr.Instance!.MapPanel!.IsShown, "the game opens on the map");
         Assert.Contains("LoginGame", _analytics);
+    }
+
+    private static (Vector2 min, Vector2 max) CanvasBox(Component c)
+    {
+        Span<Vector2> k = stackalloc Vector2[4];
+        c.GameObject.GetComponent<RectTransform>()!.GetCanvasCorners(k);
+        return (Vector2.Min(k[0], k[2]), Vector2.Max(k[0], k[2]));
+    }
+
+    private static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    [Theory]
+    [InlineData(1024, 768)]   // 4:3, where Back and Next used to lie over the first and last cards
+    [InlineData(1280, 1024)]  // 5:4
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_setup_keeps_its_buttons_clear_of_the_choices_and_inside_the_window(int width, int height)
+    {
+        var h = Run(width, height);
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.AvatarScene, 600));
+        h.Step(2);
+        var avatar = Setup(h);
+        // The widest row: the six cues, with Back and Next both showing.
+        avatar.Model.GetModel(SelectPeriod.TABLE)!.Select(0);
+        avatar.Model.NextPeriod();
+        h.Step(2);
+        Click(h, avatar.avatarListCtrl.itemList[0].img_icon!);
+        var period = avatar.periodCtrl;
+        Assert.True(Shown(period.preButton) && Shown(period.nextButton));
+        var canvas = period.nextButton.GameObject.GetComponent<RectTransform>()!.Canvas!;
+        var window = (Vector2.Zero, canvas.Size);
+        foreach (var b in new[] { period.preButton, period.nextButton })
+        {
+            var box = CanvasBox(b);
+            Assert.True(box.min.X >= 0 && box.max.X <= canvas.Size.X, $"{b.GameObject.Name} leaves the window at {width}x{height}");
+            foreach (var item in avatar.avatarListCtrl.itemList)
+                Assert.False(Overlap(box, CanvasBox(item)), $"{b.GameObject.Name} lies over a card at {width}x{height}");
+        }
+        foreach (var item in avatar.avatarListCtrl.itemList)
+        {
+            var box = CanvasBox(item);
+            Assert.True(box.min.X >= window.Item1.X && box.max.X <= window.Item2.X);
+        }
     }
 
     [Fact]
