@@ -51,7 +51,7 @@ public static class CommandLine
           --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
                              frames; see the README) with the real input ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
-                             the window had when the game last closed, else 1280x720)
+                             you last gave the window, else 1280x720)
 
         exit codes: 0 done, 1 start-up failed, 2 bad command line (or script), 3 no display for the window,
                     4 a picture could not be written
