@@ -187,6 +187,55 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         }
     }
 
+    private static string Walkthrough(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Baize.sln"))) return Path.Combine(d.FullName, "src", "Baize.App", "Walkthroughs", name);
+        throw new InvalidOperationException("Baize.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Plays a walkthrough headless, frame by frame as the window would (its pictures are not taken); returns the frame it quit on.</summary>
+    private static int Play(HeadlessHost h, HostScript script)
+    {
+        var player = new HostScriptPlayer(script);
+        for (int frame = 1; frame <= script.LastFrame; frame++)
+        {
+            int f = frame;
+            h.Enqueue(i => player.BeginFrame(f, i));
+            h.Step();
+            player.EndFrame(f, out bool quit);
+            if (quit) return f;
+        }
+        return script.LastFrame;
+    }
+
+    /// <summary>The README's two walkthroughs still reach what their pictures are named after.</summary>
+    [Fact]
+    public void The_shipped_walkthroughs_reach_the_game_on_a_first_and_a_second_run()
+    {
+        var first = HostScript.Load(Walkthrough("first-run.txt"));
+        var h = Run();
+        var seen = new List<string?>();
+        h.AfterFrame += () => { if (seen.Count == 0 || seen[^1] != Loader(h).Current) seen.Add(Loader(h).Current); };
+        Play(h, first);
+        Assert.Equal(new[] { ScreenLoader.LoadingScene, ScreenLoader.AvatarScene, ScreenLoader.MainScene }, seen);
+        var p = UserDataMgr.PlayerData;
+        // Ocean, the third cue, the third room (Back and Next on the way kept the choices).
+        Assert.Equal((3, 2, 3), (p.NowCueID, p.NowTableID, p.NowFieldID));
+        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+        Assert.True(UIMgr.Instance!.GamePanel.GameObject.ActiveSelf, "the walkthrough's Start did not reach the table");
+
+        var second = HostScript.Load(Walkthrough("second-run.txt"));
+        h = Run();
+        seen.Clear();
+        h.AfterFrame += () => { if (seen.Count == 0 || seen[^1] != Loader(h).Current) seen.Add(Loader(h).Current); };
+        Play(h, second);
+        Assert.Equal(new[] { ScreenLoader.LoadingScene, ScreenLoader.MainScene }, seen);
+        Assert.Equal((3, 2, 3), (UserDataMgr.PlayerData.NowCueID, UserDataMgr.PlayerData.NowTableID, UserDataMgr.PlayerData.NowFieldID));
+        Assert.Equal(1, GameCtl.Instance!.Stage!.StageID);
+        Assert.True(UIMgr.Instance!.GamePanel.GameObject.ActiveSelf, "the second walkthrough did not reach the table");
+    }
+
     [Fact]
     public void A_second_run_goes_from_loading_straight_to_the_game_with_the_choices_kept()
     {
