@@ -237,6 +237,38 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
     }
 
     [Fact]
+    public void Escape_on_the_map_opens_the_settings_but_leaves_the_country_panel_to_go_back()
+    {
+        var h = Run();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.AvatarScene, 600));
+        var model = Setup(h).Model;
+        foreach (var step in new[] { SelectPeriod.TABLE, SelectPeriod.CUE, SelectPeriod.ROOM })
+        {
+            model.SetPeriod(step);
+            model.GetModel(step)!.Select(0);
+        }
+        Setup(h).OnBtn_Done();
+        Assert.True(h.StepUntil(() => Loader(h).Current == ScreenLoader.MainScene, 600));
+        h = Run(); // a later run opens on the map with nothing over it
+        Assert.True(h.StepUntil(() => UIMgr.Instance?.MapPanel is { IsShown: true } m && m.Group.Interactable, 900));
+        var ui = UIMgr.Instance!;
+        var settings = ui.SetWindow!;
+        void Escape() { h.PressKey(Key.Escape); h.Step(20); }
+
+        Escape();
+        Assert.True(settings.GameObject.ActiveSelf, "Escape on the map should open the settings");
+        Escape();
+        Assert.False(settings.GameObject.ActiveSelf);
+
+        ui.MapPanel!.OnBtn_Country();
+        Assert.True(h.StepUntil(() => ui.CountryPanel is { IsShown: true } c && c.Group.Interactable, 120));
+        Escape();
+        Assert.True(h.StepUntil(() => ui.MapPanel.IsShown && ui.MapPanel.Group.Interactable, 120));
+        Assert.False(ui.CountryPanel!.IsShown);
+        Assert.False(settings.GameObject.ActiveSelf, "the Escape that left the country panel opened the settings too");
+    }
+
+    [Fact]
     public void A_second_run_goes_from_loading_straight_to_the_game_with_the_choices_kept()
     {
         var h = Run();

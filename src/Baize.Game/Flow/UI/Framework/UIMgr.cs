@@ -9,8 +9,8 @@ namespace Baize.Game.Flow.UI.Framework;
 /// The screen manager: one per screen, on the canvas object "Canvas". It holds the screen's panels and
 /// windows, shows short tips (<see cref="Tips"/>, <see cref="TipsDebug"/>), makes input masks
 /// (<see cref="CreateMask"/>) and runs the full-screen fade (<see cref="FadeInAndFadeOut"/>). When it
-/// starts it shows the map panel. Escape hides the newest open window, or, while the game panel shows
-/// with nothing over it, opens the settings.
+/// starts it shows the map panel. Escape hides the newest open window, or, while the game panel or the
+/// map shows with nothing over it, opens the settings.
 /// Panels and windows that later screens supply stay null until they exist.
 /// </summary>
 public sealed class UIMgr : Component
@@ -159,8 +159,9 @@ public sealed class UIMgr : Component
 
     /// <summary>
     /// Escape: the newest open window takes it; the lives window keeps its own
-    /// rule; over the bare game panel it opens the settings. The hit-point window closes through the
-    /// shot keys and is left alone here.
+    /// rule; over the bare game panel, or the map once it has come in (the music and sound volumes are
+    /// there too), it opens the settings. The hit-point window closes through the shot keys and is left
+    /// alone here; the country panel takes Escape itself (back to the map).
     /// </summary>
     public void OnEscape()
     {
@@ -172,7 +173,11 @@ public sealed class UIMgr : Component
             case GameWindowBase g: g.OnEscape(); return;
         }
         if (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf) return;
-        if (GamePanel != null && GamePanel.GameObject.ActiveSelf && GamePanel.PointOperate is { IsOpen: false } && SetWindow != null)
+        if (SetWindow == null) return;
+        bool overTable = GamePanel != null && GamePanel.GameObject.ActiveSelf;
+        if (overTable && GamePanel!.PointOperate is { IsOpen: false })
+            SetWindow.Show(true, WindowBase.FadeTime, null);
+        else if (!overTable && MapPanel != null && MapPanel.IsShown && MapPanel.Group.Interactable)
             SetWindow.Show(true, WindowBase.FadeTime, null);
     }
 
