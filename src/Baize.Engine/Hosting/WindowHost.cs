@@ -30,11 +30,14 @@ public sealed record WindowOptions
 }
 
 /// <summary>
-/// The raylib window: each frame it fills <see cref="InputState"/> from raylib (pointer, buttons,
-/// wheel, keys, typed characters, window size), ticks the scene by the frame time, then draws it
-/// (cameras, then screen overlays). F11 toggles fullscreen and back to the windowed size it left.
-/// Without a display it refuses to open (raylib would crash) and <see cref="Run"/> returns 3 with a
-/// message on stderr.
+/// The raylib window. Each frame, in order: fill <see cref="InputState"/> (pointer, wheel, keys and
+/// typed characters from raylib; the buttons from the X server's own stream of presses and releases
+/// where there is one, so a click inside one frame is not lost; the window's size) or, while a
+/// <see cref="WindowOptions.Script"/> plays, from the script; tick the scene by the frame time (1/60 s
+/// under a script); <see cref="GameHost.AfterFrame"/>; draw (cameras, then screen overlays);
+/// <see cref="FrameDrawn"/>; pictures; show the frame. F11 toggles fullscreen (a borderless window at
+/// the monitor's resolution) and back to the windowed size it left. Without a display it refuses to
+/// open (raylib would crash) and <see cref="Run"/> returns 3 with a message on stderr.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
