@@ -206,6 +206,41 @@ public class ReportWindowTests
     }
 
     [Fact]
+    public void With_the_chest_armed_the_first_click_on_Next_goes_on_and_a_tap_beside_it_opens_the_chest()
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(5, 1), OutcomeScene.Stage(6, 1));
+        for (int i = 100; i < 104; i++) UserDataMgr.AddCup(i);
+        s.Load(5);
+        s.Win(1);
+        var r = s.Report;
+        Assert.True(r.chestClick.canOpen);
+        Assert.True(r.chestMask.ActiveSelf);
+
+        // A tap on the dimmed table beside the window still opens the chest.
+        var screen = ScreenCentre(r.chestMask);
+        s.Host.Click(screen.X, 700f);
+        s.Host.Step(2);
+        Assert.False(r.chestClick.canOpen);
+        Assert.True(r.chestClick.img_cue.GameObject.ActiveSelf);
+
+        // One click on Next: the window goes, the cue is the player's all the same.
+        var next = ScreenCentre(r.go_btn_next);
+        s.Host.Click(next.X, next.Y);
+        s.Host.Step(2);
+        Assert.False(r.GameObject.ActiveSelf);
+        Assert.Null(s.Game.Stage);
+        Assert.Contains(2, UserDataMgr.PlayerData.HaveCueSet);
+    }
+
+    internal static System.Numerics.Vector2 ScreenCentre(GameObject go)
+    {
+        var rt = go.GetComponent<Baize.Engine.Interface.RectTransform>()!;
+        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
+        rt.GetCanvasCorners(corners);
+        return rt.Canvas!.CanvasToScreen((corners[0] + corners[2]) * 0.5f);
+    }
+
+    [Fact]
     public void With_every_cue_unlocked_no_cup_progress_shows()
     {
         using var s = new OutcomeScene(OutcomeScene.Stage(3, 1));

@@ -149,6 +149,7 @@ public static class OutcomeScreenBuilder
         // The main body, a little left of centre; the chest column sits to its right.
         var holder = Ui.Element(r, "body").Place(new Vector2(0.5f, 0.5f), new Vector2(980, 800), new Vector2(-150, -30));
         var body = WindowBody(holder.Transform, new Vector2(980, 800), "Stage 1");
+        w.go_body = holder.GameObject;
         var b = body.Transform;
         w.text_cityName = body.GameObject.GetComponentInChildren<Text>()!;
         w.text_cityName.RectTransform.AnchoredPosition = new Vector2(40, 0);

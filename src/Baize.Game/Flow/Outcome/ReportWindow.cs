@@ -65,6 +65,8 @@ public sealed class ReportWindow : WindowBase
     public RectTransform chestRect = null!;
     public ChestClick chestClick = null!;
     public GameObject chestMask = null!;
+    /// <summary>The window's body with its buttons; it stays above the chest's mask so Next answers the first tap.</summary>
+    public GameObject? go_body;
     public GameObject? click_C;
     public string flyPrefab = UiEffects.CupFly;
     public RectTransform flyStartPos = null!;
@@ -232,6 +234,9 @@ public sealed class ReportWindow : WindowBase
             chestMask.SetActive(true);
             chestMask.Transform.SetAsLastSibling();
             chestRect.Transform.SetAsLastSibling();
+            // The mask dims the table and catches taps meant for the chest, never the window's own buttons.
+            go_body?.Transform.SetAsLastSibling();
+            go_btn_exportVideo?.Transform.SetAsLastSibling();
             chestAnimator.SetInteger("state", 3);
             yield return Wait.Seconds(0.5f);
             chestClick.state = cueUnlock != 0 ? 1 : 2;
