@@ -257,6 +257,10 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
 
         Escape();
         Assert.True(settings.GameObject.ActiveSelf, "Escape on the map should open the settings");
+        // Away from the table: the volumes and OK, nothing of a stage.
+        Assert.False(settings.text_stage!.GameObject.ActiveSelf);
+        Assert.False(settings.btn_restart!.GameObject.ActiveSelf || settings.btn_quit!.GameObject.ActiveSelf);
+        Assert.True(settings.btn_ok!.GameObject.ActiveSelf);
         Escape();
         Assert.False(settings.GameObject.ActiveSelf);
 

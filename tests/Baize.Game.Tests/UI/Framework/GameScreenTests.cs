@@ -36,6 +36,8 @@ public sealed class GameScreenTests
         Escape(s);
         Assert.True(ui.SetWindow!.IsShown);
         Assert.Equal("Stage - 1", ui.SetWindow.text_stage!.Content);
+        Assert.True(ui.SetWindow.text_stage.GameObject.ActiveSelf && ui.SetWindow.btn_restart!.GameObject.ActiveSelf && ui.SetWindow.btn_quit!.GameObject.ActiveSelf);
+        Assert.False(ui.SetWindow.btn_ok!.GameObject.ActiveSelf);
         Assert.True(ui.IsModalOpen);
         Escape(s);
         Assert.False(ui.SetWindow.IsShown);

@@ -64,6 +64,10 @@ public static class FrameworkScreens
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var quit = BigButton(b, "btn_quit", "Quit", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);
+        var ok = BigButton(b, "btn_ok", "OK", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(320, 104), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Check);
+        ok.OnClick.AddListener(w.OnBtn_Close);
+        ok.GameObject.SetActive(false);
+        w.btn_restart = restart; w.btn_quit = quit; w.btn_ok = ok;
         rt.GameObject.SetActive(false);
         return w;
     }

@@ -9,6 +9,8 @@ namespace Baize.Game.Flow.UI.Framework;
 /// <summary>
 /// The settings window: the music and sound volumes (stored for the player and heard at once), the
 /// stage on the table, and Close, Quit and Restart. Quit and Restart act only while the player aims.
+/// Opened away from the table (on the map) it shows the volumes alone, with an OK button in place of
+/// the stage and its Restart and Quit.
 /// </summary>
 public sealed class SetWindow : WindowBase
 {
@@ -17,6 +19,13 @@ public sealed class SetWindow : WindowBase
     public Text? text_bgm;
     public Text? text_se;
     public Text? text_stage;
+    /// <summary>The stage's buttons, shown only over the table.</summary>
+    public Button? btn_restart, btn_quit;
+    /// <summary>Closes the window; shown in place of the stage's buttons away from the table.</summary>
+    public Button? btn_ok;
+
+    /// <summary>Whether the game panel is up, so the window speaks of the stage on the table.</summary>
+    public static bool OverTable => UIMgr.Instance?.GamePanel is { IsShown: true };
 
     protected override void Awake()
     {
@@ -46,7 +55,15 @@ public sealed class SetWindow : WindowBase
             slider_se.SetValueWithoutNotify(UserDataMgr.UserData.VolumeSE);
         }
         UpdateLabels();
-        if (text_stage != null) text_stage.Content = string.Format(CultureInfo.InvariantCulture, GamePanel.StageFormat, GameCtl.Instance?.Stage?.StageID ?? 0);
+        bool table = OverTable;
+        if (text_stage != null)
+        {
+            text_stage.GameObject.SetActive(table);
+            text_stage.Content = string.Format(CultureInfo.InvariantCulture, GamePanel.StageFormat, GameCtl.Instance?.Stage?.StageID ?? 0);
+        }
+        btn_restart?.GameObject.SetActive(table);
+        btn_quit?.GameObject.SetActive(table);
+        btn_ok?.GameObject.SetActive(!table);
     }
 
     /// <summary>A volume as the label shows it: × 100, truncated.</summary>
