@@ -226,3 +226,44 @@ public sealed class CurrencyTests
         Assert.Equal(got.ToString(), frame.text_value.Content);
     }
 }
+
+[Collection(GameDataStatics.Name)]
+public sealed class GoldFrameLayoutTests
+{
+    private static (float Left, float Right) Span(Baize.Engine.Scene.GameObject go)
+    {
+        var rt = go.GetComponent<Baize.Engine.Interface.RectTransform>()!;
+        Span<System.Numerics.Vector2> c = stackalloc System.Numerics.Vector2[4];
+        rt.GetCanvasCorners(c);
+        return (MathF.Min(c[0].X, c[2].X), MathF.Max(c[0].X, c[2].X));
+    }
+
+    [Theory]
+    [InlineData(88888L, "88888")]
+    [InlineData(99999L, "99999")]
+    [InlineData(999_949L, "999.9K")]
+    [InlineData(999_900_000L, "999.9M")]
+    public void The_game_panels_balance_fits_between_the_stage_label_and_the_combo_clear_of_its_plus(long gold, string shown)
+    {
+        using var s = new Baize.Game.Tests.Outcome.OutcomeScene(Baize.Game.Tests.Outcome.OutcomeScene.Stage(1, 1));
+        s.Load(1);
+        UserDataMgr.AddGold(gold);
+        s.Host.Step(60);
+        var panel = Baize.Game.Flow.UI.Framework.UIMgr.Instance!.GamePanel;
+        var frame = panel.goldFrame!;
+        Assert.Equal(shown, frame.text_value.Content);
+
+        var label = Span(frame.text_value.GameObject);
+        float textRight = (label.Left + label.Right) * 0.5f + frame.text_value.PreferredWidth * 0.5f;
+        var plus = Span(frame.btn_add!.GameObject);
+        Assert.True(frame.text_value.PreferredWidth <= label.Right - label.Left, $"'{shown}' is {frame.text_value.PreferredWidth} wide in a label of {label.Right - label.Left}");
+        Assert.True(textRight <= plus.Left, $"'{shown}' ends at {textRight}, the + starts at {plus.Left}");
+
+        var pill = Span(frame.GameObject);
+        var stage = Span(panel.text_stage!.Transform.Parent!.GameObject);
+        var combo = Span(s.Host.Scene.FindComponent<Baize.Game.Flow.Outcome.GP_Combo>()!.GameObject);
+        var coin = Span(frame.trans_coin.GameObject);
+        Assert.True(stage.Right <= coin.Left, $"the stage label ends at {stage.Right}, the coin starts at {coin.Left}");
+        Assert.True(pill.Right <= combo.Left, $"the gold pill ends at {pill.Right}, the combo starts at {combo.Left} (stage {stage.Left}..{stage.Right}, coin {coin.Left})");
+    }
+}

@@ -63,11 +63,11 @@ public static class GameScreenBuilder
 
         var normal = Ui.Element(p, "go_normalFrame").Stretch();
         panel.go_normalFrame = normal.GameObject;
-        var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(340, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(300, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
         MakeStageLabelButton(panel, stagePill);
         // The lives under the stage label, the gold between the label and the combo counter.
         panel.hpFrame = HPFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(60, -175));
-        panel.goldFrame = GoldFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(600, -95));
+        panel.goldFrame = GoldFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(546, -95));
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();

@@ -95,14 +95,34 @@ public sealed class GoldFrame : UIComponentBase
         UIMgr.Instance?.adsAddGoldWindow?.Show(true, WindowBase.FadeTime, null);
     }
 
+    /// <summary>The longest texts a balance can show: five digits, then one decimal and a letter.</summary>
+    public static readonly string[] WidestTexts = { "99999", "999.9K", "999.9M", "999.9G" };
+
+    /// <summary>Width of the widest balance text in the label's bold font at this size.</summary>
+    public static float WidestLabel(float size)
+    {
+        var font = FontLibrary.Get(FontStyle.Bold);
+        float widest = 0f;
+        foreach (var t in WidestTexts)
+        {
+            float w = 0f;
+            foreach (char c in t) w += font.Advance(c, size);
+            widest = MathF.Max(widest, w);
+        }
+        return MathF.Ceiling(widest);
+    }
+
     /// <summary>
-    /// Builds a finished gold display under parent: its left middle at pos of the anchor, 64 high;
-    /// withAddButton adds the advert button at its right end.
+    /// Builds a finished gold display under parent: its left middle at pos of the anchor, 64 high and as
+    /// wide as the widest balance needs; withAddButton adds the advert button at its right end.
     /// </summary>
     public static GoldFrame Build(Transform parent, Vector2 anchor, Vector2 pos, bool withAddButton = true)
     {
         const float h = 64f;
-        float width = withAddButton ? 240f : 200f;
+        const float labelSize = 34f;
+        float right = withAddButton ? h : 16f;
+        float labelWidth = WidestLabel(labelSize) + 12f;
+        float width = h + labelWidth + right;
         var bg = CurrencyUi.Pill(parent, "goldFrame", anchor, pos, new Vector2(width, h));
         var go = bg.GameObject;
         bool wasActive = go.ActiveSelf;
@@ -114,12 +134,11 @@ public sealed class GoldFrame : UIComponentBase
         shine.RectTransform.SizeDelta = new Vector2(h * 1.8f, h * 1.8f);
         shine.RaycastTarget = false;
         var anim = coin.GameObject.AddComponent(new CoinAnimator { img_shine = shine });
-        var text = Ui.Text(bg.Transform, "text_value", "0", 34f, Hex("#FFE27A"));
+        var text = Ui.Text(bg.Transform, "text_value", "0", labelSize, Hex("#FFE27A"));
         text.FontStyle = FontStyle.Bold;
         text.Wrap = false;
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
-        float right = withAddButton ? h : 16f;
-        text.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(width - h - right, h), new Vector2(h + (width - h - right) * 0.5f, 0), new Vector2(0.5f, 0.5f));
+        text.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(labelWidth, h), new Vector2(h + labelWidth * 0.5f, 0), new Vector2(0.5f, 0.5f));
         var frame = go.AddComponent(new GoldFrame { text_value = text, trans_coin = coin.RectTransform, animator_coin = anim });
         if (withAddButton)
         {
