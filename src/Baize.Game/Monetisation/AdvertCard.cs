@@ -40,6 +40,7 @@ public sealed class AdvertCard : WindowBase
     public string Featured { get; private set; } = string.Empty;
 
     private Action? _granted;
+    private GameObject? Dial => img_ring.Transform.Parent?.GameObject;
     private int _shown;
 
     /// <summary>Starts an advert; granted runs once if the countdown completes.</summary>
@@ -52,6 +53,7 @@ public sealed class AdvertCard : WindowBase
         text_reward.Content = RewardText(adsType);
         btn_close.GameObject.SetActive(false);
         btn_skip.GameObject.SetActive(true);
+        Dial?.SetActive(true);
         UpdateCount();
         if (!IsShown) Show(true, FadeTime, null);
         else Transform.SetAsLastSibling();
@@ -119,6 +121,8 @@ public sealed class AdvertCard : WindowBase
             UpdateCount();
             _shownCount = -1;
             text_countDown.Content = string.Empty;
+            // The spent dial goes; the close button takes its corner.
+            Dial?.SetActive(false);
             btn_skip.GameObject.SetActive(false);
             btn_close.GameObject.SetActive(true);
             ShowHide.Pop(btn_close.Transform);

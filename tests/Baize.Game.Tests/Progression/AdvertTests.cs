@@ -77,6 +77,9 @@ public sealed class AdvertTests : IAnalyticsSink
         s.Host.StepSeconds(1.5f);
         Assert.Equal(1, granted);
         Assert.True(card.btn_close.GameObject.ActiveSelf);
+        // The spent dial leaves the corner to the close button.
+        var dial = card.img_ring.Transform.Parent!.GameObject;
+        Assert.False(dial.ActiveSelf);
         s.Host.StepSeconds(3f);
         Assert.Equal(1, granted);
 
@@ -88,6 +91,10 @@ public sealed class AdvertTests : IAnalyticsSink
         s.Host.Click(at.X, at.Y);
         s.Host.Step(20);
         Assert.True(s.Ui.adsAddGoldWindow.GameObject.ActiveSelf);
+        // The next advert counts down on its dial again.
+        AdsMgr.Instance.Show(AdsType.AddGold, () => { }, AdsPlatform.All);
+        s.Host.Step(5);
+        Assert.True(dial.ActiveSelf);
     }
 
     [Fact]
