@@ -34,6 +34,17 @@ public class ButtonEdgeQueueTests
     }
 }
 
+/// <summary>A window test that also needs XInput 2 (libXi, which the host reads) and XTest (libXtst, which fakes the click).</summary>
+public sealed class XInputWindowFactAttribute : FactAttribute
+{
+    public XInputWindowFactAttribute()
+    {
+        if (WindowHost.DisplayProblem() != null) Skip = "No display (DISPLAY and WAYLAND_DISPLAY unset).";
+        else if (!NativeLibrary.TryLoad("libXi.so.6", out _) || !NativeLibrary.TryLoad("libXtst.so.6", out _))
+            Skip = "libXi.so.6 or libXtst.so.6 is missing (apt-get install libxi6 libxtst6).";
+    }
+}
+
 [Collection(WindowCollection.Name)]
 public class QuickClickWindowTests
 {
@@ -59,7 +70,7 @@ public class QuickClickWindowTests
     /// The X server gets a press and a release between two frames (as a quick tap does): raylib's button
     /// state shows nothing, the game still sees the press in one frame and the release in the next.
     /// </summary>
-    [WindowFact]
+    [XInputWindowFact]
     public void APressAndReleaseWithinOneFrameArriveOnTwoFrames()
     {
         var x = XOpenDisplay(IntPtr.Zero);
