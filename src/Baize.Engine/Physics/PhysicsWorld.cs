@@ -239,6 +239,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.ForceSleepIsland(island);
     }
 
+    internal void RestBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null || body.MotionType != MotionType.Dynamic) return;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.ClearContactCache();
+        SleepBody(rb);
+    }
+
     /// <summary>Rebuilds the shapes of changed colliders and the mass of changed bodies.</summary>
     internal void EnsureBuilt()
     {

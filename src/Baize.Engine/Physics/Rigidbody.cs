@@ -176,6 +176,20 @@ public sealed class Rigidbody : Component
         World?.SleepBody(this);
     }
 
+    /// <summary>
+    /// Makes a body at rest start afresh: both velocities zero, the engine's memory of its contacts (the
+    /// impulses that warm-start the next solve) dropped, and asleep in the engine, as a body left alone
+    /// long enough is; when it touches bodies that still move it is only stopped (see <see cref="Sleep"/>).
+    /// Impulses and forces already queued still act on the next step and wake it. Bodies started from
+    /// the same poses then play the same whatever they went through before.
+    /// </summary>
+    public void Rest()
+    {
+        _velocity = _angularVelocity = Vector3.Zero;
+        WakeRequested = false;
+        World?.RestBody(this);
+    }
+
     /// <summary>Wakes the body at the next step.</summary>
     public void WakeUp()
     {

@@ -46,6 +46,8 @@ public sealed class PS_BallCtl : BallCtlBase, ITriggerHandler
         isCollision = false;
         ClearCollisionInfo();
         trailRenderer?.Clear();
+        // At rest as the real balls are at a strike, so that the copy plays the shot as they will.
+        ResetForShot();
     }
 
     public override void Hide()
@@ -61,7 +63,7 @@ public sealed class PS_BallCtl : BallCtlBase, ITriggerHandler
         if (!isMainBall || isCollision) return;
         var pos = Transform.Position;
         if (Vector3.Distance(initPos, pos) < Vector3.Distance(initPos, snapPos)) return;
-        rgd.Position = snapPos;
+        rgd.Position = new Vector3(snapPos.X, pos.Y, snapPos.Z);
         isCollision = true;
     }
 

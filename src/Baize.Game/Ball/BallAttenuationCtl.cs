@@ -75,6 +75,20 @@ public sealed class BallAttenuationCtl : Component
         lastRotate = r;
     }
 
+    /// <summary>
+    /// Forgets the last shot: the measured speeds, the deceleration time gathered toward a damping and
+    /// any damping or sleep still waiting. A strike starts from here, so that what a shot does depends
+    /// only on where the balls stand, not on how the last one ended.
+    /// </summary>
+    public void ResetState()
+    {
+        CancelInvoke(_speedDamp);
+        CancelInvoke(_rotateDamp);
+        CancelInvoke(_sleep);
+        lastSpeed = lastRotate = 0f;
+        speedTime = rotateTime = 0f;
+    }
+
     /// <summary>The factor a speed damping applies at a squared speed: 0.18 up to 0.5, 0.6 up to 15, else 1.</summary>
     public static float SpeedFactor(float squaredSpeed) => squaredSpeed <= 0.5f ? 0.18f : squaredSpeed <= 15f ? 0.6f : 1f;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Physics;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
 using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
@@ -48,7 +49,9 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     public BallFollowCtl? ballFollowCtl;
 
     private readonly Action<object?> _onPower, _onPowerEnd;
-    private RoutineHandle _intoBag;
+    private bool _gliding, _dropped;
+    private Vector3 _glideFrom, _glideTo, _glideV, _glideW;
+    private float _glideSpeed, _glideTime, _glideElapsed;
 
     protected BallCtlBase()
     {
@@ -77,6 +80,8 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     {
         EventMgr.Remove(GameEvent.Power, _onPower);
         EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
+        // A ball taken off the table stops gliding and does not take it up again when it comes back.
+        _gliding = false;
     }
 
     protected override void OnDestroy()
@@ -85,7 +90,12 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         ballFollowCtl = null;
     }
 
-    protected override void FixedUpdate() => MotionTest();
+    protected override void FixedUpdate()
+    {
+        GlideStep(Scene.Clock.FixedDeltaTime);
+        CatchLostDrop();
+        MotionTest();
+    }
 
     /// <summary>Stores the record, places the ball from it and creates its follower.</summary>
     public virtual void Init(Ball ball)
@@ -145,33 +155,89 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         rgd.AngularVelocity = Vector3.Zero;
     }
 
-    /// <summary>Starts the pocketing sequence toward the pocket's inner point.</summary>
+    /// <summary>
+    /// Puts the ball exactly at rest for a strike: no velocity, no memory of earlier contacts in the
+    /// physics, asleep in the engine, and the motion test and the damping starting from nothing.
+    /// Every strike does this to every ball, so that the same positions and the same shot always play the
+    /// same. An impulse already queued on the body still acts.
+    /// </summary>
+    public virtual void ResetForShot()
+    {
+        if (rgd == null) return;
+        _gliding = _dropped = false;
+        rgd.Rest();
+        interval = 0;
+        lastPos = Transform.Position;
+        lastRotate = Transform.Rotation;
+        GetComponent<BallAttenuationCtl>()?.ResetState();
+    }
+
+    /// <summary>
+    /// Starts the pocketing sequence toward the pocket's inner point. The glide is counted in physics
+    /// steps, like everything else in a shot, so that it ends at the same step whatever the frame rate.
+    /// </summary>
     public virtual void IntoBag(BagCtl bagCtl)
     {
         ArgumentNullException.ThrowIfNull(bagCtl);
-        _intoBag.Stop();
+        _gliding = false;
         if (!IsActiveAndEnabled) return;
-        _intoBag = StartRoutine(IntoBagRoutine((bagCtl.intoPos ?? bagCtl.Transform).Position));
-    }
-
-    private IEnumerator IntoBagRoutine(Vector3 intoPos)
-    {
-        var v = rgd.Velocity;
-        var w = rgd.AngularVelocity;
+        _glideV = rgd.Velocity;
+        _glideW = rgd.AngularVelocity;
         var col = Collider;
         if (col != null) col.Enabled = false;
         rgd.Sleep();
-        float speed = v.Length();
-        float d = IntoBagTravelTime(speed);
-        Transform.DOMove(intoPos, d).SetEase(Ease.Linear);
-        yield return Wait.Seconds(d);
-        PlaySE(IntoBagSound(speed));
+        _glideFrom = Transform.Position;
+        _glideTo = (bagCtl.intoPos ?? bagCtl.Transform).Position;
+        _glideSpeed = _glideV.Length();
+        _glideTime = IntoBagTravelTime(_glideSpeed);
+        _glideElapsed = 0f;
+        _gliding = true;
+    }
+
+    /// <summary>The ball is gliding into a pocket (its collider off, not yet dropped).</summary>
+    public bool IsGlidingIntoBag => _gliding;
+
+    /// <summary>One physics step of the glide into the pocket; at its end the ball drops with its speed back.</summary>
+    protected void GlideStep(float dt)
+    {
+        if (!_gliding) return;
+        _glideElapsed += dt;
+        if (_glideElapsed + 1e-5f < _glideTime)
+        {
+            Transform.Position = Vector3.Lerp(_glideFrom, _glideTo, _glideElapsed / _glideTime);
+            return;
+        }
+        _gliding = false;
+        _dropped = true;
+        Transform.Position = _glideTo;
+        PlaySE(IntoBagSound(_glideSpeed));
         GameObject.SetLayerRecursively(10);
+        var col = Collider;
         if (col != null) col.Enabled = true;
         rgd.Constraints = RigidbodyConstraints.None;
-        rgd.Velocity = v;
-        rgd.AngularVelocity = w;
+        rgd.Velocity = _glideV;
+        rgd.AngularVelocity = _glideW;
     }
+
+    /// <summary>
+    /// A ball that dropped through a pocket but flew over its tube's walls would fall for ever and the
+    /// shot would never end: once it is below the tube's floor it is taken as pocketed, at rest where
+    /// pocketed balls are shown.
+    /// </summary>
+    protected void CatchLostDrop()
+    {
+        if (!_dropped) return;
+        if (Ball == null || Ball.IntoBag) { _dropped = false; return; }
+        if (Transform.Position.Y > LostDropY) return;
+        _dropped = false;
+        Log.Warning($"Ball {Ball.ID} (number {Ball.Number}) left the tube under its pocket; it is counted as pocketed.");
+        Transform.Position = _glideTo;
+        rgd.Sleep();
+        Ball.IntoBag = true;
+    }
+
+    /// <summary>Below this height a dropped ball has missed its tube (a ball at rest in a tube stands well above it).</summary>
+    public const float LostDropY = Scenes.Content.TableModel.TubeBottomY - 2f;
 
     /// <summary>Seconds of the glide into the pocket: min(0.5 / speed, 0.5).</summary>
     public static float IntoBagTravelTime(float speed) => speed > 0f ? MathF.Min(0.5f / speed, 0.5f) : 0.5f;
@@ -203,7 +269,7 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     /// <summary>Takes the ball off the table: inactive, still, waiting, without its record and contacts.</summary>
     public virtual void Hide()
     {
-        _intoBag.Stop();
+        _gliding = _dropped = false;
         GameObject.SetActive(false);
         Sleep();
         state = State.Wait;

@@ -43,8 +43,16 @@ public sealed class MainBallCtl : BallCtlBase
 
     protected override void FixedUpdate()
     {
+        GlideStep(Scene.Clock.FixedDeltaTime);
+        CatchLostDrop();
         MotionTest();
         AimSnap();
+    }
+
+    public override void ResetForShot()
+    {
+        base.ResetForShot();
+        isCollision = false;
     }
 
     private void OnPower(object? _) => initPos = Transform.Position;
@@ -62,7 +70,11 @@ public sealed class MainBallCtl : BallCtlBase
         if (game == null || game.GameState != GameState.Active || isCollision) return;
         var pos = Transform.Position;
         if (Vector3.Distance(initPos, pos) < Vector3.Distance(initPos, game.aimPos)) return;
-        rgd.Position = game.aimPos;
+        // Onto the aim point across the table, at the height the ball rolls at: the marker's own height
+        // comes from a sweep against a cushion or a ball and can be a little off, and a height-frozen
+        // ball would keep that offset for the rest of the stage.
+        var aim = game.aimPos;
+        rgd.Position = new Vector3(aim.X, pos.Y, aim.Z);
         isCollision = true;
         GameObject.SetLayerRecursively(BallLayer);
     }

@@ -356,7 +356,14 @@ public sealed class GameCtl : Component
 
     private void DestroyBalls()
     {
-        foreach (var b in AllBallCtlList) if (b.IsAlive) GameObject.Destroy(b.GameObject);
+        foreach (var b in AllBallCtlList)
+        {
+            if (!b.IsAlive) continue;
+            // Out of the physics at once: destruction waits for the end of the frame, and balls made
+            // in their place before then must not meet them in a physics step.
+            b.GameObject.SetActive(false);
+            GameObject.Destroy(b.GameObject);
+        }
         AllBallCtlList.Clear();
         MainBallCtl = null;
     }
@@ -559,6 +566,9 @@ public sealed class GameCtl : Component
             if (b.Ball == null || !b.IsAlive) continue;
             b.Ball.Point = new Point3(b.Transform.Position);
             b.Ball.Rotate = new Point3(b.Transform.EulerAngles);
+            // The ball takes the very turn its record describes (the Euler angles give back a rotation
+            // that differs in the last bits), so the next shot starts as a replay from the record does.
+            b.SetRotate(b.Ball.Rotate);
         }
     }
 

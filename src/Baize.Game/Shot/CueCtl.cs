@@ -176,8 +176,9 @@ public sealed class CueCtl : Component
 
     /// <summary>
     /// Strikes rgd with the current hit point: the locked-ball correction (real strikes only), the
-    /// impulse at the off-centre point, the aim marker recorded as the snap point, every ball's velocity
-    /// zeroed (the queued impulse still acts on the next step), and the strike's sound when a shot runs.
+    /// impulse at the off-centre point, the aim marker recorded as the snap point, every ball put exactly
+    /// at rest (<see cref="Ball.BallCtlBase.ResetForShot"/>; the queued impulse still acts on the next
+    /// step), and the strike's sound when a shot runs.
     /// </summary>
     public void Power(Rigidbody rgd, float sliderValue, bool isSimulation)
     {
@@ -208,13 +209,8 @@ public sealed class CueCtl : Component
         if (game != null)
         {
             var balls = game.AllBallCtlList;
-            for (int i = 0; i < balls.Count; i++)
-            {
-                var b = balls[i].rgd;
-                if (b == null) continue;
-                b.Velocity = Vector3.Zero;
-                b.AngularVelocity = Vector3.Zero;
-            }
+            // Every ball at rest and without a past, so that the shot depends only on where they stand.
+            for (int i = 0; i < balls.Count; i++) balls[i].ResetForShot();
             if (game.GameState == GameState.Active) GameSounds.Play(Scene, HitSound(p));
         }
     }
