@@ -62,6 +62,15 @@ public class ShippedStageTests
             Assert.False(r.miss, $"stage {stageID}, shot {i + 1} missed");
             Assert.Contains(r.pocketed, p => p.number != 0);
             Assert.Equal(i == bouts.Count - 1, r.won);
+            // The next shot's recorded balls are exactly where this one left them, so the stage window,
+            // which starts every shot from its recorded balls, shows one unbroken game.
+            if (i + 1 < bouts.Count)
+                foreach (var rec in bouts[i + 1].BallList)
+                {
+                    var ball = g.Game.AllBallCtlList.Single(x => x.Ball?.ID == rec.ID);
+                    Assert.Equal(rec.IntoBag, ball.Ball!.IntoBag);
+                    if (!rec.IntoBag) Assert.True(rec.Point.ToVector() == ball.Transform.Position, $"stage {stageID}: after shot {i + 1} ball {rec.ID} stands at {ball.Transform.Position}, its record for shot {i + 2} at {rec.Point.ToVector()}");
+                }
         }
         Assert.True(g.Game.IsAllCombo());
     }
