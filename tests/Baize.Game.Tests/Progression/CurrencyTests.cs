@@ -49,6 +49,9 @@ public sealed class CurrencyTests
         Assert.Equal(count, shop.text_count.Content);
         Assert.Equal(price, shop.text_price.Content);
         Assert.Same(shop.iconSpriteList[type], shop.img_itemIcon.Sprite);
+        // Nothing to buy: the button says the stock is full.
+        var label = shop.btn_buy!.GameObject.Find("text")!.GetComponent<Baize.Engine.Interface.Text>()!;
+        Assert.Equal(count == "x 0" ? ShopWindow.FullLabel : ShopWindow.BuyLabel, label.Content);
     }
 
     [Fact]

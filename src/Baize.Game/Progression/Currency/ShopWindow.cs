@@ -2,6 +2,7 @@ using System.Globalization;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
+using Baize.Game.Flow.UI;
 using Baize.Game.Flow.UI.Framework;
 
 namespace Baize.Game.Progression.Currency;
@@ -84,6 +85,21 @@ public sealed class ShopWindow : WindowBase
         text_price.Content = Tools.Convert_Gold(needGold);
         if (text_name != null) text_name.Content = ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)];
         if (text_about != null) text_about.Content = ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)];
+        ShowBuyState(count > 0);
+    }
+
+    public const string BuyLabel = "Buy", FullLabel = "Full";
+    private static readonly UiGradient BuyFace = new(PanelStyle.Hex("#8BE86A"), PanelStyle.Hex("#2FA33A"));
+    private static readonly UiGradient FullFace = new(PanelStyle.Hex("#A7AFC8"), PanelStyle.Hex("#6A7290"));
+
+    // With the stock already full the button says so and greys; a press still goes through the purchase,
+    // which costs nothing and adds nothing.
+    private void ShowBuyState(bool anythingToBuy)
+    {
+        if (btn_buy == null) return;
+        var label = btn_buy.GameObject.Find("text")?.GetComponent<Text>();
+        if (label != null) label.Content = anythingToBuy ? BuyLabel : FullLabel;
+        if (btn_buy.TargetGraphic is Image face) face.Gradient = anythingToBuy ? BuyFace : FullFace;
     }
 
     public void OnBtn_Buy()
