@@ -232,6 +232,22 @@ public class ReportWindowTests
         Assert.Contains(2, UserDataMgr.PlayerData.HaveCueSet);
     }
 
+    [Fact]
+    public void The_all_combo_cup_stands_clear_of_the_gold_lines()
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(3, 1));
+        s.Load(3);
+        s.Win(1);
+        var r = s.Report;
+        Span<System.Numerics.Vector2> cup = stackalloc System.Numerics.Vector2[4], line = stackalloc System.Numerics.Vector2[4];
+        r.cup_AllCombo.GetComponent<Baize.Engine.Interface.RectTransform>()!.GetCanvasCorners(cup);
+        r.goldLines[0].GetComponent<Baize.Engine.Interface.RectTransform>()!.GetCanvasCorners(line);
+        float cupBottom = MathF.Min(cup[0].Y, cup[2].Y), cupTop = MathF.Max(cup[0].Y, cup[2].Y);
+        float lineTop = MathF.Max(line[0].Y, line[2].Y), lineBottom = MathF.Min(line[0].Y, line[2].Y);
+        // Either the canvas runs up or down: the two must not share a row.
+        Assert.True(cupBottom >= lineTop || cupTop <= lineBottom, $"the cup ({cupBottom}..{cupTop}) overlaps the first gold line ({lineBottom}..{lineTop})");
+    }
+
     internal static System.Numerics.Vector2 ScreenCentre(GameObject go)
     {
         var rt = go.GetComponent<Baize.Engine.Interface.RectTransform>()!;

@@ -175,9 +175,10 @@ public static class OutcomeScreenBuilder
         nc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, 30));
         w.go_Normal = normal.GameObject;
 
-        var cupGo = Ui.Element(b, "cup_AllCombo").Place(new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(190, -232));
+        // The cup stands level with the max-combo plate, clear of the gold lines below.
+        var cupGo = Ui.Element(b, "cup_AllCombo").Place(new Vector2(0.5f, 1), new Vector2(170, 170), new Vector2(190, -232), new Vector2(0.5f, 0.5f));
         var cupGlow = Ui.Image(cupGo.Transform, "glow", OutcomeSprites.Burst(), Gold);
-        cupGlow.RectTransform.SizeDelta = new Vector2(330, 330); cupGlow.RaycastTarget = false;
+        cupGlow.RectTransform.SizeDelta = new Vector2(290, 290); cupGlow.RaycastTarget = false;
         var cup = Ui.Image(cupGo.Transform, "img_cup", OutcomeSprites.Cup(), OutcomeSprites.CupMetal(3));
         cup.RectTransform.Stretch(); cup.RaycastTarget = false;
         cupGo.GameObject.AddComponent(new UiEffect { kind = UiEffectKind.Spin, spin = cupGlow.Transform });
