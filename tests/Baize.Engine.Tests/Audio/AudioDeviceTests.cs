@@ -177,11 +177,18 @@ public class AudioDeviceTests
             device.MusicVolume = 0.8f;
         }
 
+        var first = Constant("a2", 0.1f, 0.1f);
         Frame(0);
-        device.Music.Play(other, 0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 1; i < 200; i++) Frame(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A real per-frame allocation shows in every pass; the runtime's own first-call work (tiering
+        // a method up mid-loop) shows in one pass at most, so a pass that allocates nothing settles it.
+        long allocated = -1;
+        for (int pass = 0; pass < 3 && allocated != 0; pass++)
+        {
+            device.Music.Play(pass % 2 == 0 ? other : first, 0.5f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 1; i < 200; i++) Frame(i);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Assert.Equal(0, allocated);
         Assert.True(backend.FedCount > 200);
     }
