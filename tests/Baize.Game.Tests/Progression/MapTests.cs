@@ -215,10 +215,11 @@ public sealed class MapTests : IDisposable
         Assert.Equal(1f, italy.trans_lock.Transform.LocalScale.X, 3);
         Assert.False(italy.cupShow.GameObject.ActiveSelf);
 
-        // A tap on a locked country does nothing.
+        // A tap on a locked country goes nowhere; its padlock bumps to say so.
         Click(italy.icon);
         Assert.Equal(Order(1), Player.NowCountryID);
         Assert.False(map.mapLineCtl.IsDrawing);
+        Assert.True(italy.trans_lock.Transform.LocalScale.X > 1.05f, "the padlock did not answer the tap");
     }
 
     [Fact]

@@ -104,7 +104,13 @@ public sealed class CountrySlot : Component
     public void OnBtn()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        if (!isUnLock || mapPanel == null) return;
+        if (!isUnLock)
+        {
+            // A locked country answers the tap with a bump of its padlock, and goes nowhere.
+            ShowHide.Pop(trans_lock.Transform, 0.35f, 1.35f);
+            return;
+        }
+        if (mapPanel == null) return;
         if (UserDataMgr.PlayerData.NowCountryID == CountryID)
         {
             Enter();
