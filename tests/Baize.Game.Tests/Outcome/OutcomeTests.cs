@@ -248,13 +248,7 @@ public class ReportWindowTests
         Assert.True(cupBottom >= lineTop || cupTop <= lineBottom, $"the cup ({cupBottom}..{cupTop}) overlaps the first gold line ({lineBottom}..{lineTop})");
     }
 
-    internal static System.Numerics.Vector2 ScreenCentre(GameObject go)
-    {
-        var rt = go.GetComponent<Baize.Engine.Interface.RectTransform>()!;
-        Span<System.Numerics.Vector2> corners = stackalloc System.Numerics.Vector2[4];
-        rt.GetCanvasCorners(corners);
-        return rt.Canvas!.CanvasToScreen((corners[0] + corners[2]) * 0.5f);
-    }
+    internal static System.Numerics.Vector2 ScreenCentre(GameObject go) => UiClicks.ScreenCentre(go);
 
     [Fact]
     public void With_every_cue_unlocked_no_cup_progress_shows()

@@ -50,15 +50,7 @@ public sealed class MapTests : IDisposable
         return Map;
     }
 
-    private void Click(Component c)
-    {
-        var rt = c.GameObject.GetComponent<RectTransform>()!;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rt.GetCanvasCorners(corners);
-        var p = rt.Canvas!.CanvasToScreen((corners[0] + corners[2]) * 0.5f);
-        _host.Click(p.X, p.Y);
-        _host.Step(2);
-    }
+    private void Click(Component c) => _host.ClickCentre(c);
 
     private static int Order(int i) => LocalData_Map.Instance.GetCountryIDOrderList()[i];
 

@@ -34,15 +34,7 @@ public sealed class WholeLoopTests : IDisposable
         MainScene.Build(_host.Scene);
     }
 
-    private void Click(Component c)
-    {
-        var rt = c.GameObject.GetComponent<RectTransform>()!;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rt.GetCanvasCorners(corners);
-        var p = rt.Canvas!.CanvasToScreen((corners[0] + corners[2]) * 0.5f);
-        _host.Click(p.X, p.Y);
-        _host.Step(2);
-    }
+    private void Click(Component c) => _host.ClickCentre(c);
 
     [Fact]
     public void A_new_player_goes_from_the_map_through_stage_1_to_the_stage_window_on_stage_2()

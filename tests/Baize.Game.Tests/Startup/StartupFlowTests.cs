@@ -48,16 +48,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
 
     private static ScreenLoader Loader(HeadlessHost h) => ScreenLoader.Of(h.Scene);
 
-    private static void Click(HeadlessHost h, Component c)
-    {
-        var rt = c.GameObject.GetComponent<RectTransform>()!;
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rt.GetCanvasCorners(corners);
-        var centre = (corners[0] + corners[2]) * 0.5f;
-        var p = rt.Canvas!.CanvasToScreen(centre);
-        h.Click(p.X, p.Y);
-        h.Step(2);
-    }
+    private static void Click(HeadlessHost h, Component c) => h.ClickCentre(c);
 
     private static AvatarCtrl Setup(HeadlessHost h) => h.Scene.FindComponent<AvatarCtrl>()!;
 

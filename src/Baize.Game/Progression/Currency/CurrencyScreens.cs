@@ -141,29 +141,27 @@ public static class CurrencyScreens
 
     // ---- the advert windows ----
 
-    public static AdsAddHPWindow BuildAdsAddHPWindow(Transform root)
-    {
-        var (rt, cg, body) = Frame(root, "AdsAddHPWindow", new Vector2(760, 600), "More lives");
-        var b = body.Transform;
-        Badge(b, new Vector2(0, 70), 170, Hex("#62C7FF"), CurrencySprites.ChalkLit(), 0.66f, out _);
-        var add = BigNumber(b, "text_addHP", "+ 5", new Vector2(0, -60), 64f, Hex("#FFE27A"));
-        var about = Ui.Text(b, "text_about", "Watch a short advert to get lives back", 28f, Hex("#D8E2FF"));
-        about.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 40), new Vector2(0, -120));
-        var w = rt.GameObject.AddComponent(new AdsAddHPWindow { cg = cg, text_addHP = add });
-        AdButtons(b, w.OnBtn_Ads, w.OnBtn_Return);
-        rt.GameObject.SetActive(false);
-        return w;
-    }
+    public static AdsAddHPWindow BuildAdsAddHPWindow(Transform root) =>
+        BuildAdsOffer(root, "AdsAddHPWindow", "More lives", Hex("#62C7FF"), CurrencySprites.ChalkLit(), 0.66f,
+            "text_addHP", "+ 5", "Watch a short advert to get lives back",
+            (cg, add) => new AdsAddHPWindow { cg = cg, text_addHP = add });
 
-    public static AdsAddGoldWindow BuildAdsAddGoldWindow(Transform root)
+    public static AdsAddGoldWindow BuildAdsAddGoldWindow(Transform root) =>
+        BuildAdsOffer(root, "AdsAddGoldWindow", "Free gold", Hex("#FFD35C"), CurrencySprites.Coin(), 0.7f,
+            "text_addGold", "+ 10000", "Watch a short advert for a bag of gold",
+            (cg, add) => new AdsAddGoldWindow { cg = cg, text_addGold = add });
+
+    /// <summary>An advert offer: its picture on a badge, the amount in large figures, a line about it, and the advert and return buttons.</summary>
+    private static T BuildAdsOffer<T>(Transform root, string name, string title, Color badge, Sprite picture, float pictureScale,
+        string amountName, string amount, string about, Func<CanvasGroup, Text, T> create) where T : AdsOfferWindow
     {
-        var (rt, cg, body) = Frame(root, "AdsAddGoldWindow", new Vector2(760, 600), "Free gold");
+        var (rt, cg, body) = Frame(root, name, new Vector2(760, 600), title);
         var b = body.Transform;
-        Badge(b, new Vector2(0, 70), 170, Hex("#FFD35C"), CurrencySprites.Coin(), 0.7f, out _);
-        var add = BigNumber(b, "text_addGold", "+ 10000", new Vector2(0, -60), 64f, Hex("#FFE27A"));
-        var about = Ui.Text(b, "text_about", "Watch a short advert for a bag of gold", 28f, Hex("#D8E2FF"));
-        about.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 40), new Vector2(0, -120));
-        var w = rt.GameObject.AddComponent(new AdsAddGoldWindow { cg = cg, text_addGold = add });
+        Badge(b, new Vector2(0, 70), 170, badge, picture, pictureScale, out _);
+        var add = BigNumber(b, amountName, amount, new Vector2(0, -60), 64f, Hex("#FFE27A"));
+        var line = Ui.Text(b, "text_about", about, 28f, Hex("#D8E2FF"));
+        line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 40), new Vector2(0, -120));
+        var w = rt.GameObject.AddComponent(create(cg, add));
         AdButtons(b, w.OnBtn_Ads, w.OnBtn_Return);
         rt.GameObject.SetActive(false);
         return w;
