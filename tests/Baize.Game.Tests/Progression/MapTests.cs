@@ -22,16 +22,13 @@ namespace Baize.Game.Tests.Progression;
 [Collection(GameDataStatics.Name)]
 public sealed class MapTests : IDisposable
 {
-    private readonly DataSandbox _data;
+    private readonly MainScreenSandbox _screen;
     private readonly HeadlessHost _host;
 
     public MapTests()
     {
-        ResetStatics();
-        _data = new DataSandbox(DataSandbox.ShippedContent);
-        UserDataMgr.Store = new MemoryKeyValueStore();
-        _host = new HeadlessHost(new SceneGraph("MapTest"), 1920, 1080);
-        MainScene.Build(_host.Scene);
+        _screen = new MainScreenSandbox("MapTest");
+        _host = _screen.Host;
     }
 
     private static PlayerData Player => UserDataMgr.PlayerData;
@@ -425,19 +422,5 @@ public sealed class MapTests : IDisposable
         Assert.Equal(6, Ui.VideoWindow.city!.ID);
     }
 
-    private static void ResetStatics()
-    {
-        GameStatics.Reset();
-        MainMgr.ResetInstance();
-        MainScene.ResetLast();
-        Loading.ResetStatics();
-        ResMgr.ClearSpriteAtlases();
-    }
-
-    public void Dispose()
-    {
-        _host.Scene.Dispose();
-        ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _screen.Dispose();
 }

@@ -22,16 +22,13 @@ namespace Baize.Game.Tests.Replay;
 [Collection(GameDataStatics.Name)]
 public sealed class WholeLoopTests : IDisposable
 {
-    private readonly DataSandbox _data;
+    private readonly MainScreenSandbox _screen;
     private readonly HeadlessHost _host;
 
     public WholeLoopTests()
     {
-        ResetStatics();
-        _data = new DataSandbox(DataSandbox.ShippedContent);
-        UserDataMgr.Store = new MemoryKeyValueStore();
-        _host = new HeadlessHost(new SceneGraph("LoopTest"), 1920, 1080);
-        MainScene.Build(_host.Scene);
+        _screen = new MainScreenSandbox("LoopTest");
+        _host = _screen.Host;
     }
 
     private void Click(Component c) => _host.ClickCentre(c);
@@ -96,20 +93,5 @@ public sealed class WholeLoopTests : IDisposable
         Assert.False(ui.GamePanel.IsShown);
     }
 
-    private static void ResetStatics()
-    {
-        GameStatics.Reset();
-        MainMgr.ResetInstance();
-        MainScene.ResetLast();
-        Loading.ResetStatics();
-        ResMgr.ClearSpriteAtlases();
-        VideoCtl.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        _host.Scene.Dispose();
-        ResetStatics();
-        _data.Dispose();
-    }
+    public void Dispose() => _screen.Dispose();
 }

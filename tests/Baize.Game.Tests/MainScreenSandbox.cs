@@ -1,0 +1,47 @@
+using Baize.Engine.Hosting;
+using Baize.Engine.Scene;
+using Baize.Game.Flow;
+using Baize.Game.Flow.Game;
+using Baize.Game.Flow.Startup;
+using Baize.Game.Progression;
+using Baize.Game.Replay;
+using Baize.Game.Tests.Data;
+
+namespace Baize.Game.Tests;
+
+/// <summary>
+/// The game's real main screen on a headless host at 1920 × 1080, over the shipped content and a save
+/// kept in memory, with every process-wide manager put back to nothing before and after.
+/// </summary>
+internal sealed class MainScreenSandbox : IDisposable
+{
+    private readonly DataSandbox _data;
+
+    public HeadlessHost Host { get; }
+
+    public MainScreenSandbox(string sceneName)
+    {
+        ResetStatics();
+        _data = new DataSandbox(DataSandbox.ShippedContent);
+        UserDataMgr.Store = new MemoryKeyValueStore();
+        Host = new HeadlessHost(new SceneGraph(sceneName), 1920, 1080);
+        MainScene.Build(Host.Scene);
+    }
+
+    public static void ResetStatics()
+    {
+        GameStatics.Reset();
+        MainMgr.ResetInstance();
+        MainScene.ResetLast();
+        Loading.ResetStatics();
+        ResMgr.ClearSpriteAtlases();
+        VideoCtl.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        Host.Scene.Dispose();
+        ResetStatics();
+        _data.Dispose();
+    }
+}
