@@ -142,7 +142,7 @@ public static class GameScreenBuilder
 
         // The hit-point stick under it.
         var stickArea = Ui.Image(h, "AimingPoint", ProceduralSprites.Circle(160, 4, new Color(1, 1, 1, 0.5f)), new Color(0.05f, 0.07f, 0.18f, 0.6f));
-        stickArea.RectTransform.Place(new Vector2(0, 0), new Vector2(150, 150), new Vector2(130, 150), new Vector2(0.5f, 0.5f));
+        stickArea.RectTransform.Place(new Vector2(0, 0), new Vector2(150, 150), new Vector2(130, 172), new Vector2(0.5f, 0.5f));
         var thumb = Ui.Image(stickArea.Transform, "thumb", ProceduralSprites.Circle(64), Hex("#E5484D"));
         thumb.RectTransform.SizeDelta = new Vector2(54, 54); thumb.RaycastTarget = false;
         var stick = stickArea.GameObject.AddComponent(new Joystick { Radius = 55f, Thumb = thumb.RectTransform });
