@@ -106,10 +106,7 @@ public static class VideoScreens
     // A dimmed full-screen window with a titled body; built hidden.
     private static (RectTransform rt, Image body) Modal(Transform root, string name, Vector2 size, string title)
     {
-        var rt = Ui.Element(root, name).Stretch();
-        rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
-        var body = WindowBody(rt.Transform, size, title);
+        var (rt, _, body) = WindowFrame(root, name, size, title, 0.6f);
         rt.GameObject.SetActive(false);
         return (rt, body);
     }

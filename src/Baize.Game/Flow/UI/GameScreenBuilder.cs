@@ -213,10 +213,7 @@ public static class GameScreenBuilder
 
     private static GP_StageInfoWindow BuildStageInfoWindow(Transform root)
     {
-        var rt = Ui.Element(root, "GP_StageInfoWindow").Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(640, 480), "Stage");
+        var (rt, cg, body) = WindowFrame(root, "GP_StageInfoWindow", new Vector2(640, 480), "Stage");
         var star = Ui.Image(body.Transform, "img_star", ProceduralSprites.Icon(IconKind.Star, 64), Hex("#FFE27A"));
         star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 70));
         star.RaycastTarget = false;
@@ -344,10 +341,7 @@ public static class GameScreenBuilder
 
     private static HPNotEnoughWindow BuildLivesWindow(Transform root)
     {
-        var rt = Ui.Element(root, "HPNotEnoughWindow").Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(820, 640), "Out of lives");
+        var (rt, cg, body) = WindowFrame(root, "HPNotEnoughWindow", new Vector2(820, 640), "Out of lives");
         var chalk = Ui.Image(body.Transform, "img_chalk", CurrencySprites.ChalkOff(), Color.White, ImageType.Simple);
         chalk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 130));
         chalk.RaycastTarget = false;

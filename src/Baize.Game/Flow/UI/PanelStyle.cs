@@ -34,6 +34,19 @@ public static class PanelStyle
     public static Button BigButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind? icon) =>
         Ui.RaisedButton(parent, name, label, anchor, pos, size, top, bottom, lip, icon);
 
+    /// <summary>
+    /// A window's frame: a full-screen element named name with its canvas group and a backdrop that dims
+    /// what lies under it (black at alpha dim), and the titled window body in its middle.
+    /// </summary>
+    public static (RectTransform rt, CanvasGroup cg, Image body) WindowFrame(Transform root, string name, Vector2 size, string title, float dim = 0.55f)
+    {
+        var rt = Ui.Element(root, name).Stretch();
+        var cg = rt.GameObject.AddComponent<CanvasGroup>();
+        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, dim) });
+        var body = WindowBody(rt.Transform, size, title);
+        return (rt, cg, body);
+    }
+
     /// <summary>A rounded gradient window body with a soft shadow and a header band; returns the body.</summary>
     public static Image WindowBody(Transform parent, Vector2 size, string title)
     {

@@ -50,16 +50,6 @@ public static class CurrencyScreens
         return -1;
     }
 
-    // The dimmed backdrop and the window body; the window is built closed.
-    private static (RectTransform rt, CanvasGroup cg, Image body) Frame(Transform root, string name, Vector2 size, string title)
-    {
-        var rt = Ui.Element(root, name).Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, size, title);
-        return (rt, cg, body);
-    }
-
     // A big round badge with a picture in it.
     private static Image Badge(Transform parent, Vector2 pos, float size, Color colour, Sprite picture, float pictureScale, out Image img)
     {
@@ -90,7 +80,7 @@ public static class CurrencyScreens
 
     public static ShopWindow BuildShopWindow(Transform root)
     {
-        var (rt, cg, body) = Frame(root, "ShopWindow", new Vector2(820, 640), "Shop");
+        var (rt, cg, body) = WindowFrame(root, "ShopWindow", new Vector2(820, 640), "Shop");
         var b = body.Transform;
         var badge = Badge(b, new Vector2(-200, 40), 200, Hex("#B58CFF"), ProceduralSprites.Icon(IconKind.ArrowLeft, 64), 0.55f, out var icon);
         // The cue-ball telescope carries a small cue ball on its badge.
@@ -155,7 +145,7 @@ public static class CurrencyScreens
     private static T BuildAdsOffer<T>(Transform root, string name, string title, Color badge, Sprite picture, float pictureScale,
         string amountName, string amount, string about, Func<CanvasGroup, Text, T> create) where T : AdsOfferWindow
     {
-        var (rt, cg, body) = Frame(root, name, new Vector2(760, 600), title);
+        var (rt, cg, body) = WindowFrame(root, name, new Vector2(760, 600), title);
         var b = body.Transform;
         Badge(b, new Vector2(0, 70), 170, badge, picture, pictureScale, out _);
         var add = BigNumber(b, amountName, amount, new Vector2(0, -60), 64f, Hex("#FFE27A"));

@@ -392,11 +392,8 @@ public static class MapScreens
 
     private static OverviewWindow BuildOverviewWindow(Transform root)
     {
-        var rt = Ui.Element(root, "OverviewWindow").Stretch();
+        var (rt, cg, body) = WindowFrame(root, "OverviewWindow", new Vector2(1240, 960), "Journey", 0.6f);
         rt.GameObject.SetActive(false);
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
-        var body = WindowBody(rt.Transform, new Vector2(1240, 960), "Journey");
         var b = body.Transform;
 
         var countryPic = Ui.Image(b, "img_country", null, Color.White);
@@ -477,11 +474,8 @@ public static class MapScreens
 
     private static StageOverviewWindow BuildStageOverviewWindow(Transform root)
     {
-        var rt = Ui.Element(root, "StageOverviewWindow").Stretch();
+        var (rt, cg, body) = WindowFrame(root, "StageOverviewWindow", new Vector2(1500, 940), "Cups", 0.6f);
         rt.GameObject.SetActive(false);
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.6f) });
-        var body = WindowBody(rt.Transform, new Vector2(1500, 940), "Cups");
         var view = Ui.Element(body.Transform, "view").Place(new Vector2(0.5f, 0), new Vector2(1420, 780), new Vector2(0, 20), new Vector2(0.5f, 0));
         view.GameObject.AddComponent(new Image { Color = Color.Clear });
         view.GameObject.AddComponent<RectMask>();

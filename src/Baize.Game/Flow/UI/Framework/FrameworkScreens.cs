@@ -45,10 +45,7 @@ public static class FrameworkScreens
 
     public static SetWindow BuildSetWindow(Transform root)
     {
-        var rt = Ui.Element(root, "SetWindow").Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(860, 660), "Settings");
+        var (rt, cg, body) = WindowFrame(root, "SetWindow", new Vector2(860, 660), "Settings");
         var b = body.Transform;
 
         var stage = Ui.Text(b, "text_stage", "Stage - 1", 34f, Hex("#FFE27A"));
@@ -102,10 +99,7 @@ public static class FrameworkScreens
 
     public static FunctionWindow BuildFunctionWindow(Transform root)
     {
-        var rt = Ui.Element(root, "FunctionWindow").Stretch();
-        var cg = rt.GameObject.AddComponent<CanvasGroup>();
-        rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(620, 620), "Menu");
+        var (rt, cg, body) = WindowFrame(root, "FunctionWindow", new Vector2(620, 620), "Menu");
         var b = body.Transform;
         var w = rt.GameObject.AddComponent(new FunctionWindow { cg = cg });
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
