@@ -43,9 +43,7 @@ public sealed class MainBallCtl : BallCtlBase
 
     protected override void FixedUpdate()
     {
-        GlideStep(Scene.Clock.FixedDeltaTime);
-        CatchLostDrop();
-        MotionTest();
+        base.FixedUpdate();
         AimSnap();
     }
 
