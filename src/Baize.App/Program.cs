@@ -5,7 +5,7 @@ using Baize.Engine.Storage;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Scenes;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.App;
 

@@ -1,6 +1,8 @@
+using Baize.Game.Core.Audio;
+using Baize.Game.Core;
 using Baize.Engine.Physics;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 

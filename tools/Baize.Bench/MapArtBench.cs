@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Diagnostics;
 using System.Globalization;
 using Baize.Game.Progression.Map;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Baize.Engine.Audio;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Tools;
 

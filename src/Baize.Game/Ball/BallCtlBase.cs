@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Collections;
 using System.Numerics;
 using Baize.Engine;
@@ -9,7 +10,7 @@ using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 using Baize.Game.Table;
 
 namespace Baize.Game.Ball;

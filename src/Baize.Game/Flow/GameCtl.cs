@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Physics;
@@ -9,7 +10,7 @@ using Baize.Game.Ball;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Items;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;

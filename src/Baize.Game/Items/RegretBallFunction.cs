@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Physics;
 using Baize.Engine.Scene;
 using Baize.Game.Ball;

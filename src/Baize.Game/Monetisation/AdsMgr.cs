@@ -1,7 +1,7 @@
 using System.Globalization;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Monetisation;
 

@@ -7,8 +7,8 @@ using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Flow.Startup;
-using Baize.Game.Flow.UI.Framework;
-using static Baize.Game.Flow.UI.PanelStyle;
+using Baize.Game.Core.UI;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Monetisation;
 

@@ -8,9 +8,9 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Flow.Startup;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Replay;
 

@@ -1,6 +1,6 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Replay;
 

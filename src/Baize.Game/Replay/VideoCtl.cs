@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

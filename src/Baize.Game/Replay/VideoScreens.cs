@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -6,9 +7,9 @@ using Baize.Engine.Scene;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression.Currency;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Replay;
 

@@ -1,7 +1,7 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Replay;
 

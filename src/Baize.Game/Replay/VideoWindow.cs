@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -10,9 +11,9 @@ using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Replay;
 

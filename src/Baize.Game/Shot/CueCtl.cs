@@ -1,3 +1,5 @@
+using Baize.Game.Core.UI;
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Physics;
@@ -10,7 +12,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Shot;
 
@@ -161,7 +163,7 @@ public sealed class CueCtl : Component
         if (MathF.Abs(x) <= 0.05f) x = 0f;
         if (MathF.Abs(y) <= 0.05f) y = 0f;
         HitPoint = new Vector2(x, y);
-        Flow.UI.Framework.UIMgr.Instance?.GamePanel?.SetRedPoint(x * 2f, y * 2f);
+        Core.UI.UIMgr.Instance?.GamePanel?.SetRedPoint(x * 2f, y * 2f);
     }
 
     /// <summary>The strike's impulse for a slider value: the aim × (the value truncated to a whole number / 100) × 50.</summary>

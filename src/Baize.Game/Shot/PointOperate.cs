@@ -1,3 +1,5 @@
+using Baize.Game.Core.UI;
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;

@@ -3,7 +3,7 @@ using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Shot;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Hosting;
 using Baize.Engine.Physics;
@@ -5,7 +6,7 @@ using Baize.Engine.Scene;
 using Baize.Game.Ball;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Flow.Game;
 

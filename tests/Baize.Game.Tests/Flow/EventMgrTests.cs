@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Game.Flow;
 using Baize.Game.Tests.Data;
 

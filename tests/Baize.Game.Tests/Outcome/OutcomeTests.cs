@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Hosting;
 using Baize.Engine.Physics;
 using Baize.Engine.Scene;
@@ -6,7 +7,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Outcome;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;

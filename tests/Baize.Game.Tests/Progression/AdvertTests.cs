@@ -1,7 +1,7 @@
 using System.Numerics;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;

@@ -1,3 +1,5 @@
+using Baize.Game.Core.UI;
+using Baize.Game.Core;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Monetisation;
@@ -252,7 +254,7 @@ public sealed class GoldFrameLayoutTests
         s.Load(1);
         UserDataMgr.AddGold(gold);
         s.Host.Step(60);
-        var panel = Baize.Game.Flow.UI.Framework.UIMgr.Instance!.GamePanel;
+        var panel = Baize.Game.Core.UI.UIMgr.Instance!.GamePanel;
         var frame = panel.goldFrame!;
         Assert.Equal(shown, frame.text_value.Content);
 

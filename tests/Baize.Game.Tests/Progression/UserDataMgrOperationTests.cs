@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Game.Data;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
@@ -171,7 +172,7 @@ public class UserDataMgrOperationTests
     {
         using var box = new ProgressSandbox();
         box.Load();
-        Baize.Game.Flow.EventMgr.Add(Baize.Game.Flow.GameEvent.PO_AddCue, _ => UserDataMgr.AddGold(100));
+        Baize.Game.Core.EventMgr.Add(Baize.Game.Core.GameEvent.PO_AddCue, _ => UserDataMgr.AddGold(100));
         UserDataMgr.AddCue(9);
         Assert.Equal(new[] { Save, "post PO_AddCue 9:Int32", Save, "post PO_AddGold 100:Int64", Save }, box.Timeline);
         Assert.Contains("\"Gold\":100,", box.Saved("PlayerData_1.0"));

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
@@ -7,7 +8,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Startup;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 using Baize.Game.Replay;
 using Baize.Game.Tests.Data;

@@ -1,3 +1,5 @@
+using Baize.Game.Core.Audio;
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -59,7 +61,7 @@ public sealed class CueTests
         Assert.Equal(SE(8), CueCtl.HitSound(1f));
     }
 
-    private static Baize.Game.Scenes.Sounds.SE SE(int n) => Enum.Parse<Baize.Game.Scenes.Sounds.SE>($"hit_0{n}");
+    private static Baize.Game.Core.Audio.SE SE(int n) => Enum.Parse<Baize.Game.Core.Audio.SE>($"hit_0{n}");
 
     [Fact]
     public void Small_hit_point_components_become_zero()

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
@@ -32,7 +33,7 @@ public class ShotPromiseTests
         // Watch the object ball's first steps after the contact.
         Vector3? start = null, later = null;
         int seen = 0;
-        Baize.Game.Flow.EventMgr.Add(Baize.Game.Flow.GameEvent.MainBallHitFirstBall, _ => start = target.Transform.Position);
+        Baize.Game.Core.EventMgr.Add(Baize.Game.Core.GameEvent.MainBallHitFirstBall, _ => start = target.Transform.Position);
         var sampler = new Sampler(() =>
         {
             if (start == null || later != null) return;

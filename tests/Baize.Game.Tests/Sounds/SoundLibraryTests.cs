@@ -1,5 +1,5 @@
 using Baize.Engine.Audio;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Tests.Sounds;
 

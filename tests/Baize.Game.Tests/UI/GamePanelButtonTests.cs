@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using System.Text.Json;
 using Baize.Engine.Interface;

@@ -1,6 +1,6 @@
 using Baize.Engine.Audio;
 using Baize.Engine.Scene;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Game;
 

@@ -1,9 +1,10 @@
+using Baize.Game.Core;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow.Outcome;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Game;

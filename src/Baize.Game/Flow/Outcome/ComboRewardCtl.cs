@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -6,7 +7,7 @@ using Baize.Engine.Scene;
 using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Outcome;
 

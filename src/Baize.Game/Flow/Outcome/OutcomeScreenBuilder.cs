@@ -5,8 +5,8 @@ using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
-using static Baize.Game.Flow.UI.PanelStyle;
+using Baize.Game.Core.UI;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Flow.Outcome;
 

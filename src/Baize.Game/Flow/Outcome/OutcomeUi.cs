@@ -2,8 +2,8 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Flow.Game;
-using Baize.Game.Flow.UI.Framework;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.UI;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Outcome;
 

@@ -8,10 +8,10 @@ using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Outcome;
 

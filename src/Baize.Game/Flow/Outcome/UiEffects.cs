@@ -1,9 +1,10 @@
+using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Flow.Outcome;
 

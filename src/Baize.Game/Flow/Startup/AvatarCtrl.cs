@@ -1,3 +1,4 @@
+using Baize.Game.Core.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -47,7 +48,7 @@ public sealed class AvatarCtrl : Component, IPeriodListener
         Model.SetPeriod(SelectPeriod.TABLE);
     }
 
-    protected override void Start() => AudioMgr.Instance?.PlayBGM(Baize.Game.Scenes.Sounds.BGM.bgm_lobby);
+    protected override void Start() => AudioMgr.Instance?.PlayBGM(Baize.Game.Core.Audio.BGM.bgm_lobby);
 
     public void OnPeriodChanged(SelectPeriod curPeriod, bool isLast)
     {

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Audio;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 
@@ -34,7 +35,7 @@ public sealed class AvatarItemCtrl : Component
 
     public void OnBtn_Icon()
     {
-        AudioMgr.Instance?.PlaySE(Baize.Game.Scenes.Sounds.SE.click_button);
+        AudioMgr.Instance?.PlaySE(Baize.Game.Core.Audio.SE.click_button);
         toggle.IsOn = true;
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -5,7 +6,7 @@ using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Game.Flow.Game;
 using Baize.Game.Scenes.Content;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Flow.Startup;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Audio;
 using System.Collections;
 using System.Globalization;
 using Baize.Engine.Interface;

@@ -1,3 +1,4 @@
+using Baize.Game.Core.UI;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -5,7 +6,7 @@ using Baize.Engine.Interface;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Game.Scenes.Content;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Flow.Startup;
 

@@ -3,7 +3,7 @@ using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Startup;
 

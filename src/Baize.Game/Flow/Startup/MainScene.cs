@@ -1,8 +1,9 @@
+using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 using Baize.Game.Scenes.Content;
 
@@ -25,9 +26,9 @@ public static class MainScene
         s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
-        _ => Progression.Map.MapArt.Sea(),
-        _ => Progression.Map.MapArt.PageLand(0),
-        _ => Progression.Map.MapArt.DrawFirstLook(),
+        _ => Core.MapArt.Sea(),
+        _ => Core.MapArt.PageLand(0),
+        _ => Core.MapArt.DrawFirstLook(),
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

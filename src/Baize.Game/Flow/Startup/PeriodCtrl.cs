@@ -1,3 +1,4 @@
+using Baize.Game.Core.Audio;
 using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -38,7 +39,7 @@ public sealed class PeriodCtrl : Component, IPeriodListener, IListListener
 
     private static void Click(Action? handler)
     {
-        AudioMgr.Instance?.PlaySE(Baize.Game.Scenes.Sounds.SE.click_button);
+        AudioMgr.Instance?.PlaySE(Baize.Game.Core.Audio.SE.click_button);
         handler?.Invoke();
     }
 

@@ -1,9 +1,10 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.UI;
 

@@ -1,7 +1,8 @@
+using Baize.Game.Core;
 using System.Globalization;
 using Baize.Engine.Interface;
-using Baize.Game.Flow.UI.Framework;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.UI;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.UI;
 

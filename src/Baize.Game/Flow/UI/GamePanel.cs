@@ -1,13 +1,14 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 using Baize.Game.Progression.Currency;
 using Baize.Game.Progression.Lives;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 using Baize.Game.Shot;
 
 namespace Baize.Game.Flow.UI;

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Baize.Engine;
@@ -5,11 +6,11 @@ using Baize.Engine.Interface;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 using Baize.Game.Flow.Game;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression.Currency;
 using Baize.Game.Progression.Lives;
 using Baize.Game.Shot;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Flow.UI;
 

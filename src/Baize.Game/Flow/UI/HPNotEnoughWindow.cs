@@ -1,10 +1,10 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.UI;
 

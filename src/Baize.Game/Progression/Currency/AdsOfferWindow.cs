@@ -1,6 +1,6 @@
 using System.Globalization;
 using Baize.Engine.Interface;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Monetisation;
 
 namespace Baize.Game.Progression.Currency;

@@ -1,11 +1,12 @@
+using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Flow;
-using Baize.Game.Scenes.Sounds;
-using static Baize.Game.Flow.UI.PanelStyle;
+using Baize.Game.Core.Audio;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Progression.Currency;
 

@@ -1,3 +1,5 @@
+using Baize.Game.Core.UI;
+using Baize.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -5,7 +7,7 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Flow;
 using Baize.Game.Monetisation;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Progression.Currency;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -5,8 +6,8 @@ using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
-using static Baize.Game.Flow.UI.PanelStyle;
+using Baize.Game.Core.UI;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Progression.Currency;
 

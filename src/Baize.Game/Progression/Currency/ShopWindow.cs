@@ -3,7 +3,7 @@ using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Progression.Currency;
 

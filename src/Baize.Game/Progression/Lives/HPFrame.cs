@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -7,9 +8,9 @@ using Baize.Engine.Storage;
 using Baize.Engine.Timing;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression.Currency;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Progression.Lives;
 

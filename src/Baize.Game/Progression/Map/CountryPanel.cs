@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Hosting;
@@ -5,8 +6,8 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.UI;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Progression.Map;
 

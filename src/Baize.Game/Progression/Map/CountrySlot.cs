@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -6,9 +7,9 @@ using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Replay;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Progression.Map;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Collections;
 using System.Numerics;
 using Baize.Engine;
@@ -9,8 +10,8 @@ using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.UI;
+using Baize.Game.Core.Audio;
 using Baize.Game.Tutorial;
 
 namespace Baize.Game.Progression.Map;

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -5,9 +6,9 @@ using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow.UI;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression.Currency;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
 namespace Baize.Game.Progression.Map;
 

@@ -1,10 +1,11 @@
+using Baize.Game.Core;
 using System.Collections;
 using Baize.Engine.Interface;
 using Baize.Engine.Timing;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.UI;
+using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Progression.Map;
 

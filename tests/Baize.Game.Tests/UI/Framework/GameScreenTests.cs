@@ -1,8 +1,10 @@
+using Baize.Game.Flow.UI;
+using Baize.Game.Core;
 using Baize.Engine.Hosting;
 using Baize.Game.Data;
 using Baize.Engine.Interface;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Shot;

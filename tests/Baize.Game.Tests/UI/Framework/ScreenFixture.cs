@@ -1,9 +1,11 @@
+using Baize.Game.Flow.UI;
+using Baize.Game.Core.Audio;
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Flow;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 
 namespace Baize.Game.Tests.UI.Framework;
 
@@ -39,7 +41,7 @@ internal sealed class ScreenFixture : IDisposable
         var device = backend == null ? AudioDevice.Silent() : new AudioDevice(backend, "test");
         Scene.AddFrameSystem(device);
         var go = Scene.CreateObject("AudioMgr");
-        var audio = go.AddComponent(new AudioMgr { device = device, library = new Baize.Game.Scenes.Sounds.SoundLibrary() });
+        var audio = go.AddComponent(new AudioMgr { device = device, library = new Baize.Game.Core.Audio.SoundLibrary() });
         if (ticks != null) audio.Ticks = ticks;
         return audio;
     }

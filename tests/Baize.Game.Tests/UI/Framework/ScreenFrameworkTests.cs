@@ -2,7 +2,7 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Engine.Tweening;
-using Baize.Game.Flow.UI.Framework;
+using Baize.Game.Core.UI;
 using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.UI.Framework;

@@ -1,6 +1,6 @@
 using Baize.Game.Flow;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Progression;
 

@@ -1,6 +1,6 @@
 using Baize.Engine.Interface;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// A window shown over the panels (settings, results, lives...). It behaves as a panel does (see

@@ -1,4 +1,4 @@
-namespace Baize.Game.Flow;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The game's process-wide, synchronous event bus. Listeners take the event's one untyped argument

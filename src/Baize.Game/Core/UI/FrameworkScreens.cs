@@ -1,10 +1,11 @@
+using Baize.Game.Flow.UI;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
-using static Baize.Game.Flow.UI.PanelStyle;
+using static Baize.Game.Core.UI.PanelStyle;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// Builds the screen manager's parts onto a canvas (the window container, the tips, the input masks,

@@ -2,7 +2,7 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// A window made on demand from a template by <see cref="WindowMgr.CreateWindow"/> and destroyed when

@@ -1,6 +1,6 @@
 using Baize.Engine.Scene;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// The windows of a scene that are switched on, oldest first: <see cref="WindowBase"/> and

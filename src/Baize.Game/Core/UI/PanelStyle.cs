@@ -3,7 +3,7 @@ using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 
-namespace Baize.Game.Flow.UI;
+namespace Baize.Game.Core.UI;
 
 /// <summary>The look of the game's panels and windows: rounded gradient panels, pills, buttons with a lip.</summary>
 public static class PanelStyle

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Baize.Engine.Audio;
 
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>
 /// Every sound and music loop of the game, synthesised in code. Each is made the first time it is

@@ -3,9 +3,9 @@ using Baize.Engine.Audio;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
-namespace Baize.Game.Flow;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>
 /// The sound player: effects by <see cref="SE"/> and music by <see cref="BGM"/>, with the two volumes.

@@ -3,7 +3,7 @@ using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Progression.Map;
 
-namespace Baize.Game.Flow;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The map's pictures by their resource paths: "Textures/CountryIcon/{id}", "Textures/CountryBG/CountryBG_{id}",

@@ -2,7 +2,7 @@ using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 
-namespace Baize.Game.Progression.Map;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// A small raster painter for the map's pictures: shapes given as signed distances (pixels, y down,

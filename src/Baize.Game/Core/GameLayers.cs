@@ -1,6 +1,6 @@
 using Baize.Engine.Physics;
 
-namespace Baize.Game.Table;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The game's collision layers and which of them meet, set once at start (<see cref="Setup"/>).

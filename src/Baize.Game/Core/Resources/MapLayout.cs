@@ -1,7 +1,7 @@
 using System.Numerics;
 using Baize.Engine;
 
-namespace Baize.Game.Progression.Map;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// Where things sit on the map, in map units (1920 × 1080, origin at the centre, y up): the countries'

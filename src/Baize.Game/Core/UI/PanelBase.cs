@@ -1,6 +1,6 @@
 using Baize.Engine.Interface;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// A full-screen panel (the map, the country view, the game panel): it exists for the whole run and is

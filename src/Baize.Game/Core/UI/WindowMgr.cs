@@ -1,7 +1,7 @@
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>The windows that <see cref="WindowMgr"/> makes from templates "GameWindow/" + name.</summary>
 public enum WindowType

@@ -1,9 +1,11 @@
+using Baize.Game.Flow;
+using Baize.Game.Flow.UI;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// The screen manager: one per screen, on the canvas object "Canvas". It holds the screen's panels and

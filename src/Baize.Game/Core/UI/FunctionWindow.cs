@@ -1,6 +1,7 @@
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Flow;
+using Baize.Game.Core.Audio;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>The function menu: Close, Quit (leaves the stage whatever the game is doing) and Restart.</summary>
 public sealed class FunctionWindow : WindowBase

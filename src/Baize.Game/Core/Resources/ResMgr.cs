@@ -1,7 +1,7 @@
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
 
-namespace Baize.Game.Flow;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The scene's shared resources: the cameras, the camera rigs of the 3D shot view, and the anchors the

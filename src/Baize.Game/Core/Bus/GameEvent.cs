@@ -1,4 +1,4 @@
-namespace Baize.Game.Flow;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The ids of the game's bus events (<see cref="EventMgr"/>). Each line gives the argument the event carries;

@@ -1,10 +1,11 @@
+using Baize.Game.Core.UI;
 using System.Globalization;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
 using Baize.Game.Progression;
-using Baize.Game.Scenes.Sounds;
+using Baize.Game.Core.Audio;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// The settings window: the music and sound volumes (stored for the player and heard at once), the

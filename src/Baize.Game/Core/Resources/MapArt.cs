@@ -1,9 +1,9 @@
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
-using static Baize.Game.Progression.Map.MapPainter;
+using static Baize.Game.Core.MapPainter;
 
-namespace Baize.Game.Progression.Map;
+namespace Baize.Game.Core;
 
 /// <summary>
 /// The map's pictures, drawn in code in one style (flat colours, soft rims, a light from the top): the

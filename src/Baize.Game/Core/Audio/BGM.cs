@@ -1,4 +1,4 @@
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>The music; the resource name of each is its member name ("Audio/BGM/" + name).</summary>
 public enum BGM

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Baize.Engine.Audio;
 
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>Small building blocks shared by the effect recipes: struck partials, noise bursts, the finish.</summary>
 internal static class SoundKit

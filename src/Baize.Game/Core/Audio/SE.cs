@@ -1,4 +1,4 @@
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>The sound effects; the resource name of each is its member name ("Audio/SE/" + name).</summary>
 public enum SE

@@ -3,7 +3,7 @@ using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Data;
 
-namespace Baize.Game.Flow.UI.Framework;
+namespace Baize.Game.Core.UI;
 
 /// <summary>
 /// An interface element that keeps its running tweens under names (<see cref="twDict"/>). A new tween

@@ -1,7 +1,7 @@
 using Baize.Engine.Audio;
-using static Baize.Game.Scenes.Sounds.SoundKit;
+using static Baize.Game.Core.Audio.SoundKit;
 
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>
 /// The recipes of the sound effects. Those with noise or random detuning in them take a seed, so a

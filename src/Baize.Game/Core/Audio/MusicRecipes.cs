@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Baize.Engine.Audio;
-using static Baize.Game.Scenes.Sounds.SoundKit;
+using static Baize.Game.Core.Audio.SoundKit;
 
-namespace Baize.Game.Scenes.Sounds;
+namespace Baize.Game.Core.Audio;
 
 /// <summary>
 /// The three music loops: soft electric piano or pad chords, a round bass, brushed percussion and
