@@ -131,8 +131,8 @@ public sealed class GameCtl : Component
                 new AnalyticsParameter(AnalyticsKey.BagRewardID, id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                 Checkpoint());
         });
-        // The functions that live on the controller's object. Ball locking, the free ball, the special
-        // stages and the feature unlocks join them in their own rounds.
+        // The functions that live on the controller's object: the undo is added here when the object
+        // does not carry it already.
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
     }
 

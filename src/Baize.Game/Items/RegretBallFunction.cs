@@ -17,8 +17,8 @@ public sealed class RegretBallFunction : Component
     public const int CueBallLayer = 13, BallLayer = 9, PocketedLayer = 10;
 
     /// <summary>
-    /// The restoration: the automatic one (after a pocketed cue ball) at once; the player's own undo is
-    /// the animated one, which the items round brings; until then it restores at once as well.
+    /// The restoration: the automatic one (after a pocketed cue ball) and the player's own undo both
+    /// put the balls back at once; the undo then announces its end.
     /// </summary>
     public void ResetBallPos(RegretBallParameter par)
     {
@@ -27,7 +27,7 @@ public sealed class RegretBallFunction : Component
         else Handler(par);
     }
 
-    /// <summary>The player's undo. Its gliding balls, mask and cue come with the items round.</summary>
+    /// <summary>The player's undo: restores the balls at once, then signals that the undo is over.</summary>
     private void Handler(RegretBallParameter par)
     {
         ImmediatelyHandler(par);

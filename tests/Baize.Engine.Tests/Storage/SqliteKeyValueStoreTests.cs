@@ -96,7 +96,7 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AWriteThatHadToWaitForAnotherCopySaysSo()
+    public async Task AWriteThatHadToWaitForAnotherCopySaysSo()
     {
         using var dir = new TempDir();
         var db = dir.File("baize.db");
@@ -117,7 +117,7 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
         Log.AddSink(sink);
         try { store.Set("key", "value"); }
         finally { Log.RemoveSink(sink); }
-        release.Wait();
+        await release;
 
         Assert.Equal("value", store.Get("key"));
         Assert.Contains(lines, l => l.Contains(db) && l.Contains("waited") && l.Contains("another copy of the game"));

@@ -14,7 +14,7 @@ public class TweenTests
     private TweenSystem Tweens => _scene.Tweens();
     private void Frame(int n = 1) { for (int i = 0; i < n; i++) _scene.Tick(HeadlessHost.FrameTime); }
 
-    private sealed class Holder : Component { public float X; public int N; public long Gold; }
+    private sealed class Holder : Component { public float X; }
 
     private Holder NewHolder(string name = "H") => _scene.CreateObject(name).AddComponent<Holder>();
 

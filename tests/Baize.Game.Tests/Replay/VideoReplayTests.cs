@@ -16,7 +16,12 @@ using DataBall = Baize.Game.Data.Ball;
 [Collection(GameDataStatics.Name)]
 public sealed class VideoReplayTests
 {
-    private static ShotScene Shipped() => new(true, new StageLoader().LoadStagesFromJson(StageType.Normal).ToArray());
+    private static ShotScene Shipped()
+    {
+        var stages = new StageLoader().LoadStagesFromJson(StageType.Normal);
+        Assert.NotNull(stages);
+        return new(true, stages.ToArray());
+    }
 
     // A shot from its own balls: the cue ball at x, the 1-ball far off in a corner, a soft shot down the table.
     private static BoutOperate Shot(float cueX, float power, float hx = 0f, float hy = 0f) => new()
@@ -262,7 +267,9 @@ public sealed class FirstCityReplayTests
     [MemberData(nameof(FirstCity))]
     public void The_built_in_solution_plays_in_the_stage_window_and_clears_the_stage(int stageID)
     {
-        using var s = new ShotScene(true, new StageLoader().LoadStagesFromJson(StageType.Normal).ToArray());
+        var stages = new StageLoader().LoadStagesFromJson(StageType.Normal);
+        Assert.NotNull(stages);
+        using var s = new ShotScene(true, stages.ToArray());
         var shots = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList.Count;
         var potsPerShot = new List<int>();
         bool clearedAtLast = false;
@@ -297,7 +304,9 @@ public sealed class VideoWindowOverStageTests
     [Fact]
     public void Opening_it_over_a_stage_takes_the_stage_off_before_the_replay_uses_the_table()
     {
-        using var s = new ShotScene(true, new StageLoader().LoadStagesFromJson(StageType.Normal).ToArray());
+        var stages = new StageLoader().LoadStagesFromJson(StageType.Normal);
+        Assert.NotNull(stages);
+        using var s = new ShotScene(true, stages.ToArray());
         s.Load(3);
         s.Ui!.GamePanel.Show(false, 0f, null);
         s.Ui.VideoWindow!.Show(LocalData_Map.Instance.GetCity(1), VideoWindowOperate.Appoint);

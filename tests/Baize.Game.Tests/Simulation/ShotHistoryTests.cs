@@ -124,6 +124,7 @@ public class ShotHistoryTests
                 // As the stage window starts each shot: the balls of the last one go, the recorded ones come.
                 g.Runner.Play(input);
                 g.Game.DeleteBall();
+                Assert.NotNull(position.BallList);
                 g.Game.CreateBall(Tools.Clone(position.BallList));
                 g.Runner.Host.Step(5);
                 break;

@@ -27,7 +27,7 @@ public sealed class FunctionWindow : WindowBase
 
     /// <summary>
     /// Clears the stage, hides the window and the game panel, and opens where the player goes next:
-    /// the replay window comes with the map in a later round; until then the stage list.
+    /// the stage list.
     /// </summary>
     internal static void QuitStage(WindowBase from)
     {

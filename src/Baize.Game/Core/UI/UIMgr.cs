@@ -13,7 +13,7 @@ namespace Baize.Game.Core.UI;
 /// (<see cref="CreateMask"/>) and runs the full-screen fade (<see cref="FadeInAndFadeOut"/>). When it
 /// starts it shows the map panel. Escape hides the newest open window, or, while the game panel or the
 /// map shows with nothing over it, opens the settings.
-/// Panels and windows that later screens supply stay null until they exist.
+/// Panels and windows that a screen does not build stay null.
 /// </summary>
 public sealed class UIMgr : Component
 {
