@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
@@ -32,6 +33,9 @@ public static class Program
             Console.WriteLine(CommandLine.HelpText);
             return 0;
         }
+
+        // The one game this process runs: everything it holds lives in this context.
+        using var game = new GameContext().Enter();
 
         // The demo needs no saved data; the game opens its data directory, log and store first.
         GameServices? services = null;

@@ -12,7 +12,7 @@ namespace Baize.Game.Tests;
 
 /// <summary>
 /// The game's real main screen on a headless host at 1920 × 1080, over the shipped content and a save
-/// kept in memory, with every process-wide manager put back to nothing before and after.
+/// kept in memory, in a game of its own.
 /// </summary>
 internal sealed class MainScreenSandbox : IDisposable
 {
@@ -22,27 +22,15 @@ internal sealed class MainScreenSandbox : IDisposable
 
     public MainScreenSandbox(string sceneName)
     {
-        ResetStatics();
         _data = new DataSandbox(DataSandbox.ShippedContent);
         UserDataMgr.Store = new MemoryKeyValueStore();
         Host = new HeadlessHost(new SceneGraph(sceneName), 1920, 1080);
         MainScene.Build(Host.Scene);
     }
 
-    public static void ResetStatics()
-    {
-        GameStatics.Reset();
-        MainMgr.ResetInstance();
-        MainScene.ResetLast();
-        Loading.ResetStatics();
-        ResMgr.ClearSpriteAtlases();
-        VideoCtl.ResetInstance();
-    }
-
     public void Dispose()
     {
         Host.Scene.Dispose();
-        ResetStatics();
         _data.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Reflection;
 
 namespace Baize.Bench;
@@ -27,6 +28,8 @@ public static class Program
             foreach (var m in modes) Console.Error.WriteLine($"  {m.Name,-10} {m.Description}");
             return 2;
         }
+        // The run is one game of its own (a tool may start more on other threads).
+        using var game = new GameContext(mode.Name).Enter();
         return mode.Run(args[1..]);
     }
 }

@@ -49,7 +49,7 @@ public sealed class SaveBench : IBenchMode
             }
 
             int hits = 0;
-            Action<object?> listener = _ => hits++;
+            Action listener = () => hits++;
             EventMgr.Clear();
             for (int l = 0; l < 3; l++) EventMgr.Add(GameEvent.PowerEnd, listener);
             for (int n = 0; n < 1000; n++) EventMgr.Tigger(GameEvent.PowerEnd);
@@ -68,8 +68,6 @@ public sealed class SaveBench : IBenchMode
         }
         finally
         {
-            UserDataMgr.Reset();
-            DataDirectory.Reset();
             try { Directory.Delete(dir, true); }
             catch (IOException e) { Console.Error.WriteLine($"saves: could not remove {dir}: {e.Message}"); }
         }

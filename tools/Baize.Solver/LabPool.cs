@@ -1,39 +1,15 @@
-using System.Reflection;
-using System.Runtime.Loader;
 using Baize.Game.Data;
-using Newtonsoft.Json;
 
 namespace Baize.Solver;
 
 /// <summary>
-/// Several shot labs that play candidates side by side, one physics scene per worker. The game keeps its
-/// bus, controller and player data in shared statics, so each lab runs in a load context of its own with
-/// its own copy of the game's assemblies; the pool talks to it through plain delegates over JSON text.
-/// A result depends only on its request, so the answers are the same for any number of workers.
+/// Several shot labs that play candidates side by side, one game (and one physics scene) per worker,
+/// each on a thread of its own. Requests and results are handed over as they are. A result depends
+/// only on its request, so the answers are the same for any number of workers.
 /// </summary>
 public sealed class LabPool : IDisposable
 {
-    private static readonly string[] Isolated = { "Baize.Engine", "Baize.Game", "Baize.Solver", "Jitter2" };
-
-    private sealed class Lab
-    {
-        public AssemblyLoadContext Context = null!;
-        public Func<string, string> Evaluate = null!;
-        public Func<string, string> Check = null!;
-        public Func<string, string> UseStage = null!;
-        public Action Dispose = null!;
-    }
-
-    private sealed class LabContext(string directory, int index) : AssemblyLoadContext("baize-lab-" + index, isCollectible: true)
-    {
-        protected override Assembly? Load(AssemblyName name)
-        {
-            if (name.Name == null || Array.IndexOf(Isolated, name.Name) < 0) return null;
-            return LoadFromAssemblyPath(Path.Combine(directory, name.Name + ".dll"));
-        }
-    }
-
-    private readonly Lab[] _labs;
+    private readonly ShotLab[] _labs;
     private long _played;
     private bool _disposed;
 
@@ -45,30 +21,17 @@ public sealed class LabPool : IDisposable
     public LabPool(Stage stage, string contentRoot, int workers)
     {
         if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), workers, "A pool needs at least one worker.");
-        var directory = Path.GetDirectoryName(typeof(LabPool).Assembly.Location)
-            ?? throw new InvalidOperationException("The solver's assembly has no folder to load the labs from.");
-        string stageJson = Baize.Game.Data.Tools.ToJson(stage);
-        _labs = new Lab[workers];
-        var problems = new string?[workers];
-        Parallel.For(0, workers, i =>
+        ArgumentNullException.ThrowIfNull(stage);
+        _labs = new ShotLab[workers];
+        try
         {
-            var context = new LabContext(directory, i);
-            var assembly = context.LoadFromAssemblyPath(Path.Combine(directory, "Baize.Solver.dll"));
-            var type = assembly.GetType(typeof(ShotLab).FullName!, throwOnError: true)!;
-            var lab = Activator.CreateInstance(type)!;
-            var setup = type.GetMethod(nameof(ShotLab.Setup))!.CreateDelegate<Func<string, string, string>>(lab);
-            problems[i] = setup(contentRoot, stageJson);
-            _labs[i] = new Lab
-            {
-                Context = context,
-                Evaluate = type.GetMethod(nameof(ShotLab.Evaluate))!.CreateDelegate<Func<string, string>>(lab),
-                UseStage = type.GetMethod(nameof(ShotLab.UseStage))!.CreateDelegate<Func<string, string>>(lab),
-                Check = type.GetMethod(nameof(ShotLab.Check))!.CreateDelegate<Func<string, string>>(lab),
-                Dispose = type.GetMethod(nameof(ShotLab.Dispose))!.CreateDelegate<Action>(lab),
-            };
-        });
-        foreach (var p in problems)
-            if (!string.IsNullOrEmpty(p)) { Dispose(); throw new InvalidOperationException(p); }
+            Parallel.For(0, workers, i => _labs[i] = new ShotLab(contentRoot, stage, "shot lab " + i));
+        }
+        catch (AggregateException e)
+        {
+            Dispose();
+            throw new InvalidOperationException("A shot lab could not be set up: " + e.InnerExceptions[0].Message, e.InnerExceptions[0]);
+        }
     }
 
     /// <summary>Plays every request; the answers come back in the order of the requests.</summary>
@@ -89,8 +52,7 @@ public sealed class LabPool : IDisposable
                     int i;
                     while ((i = Interlocked.Increment(ref next)) < requests.Count)
                     {
-                        var answer = lab.Evaluate(JsonConvert.SerializeObject(requests[i]));
-                        results[i] = JsonConvert.DeserializeObject<LabResult>(answer)!;
+                        results[i] = lab.Play(requests[i]);
                         Interlocked.Increment(ref _played);
                     }
                 }
@@ -111,19 +73,14 @@ public sealed class LabPool : IDisposable
     public void UseStage(Stage stage)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        string json = Baize.Game.Data.Tools.ToJson(stage);
-        foreach (var lab in _labs)
-        {
-            var problem = lab.UseStage(json);
-            if (problem.Length > 0) throw new InvalidOperationException(problem);
-        }
+        foreach (var lab in _labs) lab.UseStage(stage);
     }
 
     /// <summary>Replays a solution from the start and shot by shot (<see cref="SolutionCheck"/>) in the first lab.</summary>
     public CheckResult Check(VideoData video)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        return JsonConvert.DeserializeObject<CheckResult>(_labs[0].Check(Baize.Game.Data.Tools.ToJson(video)))!;
+        return _labs[0].Check(video);
     }
 
     public void Dispose()
@@ -134,7 +91,6 @@ public sealed class LabPool : IDisposable
         {
             if (lab == null) continue;
             lab.Dispose();
-            lab.Context.Unload();
         }
     }
 }

@@ -1,12 +1,9 @@
 using Baize.Game.Core;
-using Baize.Engine.Physics;
-using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Progression;
-using Newtonsoft.Json;
 
 namespace Baize.Solver;
 
@@ -41,8 +38,8 @@ public sealed class LabResult
 /// <summary>
 /// One headless game that plays candidate shots. Each candidate loads the stage afresh with the balls
 /// where the request puts them, so a result depends on the request alone and never on what the lab
-/// played before. The lab lives in its own load context (see <see cref="LabPool"/>), so its game's
-/// shared state is its own; it speaks only in JSON text across that border.
+/// played before. The lab's game is a context of its own: every call enters it, so a lab may be called
+/// from any thread, one call at a time, and two labs on two threads never meet.
 /// </summary>
 public sealed class ShotLab : IDisposable
 {
@@ -50,33 +47,29 @@ public sealed class ShotLab : IDisposable
     public const int SettleFrames = 5;
     public const float MaxCandidateSeconds = 40f;
 
-    private Stage _stage = null!;
+    private readonly GameContext _game;
+    private Stage _stage;
     private Stage? _current;
     private ShotRunner? _runner;
     private string? _scratch;
 
-    /// <summary>Prepares the game on the shipped resources under contentRoot for one stage (JSON of a <see cref="Stage"/>).</summary>
-    public string Setup(string contentRoot, string stageJson)
+    /// <summary>A game on the shipped resources under contentRoot, set to play positions of stage.</summary>
+    public ShotLab(string contentRoot, Stage stage, string name = "shot lab")
     {
+        _game = new GameContext(name);
+        _stage = CheckStage(stage);
+        using var scope = _game.Enter();
         TextResources.Root = contentRoot;
         _scratch = Directory.CreateTempSubdirectory("baize-lab-").FullName;
         DataDirectory.Use(_scratch);
-        EventMgr.Clear();
-        TemplateRegistry.ResetShared();
-        PhysicsLayers.ResetDefault();
-        UserDataMgr.Reset();
         ShotRunner.PrepareData();
-        return UseStage(stageJson);
     }
 
-    /// <summary>Makes the lab play positions of another stage (JSON of a <see cref="Stage"/>); "" or the problem.</summary>
-    public string UseStage(string stageJson)
-    {
-        var stage = Baize.Game.Data.Tools.ReadJson<Stage>(stageJson, "the stage given to the solver");
-        if (stage?.BallList == null) return "The stage given to the solver has no balls.";
-        _stage = stage;
-        return "";
-    }
+    /// <summary>Makes the lab play positions of another stage.</summary>
+    public void UseStage(Stage stage) => _stage = CheckStage(stage);
+
+    private static Stage CheckStage(Stage stage) =>
+        stage?.BallList != null ? Baize.Game.Data.Tools.Clone(stage) : throw new ArgumentException("The stage given to the solver has no balls.", nameof(stage));
 
     private ShotRunner Runner => _runner ??= new ShotRunner(_ => _current == null ? null : new List<Stage> { _current })
     {
@@ -84,27 +77,21 @@ public sealed class ShotLab : IDisposable
         SettleAfterShot = false,
     };
 
-    /// <summary>Replays a solution (JSON of a <see cref="VideoData"/>) with <see cref="SolutionCheck"/>; answers a <see cref="CheckResult"/> (JSON).</summary>
-    public string Check(string videoJson)
+    /// <summary>Replays a solution from the start and shot by shot with <see cref="SolutionCheck"/>.</summary>
+    public CheckResult Check(VideoData video)
     {
+        using var scope = _game.Enter();
         // The check builds games of its own; the controller is one per context, so this lab's game goes first.
         _runner?.Dispose();
         _runner = null;
-        var video = JsonConvert.DeserializeObject<VideoData>(videoJson)!;
         var stage = _stage;
-        return JsonConvert.SerializeObject(SolutionCheck.Check(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) }, stage.Type, stage.StageID, video));
+        return SolutionCheck.Check(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) }, stage.Type, stage.StageID, video);
     }
 
-    /// <summary>Plays one <see cref="LabRequest"/> (JSON) and answers a <see cref="LabResult"/> (JSON).</summary>
-    public string Evaluate(string requestJson)
-    {
-        var request = JsonConvert.DeserializeObject<LabRequest>(requestJson)!;
-        return JsonConvert.SerializeObject(Play(request));
-    }
-
+    /// <summary>Plays one candidate shot.</summary>
     public LabResult Play(LabRequest request)
     {
-        if (_stage == null) throw new InvalidOperationException("The lab has not been set up.");
+        using var scope = _game.Enter();
         var runner = Runner;
         _current = new Stage
         {
@@ -138,6 +125,7 @@ public sealed class ShotLab : IDisposable
 
     public void Dispose()
     {
+        using var scope = _game.Enter();
         _runner?.Dispose();
         _runner = null;
         if (_scratch != null)

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 namespace Baize.Tools;
 
 /// <summary>One command of the content tools, picked by its name on the command line.</summary>
@@ -24,6 +25,8 @@ public static class Program
             foreach (var c in commands) Console.Error.WriteLine($"  {c.Name,-12} {c.Description}");
             return 2;
         }
+        // The run is one game of its own (a tool may start more on other threads).
+        using var game = new GameContext(command.Name).Enter();
         return command.Run(args[1..]);
     }
 }

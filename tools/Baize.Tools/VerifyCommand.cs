@@ -61,16 +61,13 @@ public sealed class VerifyCommand : IToolCommand
             }
         }
 
+        using var game = new GameContext("verify").Enter();
         TextResources.Root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
         var scratch = Directory.CreateTempSubdirectory("baize-verify-");
         try
         {
             // A scratch data directory: the player's own stages and save are never read.
             DataDirectory.Use(scratch.FullName);
-            EventMgr.Clear();
-            TemplateRegistry.ResetShared();
-            PhysicsLayers.ResetDefault();
-            UserDataMgr.Reset();
             ShotRunner.PrepareData();
             var failures = Verify(type, only, out int checkedCount, out var lines);
             foreach (var l in lines) Console.WriteLine(l);

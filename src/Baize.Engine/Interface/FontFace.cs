@@ -181,40 +181,30 @@ public enum FontStyle { Normal, Bold }
 
 /// <summary>
 /// The game's fonts, loaded on first use from the shipped font folder (content/Fonts beside the
-/// executable; in a source tree, the repository's content/Fonts). Resettable for tests.
+/// executable; in a source tree, the repository's content/Fonts). They belong to the current game
+/// context (<see cref="EngineContext.Fonts"/>): their glyph atlases grow as texts need. Where no context
+/// is current, each call loads its own copy.
 /// </summary>
 public static class FontLibrary
 {
-    private static string? _dir;
-    private static UiFont? _regular, _bold;
-
     public const string LatinRegularFile = "DejaVuSans.ttf";
     public const string LatinBoldFile = "DejaVuSans-Bold.ttf";
     public const string CjkFile = "DroidSansFallbackFull.ttf";
 
+    private static FontSet Set => EngineContext.CurrentOrNull?.Fonts ?? new FontSet();
+
     /// <summary>The folder holding the font files.</summary>
     public static string Directory
     {
-        get => _dir ??= FindDefaultDirectory();
-        set { _dir = value; _regular = null; _bold = null; }
+        get => Set.Directory;
+        set => EngineContext.Current.Fonts.Directory = value;
     }
 
-    public static UiFont Regular => _regular ??= Build("Sans", LatinRegularFile);
-    public static UiFont Bold => _bold ??= Build("Sans Bold", LatinBoldFile);
+    public static UiFont Regular => Set.Regular;
+    public static UiFont Bold => Set.Bold;
     public static UiFont Get(FontStyle style) => style == FontStyle.Bold ? Bold : Regular;
 
-    private static FontFace? _cjk;
-
-    private static UiFont Build(string name, string latinFile)
-    {
-        var latin = FontFace.Load(Path.Combine(Directory, latinFile));
-        _cjk ??= FontFace.Load(Path.Combine(Directory, CjkFile));
-        return new UiFont(name, latin, _cjk);
-    }
-
-    public static void Reset() { _dir = null; _regular = null; _bold = null; _cjk = null; }
-
-    private static string FindDefaultDirectory()
+    internal static string FindDefaultDirectory()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "content", "Fonts");
         if (System.IO.Directory.Exists(beside)) return beside;
@@ -232,4 +222,29 @@ public static class FontLibrary
     /// </summary>
     public const string PreloadCharacters =
         "三上下不个中为义了件位保修停入关准出初到力加动励化区卡口右合向告回在坏坐域奖始子存定对展左已币广应开彩径心悔打找拿据插播收放数整文方无最有望机杆标正没测添点物环球由白的直瞄破碍碰离空第经置自行袋被视角试该调象起载过运这进远述退通配金锤镜闭阐随障需页预频！：，。？、（）…·×→←↑↓°±≤≥";
+}
+
+/// <summary>One game's fonts: the folder they load from and the faces loaded so far.</summary>
+public sealed class FontSet
+{
+    private string? _dir;
+    private UiFont? _regular, _bold;
+    private FontFace? _cjk;
+
+    /// <summary>The folder holding the font files; setting it forgets the fonts loaded from the old one.</summary>
+    public string Directory
+    {
+        get => _dir ??= FontLibrary.FindDefaultDirectory();
+        set { _dir = value; _regular = null; _bold = null; _cjk = null; }
+    }
+
+    public UiFont Regular => _regular ??= Build("Sans", FontLibrary.LatinRegularFile);
+    public UiFont Bold => _bold ??= Build("Sans Bold", FontLibrary.LatinBoldFile);
+
+    private UiFont Build(string name, string latinFile)
+    {
+        var latin = FontFace.Load(Path.Combine(Directory, latinFile));
+        _cjk ??= FontFace.Load(Path.Combine(Directory, FontLibrary.CjkFile));
+        return new UiFont(name, latin, _cjk);
+    }
 }

@@ -24,11 +24,11 @@ public sealed class PhysicsLayers
         _names[0] = "Default";
     }
 
-    /// <summary>The layers that worlds use when they are given none. Tests reset it with <see cref="ResetDefault"/>.</summary>
-    public static PhysicsLayers Default { get; private set; } = new();
-
-    /// <summary>Replaces <see cref="Default"/> with fresh layers: only layer 0 named, every pair colliding.</summary>
-    public static void ResetDefault() => Default = new PhysicsLayers();
+    /// <summary>
+    /// The layers that worlds use when they are given none: the current game's, or, where no game context
+    /// is current, fresh layers of the world's own (only layer 0 named, every pair colliding).
+    /// </summary>
+    public static PhysicsLayers Default => EngineContext.CurrentOrNull?.Layers ?? new PhysicsLayers();
 
     /// <summary>Names a layer; an empty name leaves it unnamed. Names are case-sensitive.</summary>
     public void SetName(int layer, string name)

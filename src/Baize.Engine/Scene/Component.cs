@@ -52,6 +52,39 @@ public abstract class Component
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 
+    private List<IDisposable>? _untilDisabled, _untilDestroyed;
+
+    /// <summary>
+    /// Ties something this component made (a bus subscription, a handle) to its enabled time: it is
+    /// disposed right after the next <see cref="OnDisable"/>, newest first. Call it from OnEnable.
+    /// </summary>
+    public T DisposeOnDisable<T>(T owned) where T : IDisposable
+    {
+        (_untilDisabled ??= new List<IDisposable>()).Add(owned);
+        return owned;
+    }
+
+    /// <summary>Ties something this component made to its life: it is disposed right after <see cref="OnDestroy"/>, newest first.</summary>
+    public T DisposeOnDestroy<T>(T owned) where T : IDisposable
+    {
+        (_untilDestroyed ??= new List<IDisposable>()).Add(owned);
+        return owned;
+    }
+
+    internal void ReleaseOwned(bool destroyed)
+    {
+        Release(ref _untilDisabled);
+        if (destroyed) Release(ref _untilDestroyed);
+    }
+
+    private static void Release(ref List<IDisposable>? owned)
+    {
+        if (owned == null) return;
+        var list = owned;
+        owned = null;
+        for (int i = list.Count - 1; i >= 0; i--) list[i].Dispose();
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
@@ -108,6 +141,7 @@ internal enum TickMask { None = 0, Fixed = 1, Update = 2, Late = 4 }
 
 internal static class TickMaskCache
 {
+    // Shared by every game in the process: a type's mask never changes once worked out.
     private static readonly Dictionary<Type, TickMask> Cache = new();
 
     public static TickMask Get(Type t)

@@ -44,7 +44,7 @@ public sealed class SceneGraph
     {
         Name = name;
         Clock = clock ?? new GameClock();
-        Templates = templates ?? TemplateRegistry.Shared;
+        Templates = templates ?? EngineContext.CurrentOrNull?.Templates ?? new TemplateRegistry();
     }
 
     public string Name { get; }
@@ -409,6 +409,7 @@ public sealed class SceneGraph
         // Routines run only while their owner is active and enabled.
         _scheduler?.StopRoutinesOf(c);
         c.OnDisable();
+        c.ReleaseOwned(destroyed: false);
     }
 
     private static void Unlist(List<Component> list, Component c)
@@ -455,6 +456,7 @@ public sealed class SceneGraph
         c.IsDestroyed = true;
         _scheduler?.CancelAllOf(c);
         if (c.Awoken) c.OnDestroy();
+        c.ReleaseOwned(destroyed: true);
         c.GameObject.RemoveComponentInternal(c);
     }
 
@@ -479,6 +481,7 @@ public sealed class SceneGraph
             c.DestroyQueued = true;
             _scheduler?.CancelAllOf(c);
             if (c.Awoken) c.OnDestroy();
+            c.ReleaseOwned(destroyed: true);
         }
         foreach (var child in go.Transform.Children.ToArray()) DestroySubtree(child.GameObject);
         DestroyedObjects?.Invoke(go);

@@ -2,16 +2,15 @@ namespace Baize.Engine.Scene;
 
 /// <summary>
 /// Templates ("prefabs") registered under resource paths such as "Prefabs/Ball/Ball_3": functions that
-/// build a fresh GameObject in a scene. <see cref="Shared"/> is the registry every scene uses by default.
+/// build a fresh GameObject in a scene. <see cref="Shared"/> is the current game's registry, which every
+/// scene of that game uses by default.
 /// </summary>
 public sealed class TemplateRegistry
 {
     private readonly Dictionary<string, Func<SceneGraph, GameObject>> _builders = new(StringComparer.Ordinal);
 
-    public static TemplateRegistry Shared { get; private set; } = new();
-
-    /// <summary>A fresh shared registry (tests).</summary>
-    public static void ResetShared() => Shared = new TemplateRegistry();
+    /// <summary>The current game's registry.</summary>
+    public static TemplateRegistry Shared => EngineContext.Current.Templates;
 
     /// <summary>Registers or replaces the template at path.</summary>
     public void Register(string path, Func<SceneGraph, GameObject> build)

@@ -3,12 +3,10 @@ namespace Baize.Engine.Storage;
 /// <summary>
 /// The player's writable data directory: --data-dir, else BAIZE_DATA_DIR, else $XDG_DATA_HOME/baize,
 /// else ~/.local/share/baize. It holds the settings store, custom stage files, pocket-event files,
-/// exported replays and logs. Tests point it at a temporary directory.
+/// exported replays and logs. It belongs to the current game context; tests point it at a temporary directory.
 /// </summary>
 public static class DataDirectory
 {
-    private static string? _path;
-
     public const string EnvironmentVariable = "BAIZE_DATA_DIR";
 
     /// <summary>The directory in use (created on first use).</summary>
@@ -16,8 +14,9 @@ public static class DataDirectory
     {
         get
         {
-            if (_path == null) Use(DefaultPath());
-            return _path!;
+            var context = EngineContext.Current;
+            if (context.DataDirectoryPath == null) Use(DefaultPath());
+            return context.DataDirectoryPath!;
         }
     }
 
@@ -26,10 +25,8 @@ public static class DataDirectory
     {
         var full = System.IO.Path.GetFullPath(directory);
         Directory.CreateDirectory(full);
-        _path = full;
+        EngineContext.Current.DataDirectoryPath = full;
     }
-
-    public static void Reset() => _path = null;
 
     /// <summary>The default without a command-line override: the environment variable, then XDG.</summary>
     public static string DefaultPath()

@@ -7,17 +7,15 @@ namespace Baize.Engine.Storage;
 /// </summary>
 public static class TextResources
 {
-    private static string? _root;
+    /// <summary>The content folder shipped beside the executable.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>The content folder; defaults to "content" beside the executable.</summary>
+    /// <summary>The current game's content folder; defaults to <see cref="DefaultRoot"/>.</summary>
     public static string Root
     {
-        get => _root ??= Path.Combine(AppContext.BaseDirectory, "content");
-        set => _root = value;
+        get => EngineContext.CurrentOrNull?.ContentRoot ?? DefaultRoot;
+        set => EngineContext.Current.ContentRoot = value;
     }
-
-    /// <summary>Back to the default root (tests).</summary>
-    public static void Reset() => _root = null;
 
     /// <summary>The file a resource path names, or null when the path is not acceptable.</summary>
     public static string? FileOf(string resourcePath, string extension = ".json")

@@ -18,29 +18,25 @@ public sealed class MainBallLineCtl : Component
     public LineCtl targetLineCtl = null!;
 
     private readonly Vector3[] _two = new Vector3[2];
-    private Action<object?> _onSetPowerDire = null!, _onHide = null!, _onEmpty = null!;
 
     protected override void Awake()
     {
-        _onSetPowerDire = _ => Redraw();
-        _onHide = _ => { if (lineRenderer != null) lineRenderer.Enabled = false; };
-        _onEmpty = _ => { if (lineRenderer != null) lineRenderer.PositionCount = 0; };
-        EventMgr.Add(GameEvent.SetPowerDire, _onSetPowerDire);
-        EventMgr.Add(GameEvent.Power, _onHide);
-        EventMgr.Add(GameEvent.ClearStage, _onHide);
-        EventMgr.Add(GameEvent.CloseVideo, _onHide);
-        EventMgr.Add(GameEvent.RegretBall, _onEmpty);
-        EventMgr.Add(GameEvent.DragFreeBall, _onEmpty);
+        this.ListenWhileAlive(GameEvent.SetPowerDire, Redraw);
+        this.ListenWhileAlive(GameEvent.Power, Hide);
+        this.ListenWhileAlive(GameEvent.ClearStage, Hide);
+        this.ListenWhileAlive(GameEvent.CloseVideo, Hide);
+        this.ListenWhileAlive(GameEvent.RegretBall, Empty);
+        this.ListenWhileAlive(GameEvent.DragFreeBall, Empty);
     }
 
-    protected override void OnDestroy()
+    private void Hide()
     {
-        EventMgr.Remove(GameEvent.SetPowerDire, _onSetPowerDire);
-        EventMgr.Remove(GameEvent.Power, _onHide);
-        EventMgr.Remove(GameEvent.ClearStage, _onHide);
-        EventMgr.Remove(GameEvent.CloseVideo, _onHide);
-        EventMgr.Remove(GameEvent.RegretBall, _onEmpty);
-        EventMgr.Remove(GameEvent.DragFreeBall, _onEmpty);
+        if (lineRenderer != null) lineRenderer.Enabled = false;
+    }
+
+    private void Empty()
+    {
+        if (lineRenderer != null) lineRenderer.PositionCount = 0;
     }
 
     /// <summary>The side the cue ball glances to: 0 on a full hit, -1 when the object ball leaves to the right, +1 to the left.</summary>

@@ -21,7 +21,7 @@ public sealed class PS_BallCtl : BallCtlBase, ITriggerHandler
     public bool isMainBall;
     /// <summary>Where the cue ball's copy stood when struck, and the point it snaps to.</summary>
     public Vector3 initPos, snapPos;
-    public bool isCollision;
+    public bool isCollision { get; private set; }
 
     /// <summary>Stores the record and activates the copy (no follower; the record is only read).</summary>
     public override void Init(Ball ball)

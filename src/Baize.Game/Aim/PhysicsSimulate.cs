@@ -31,12 +31,12 @@ public sealed class PhysicsSimulate : Component
     /// <summary>Seconds between a request and the prediction's strike.</summary>
     public const float StrikeDelay = 0.01f;
 
-    public static PhysicsSimulate? Instance { get; private set; }
+    public static PhysicsSimulate? Instance { get => GameContext.Current.Find<PhysicsSimulate>(); private set => GameContext.Current.Set(value); }
 
     public bool Open;
     public LineRenderer? line;
     /// <summary>The cue ball's copy of the last prediction.</summary>
-    public PS_BallCtl? MainBallCtl;
+    public PS_BallCtl? MainBallCtl { get; private set; }
     public readonly List<PS_BallCtl> BallCtlList = new();
     public readonly List<ObstacleCtl> obstacleCtlList = new();
     /// <summary>The recorded path of the last prediction.</summary>
@@ -49,7 +49,6 @@ public sealed class PhysicsSimulate : Component
     private float _value;
     private TimerHandle _pending;
     private Action _run = null!;
-    private Action<object?> _onStop = null!, _onClear = null!;
     private readonly List<Collider> _colliders = new();
 
     /// <summary>The prediction's scene (made on the first request).</summary>
@@ -62,20 +61,14 @@ public sealed class PhysicsSimulate : Component
     {
         Instance = this;
         _run = Run;
-        _onStop = _ => Stop();
-        _onClear = _ => { ClearCopies(); Stop(); };
-        EventMgr.Add(GameEvent.Start, _onStop);
-        EventMgr.Add(GameEvent.Power, _onStop);
-        EventMgr.Add(GameEvent.ClearStage, _onClear);
-        EventMgr.Add(GameEvent.CloseVideo, _onClear);
+        this.ListenWhileAlive(GameEvent.Start, Stop);
+        this.ListenWhileAlive(GameEvent.Power, Stop);
+        this.ListenWhileAlive(GameEvent.ClearStage, ClearAndStop);
+        this.ListenWhileAlive(GameEvent.CloseVideo, ClearAndStop);
     }
 
     protected override void OnDestroy()
     {
-        EventMgr.Remove(GameEvent.Start, _onStop);
-        EventMgr.Remove(GameEvent.Power, _onStop);
-        EventMgr.Remove(GameEvent.ClearStage, _onClear);
-        EventMgr.Remove(GameEvent.CloseVideo, _onClear);
         _scene?.Dispose();
         _scene = null;
         if (Instance == this) Instance = null;
@@ -104,6 +97,12 @@ public sealed class PhysicsSimulate : Component
         foreach (var o in obstacleCtlList) if (o != null) GameObject.Destroy(o.GameObject);
         obstacleCtlList.Clear();
         _scene?.FlushDestroyed();
+    }
+
+    private void ClearAndStop()
+    {
+        ClearCopies();
+        Stop();
     }
 
     // Forgets every copy: balls, obstacles and the table's colliders (the next request makes them anew).

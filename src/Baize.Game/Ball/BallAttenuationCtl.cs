@@ -18,10 +18,11 @@ public sealed class BallAttenuationCtl : Component
     /// <summary>Seconds of deceleration that lead to one damping, and the delay of a damping or a sleep.</summary>
     public const float AccumulateTime = 0.18f, DampDelay = 0.1f;
 
-    public Rigidbody rgd = null!;
+    public Rigidbody rgd { get; private set; } = null!;
     public float lastSpeed;
     public float lastRotate;
-    public float speedTime, rotateTime;
+    public float speedTime { get; private set; }
+    public float rotateTime { get; private set; }
 
     private readonly Action _speedDamp, _rotateDamp, _sleep;
 

@@ -36,29 +36,25 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     public const int StillSteps = 30;
     public const string FollowerTemplate = "Prefabs/Ball/BallFollowCtl";
 
-    public Rigidbody rgd = null!;
+    public Rigidbody rgd { get; private set; } = null!;
     public State state = State.Wait;
     /// <summary>The stage record this ball shows (shared with the stage); null after <see cref="Hide"/>.</summary>
-    public Ball? Ball;
+    public Ball? Ball { get; protected set; }
     public readonly List<BallCtlBase> CollisionBallList = new();
     public readonly List<GameObject> CollisionEdgeList = new();
     public readonly List<GameObject> CollisionBallAndEdgeList = new();
-    public Vector3 lastPos;
-    public Quaternion lastRotate = Quaternion.Identity;
+    public Vector3 lastPos { get; protected set; }
+    public Quaternion lastRotate { get; protected set; } = Quaternion.Identity;
     public int interval;
-    public float s_lastPos, s_transform_position, s_lastRotate, s_transform_rotation;
-    public BallFollowCtl? ballFollowCtl;
+    public float s_lastPos { get; private set; }
+    public float s_transform_position { get; private set; }
+    public float s_lastRotate { get; private set; }
+    public float s_transform_rotation { get; private set; }
+    public BallFollowCtl? ballFollowCtl { get; private set; }
 
-    private readonly Action<object?> _onPower, _onPowerEnd;
     private bool _gliding, _dropped;
     private Vector3 _glideFrom, _glideTo, _glideV, _glideW;
     private float _glideSpeed, _glideTime, _glideElapsed;
-
-    protected BallCtlBase()
-    {
-        _onPower = OnPower;
-        _onPowerEnd = OnPowerEnd;
-    }
 
     /// <summary>The ball's sphere collider (null on a ball without one).</summary>
     public SphereCollider? Collider => GetComponent<SphereCollider>();
@@ -73,14 +69,12 @@ public abstract class BallCtlBase : Component, ICollisionHandler
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.Power, _onPower);
-        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
+        this.ListenWhileEnabled(GameEvent.Power, OnPower);
+        this.ListenWhileEnabled(GameEvent.PowerEnd, OnPowerEnd);
     }
 
     protected override void OnDisable()
     {
-        EventMgr.Remove(GameEvent.Power, _onPower);
-        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
         // A ball taken off the table stops gliding and does not take it up again when it comes back.
         _gliding = false;
     }
@@ -104,7 +98,7 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         Ball = ball ?? throw new ArgumentNullException(nameof(ball));
         SetPos(ball.Point);
         SetRotate(ball.Rotate);
-        if (ball.IntoBag) GameObject.SetLayerRecursively(10);
+        if (ball.IntoBag) GameObject.SetLayerRecursively(GameLayers.IntoBag);
         var game = GameCtl.Instance;
         if (ballFollowCtl == null)
         {
@@ -212,7 +206,7 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         _dropped = true;
         Transform.Position = _glideTo;
         PlaySE(IntoBagSound(_glideSpeed));
-        GameObject.SetLayerRecursively(10);
+        GameObject.SetLayerRecursively(GameLayers.IntoBag);
         var col = Collider;
         if (col != null) col.Enabled = true;
         rgd.Constraints = RigidbodyConstraints.None;
@@ -280,13 +274,13 @@ public abstract class BallCtlBase : Component, ICollisionHandler
 
     protected void PlaySE(SE se) => GameSounds.Play(Scene, se);
 
-    private void OnPower(object? _)
+    private void OnPower()
     {
         state = State.Active;
         ClearCollisionInfo();
     }
 
-    private void OnPowerEnd(object? _)
+    private void OnPowerEnd()
     {
         interval = 0;
         lastPos = Transform.Position;

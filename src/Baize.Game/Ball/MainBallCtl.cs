@@ -13,33 +13,18 @@ namespace Baize.Game.Ball;
 public sealed class MainBallCtl : BallCtlBase
 {
     /// <summary>Layer of the cue ball between shots, and once it has reached its aim point.</summary>
-    public const int PrepareLayer = 13, BallLayer = 9;
+    public const int PrepareLayer = GameLayers.Prepare, BallLayer = GameLayers.Ball;
 
     /// <summary>Where the cue ball stood when the shot was struck.</summary>
     public Vector3 initPos;
     /// <summary>The cue ball has reached its aim point in this shot.</summary>
-    public bool isCollision;
-
-    private readonly Action<object?> _onPower, _onPowerEnd;
-
-    public MainBallCtl()
-    {
-        _onPower = OnPower;
-        _onPowerEnd = OnPowerEnd;
-    }
+    public bool isCollision { get; private set; }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        EventMgr.Add(GameEvent.Power, _onPower);
-        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EventMgr.Remove(GameEvent.Power, _onPower);
-        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
+        this.ListenWhileEnabled(GameEvent.Power, OnPower);
+        this.ListenWhileEnabled(GameEvent.PowerEnd, OnPowerEnd);
     }
 
     protected override void FixedUpdate()
@@ -54,9 +39,9 @@ public sealed class MainBallCtl : BallCtlBase
         isCollision = false;
     }
 
-    private void OnPower(object? _) => initPos = Transform.Position;
+    private void OnPower() => initPos = Transform.Position;
 
-    private void OnPowerEnd(object? _)
+    private void OnPowerEnd()
     {
         isCollision = false;
         GameObject.SetLayerRecursively(PrepareLayer);

@@ -12,7 +12,7 @@ namespace Baize.Game.Data;
 /// </summary>
 public sealed class ConfigHelper
 {
-    public JObject? _jd;
+    public JObject? _jd { get; private set; }
     public readonly string rootName;
     public readonly string nodeName;
     public readonly string keyName;

@@ -20,7 +20,7 @@ public sealed class Cue
     public int UnlockCup;
 }
 
-public sealed partial class City
+public sealed class City
 {
     public int ID;
     public string Name = string.Empty;

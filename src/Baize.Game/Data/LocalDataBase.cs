@@ -3,7 +3,7 @@ using Baize.Engine.Storage;
 namespace Baize.Game.Data;
 
 /// <summary>
-/// A configuration table. Each table has a shared Instance made on first use with its defaults, and Init
+/// A configuration table. Each game has its own Instance, made on first use with its defaults; Init
 /// fills it once at start-up. Lookups that read the table's rows are instance members
 /// (LocalData_Map.Instance.GetCountry); fixed values and rules that read no rows are static
 /// (LocalData_Stage.GetMapIndex, LocalData_User.Default_HP).

@@ -6,16 +6,15 @@ namespace Baize.Game.Data;
 /// <summary>Ball constants and where the cue ball goes back after it fell into a pocket (no data file).</summary>
 public sealed class LocalData_Ball : LocalDataBase
 {
-    private static LocalData_Ball? _instance;
-    public static LocalData_Ball Instance => _instance ??= new LocalData_Ball();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Ball Instance => EngineContext.Current.State<LocalData_Ball>();
 
     /// <summary>Ball radius in scene units.</summary>
     public const float Radius = 0.5f;
     public const float SpeedStopDiff = 0.01f;
     public const float RotateStopDiff = 0.25f;
     /// <summary>Collision layer mask of the balls (layer 9).</summary>
-    public const int BallLayerMask = 1 << 9;
+    public const int BallLayerMask = GameLayers.BallMask;
 
     private static readonly float[] ResetZ = { 0, 1, 2, 3, 4, 5, 6, -1, -2, -3, -4, -5, -6 };
 

@@ -1,17 +1,17 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>The cues (unlocked by cups) and the lengths of the aim lines.</summary>
-public sealed partial class LocalData_Cue : LocalDataBase
+public sealed class LocalData_Cue : LocalDataBase
 {
     public const string ResourcePath = "Json/L_Cue";
     public const int CueDefaultPowValue = 50;
 
-    private static LocalData_Cue? _instance;
-    public static LocalData_Cue Instance => _instance ??= new LocalData_Cue();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Cue Instance => EngineContext.Current.State<LocalData_Cue>();
 
     /// <summary>Cue id to cue.</summary>
-    public Dictionary<int, Cue> CueDict = new();
+    public Dictionary<int, Cue> CueDict { get; private set; } = new();
     private List<Cue> _cues = new();
 
     /// <summary>Extra length of the object-ball aim line, set by pocket events and items.</summary>

@@ -1,11 +1,11 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>Item prices and the free item grants (no data file).</summary>
 public sealed class LocalData_Item : LocalDataBase
 {
-    private static LocalData_Item? _instance;
-    public static LocalData_Item Instance => _instance ??= new LocalData_Item();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Item Instance => EngineContext.Current.State<LocalData_Item>();
 
     public const int BuyRegretBallPrice = 10000;
     public const int BuyTelescopePrice = 10000;

@@ -1,22 +1,22 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>The world map: countries, their cities (one per map page) and the play order of the countries.</summary>
-public sealed partial class LocalData_Map : LocalDataBase
+public sealed class LocalData_Map : LocalDataBase
 {
     public const string ResourcePath = "Json/L_Map";
 
-    private static LocalData_Map? _instance;
-    public static LocalData_Map Instance => _instance ??= new LocalData_Map();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Map Instance => EngineContext.Current.State<LocalData_Map>();
 
     /// <summary>The countries in file order.</summary>
-    public List<Country> countryList = new();
-    public Dictionary<int, Country> countryDict = new();
-    public Dictionary<int, City> cityDict = new();
-    public Dictionary<int, Country> stageCountryDict = new();
-    public Dictionary<int, City> stageCityDict = new();
+    public List<Country> countryList { get; private set; } = new();
+    public Dictionary<int, Country> countryDict { get; private set; } = new();
+    public Dictionary<int, City> cityDict { get; private set; } = new();
+    public Dictionary<int, Country> stageCountryDict { get; private set; } = new();
+    public Dictionary<int, City> stageCityDict { get; private set; } = new();
     /// <summary>Country ids in play order.</summary>
-    public List<int> countryIDOrderList = new();
+    public List<int> countryIDOrderList { get; private set; } = new();
 
     /// <summary>
     /// Reads the map. A repeated country, city or stage id is a data error (<see cref="InvalidDataException"/>);

@@ -1,3 +1,4 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>Stage rules: the number of normal stages, combo rewards, the first aim, special-stage openings, lives and map pages.</summary>
@@ -12,18 +13,17 @@ public sealed class LocalData_Stage : LocalDataBase
     public const int AimAuxiliaryStageID = 999;
     public const int AllComboRewardGold = 1000;
 
-    private static LocalData_Stage? _instance;
-    public static LocalData_Stage Instance => _instance ??= new LocalData_Stage();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Stage Instance => EngineContext.Current.State<LocalData_Stage>();
 
     /// <summary>The number of normal stages (built-in and custom, merged).</summary>
-    public int NormalMaxStage;
-    public Dictionary<int, ComboReward> comboRewardDict = new();
-    public Dictionary<int, AimBallConfig> aimBallConfigDict = new();
+    public int NormalMaxStage { get; private set; }
+    public Dictionary<int, ComboReward> comboRewardDict { get; private set; } = new();
+    public Dictionary<int, AimBallConfig> aimBallConfigDict { get; private set; } = new();
     /// <summary>Normal stage id to the special stage it opens.</summary>
-    public Dictionary<int, SpecialStageOpenConfig> specialStageOpenConfigDict = new();
+    public Dictionary<int, SpecialStageOpenConfig> specialStageOpenConfigDict { get; private set; } = new();
     /// <summary>Special stage id to the first row that opens it.</summary>
-    public Dictionary<int, SpecialStageOpenConfig> specialStageConfigDict = new();
+    public Dictionary<int, SpecialStageOpenConfig> specialStageConfigDict { get; private set; } = new();
 
     /// <summary>
     /// Fills the table. A repeated stage id within a file, or a malformed combo reward, is a data error

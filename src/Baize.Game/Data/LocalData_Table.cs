@@ -1,3 +1,4 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>The tables (unlocked by cups, bought with gold).</summary>
@@ -5,12 +6,11 @@ public sealed class LocalData_Table : LocalDataBase
 {
     public const string ResourcePath = "Json/L_Table";
 
-    private static LocalData_Table? _instance;
-    public static LocalData_Table Instance => _instance ??= new LocalData_Table();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Table Instance => EngineContext.Current.State<LocalData_Table>();
 
     /// <summary>Table id to table.</summary>
-    public Dictionary<int, Table> TableDict = new();
+    public Dictionary<int, Table> TableDict { get; private set; } = new();
     private List<Table> _tables = new();
 
     /// <summary>Reads the tables. A repeated id is a data error; a file that cannot be read gives no tables (logged).</summary>

@@ -1,23 +1,18 @@
+using Baize.Engine;
 namespace Baize.Game.Data;
 
 /// <summary>Lives, item limits and upgrade prices of the player (no data file).</summary>
-public sealed partial class LocalData_User : LocalDataBase
+public sealed class LocalData_User : LocalDataBase
 {
-    private static LocalData_User? _instance;
-    public static LocalData_User Instance => _instance ??= new LocalData_User();
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_User Instance => EngineContext.Current.State<LocalData_User>();
 
-    /// <summary>Back to the defaults (tests): a new instance, Default_HP and MaxHPLimit 7.</summary>
-    public static void ResetInstance()
-    {
-        _instance = null;
-        Default_HP = 7;
-        MaxHPLimit = 7;
-    }
+    private int _defaultHP = 7, _maxHPLimit = 7;
 
     /// <summary>Lives at the start of a stage; set to the stage's lives when a stage loads.</summary>
-    public static int Default_HP = 7;
+    public static int Default_HP { get => Instance._defaultHP; set => Instance._defaultHP = value; }
     /// <summary>Likewise set when a stage loads.</summary>
-    public static int MaxHPLimit = 7;
+    public static int MaxHPLimit { get => Instance._maxHPLimit; set => Instance._maxHPLimit = value; }
 
     public const int Default_RegretBall = 1;
     public const int Default_Telescope = 0;

@@ -1,3 +1,4 @@
+using Baize.Engine;
 using Baize.Engine.Storage;
 
 namespace Baize.Game.Data;
@@ -7,9 +8,8 @@ public sealed class LocalData_Video : LocalDataBase
 {
     public const string Folder = "Json/VideoConfig/";
 
-    private static LocalData_Video? _instance;
-    public static LocalData_Video Instance => _instance ??= new LocalData_Video();
-    public static void ResetInstance() => _instance = null;
+    /// <summary>The current game's table (made with its defaults on first use).</summary>
+    public static LocalData_Video Instance => EngineContext.Current.State<LocalData_Video>();
 
     /// <summary>The resource path of a stage's solutions; empty for a stage type without solutions.</summary>
     public static string GetVideoPath(StageType stageType, int stageID) => stageType switch

@@ -21,8 +21,8 @@ public sealed class MergeJson
     /// <summary>One stage to take: from which file, and its id there.</summary>
     public sealed class JsonInfo
     {
-        public FileSelect type;
-        public int stageID;
+        public FileSelect type { get; private set; }
+        public int stageID { get; private set; }
 
         public JsonInfo() { }
         public JsonInfo(FileSelect type, int stageID) { this.type = type; this.stageID = stageID; }
@@ -34,7 +34,7 @@ public sealed class MergeJson
     public string file2Path = string.Empty;
     public string file3Path = string.Empty;
     public string expandFile = string.Empty;
-    public List<JsonInfo> list = new();
+    public List<JsonInfo> list { get; private set; } = new();
 
     /// <summary>Builds the merged list, writes it and returns it.</summary>
     public List<Stage> Run()

@@ -11,13 +11,13 @@ public sealed class StageLoader
 {
     public const string JsonFolder = "Json/StageConfig/";
 
-    public LoadMode mode;
+    public LoadMode mode { get; private set; }
     /// <summary>The built-in list as read (null when it could not be read).</summary>
-    public List<Stage>? jsonStages;
+    public List<Stage>? jsonStages { get; private set; }
     /// <summary>The custom list as read (null when there is none or it could not be read).</summary>
-    public List<Stage>? dataStages;
+    public List<Stage>? dataStages { get; private set; }
     /// <summary>The merged list (null without a built-in list).</summary>
-    public List<Stage>? stageList;
+    public List<Stage>? stageList { get; private set; }
 
     /// <summary>
     /// Why the custom file could not be used, or null. An unreadable custom file is left untouched and the

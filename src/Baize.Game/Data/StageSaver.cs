@@ -8,7 +8,7 @@ namespace Baize.Game.Data;
 /// </summary>
 public sealed class StageSaver
 {
-    public StageType stageType;
+    public StageType stageType { get; private set; }
 
     public StageSaver(StageType stageType) { this.stageType = stageType; }
 

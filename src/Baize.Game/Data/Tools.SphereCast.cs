@@ -11,7 +11,7 @@ public static partial class Tools
     public const float AimCastRadius = 0.5f;
 
     /// <summary>Every layer except 8, 11 and 17: -133377.</summary>
-    public const int AimCastLayerMask = ~((1 << 8) | (1 << 11) | (1 << 17));
+    public const int AimCastLayerMask = GameLayers.AimCastMask;
 
     /// <summary>
     /// Sweeps a ball-sized sphere (radius 0.5) from origin along direction, up to maxDistance, against

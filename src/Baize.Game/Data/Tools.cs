@@ -85,10 +85,14 @@ public static partial class Tools
 
     // ---- time ----
 
-    /// <summary>The local clock the game reads; tests replace it and call <see cref="ResetClock"/>.</summary>
-    public static Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+    private sealed class ClockState { public Func<DateTime> Now = () => DateTime.Now; }
 
-    public static void ResetClock() => LocalClock = () => DateTime.Now;
+    /// <summary>The local clock the current game reads (the wall clock unless a test replaces it).</summary>
+    public static Func<DateTime> LocalClock
+    {
+        get => EngineContext.Current.State<ClockState>().Now;
+        set => EngineContext.Current.State<ClockState>().Now = value;
+    }
 
     /// <summary>The current local date and time.</summary>
     public static DateTime GetNowTime() => LocalClock();

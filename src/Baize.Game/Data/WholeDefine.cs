@@ -63,8 +63,8 @@ public sealed class Point3
 
 public sealed class KeyValue
 {
-    public int Key;
-    public int Value;
+    public int Key { get; private set; }
+    public int Value { get; private set; }
 
     public KeyValue(int key, int value) { Key = key; Value = value; }
 
@@ -77,8 +77,8 @@ public sealed class KeyValue
 /// </summary>
 public sealed class BallIntoBagParameter
 {
-    public Component? ballCtl;
-    public Component? bagCtl;
+    public Component? ballCtl { get; private set; }
+    public Component? bagCtl { get; private set; }
 
     public BallIntoBagParameter() { }
     public BallIntoBagParameter(Component? ballCtl, Component? bagCtl) { this.ballCtl = ballCtl; this.bagCtl = bagCtl; }
@@ -88,9 +88,9 @@ public sealed class BallIntoBagParameter
 public sealed class RegretBallParameter
 {
     /// <summary>Index, in the shot history, of the shot to take back.</summary>
-    public int Round;
+    public int Round { get; private set; }
     /// <summary>True when the game takes the shot back by itself (the cue ball fell in).</summary>
-    public bool Auto;
+    public bool Auto { get; private set; }
 
     public RegretBallParameter() { }
     public RegretBallParameter(int round, bool auto) { Round = round; Auto = auto; }

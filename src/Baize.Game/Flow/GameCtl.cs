@@ -35,36 +35,36 @@ public sealed class GameCtl : Component
     public const string BallTemplatePrefix = "Prefabs/Ball/Ball_";
     public const string ObstacleTemplatePrefix = "Prefabs/Obstacle/Obstacle_";
     public const float StopCheckInterval = 0.5f, InitialAimDelay = 0.05f, RestartDelay = 0.2f, TapAimSeconds = 0.15f;
-    public const int BallLayer = 9, PocketedLayer = 10, CueBallLayer = 13;
+    public const int BallLayer = GameLayers.Ball, PocketedLayer = GameLayers.IntoBag, CueBallLayer = GameLayers.Prepare;
     /// <summary>Every layer except 0, 8 and 11: the cast of the automatic aim.</summary>
     public const int AutoAimMask = -2306;
     /// <summary>Every layer except 5 and 18: what the shot-view camera draws.</summary>
     public const int ShotViewMask = -262177;
     public const string RegretTip = "Can't regret the ball";
 
-    public static GameCtl? Instance { get; private set; }
+    public static GameCtl? Instance { get => GameContext.Current.Find<GameCtl>(); private set => GameContext.Current.Set(value); }
 
     public GameState GameState = GameState.NotStarted;
     /// <summary>The stage on the table: the record of the stage list, shared, not copied.</summary>
     public Stage? Stage;
     public readonly List<Bout> BoutList = new();
     public int MaxCombo;
-    public int Round;
-    public MainBallCtl? MainBallCtl;
+    public int Round { get; private set; }
+    public MainBallCtl? MainBallCtl { get; private set; }
     public readonly List<BallCtlBase> AllBallCtlList = new();
     public readonly List<ObstacleCtl> obstacleCtlList = new();
-    public bool VideoPlaying;
+    public bool VideoPlaying { get; private set; }
     public float PowerEndDelay;
-    public float ballStopCheckTime;
+    public float ballStopCheckTime { get; private set; }
     public bool isStop;
-    public bool mainBallIntoBag;
-    public bool isAimCorrecting = true;
+    public bool mainBallIntoBag { get; private set; }
+    public bool isAimCorrecting { get; private set; } = true;
     public bool isClickTableSetPowerDire = true;
-    public bool isHitErrorState;
-    public bool isEditor;
-    public bool editorMode;
+    public bool isHitErrorState { get; private set; }
+    public bool isEditor { get; private set; }
+    public bool editorMode { get; private set; }
     public Vector3 aimPos;
-    public Camera? cameraCopy;
+    public Camera? cameraCopy { get; private set; }
 
     // Supplied with the scene.
     public Transform? ballContainer;
@@ -82,13 +82,12 @@ public sealed class GameCtl : Component
     /// <summary>How refusals name the stage list when <see cref="StageListSource"/> reads another one (a file a tool was given).</summary>
     public string? StageListName;
     /// <summary>The random numbers of the automatic aims (seeded, so that a run can be repeated).</summary>
-    public Random random = new(20240611);
+    public Random random { get; private set; } = new(20240611);
     /// <summary>The last refusal of <see cref="LoadStage"/>, or null after a load that worked.</summary>
     public string? LastLoadProblem { get; private set; }
 
     private RegretBallFunction _regret = null!;
     private readonly Action _delayPowerEnd, _delayStart, _initialAim;
-    private readonly List<(GameEvent type, Action<object?> listener)> _listeners = new();
     private readonly List<BallCtlBase> _scratchBalls = new();
 
     public GameCtl()
@@ -103,30 +102,29 @@ public sealed class GameCtl : Component
     protected override void Awake()
     {
         Instance = this;
-        Listen(GameEvent.StageLoadComplete, _ => OnStageLoadComplete());
-        Listen(GameEvent.Start, a => { if (a is bool first && !first) Round += 1; });
-        Listen(GameEvent.Power, _ => OnPower());
-        Listen(GameEvent.AllBallStop, _ => OnAllBallStop());
-        Listen(GameEvent.PowerEnd, _ => OnPowerEnd());
-        Listen(GameEvent.RegretBall, a => OnRegretBall(a as RegretBallParameter ?? new RegretBallParameter(BoutList.Count - 1, false)));
-        Listen(GameEvent.MainBallIntoBag, _ => SendOutsideReplay(AnalyticsEvent.MainBallIntoBag));
-        Listen(GameEvent.TargetBallIntoBag, a => { if (a is BallIntoBagParameter p) OnTargetBallIntoBag(p); });
-        Listen(GameEvent.HollowBall, _ => SendOutsideReplay(AnalyticsEvent.HollowBall));
-        Listen(GameEvent.BarbBall, _ => SendOutsideReplay(AnalyticsEvent.BarbBall));
-        Listen(GameEvent.TurnOverBall, _ => SendOutsideReplay(AnalyticsEvent.TurnOverBall));
-        Listen(GameEvent.RelayBall, _ => SendOutsideReplay(AnalyticsEvent.RelayBall));
-        Listen(GameEvent.PlayVideo, _ => VideoPlaying = true);
-        Listen(GameEvent.CloseVideo, _ => VideoPlaying = false);
-        Listen(GameEvent.HitBallAnError, _ =>
+        // The controller hears the bus for as long as it lives; its scene going away ends that.
+        this.ListenWhileAlive(GameEvent.StageLoadComplete, OnStageLoadComplete);
+        this.ListenWhileAlive(GameEvent.Start, first => { if (!first) Round += 1; });
+        this.ListenWhileAlive(GameEvent.Power, OnPower);
+        this.ListenWhileAlive(GameEvent.AllBallStop, OnAllBallStop);
+        this.ListenWhileAlive(GameEvent.PowerEnd, OnPowerEnd);
+        this.ListenWhileAlive(GameEvent.RegretBall, OnRegretBall);
+        this.ListenWhileAlive(GameEvent.MainBallIntoBag, () => SendOutsideReplay(AnalyticsEvent.MainBallIntoBag));
+        this.ListenWhileAlive(GameEvent.TargetBallIntoBag, OnTargetBallIntoBag);
+        this.ListenWhileAlive(GameEvent.HollowBall, () => SendOutsideReplay(AnalyticsEvent.HollowBall));
+        this.ListenWhileAlive(GameEvent.BarbBall, () => SendOutsideReplay(AnalyticsEvent.BarbBall));
+        this.ListenWhileAlive(GameEvent.RelayBall, () => SendOutsideReplay(AnalyticsEvent.RelayBall));
+        this.ListenWhileAlive(GameEvent.PlayVideo, () => VideoPlaying = true);
+        this.ListenWhileAlive(GameEvent.CloseVideo, () => VideoPlaying = false);
+        this.ListenWhileAlive(GameEvent.HitBallAnError, () =>
         {
             var bout = GetBout();
             if (bout != null) bout.Combo = 0;
             isHitErrorState = true;
         });
-        Listen(GameEvent.GetBagReward, a =>
+        this.ListenWhileAlive(GameEvent.GetBagReward, id =>
         {
             if (VideoPlaying) return;
-            int id = a is int i ? i : -1;
             Analytics(AnalyticsEvent.GetBagReward,
                 new AnalyticsParameter(AnalyticsKey.BagRewardID, id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
                 Checkpoint());
@@ -136,19 +134,11 @@ public sealed class GameCtl : Component
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
     }
 
-    // The controller lives as long as its scene; a scene that goes away takes its listeners with it.
     protected override void OnDestroy()
     {
-        foreach (var (type, listener) in _listeners) EventMgr.Remove(type, listener);
-        _listeners.Clear();
         if (Instance == this) Instance = null;
     }
 
-    private void Listen(GameEvent type, Action<object?> listener)
-    {
-        EventMgr.Add(type, listener);
-        _listeners.Add((type, listener));
-    }
 
     protected override void Update()
     {

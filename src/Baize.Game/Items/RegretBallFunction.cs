@@ -14,7 +14,7 @@ namespace Baize.Game.Items;
 /// </summary>
 public sealed class RegretBallFunction : Component
 {
-    public const int CueBallLayer = 13, BallLayer = 9, PocketedLayer = 10;
+    public const int CueBallLayer = GameLayers.Prepare, BallLayer = GameLayers.Ball, PocketedLayer = GameLayers.IntoBag;
 
     /// <summary>
     /// The restoration: the automatic one (after a pocketed cue ball) and the player's own undo both

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Globalization;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
@@ -15,13 +16,14 @@ namespace Baize.Game.Monetisation;
 /// </summary>
 public sealed class AdsMgr : Component
 {
-    private static AdsMgr? _instance;
+    // The current game's AdsMgr.
+    private static AdsMgr? _instance { get => GameContext.Current.Find<AdsMgr>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The advert service of the live screen, or null.</summary>
     public static AdsMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     /// <summary>The reward action of the request in progress (cleared once granted).</summary>
-    public Action? finishedCall;
+    public Action? finishedCall { get; private set; }
 
     /// <summary>Asked in this order. The screen adds the in-game advert card; the networks go before it.</summary>
     public readonly List<IAdsProvider> providers = new();
@@ -75,6 +77,4 @@ public sealed class AdsMgr : Component
         else Log.Info("Debug tip: " + text);
     }
 
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
 }

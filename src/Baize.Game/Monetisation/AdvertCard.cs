@@ -21,17 +21,17 @@ namespace Baize.Game.Monetisation;
 public sealed class AdvertCard : WindowBase
 {
     /// <summary>Seconds an advert runs before it grants.</summary>
-    public float duration = 5f;
+    public float duration { get; private set; } = 5f;
 
-    public Text text_countDown = null!;
-    public Image img_ring = null!;
-    public Text text_headline = null!;
-    public Text text_body = null!;
-    public Text text_reward = null!;
-    public Image img_picture = null!;
-    public Image img_progress = null!;
-    public Button btn_close = null!;
-    public Button btn_skip = null!;
+    public Text text_countDown { get; private set; } = null!;
+    public Image img_ring { get; private set; } = null!;
+    public Text text_headline { get; private set; } = null!;
+    public Text text_body { get; private set; } = null!;
+    public Text text_reward { get; private set; } = null!;
+    public Image img_picture { get; private set; } = null!;
+    public Image img_progress { get; private set; } = null!;
+    public Button btn_close { get; private set; } = null!;
+    public Button btn_skip { get; private set; } = null!;
 
     /// <summary>Seconds left of the advert playing; 0 when none plays.</summary>
     public float Left { get; private set; }

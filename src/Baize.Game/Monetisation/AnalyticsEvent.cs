@@ -51,8 +51,8 @@ public enum AnalyticsKey
 /// <summary>One parameter of an analytics event: a key and its text value.</summary>
 public sealed class AnalyticsParameter
 {
-    public AnalyticsKey Key;
-    public string Value = string.Empty;
+    public AnalyticsKey Key { get; private set; }
+    public string Value { get; private set; } = string.Empty;
 
     public AnalyticsParameter() { }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Globalization;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
@@ -21,10 +22,19 @@ public sealed partial class AnalyticsMgr : Component
 {
     public const string LogFileName = "analytics.log";
 
-    private static readonly List<IAnalyticsSink> Sinks = new();
+    private sealed class Reporting
+    {
+        public readonly List<IAnalyticsSink> Sinks = new();
+        public Func<DateTime> Clock = () => DateTime.Now;
+    }
 
-    /// <summary>The time stamped on events; tests replace it.</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    private static Reporting State => GameContext.Current.State<Reporting>();
+
+    // The current game's sinks.
+    private static List<IAnalyticsSink> Sinks => State.Sinks;
+
+    /// <summary>The time stamped on the current game's events; tests replace it.</summary>
+    public static Func<DateTime> Clock { get => State.Clock; set => State.Clock = value; }
 
     /// <summary>Reports one event. parameters may be empty; a null array counts as empty.</summary>
     public static void AddEvent(AnalyticsEvent type, AnalyticsParameter[] parameters)
@@ -55,13 +65,12 @@ public sealed partial class AnalyticsMgr : Component
         return sink;
     }
 
-    /// <summary>Forgets every sink (closing the local logs it started) and the replaced clock (tests).</summary>
-    public static void Reset()
+    /// <summary>Forgets every sink of the current game, closing the local logs it started (a game that ends).</summary>
+    public static void CloseAll()
     {
         var sinks = Sinks.ToArray();
         Sinks.Clear();
         foreach (var s in sinks) (s as AnalyticsLogFile)?.Dispose();
-        Clock = () => DateTime.Now;
     }
 
     /// <summary>

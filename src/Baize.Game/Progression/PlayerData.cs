@@ -1,3 +1,4 @@
+using Baize.Game.Data;
 using Baize.Game.Tutorial;
 
 namespace Baize.Game.Progression;

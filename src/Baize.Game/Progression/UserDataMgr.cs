@@ -9,7 +9,8 @@ using Baize.Game.Tutorial;
 namespace Baize.Game.Progression;
 
 /// <summary>
-/// Owner of the player's two records for the whole process, and the only code that changes them.
+/// Owner of the player's two records for the running game (its <see cref="GameContext"/>), and the only
+/// code that changes them.
 /// <see cref="Load"/> runs once at start-up, after the configuration tables; every operation then applies
 /// its rule, saves the changed record at once (the whole record, flushed), posts its progress event and
 /// last sends its analytics event (AddCup sends first). Main thread only.
@@ -28,14 +29,26 @@ public static class UserDataMgr
     public const string SetAsideMessage =
         "Your saved progress could not be read, so a new game was started. The old save was kept aside in the data folder.";
 
-    private static PlayerData? _playerData;
-    private static UserData? _userData;
+    /// <summary>What one game holds of the player: the two records, their store, the clock, the notice.</summary>
+    private sealed class Records
+    {
+        public PlayerData? Player;
+        public UserData? User;
+        public IKeyValueStore? Store;
+        public Func<DateTime> Clock = Tools.GetNowTime;
+        public string? SetAsideNotice;
+    }
+
+    private static Records State => GameContext.Current.State<Records>();
+
+    private static PlayerData? _playerData { get => State.Player; set => State.Player = value; }
+    private static UserData? _userData { get => State.User; set => State.User = value; }
 
     /// <summary>The settings store the records live in; start-up sets it before <see cref="Load"/>.</summary>
-    public static IKeyValueStore? Store { get; set; }
+    public static IKeyValueStore? Store { get => State.Store; set => State.Store = value; }
 
     /// <summary>The local clock for creation times and the player id; tests fix it.</summary>
-    public static Func<DateTime> Clock { get; set; } = Tools.GetNowTime;
+    public static Func<DateTime> Clock { get => State.Clock; set => State.Clock = value; }
 
     public static bool IsLoaded => _playerData != null && _userData != null;
 
@@ -46,7 +59,7 @@ public static class UserDataMgr
         _userData ?? throw new InvalidOperationException("The player's settings are not loaded yet: UserDataMgr.Load has not run.");
 
     /// <summary>A message for the player when an unreadable save was set aside at load; null otherwise.</summary>
-    public static string? SetAsideNotice { get; private set; }
+    public static string? SetAsideNotice { get => State.SetAsideNotice; private set => State.SetAsideNotice = value; }
 
     /// <summary>The notice, once: returns it and clears it.</summary>
     public static string? TakeSetAsideNotice()
@@ -56,14 +69,11 @@ public static class UserDataMgr
         return notice;
     }
 
-    /// <summary>Forgets the records, the store, the notice and a replaced clock (tests).</summary>
-    public static void Reset()
+    /// <summary>Forgets the loaded records, as a new start of the game would not have them (tests).</summary>
+    internal static void ForgetRecords()
     {
         _playerData = null;
         _userData = null;
-        Store = null;
-        SetAsideNotice = null;
-        Clock = Tools.GetNowTime;
     }
 
     private static IKeyValueStore RequireStore() =>
@@ -269,7 +279,7 @@ public static class UserDataMgr
     /// count + n. A positive n that passes the limit posts full (before the count is cut back to the
     /// limit), one that stays within posts notFull; a negative n is applied without a floor.
     /// </summary>
-    private static int AddCapped(int count, int n, int limit, GameEvent full, GameEvent notFull)
+    private static int AddCapped(int count, int n, int limit, GameSignal full, GameSignal notFull)
     {
         var sum = (long)count + n;
         if (n > 0)
@@ -336,7 +346,7 @@ public static class UserDataMgr
     public static void UpLv_RegretBall() => UpLv(ref PlayerData.Lv_RegretBall, GameEvent.PO_UpLv_RegretBall);
     public static void UpLv_FreeBall() => UpLv(ref PlayerData.Lv_FreeBall, GameEvent.PO_UpLv_FreeBall);
 
-    private static void UpLv(ref int level, GameEvent posted)
+    private static void UpLv(ref int level, GameEvent<int> posted)
     {
         level += 1;
         var now = level;

@@ -33,9 +33,7 @@ public sealed class EditVideoWindow : WindowBase
     /// <summary>Stage id to its stored replays.</summary>
     public readonly Dictionary<int, List<VideoData>> videoDataDict = new();
 
-    private readonly Action<object?> _onDelete;
-
-    public EditVideoWindow() => _onDelete = a => { if (a is KeyValue kv) DeleteVideo(kv.Key, kv.Value); };
+    private IDisposable? _deleteListening;
 
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
@@ -45,14 +43,17 @@ public sealed class EditVideoWindow : WindowBase
             return;
         }
         base.Show(isFade, fadeTime, call);
-        EventMgr.Remove(GameEvent.Edit_DeleteVideoData, _onDelete);
-        EventMgr.Add(GameEvent.Edit_DeleteVideoData, _onDelete);
+        _deleteListening?.Dispose();
+        _deleteListening = EventMgr.Listen(GameEvent.Edit_DeleteVideoData, OnDeleteVideo);
         Fill();
     }
 
+    private void OnDeleteVideo(KeyValue kv) => DeleteVideo(kv.Key, kv.Value);
+
     protected override void OnDisable()
     {
-        EventMgr.Remove(GameEvent.Edit_DeleteVideoData, _onDelete);
+        _deleteListening?.Dispose();
+        _deleteListening = null;
         ClearEntries();
         videoDataDict.Clear();
         base.OnDisable();
@@ -149,7 +150,7 @@ public sealed class EditVideoWindow : WindowBase
 public sealed class EVW_StageSlot : UIComponentBase
 {
     public Text? text_stage;
-    public int StageID;
+    public int StageID { get; private set; }
     private EditVideoWindow? _window;
 
     public void Init(EditVideoWindow window, int stageID)
@@ -165,23 +166,21 @@ public sealed class EVW_StageSlot : UIComponentBase
 /// <summary>The stored replays of one stage: delete one, or export them all.</summary>
 public sealed class EVW_VideoDataModal : WindowBase
 {
-    public int stageID;
+    public int stageID { get; private set; }
     public readonly List<EVW_VideoDataSlot> slotList = new();
     public Func<Transform, EVW_VideoDataSlot>? videoDataSlotPrefab;
     public RectTransform? container;
     public Text? text_title;
     private EditVideoWindow? _window;
-    private readonly Action<object?> _onDelete;
-
-    public EVW_VideoDataModal() => _onDelete = _ => Hide(true, FadeTime, null);
+    private IDisposable? _deleteListening;
 
     public void Open(EditVideoWindow window, int stageID)
     {
         _window = window;
         this.stageID = stageID;
         Show(true, FadeTime, null);
-        EventMgr.Remove(GameEvent.Edit_DeleteVideoData, _onDelete);
-        EventMgr.Add(GameEvent.Edit_DeleteVideoData, _onDelete);
+        _deleteListening?.Dispose();
+        _deleteListening = EventMgr.Listen(GameEvent.Edit_DeleteVideoData, OnVideoDeleted);
         if (text_title != null) text_title.Content = "关卡" + stageID.ToString(CultureInfo.InvariantCulture);
         ClearEntries();
         var videos = window.VideosOf(stageID);
@@ -196,9 +195,13 @@ public sealed class EVW_VideoDataModal : WindowBase
         if (container != null) container.SizeDelta = new Vector2(container.SizeDelta.X, EditVideoWindow.EntryHeight * slotList.Count);
     }
 
+    // A deleted replay closes the list; opening the stage again lists what is left.
+    private void OnVideoDeleted() => Hide(true, FadeTime, null);
+
     protected override void OnDisable()
     {
-        EventMgr.Remove(GameEvent.Edit_DeleteVideoData, _onDelete);
+        _deleteListening?.Dispose();
+        _deleteListening = null;
         ClearEntries();
         base.OnDisable();
     }
@@ -229,8 +232,8 @@ public sealed class EVW_VideoDataModal : WindowBase
 public sealed class EVW_VideoDataSlot : UIComponentBase
 {
     public Text? text_name;
-    public int stageID;
-    public int index;
+    public int stageID { get; private set; }
+    public int index { get; private set; }
 
     public void Init(int stageID, int index)
     {

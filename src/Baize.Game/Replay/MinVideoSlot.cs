@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -26,19 +27,19 @@ public sealed class MinVideoSlot : UIComponentBase
     public const string NoVideoTip = "No video data", NoLevelTip = "No level data", NeedPassTip = "Need to pass the level {0} first";
     public const float EntryHeight = 85f;
 
-    public int Stage;
+    public int Stage { get; private set; }
     public Text? text_stage;
     /// <summary>Builds one list entry under the container.</summary>
     public Func<Transform, VideoTableSlot>? videoTableSlotPrefab;
     public RectTransform? container;
-    public VideoTableSlot? currentVideoTableSlot;
+    public VideoTableSlot? currentVideoTableSlot { get; private set; }
     public readonly List<VideoTableSlot> videoTableSlotList = new();
-    public bool isPlaying;
+    public bool isPlaying { get; private set; }
 
     public Transform? pageContainer;
     public Func<Transform, GameObject>? pagePrefab_max;
     public Func<Transform, GameObject>? pagePrefab_min;
-    public float pageSpacing = 44f;
+    public float pageSpacing { get; private set; } = 44f;
     private readonly List<GameObject> _pages = new();
 
     public GameObject? go_start;

@@ -10,12 +10,14 @@ public static class ReplaySprites
     /// <summary>Where the fingertip is, as a pivot of the hand's sprite.</summary>
     public static readonly Vector2 HandTip = new(0.425f, 0.96f);
 
-    private static Sprite? _hand;
+    // Drawn once for the whole process and never changed: every game shares it.
+    private static readonly Lazy<Sprite> HandSprite = new(DrawHand, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>A white glove pointing up with its index finger, outlined in the house navy.</summary>
-    public static Sprite Hand()
+    public static Sprite Hand() => HandSprite.Value;
+
+    private static Sprite DrawHand()
     {
-        if (_hand != null) return _hand;
         const int size = 160;
         var tex = new UiTexture(size, size, UiPixelFormat.Rgba32, "replay/hand");
         Color.TryParseHex("#1A2148", out var line);
@@ -38,8 +40,7 @@ public static class ReplaySprites
                 var c = Color.Lerp(line, fill, inner);
                 tex.SetPixel(x, y, c with { A = outer });
             }
-        _hand = new Sprite(tex, null, default, 1f, "replay/hand");
-        return _hand;
+        return new Sprite(tex, null, default, 1f, "replay/hand");
     }
 
     private static float Box(Vector2 p, Vector2 c, Vector2 half, float r)

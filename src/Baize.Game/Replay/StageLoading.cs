@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Core.UI;
@@ -21,7 +22,14 @@ public static class StageLoading
     /// <summary>The loading panel is fading in with work waiting behind it.</summary>
     public static bool IsRunning => _pending != null && _pending.IsAlive && _pending.IsShown;
 
-    private static PanelBase? _pending;
+    private sealed class Waiting { public PanelBase? Panel; }
+
+    // The panel the current game's work waits behind.
+    private static PanelBase? _pending
+    {
+        get => GameContext.Current.State<Waiting>().Panel;
+        set => GameContext.Current.State<Waiting>().Panel = value;
+    }
 
     /// <summary>Runs work once the panel has faded in; refused (false) while an earlier run still waits.</summary>
     public static bool Run(Action work)

@@ -24,15 +24,15 @@ public sealed class VideoCtl : Component
     public const float TurnSeconds = 1.2f, PowerSeconds = 1.2f, PointMoveSeconds = 0.15f;
     public const string PercentSuffix = "<size=30>%</size>";
 
-    public static VideoCtl? Instance { get; private set; }
+    public static VideoCtl? Instance { get => GameContext.Current.Find<VideoCtl>(); private set => GameContext.Current.Set(value); }
 
-    public VideoPlayMode videoPlayMode = VideoPlayMode.None;
+    public VideoPlayMode videoPlayMode { get; private set; } = VideoPlayMode.None;
     /// <summary>The shot being replayed.</summary>
-    public int index;
+    public int index { get; private set; }
     /// <summary>A copy of the replay being played.</summary>
-    public VideoData? videoData;
+    public VideoData? videoData { get; private set; }
     /// <summary>The replay panel that started it.</summary>
-    public MinVideoSlot? minVideoSlot;
+    public MinVideoSlot? minVideoSlot { get; private set; }
     /// <summary>The tweens the replay started (stopped where they are on Close).</summary>
     public readonly List<Tween> twList = new();
 
@@ -40,9 +40,8 @@ public sealed class VideoCtl : Component
     public int StruckShots { get; private set; }
 
     private RoutineHandle _sequence;
-    private readonly Action<object?> _onPowerEnd;
-
-    public VideoCtl() => _onPowerEnd = _ => OnPowerEnd();
+    // The replay hears the shots end only while it plays.
+    private IDisposable? _powerEndListening;
 
     protected override void Awake() => Instance = this;
 
@@ -52,8 +51,6 @@ public sealed class VideoCtl : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => Instance = null;
 
     public bool IsPlaying => videoPlayMode != VideoPlayMode.None;
 
@@ -62,7 +59,7 @@ public sealed class VideoCtl : Component
     {
         ArgumentNullException.ThrowIfNull(slot);
         if (videoPlayMode != VideoPlayMode.None) Close();
-        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
+        _powerEndListening = EventMgr.Listen(GameEvent.PowerEnd, OnPowerEnd);
         videoPlayMode = mode;
         EventMgr.Tigger(GameEvent.PlayVideo, mode);
         minVideoSlot = slot;
@@ -94,7 +91,8 @@ public sealed class VideoCtl : Component
     /// <summary>Stops the replay where it is and takes it off the table.</summary>
     public void Close()
     {
-        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
+        _powerEndListening?.Dispose();
+        _powerEndListening = null;
         KillTweens();
         videoData = null;
         index = 0;

@@ -8,12 +8,12 @@ namespace Baize.Game.Replay;
 /// <summary>One entry of the stage window's list of replays: "Video n", lit while selected.</summary>
 public sealed class VideoTableSlot : UIComponentBase
 {
-    public int index;
-    public VideoData? videoData;
+    public int index { get; private set; }
+    public VideoData? videoData { get; private set; }
     public Text? text_name;
     public GameObject? go_select;
     /// <summary>Called with this entry when it is pressed.</summary>
-    public Action<VideoTableSlot>? onSelect;
+    public Action<VideoTableSlot>? onSelect { get; private set; }
 
     public bool IsSelected => go_select != null && go_select.ActiveSelf;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Collections;
 using System.Globalization;
@@ -30,16 +31,16 @@ public sealed class VideoWindow : WindowBase
     public const string LockText = "Need to pass level {0}";
     public const float CurtainTime = 0.25f, HideTime = 0.2f;
 
-    public VideoWindowOperate operate;
+    public VideoWindowOperate operate { get; private set; }
     /// <summary>The city whose stages the window pages through.</summary>
-    public City? city;
+    public City? city { get; private set; }
     /// <summary>The position of the shown stage in the city's stage list.</summary>
-    public int index;
+    public int index { get; private set; }
     public MinVideoSlot? minVideoSlot;
     public GameObject? go_btn_start;
     public Text? text_lock;
     /// <summary>The invitation to a special stage (shown by the special stages once they exist).</summary>
-    public GameObject? joinSpecialStagePropmt;
+    public GameObject? joinSpecialStagePropmt { get; private set; }
     public GameObject? go_previous;
     public GameObject? go_next;
     public CanvasGroup? curtain;

@@ -1,3 +1,4 @@
+using Baize.Game.Data;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Rendering;
@@ -22,7 +23,7 @@ public static class DemoScene
         public Camera MainCamera = null!;
         public Camera TopCamera = null!;
         public GameObject Table = null!;
-        public List<GameObject> Balls = new();
+        public List<GameObject> Balls { get; private set; } = new();
         public LineRenderer AimLine = null!;
         public LineRenderer TargetLine = null!;
     }
@@ -118,7 +119,7 @@ public static class DemoScene
         top.Transform.Rotation = Mathf.Euler(90f, 0f, 0f);
         h.TopCamera = top.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = 10.8f, NearClip = 1f, FarClip = 100f, Depth = 1, CullingMask = ~(1 << GameContent.OverheadLayer),
+            Orthographic = true, OrthographicSize = 10.8f, NearClip = 1f, FarClip = 100f, Depth = 1, CullingMask = ~GameLayers.Mask(GameContent.OverheadLayer),
             ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.1f, 0.08f, 0.07f),
             Rect = new ViewRect(0.775f, 0.02f, 0.21f, 0.21f * 16f / 9f * 0.6f),
         });

@@ -16,10 +16,9 @@ public sealed class AimingPointCtl : Component
 {
     public Joystick? etcJoystick;
     /// <summary>The pointer when the touch began.</summary>
-    public Vector3 startPos;
+    public Vector3 startPos { get; private set; }
     public PointOperate? pointOperate;
 
-    private Action<object?> _onPower = null!, _onBack = null!;
     private Action _onStart = null!;
     private Action<Vector2> _onMove = null!;
     private Action<bool> _onUp = null!;
@@ -27,8 +26,6 @@ public sealed class AimingPointCtl : Component
     protected override void Awake()
     {
         etcJoystick ??= GetComponent<Joystick>();
-        _onPower = _ => GameObject.SetActive(false);
-        _onBack = _ => GameObject.SetActive(true);
         _onStart = OnTouchStart;
         _onMove = OnMove;
         _onUp = OnTouchUp;
@@ -39,17 +36,14 @@ public sealed class AimingPointCtl : Component
             etcJoystick.OnTouchUp.AddListener(_onUp);
         }
         // The stick comes back when the shot ends, so it listens for as long as it exists.
-        EventMgr.Add(GameEvent.Power, _onPower);
-        EventMgr.Add(GameEvent.PowerEnd, _onBack);
-        EventMgr.Add(GameEvent.ClearStage, _onBack);
+        this.ListenWhileAlive(GameEvent.Power, HideStick);
+        this.ListenWhileAlive(GameEvent.PowerEnd, ShowStick);
+        this.ListenWhileAlive(GameEvent.ClearStage, ShowStick);
     }
 
-    protected override void OnDestroy()
-    {
-        EventMgr.Remove(GameEvent.Power, _onPower);
-        EventMgr.Remove(GameEvent.PowerEnd, _onBack);
-        EventMgr.Remove(GameEvent.ClearStage, _onBack);
-    }
+    private void HideStick() => GameObject.SetActive(false);
+
+    private void ShowStick() => GameObject.SetActive(true);
 
     private Vector3 Pointer => Scene.GetService<InputState>() is { } i ? new Vector3(i.PointerPosition, 0f) : Vector3.Zero;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
 using Baize.Game.Core;
 using System.Numerics;
@@ -36,50 +37,47 @@ public sealed class CueCtl : Component
     public const float FullImpulse = 50f;
 
     /// <summary>The current cue model (a child of this object); replaced when the cue changes.</summary>
-    public Transform? cueTransform;
+    public Transform? cueTransform { get; private set; }
     /// <summary>The aim direction; unit length and horizontal whenever an aim input sets it.</summary>
-    public Vector3 PowDire = Vector3.UnitZ;
+    public Vector3 PowDire { get; private set; } = Vector3.UnitZ;
     /// <summary>The hit point: x to the right of the aim, y up, scene units from the cue ball's centre.</summary>
-    public Vector2 HitPoint;
+    public Vector2 HitPoint { get; private set; }
     /// <summary>Aim-turn rate while the aim is on a ball. Default 0.1.</summary>
-    public float minAngleVelocity = 0.1f;
+    public float minAngleVelocity { get; private set; } = 0.1f;
     /// <summary>Aim-turn rate otherwise. Default 2.</summary>
-    public float angleVelocity = 2f;
+    public float angleVelocity { get; private set; } = 2f;
     public LineMaterialCtl? lineMaterialCtl_main;
     public Material? material_targetLine;
 
-    private Action<object?> _onDragPowSlot = null!, _onChangeLine = null!, _onRedraw = null!, _onRegret = null!, _onSetCue = null!;
-
-    protected override void Awake()
-    {
-        _onDragPowSlot = v => { if (v is float f && cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, f / 22f + 1f); };
-        _onChangeLine = v => UpdateLine(v is float f ? f : -1f);
-        _onRedraw = _ => UpdateLine(-1f);
-        _onRegret = _ => { UpdateUI(); UpdateLine(-1f); };
-        _onSetCue = _ => UpdateSkin();
-    }
-
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.DragPowSlot, _onDragPowSlot);
-        EventMgr.Add(GameEvent.ChangeLine, _onChangeLine);
-        EventMgr.Add(GameEvent.PO_AddMainBallTelescope, _onRedraw);
-        EventMgr.Add(GameEvent.PO_AddTelescope, _onRedraw);
-        EventMgr.Add(GameEvent.RegretBall, _onRegret);
-        EventMgr.Add(GameEvent.PO_SetCue, _onSetCue);
+        this.ListenWhileEnabled(GameEvent.DragPowSlot, OnDragPowSlot);
+        this.ListenWhileEnabled(GameEvent.ChangeLine, UpdateLine);
+        this.ListenWhileEnabled(GameEvent.PO_AddMainBallTelescope, RedrawLine);
+        this.ListenWhileEnabled(GameEvent.PO_AddTelescope, RedrawLine);
+        this.ListenWhileEnabled(GameEvent.RegretBall, OnRegretBall);
+        this.ListenWhileEnabled(GameEvent.PO_SetCue, UpdateSkin);
         UpdateSkin();
         UpdateLine(-1f);
     }
 
     protected override void OnDisable()
     {
-        EventMgr.Remove(GameEvent.DragPowSlot, _onDragPowSlot);
-        EventMgr.Remove(GameEvent.ChangeLine, _onChangeLine);
-        EventMgr.Remove(GameEvent.PO_AddMainBallTelescope, _onRedraw);
-        EventMgr.Remove(GameEvent.PO_AddTelescope, _onRedraw);
-        EventMgr.Remove(GameEvent.RegretBall, _onRegret);
-        EventMgr.Remove(GameEvent.PO_SetCue, _onSetCue);
         if (cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, 1f);
+    }
+
+    // The cue draws back with the power slider.
+    private void OnDragPowSlot(float value)
+    {
+        if (cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, value / 22f + 1f);
+    }
+
+    private void RedrawLine() => UpdateLine(-1f);
+
+    private void OnRegretBall()
+    {
+        UpdateUI();
+        UpdateLine(-1f);
     }
 
     private static GameCtl? Game => GameCtl.Instance;
@@ -286,7 +284,7 @@ public sealed class CueCtl : Component
     }
 
     // Every layer but the bed's and the tubes' (the surface the ball rolls on is never in its way).
-    private const int PocketLookMask = ~(1 << 11);
+    private const int PocketLookMask = GameLayers.AllButTableMask;
 
     // Green on the special stages (999 and up) when the ball heads straight into a pocket, else the ball's colour.
     private Color LineColor(GameCtl game, Vector3 o, Vector3 d, GameObject ballObject)

@@ -13,10 +13,10 @@ public sealed class PointBGCtl : Component, IPointerDownHandler, IInitializePote
 {
     public PointOperate pointOperate = null!;
     /// <summary>The red dot's furthest distance from the picture's centre, interface units.</summary>
-    public float redPointMaxDistance = 157f;
+    public float redPointMaxDistance { get; private set; } = 157f;
     /// <summary>The ball picture, whose centre the dot's distance is measured from.</summary>
     public Image? Bg;
-    public bool isDrag;
+    public bool isDrag { get; private set; }
 
     private bool _dragged;
 

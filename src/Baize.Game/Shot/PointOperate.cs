@@ -23,25 +23,26 @@ public sealed class PointOperate : Component
     public const float MaxStick = 0.8f;
 
     /// <summary>A ball model shown in the window; it keeps spinning toward the hit point.</summary>
-    public Transform? ball;
+    public Transform? ball { get; private set; }
     public PowerSlotCtl? powerSlotCtl;
     public RectTransform rect_redPoint = null!;
     public RectTransform rect_sprite = null!;
     public RectTransform? ring;
-    public bool CanClose = true;
+    public bool CanClose { get; private set; } = true;
     public CanvasGroup cg = null!;
 
-    private Action<object?> _onPower = null!;
     private bool _shown;
 
     protected override void Awake()
     {
         cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
-        _onPower = _ =>
-        {
-            Confirm(false);
-            Hide(true, FadeTime, null);
-        };
+    }
+
+    // A strike takes the dot as it stands and closes the window.
+    private void OnPower()
+    {
+        Confirm(false);
+        Hide(true, FadeTime, null);
     }
 
     private static CueCtl? Cue => GameCtl.Instance?.cueCtl;
@@ -50,7 +51,7 @@ public sealed class PointOperate : Component
     protected override void OnEnable()
     {
         _shown = true;
-        EventMgr.Add(GameEvent.Power, _onPower);
+        this.ListenWhileEnabled(GameEvent.Power, OnPower);
         var cue = Cue;
         var dire = cue?.PowDire ?? Vector3.UnitZ;
         var hit = cue?.HitPoint ?? Vector2.Zero;
@@ -63,7 +64,6 @@ public sealed class PointOperate : Component
     {
         if (!_shown) return;
         _shown = false;
-        EventMgr.Remove(GameEvent.Power, _onPower);
         rect_redPoint.AnchoredPosition = Vector2.Zero;
         var hit = Cue?.HitPoint ?? Vector2.Zero;
         int stage = GameCtl.Instance?.Stage?.StageID ?? 0;

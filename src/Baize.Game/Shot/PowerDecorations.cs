@@ -8,7 +8,7 @@ namespace Baize.Game.Shot;
 /// <summary>A pulsing light by the power slider: its group's alpha runs between 0 and 1 at 0.8 a second.</summary>
 public sealed class PowerSlotRedLight : Component
 {
-    public bool show = true;
+    public bool show { get; private set; } = true;
     public CanvasGroup cg = null!;
     private float _dir = 1f;
 

@@ -20,45 +20,33 @@ public sealed class PowerSlotCtl : Component, IPointerDownHandler, IPointerUpHan
 {
     public Slider slider = null!;
     public Text? text_powValue;
-    public Text? text_uiText;
-    public Tween? tw;
-    public bool isTouch;
-    public float oldValue;
+    public Text? text_uiText { get; private set; }
+    public Tween? tw { get; private set; }
+    public bool isTouch { get; private set; }
+    public float oldValue { get; private set; }
     /// <summary>The finger has held the slider still since the last change.</summary>
-    public bool phy;
+    public bool phy { get; private set; }
     public Image? img_Cue;
     public GameObject? go_redLight;
-    public GameObject? go_uiText;
+    public GameObject? go_uiText { get; private set; }
 
     private Action<float> _onSlider = null!;
-    private Action<object?> _onPower = null!, _onReset = null!, _onSetCue = null!;
 
     protected override void Awake()
     {
         slider ??= GetComponent<Slider>()!;
         if (slider == null) throw new InvalidOperationException($"The power slot '{Name}' has no slider.");
         _onSlider = OnSliderChange;
-        _onPower = _ => slider.Interactable = false;
-        _onReset = _ => ResetUI();
-        _onSetCue = _ => UpdateUI_Cue();
         slider.OnValueChanged.AddListener(_onSlider);
         OnSliderChange(slider.Value);
     }
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.Power, _onPower);
-        EventMgr.Add(GameEvent.PowerEnd, _onReset);
-        EventMgr.Add(GameEvent.ClearStage, _onReset);
-        EventMgr.Add(GameEvent.PO_SetCue, _onSetCue);
-    }
-
-    protected override void OnDisable()
-    {
-        EventMgr.Remove(GameEvent.Power, _onPower);
-        EventMgr.Remove(GameEvent.PowerEnd, _onReset);
-        EventMgr.Remove(GameEvent.ClearStage, _onReset);
-        EventMgr.Remove(GameEvent.PO_SetCue, _onSetCue);
+        this.ListenWhileEnabled(GameEvent.Power, LockSlider);
+        this.ListenWhileEnabled(GameEvent.PowerEnd, ResetUI);
+        this.ListenWhileEnabled(GameEvent.ClearStage, ResetUI);
+        this.ListenWhileEnabled(GameEvent.PO_SetCue, UpdateUI_Cue);
     }
 
     protected override void OnDestroy() => slider?.OnValueChanged.RemoveListener(_onSlider);
@@ -115,6 +103,9 @@ public sealed class PowerSlotCtl : Component, IPointerDownHandler, IPointerUpHan
             new AnalyticsParameter(AnalyticsKey.CheckpointID, stageId.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         });
     }
+
+    // The slider cannot be taken while a shot runs.
+    private void LockSlider() => slider.Interactable = false;
 
     /// <summary>Back to 0 and usable.</summary>
     public void ResetUI()

@@ -20,8 +20,8 @@ public sealed class RollerCtl : Component
     public TouchDrag? touchDrag;
     /// <summary>The roller's stripe graphic.</summary>
     public RectTransform? lineRect;
-    public float minAngleVelocity = 0.1f;
-    public float angleVelocity = 4f;
+    public float minAngleVelocity { get; private set; } = 0.1f;
+    public float angleVelocity { get; private set; } = 4f;
 
     private Action<Vector3> _onDrag = null!;
 

@@ -12,9 +12,9 @@ namespace Baize.Game.Table;
 /// </summary>
 public sealed class ObstacleCtl : Component, ICollisionHandler
 {
-    public Obstacle? Obstacle;
+    public Obstacle? Obstacle { get; private set; }
     /// <summary>Plays the reaction to being hit; may be absent.</summary>
-    public ObstacleAnimator? animator;
+    public ObstacleAnimator? animator { get; private set; }
 
     protected override void Awake()
     {

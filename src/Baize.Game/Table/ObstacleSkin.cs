@@ -16,19 +16,12 @@ public sealed class ObstacleSkin : Component
     public Material? metal;
     public Material? taini;
 
-    private Action<object?>? _onSetTable;
     private readonly List<MeshRenderer> _renderers = new();
 
     protected override void OnEnable()
     {
-        _onSetTable ??= _ => UpdateSkin();
-        EventMgr.Add(GameEvent.PO_SetTable, _onSetTable);
+        this.ListenWhileEnabled(GameEvent.PO_SetTable, UpdateSkin);
         UpdateSkin();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onSetTable != null) EventMgr.Remove(GameEvent.PO_SetTable, _onSetTable);
     }
 
     public void UpdateSkin()

@@ -23,11 +23,11 @@ public sealed class TableBottom : Component, IPointerDownHandler, IPointerUpHand
 {
     public enum Dire { None = 0, Horizontal = 1, Vertical = 2 }
 
-    public Dire dire;
+    public Dire dire { get; private set; }
     public TouchDrag? touchDrag;
     /// <summary>The last touch position on the table (world space).</summary>
-    public Vector3 mousePos;
-    public bool isDrag;
+    public Vector3 mousePos { get; private set; }
+    public bool isDrag { get; private set; }
     /// <summary>At touch-down, the touch was on the lower-z side of the cue.</summary>
     public bool z_left;
     /// <summary>At touch-down, the touch was on the higher-x side of the cue.</summary>

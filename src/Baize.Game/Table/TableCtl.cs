@@ -27,16 +27,14 @@ public sealed class TableCtl : Component
     public const string LabelPrefix = "Textures/label/";
     public const int FallbackTableID = 1, FallbackFieldID = 1;
 
-    public TableBottom? tableBottom;
+    public TableBottom? tableBottom { get; private set; }
     /// <summary>The pockets' trigger spheres.</summary>
-    public List<SphereCollider> BagColliderList = new();
-    public List<BagCtl> bags = new();
+    public List<SphereCollider> BagColliderList { get; private set; } = new();
+    public List<BagCtl> bags { get; private set; } = new();
     public GameObject? go_Table;
     /// <summary>The stage label lying on the cloth (stages 1 and 2).</summary>
-    public MeshRenderer? label;
+    public MeshRenderer? label { get; private set; }
     public Transform? fieldContainer;
-
-    private Action<object?>? _onSetTable, _onSetField;
 
     protected override void Awake()
     {
@@ -45,18 +43,14 @@ public sealed class TableCtl : Component
 
     protected override void OnEnable()
     {
-        _onSetTable ??= _ => UpdateTable();
-        _onSetField ??= _ => UpdateField();
-        EventMgr.Add(GameEvent.PO_SetTable, _onSetTable);
-        EventMgr.Add(GameEvent.PO_SetField, _onSetField);
+        this.ListenWhileEnabled(GameEvent.PO_SetTable, UpdateTable);
+        this.ListenWhileEnabled(GameEvent.PO_SetField, UpdateField);
         UpdateTable();
         UpdateField();
     }
 
     protected override void OnDisable()
     {
-        if (_onSetTable != null) EventMgr.Remove(GameEvent.PO_SetTable, _onSetTable);
-        if (_onSetField != null) EventMgr.Remove(GameEvent.PO_SetField, _onSetField);
         ClearField();
     }
 

@@ -1,3 +1,4 @@
+using Baize.Engine;
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Storage;
@@ -41,11 +42,10 @@ public class AudioDeviceTests
     [Fact]
     public void HeadlessHostGetsASilentDevice()
     {
-        Log.Reset();
+        using var context = new EngineContext("test").Enter();
         using var device = AudioDevice.ForHost(new HeadlessHost());
         Assert.False(device.IsAudible);
         Assert.Contains("headless", device.Status);
-        Log.Reset();
     }
 
     [Theory]
@@ -121,14 +121,13 @@ public class AudioDeviceTests
     [Fact]
     public void ASoundTheBackendRefusesIsSilentAndLogged()
     {
-        Log.Reset();
+        using var context = new EngineContext("test").Enter();
         var backend = new FakeAudioBackend { FailLoads = true };
         using var device = new AudioDevice(backend, "test");
         var clip = device.CreateClip("broken", Beep());
         Assert.False(clip.IsLoaded);
         Assert.False(clip.Play());
         Assert.Contains(Log.Recent, l => l.Contains("\"broken\"") && l.Contains("could not be loaded"));
-        Log.Reset();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Baize.Engine;
 using Baize.Engine.Hosting;
 using Baize.Engine.Storage;
 
@@ -53,10 +54,9 @@ public class WindowSizeTests
         Assert.Equal("2560x1080", store.Values[WindowSizeSetting.Key]);
         Assert.Equal(new WindowSize(2560, 1080), WindowSizeSetting.Load(store));
 
-        Log.Reset();
+        using var context = new EngineContext("test").Enter();
         store.Values[WindowSizeSetting.Key] = "huge";
         Assert.Null(WindowSizeSetting.Load(store, "/data/baize.db"));
         Assert.Contains(Log.Recent, l => l.Contains("/data/baize.db") && l.Contains("\"huge\""));
-        Log.Reset();
     }
 }

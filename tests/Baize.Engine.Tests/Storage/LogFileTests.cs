@@ -1,3 +1,4 @@
+using Baize.Engine;
 using Baize.Engine.Storage;
 
 namespace Baize.Engine.Tests.Storage;
@@ -27,6 +28,7 @@ public class LogFileTests
     [Fact]
     public void LogLinesReachTheFileUntilTheSinkIsStopped()
     {
+        using var context = new EngineContext("test").Enter();
         using var dir = new TempDir();
         var sink = LogSinks.StartFile(dir.Path);
         Log.Info("保存 first");

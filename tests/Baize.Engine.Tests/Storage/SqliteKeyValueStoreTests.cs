@@ -1,3 +1,4 @@
+using Baize.Engine;
 using System.Diagnostics;
 using Baize.Engine.Storage;
 using Microsoft.Data.Sqlite;
@@ -42,7 +43,7 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
     public void StoreRunsInWalModeInTheDataDirectory()
     {
         using var dir = new TempDir();
-        try
+        using var context = new EngineContext("test").Enter();
         {
             DataDirectory.Use(dir.Path);
             using (var store = SqliteKeyValueStore.OpenInDataDirectory())
@@ -53,7 +54,6 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
             cmd.CommandText = "PRAGMA journal_mode;";
             Assert.Equal("wal", cmd.ExecuteScalar() as string);
         }
-        finally { DataDirectory.Reset(); }
     }
 
     [Fact]
@@ -112,6 +112,7 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
             end.ExecuteNonQuery();
         });
 
+        using var context = new EngineContext("test").Enter();
         var lines = new List<string>();
         Action<Log.Level, string> sink = (_, m) => { lock (lines) lines.Add(m); };
         Log.AddSink(sink);

@@ -9,7 +9,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Aim;
 
-[Collection(GameDataStatics.Name)]
 public sealed class AimLineTests
 {
     // The cue ball on the left, an object ball at the centre: the aim that sends the object ball along
@@ -41,7 +40,7 @@ public sealed class AimLineTests
 
         var target = s.BallOf(3);
         Vector3? leftAlong = null, cueAtContact = null;
-        Action<object?> first = _ => { leftAlong = target.rgd.Velocity; cueAtContact = s.Game.aimPos; };
+        Action first = () => { leftAlong = target.rgd.Velocity; cueAtContact = s.Game.aimPos; };
         EventMgr.Add(GameEvent.MainBallHitFirstBall, first);
         s.Cue.Power(s.Game.MainBallCtl!.rgd, power, false);
         EventMgr.Tigger(GameEvent.Power);

@@ -8,7 +8,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Aim;
 
-[Collection(GameDataStatics.Name)]
 public sealed class PhysicsSimulateTests
 {
     private static ShotScene Scene()

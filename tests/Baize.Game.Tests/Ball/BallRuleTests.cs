@@ -13,7 +13,6 @@ using Baize.Game.Tests.Flow.Game;
 namespace Baize.Game.Tests.Ball;
 
 /// <summary>The balls' own rules: sounds, glide times, the motion test, contacts and the attenuation.</summary>
-[Collection(GameDataStatics.Name)]
 public class BallRuleTests
 {
     [Theory]

@@ -10,8 +10,13 @@ using Baize.Game.Table;
 namespace Baize.Game.Tests.Content;
 
 /// <summary>Every template path the game loads builds, with the parts and physics that the rules rely on.</summary>
-public class TemplateTests
+public sealed class TemplateTests : IDisposable
 {
+    // The game the scenes are built in (some parts hear the bus).
+    private readonly TestGame _game = new("templates");
+
+    public void Dispose() => _game.Dispose();
+
     private static SceneGraph NewScene()
     {
         var templates = new TemplateRegistry();

@@ -2,7 +2,6 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
-[Collection(GameDataStatics.Name)]
 public class ConfigHelperTests : IDisposable
 {
     private const string Doc =

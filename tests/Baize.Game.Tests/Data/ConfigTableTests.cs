@@ -3,7 +3,6 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
-[Collection(GameDataStatics.Name)] // the limits read Default_HP
 public class ConfigRuleTests
 {
     [Theory]
@@ -61,6 +60,7 @@ public class ConfigRuleTests
     [Fact]
     public void Item_limits_grow_with_the_levels()
     {
+        using var game = new TestGame(); // the limits read the tables' Default_HP
         Assert.Equal(7 + 2, LocalData_User.GetLimit_MaxHP(2));
         Assert.Equal(1, LocalData_User.GetLimit_RegretBall(0));
         Assert.Equal(4, LocalData_User.GetLimit_FreeBall(3));
@@ -95,7 +95,6 @@ public class ConfigRuleTests
         Assert.Equal(Baize.Engine.Color.FromBytes(255, 255, 255, 255), LocalData_Ball.GetBallColor(8));
 }
 
-[Collection(GameDataStatics.Name)]
 public class ConfigTableTests : IDisposable
 {
     private readonly DataSandbox _box = new();

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using System.Text;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
@@ -6,16 +7,9 @@ namespace Baize.Game.Tests.Data;
 
 using Ball = Baize.Game.Data.Ball;
 
-/// <summary>Tests that change process-wide state (log, resource root, data directory, tables) run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameDataStatics
-{
-    public const string Name = "Game data statics";
-}
-
 /// <summary>
-/// A temporary content folder and data directory for one test. Everything static it touches is reset on
-/// creation and on dispose.
+/// A temporary content folder and data directory for one test, in a game of its own (made on creation,
+/// left on dispose).
 /// </summary>
 public sealed class DataSandbox : IDisposable
 {
@@ -23,12 +17,34 @@ public sealed class DataSandbox : IDisposable
     public string Content => Path.Combine(Root, "content");
     public string Data => Path.Combine(Root, "data");
 
+    private readonly string _contentRoot;
+    private TestGame _game;
+
+    public GameContext Game => _game.Context;
+
     public DataSandbox(string? content = null)
     {
-        ResetStatics();
         Directory.CreateDirectory(Content);
-        TextResources.Root = content ?? Content;
+        _contentRoot = content ?? Content;
+        _game = Enter();
+    }
+
+    /// <summary>
+    /// Ends this sandbox's game and starts another on the same folders, as a new start of the game would
+    /// (take the scenes of the old one down first).
+    /// </summary>
+    public void NewGame()
+    {
+        _game.Dispose();
+        _game = Enter();
+    }
+
+    private TestGame Enter()
+    {
+        var game = new TestGame("data sandbox");
+        TextResources.Root = _contentRoot;
         DataDirectory.Use(Data);
+        return game;
     }
 
     /// <summary>The shipped content folder copied beside the test assembly.</summary>
@@ -52,25 +68,9 @@ public sealed class DataSandbox : IDisposable
 
     public static IEnumerable<string> Errors => Log.Recent.Where(l => l.StartsWith("[Error]", StringComparison.Ordinal));
 
-    private static void ResetStatics()
-    {
-        Log.Reset();
-        TextResources.Reset();
-        DataDirectory.Reset();
-        Tools.ResetClock();
-        LocalData_Stage.ResetInstance();
-        LocalData_Map.ResetInstance();
-        LocalData_Cue.ResetInstance();
-        LocalData_Table.ResetInstance();
-        LocalData_Ball.ResetInstance();
-        LocalData_User.ResetInstance();
-        LocalData_Item.ResetInstance();
-        LocalData_Video.ResetInstance();
-    }
-
     public void Dispose()
     {
-        ResetStatics();
+        _game.Dispose();
         try { Directory.Delete(Root, true); }
         catch (IOException) { /* the OS cleans its temp folder */ }
     }

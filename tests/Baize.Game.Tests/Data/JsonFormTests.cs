@@ -5,7 +5,6 @@ namespace Baize.Game.Tests.Data;
 
 using Ball = Baize.Game.Data.Ball;
 
-[Collection(GameDataStatics.Name)]
 public class JsonFormTests : IDisposable
 {
     private readonly DataSandbox _box = new();

@@ -5,7 +5,6 @@ using Baize.Game.Tests.Progression;
 namespace Baize.Game.Tests.Data;
 
 /// <summary>The queries that read the loaded player's progress.</summary>
-[Collection(GameDataStatics.Name)]
 public class PlayerProgressQueryTests : IDisposable
 {
     private readonly ProgressSandbox _box = new();

@@ -3,7 +3,6 @@ using Baize.Game.Data;
 namespace Baize.Game.Tests.Data;
 
 /// <summary>The content that ships under content/Json, read the way the game reads it.</summary>
-[Collection(GameDataStatics.Name)]
 public class ShippedContentTests : IDisposable
 {
     private readonly DataSandbox _box = new(DataSandbox.ShippedContent);

@@ -3,7 +3,6 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
-[Collection(GameDataStatics.Name)]
 public class StageFileTests : IDisposable
 {
     private const string NormalList = "Json/StageConfig/Normal/Stages";

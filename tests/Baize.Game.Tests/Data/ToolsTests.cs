@@ -3,7 +3,6 @@ using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;
 
-[Collection(GameDataStatics.Name)] // the time test replaces the local clock
 public class ToolsTests
 {
     [Theory]
@@ -77,13 +76,12 @@ public class ToolsTests
     [Fact]
     public void Time_helpers_read_the_local_clock()
     {
-        try
+        using (new TestGame())
         {
             Tools.LocalClock = () => new DateTime(1970, 1, 2, 0, 0, 30, DateTimeKind.Local);
             Assert.Equal(86430L, Tools.GetTimeStamp());
             Assert.Equal(new DateTime(1970, 1, 2, 0, 0, 30), Tools.GetNowTime());
         }
-        finally { Tools.ResetClock(); }
         var t = new DateTime(2026, 1, 1, 12, 0, 0);
         Assert.Equal(3600L, Tools.GetTimeDifferSecond(t, t.AddSeconds(3600.9)));
         Assert.Equal(3600L, Tools.GetTimeDifferSecond(t.AddSeconds(3600.9), t));

@@ -9,7 +9,6 @@ using Baize.Game.Tests.Flow.Game;
 namespace Baize.Game.Tests.Items;
 
 /// <summary>The restoration of the balls from the last shot's copy.</summary>
-[Collection(GameDataStatics.Name)]
 public class RegretBallFunctionTests
 {
     private static Stage ThreeBalls() => GameSandbox.Stage(1, (0, -8f, 0f), (1, 4f, 2f), (2, 6f, -3f));

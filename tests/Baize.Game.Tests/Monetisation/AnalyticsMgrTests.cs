@@ -4,11 +4,11 @@ using Newtonsoft.Json.Linq;
 
 namespace Baize.Game.Tests.Monetisation;
 
-[Collection(GameDataStatics.Name)]
 public sealed class AnalyticsMgrTests : IDisposable
 {
-    public AnalyticsMgrTests() => AnalyticsMgr.Reset();
-    public void Dispose() => AnalyticsMgr.Reset();
+    private readonly TestGame _game = new();
+
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void EachEventIsOneLineWithItsNameParametersAndTime()

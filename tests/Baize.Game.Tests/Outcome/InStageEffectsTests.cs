@@ -9,7 +9,6 @@ using Baize.Game.Tests.Data;
 namespace Baize.Game.Tests.Outcome;
 
 /// <summary>The combo counter, its badges, the reward bar and the special-effects display during a stage.</summary>
-[Collection(GameDataStatics.Name)]
 public class InStageEffectsTests
 {
     private static void Pot(OutcomeScene s, int combo)
@@ -183,7 +182,7 @@ public class InStageEffectsTests
         Assert.NotNull(s.Scene().FindByName("FreeBallOpen"));
 
         // A special kind of pot sends one flock of birds.
-        EventMgr.Tigger(GameEvent.BarbBall);
+        EventMgr.Tigger(GameEvent.BarbBall, new BallIntoBagParameter());
         Assert.Single(new[] { "bird1", "bird3" }, n => s.Scene().FindByName(n) != null);
     }
 

@@ -1,3 +1,5 @@
+using Baize.Game.Replay;
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using Baize.Engine.Hosting;
 using Baize.Engine.Physics;
@@ -40,7 +42,6 @@ internal sealed class OutcomeScene : IDisposable
 
     public OutcomeScene(params Stage[] stages)
     {
-        ResetStatics();
         _data = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
         _sink = (_, line) => { if (line.StartsWith("Tip: ", StringComparison.Ordinal)) Tips.Add(line[5..]); };
@@ -87,18 +88,15 @@ internal sealed class OutcomeScene : IDisposable
         Host.Step(150);
     }
 
-    public static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {
         Log.LineWritten -= _sink;
         Host.Scene.Dispose();
-        ResetStatics();
         _data.Dispose();
     }
 }
 
-[Collection(GameDataStatics.Name)]
 public class ReportWindowTests
 {
     [Fact]
@@ -182,7 +180,7 @@ public class ReportWindowTests
 
         // Tap: the cue shows; tap again once open: it flies to the cue button, whose markers come back.
         int guide = 0;
-        EventMgr.Add(GameEvent.Guide_GetChest, _ => guide++);
+        EventMgr.Add(GameEvent.Guide_GetChest, () => guide++);
         r.chestClick.OnTap();
         Assert.True(r.chestClick.img_cue.GameObject.ActiveSelf);
         Assert.Equal(1, r.chestAnimator.GetInteger("state"));
@@ -318,7 +316,6 @@ public class ReportWindowTests
     }
 }
 
-[Collection(GameDataStatics.Name)]
 public class ReportWindowEscapeTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using System.Numerics;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
@@ -9,7 +10,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public sealed class AdvertTests : IAnalyticsSink
 {
     private readonly List<string> _timeline = new();
@@ -58,7 +58,7 @@ public sealed class AdvertTests : IAnalyticsSink
         var at = OnScreen(add);
         s.Host.Click(at.X, at.Y);
         s.Host.Step(20);
-        Assert.False(s.Ui.adsAddGoldWindow!.GameObject.ActiveSelf);
+        Assert.False(s.Ui!.adsAddGoldWindow!.GameObject.ActiveSelf);
         // Nor do the shot keys: holding and releasing Space strikes nothing.
         s.Host.KeyDown(Key.Space);
         s.Host.Step(20);
@@ -90,7 +90,7 @@ public sealed class AdvertTests : IAnalyticsSink
         // With the card gone the same click reaches the button again.
         s.Host.Click(at.X, at.Y);
         s.Host.Step(20);
-        Assert.True(s.Ui.adsAddGoldWindow.GameObject.ActiveSelf);
+        Assert.True(s.Ui!.adsAddGoldWindow!.GameObject.ActiveSelf);
         // The next advert counts down on its dial again.
         AdsMgr.Instance.Show(AdsType.AddGold, () => { }, AdsPlatform.All);
         s.Host.Step(5);

@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
 using Baize.Game.Core;
 using Baize.Game.Data;
@@ -10,7 +11,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public sealed class CurrencyTests
 {
     private static ShotScene Scene()
@@ -21,13 +21,13 @@ public sealed class CurrencyTests
         return s;
     }
 
-    private static List<string> Posts(params GameEvent[] events)
+    private static List<string> Posts(params GameEventKey[] events)
     {
         var seen = new List<string>();
         foreach (var e in events)
         {
             var id = e;
-            EventMgr.Add(id, a => seen.Add($"{id} {a}".TrimEnd()));
+            EventMgr.ListenBoxed(id, a => seen.Add($"{id} {a}".TrimEnd()));
         }
         return seen;
     }
@@ -85,7 +85,7 @@ public sealed class CurrencyTests
         p.Telescope = 3;
         shop.OnBtn_Buy();
         Assert.Equal((3, 3999L), (p.Telescope, p.Gold));
-        Assert.Contains(s.Ui.tipsContainer.Live, t => t.text_content.Content == ShopWindow.GoldShortageTip);
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == ShopWindow.GoldShortageTip);
         s.Host.Step(20);
         Assert.True(shop.GameObject.ActiveSelf);
     }
@@ -108,7 +108,7 @@ public sealed class CurrencyTests
         using var s = Scene();
         foreach (var t in Enum.GetValues<UIType>()) UserDataMgr.AddOpenUI(t);
         var panel = s.Ui!.GamePanel;
-        var shop = s.Ui.ShopWindow!;
+        var shop = s.Ui!.ShopWindow!;
         UserDataMgr.PlayerData.MainBallTelescope = 5;
         panel.OnBtn_MainBallTelescope();
         Assert.False(shop.GameObject.ActiveSelf);
@@ -137,8 +137,8 @@ public sealed class CurrencyTests
     {
         using var s = Scene();
         s.Ui!.GamePanel.OnBtn_Shop();
-        Assert.True(s.Ui.ShopWindow!.GameObject.ActiveSelf);
-        Assert.Equal(ShopWindow.RegretBall, s.Ui.ShopWindow.type);
+        Assert.True(s.Ui!.ShopWindow!.GameObject.ActiveSelf);
+        Assert.Equal(ShopWindow.RegretBall, s.Ui!.ShopWindow!.type);
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class CurrencyTests
     {
         using var s = Scene();
         var frame = s.Ui!.GamePanel.hpFrame!;
-        var window = s.Ui.adsAddHPWindow!;
+        var window = s.Ui!.adsAddHPWindow!;
         frame.OnBtn_Add();
         Assert.False(window.GameObject.ActiveSelf);
 
@@ -192,7 +192,7 @@ public sealed class CurrencyTests
     {
         using var s = Scene();
         s.Ui!.GamePanel.goldFrame!.OnBtn_Add();
-        var window = s.Ui.adsAddGoldWindow!;
+        var window = s.Ui!.adsAddGoldWindow!;
         Assert.True(window.GameObject.ActiveSelf);
         Assert.Equal("+ 10000", window.text_addGold.Content);
         window.OnBtn_Ads();
@@ -232,7 +232,6 @@ public sealed class CurrencyTests
     }
 }
 
-[Collection(GameDataStatics.Name)]
 public sealed class GoldFrameLayoutTests
 {
     private static (float Left, float Right) Span(Baize.Engine.Scene.GameObject go)

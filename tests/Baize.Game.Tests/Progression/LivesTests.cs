@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Progression;
@@ -7,7 +8,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public sealed class LivesTests
 {
     private static readonly DateTime Now = ProgressSandbox.Now;
@@ -25,20 +25,16 @@ public sealed class LivesTests
     {
         using var sandbox = new ProgressSandbox();
         sandbox.Load();
-        try
-        {
-            LocalData_User.Default_HP = stageLives;
-            var p = UserDataMgr.PlayerData;
-            p.HP = hp;
-            p.Lv_Hp = lvHp;
-            var last = Now.AddHours(-hours);
-            p.LastReplyHPTime = last;
-            var mgr = new HPMgr { clock = () => Now };
-            mgr.Check();
-            Assert.Equal(expected, p.HP);
-            Assert.Equal(restarts ? Now : last, p.LastReplyHPTime);
-        }
-        finally { LocalData_User.ResetInstance(); }
+        LocalData_User.Default_HP = stageLives;
+        var p = UserDataMgr.PlayerData;
+        p.HP = hp;
+        p.Lv_Hp = lvHp;
+        var last = Now.AddHours(-hours);
+        p.LastReplyHPTime = last;
+        var mgr = new HPMgr { clock = () => Now };
+        mgr.Check();
+        Assert.Equal(expected, p.HP);
+        Assert.Equal(restarts ? Now : last, p.LastReplyHPTime);
     }
 
     [Fact]
@@ -122,7 +118,7 @@ public sealed class LivesTests
         using var s = Scene();
         var frame = s.Ui!.GamePanel.hpFrame!;
         s.Host.Step(60);
-        var panel = s.Ui.GamePanel;
+        var panel = s.Ui!.GamePanel;
         panel.Hide(false, 0f, null);
         panel.Show(false, 0f, null);
         // The first at once, then one every 0.1 s.

@@ -1,3 +1,4 @@
+using Baize.Game.Replay;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Hosting;
@@ -20,7 +21,6 @@ namespace Baize.Game.Tests.Progression;
 /// Italy, Egypt, China, Brazil in play order, twelve stages a city on page 0): the first visit, the
 /// pages, the countries shown, the advance after a city, the bars, the country panel and the journey.
 /// </summary>
-[Collection(GameDataStatics.Name)]
 public sealed class MapTests : IDisposable
 {
     private readonly MainScreenSandbox _screen;
@@ -420,7 +420,7 @@ public sealed class MapTests : IDisposable
         france.OnBtn_Go();
         Assert.False(w.IsShown);
         Assert.True(Ui.VideoWindow!.IsShown);
-        Assert.Equal(6, Ui.VideoWindow.city!.ID);
+        Assert.Equal(6, Ui.VideoWindow!.city!.ID);
     }
 
     public void Dispose() => _screen.Dispose();

@@ -29,7 +29,6 @@ public sealed class ProgressSandbox : IDisposable, IAnalyticsSink
 
     public ProgressSandbox()
     {
-        ResetStatics();
         Data = new DataSandbox();
         Data.Resource("Json/L_Map", MapJson);
         LocalData_Map.Instance.Init();
@@ -37,11 +36,8 @@ public sealed class ProgressSandbox : IDisposable, IAnalyticsSink
         UserDataMgr.Store = Store;
         UserDataMgr.Clock = () => Now;
         AnalyticsMgr.AddSink(this);
-        for (var e = GameEvent.PO_AddHP; e <= GameEvent.PO_AddOpenUI; e++)
-        {
-            var id = e;
-            EventMgr.Add(id, arg => Timeline.Add($"post {id} {Describe(arg)}"));
-        }
+        foreach (var e in GameEvent.All.Where(e => e.Id >= GameEvent.PO_AddHP.Id && e.Id <= GameEvent.PO_AddOpenUI.Id))
+            EventMgr.ListenBoxed(e, arg => Timeline.Add($"post {e} {Describe(arg)}"));
     }
 
     /// <summary>Loads and forgets the timeline so far.</summary>
@@ -54,9 +50,7 @@ public sealed class ProgressSandbox : IDisposable, IAnalyticsSink
     /// <summary>As a new run of the game on the same store: the manager forgets its records and loads again.</summary>
     public void Restart()
     {
-        UserDataMgr.Reset();
-        UserDataMgr.Store = Store;
-        UserDataMgr.Clock = () => Now;
+        UserDataMgr.ForgetRecords();
         Load();
     }
 
@@ -77,16 +71,8 @@ public sealed class ProgressSandbox : IDisposable, IAnalyticsSink
     public void Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
         Timeline.Add($"analytics {type} {string.Join(",", parameters)}".TrimEnd());
 
-    private static void ResetStatics()
-    {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-    }
-
     public void Dispose()
     {
-        ResetStatics();
         Store.Inner.Dispose();
         Data.Dispose();
     }

@@ -6,7 +6,6 @@ using Newtonsoft.Json;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public class SaveHelperTests
 {
     private sealed class Sample

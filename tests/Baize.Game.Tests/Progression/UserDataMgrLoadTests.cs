@@ -5,7 +5,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public class UserDataMgrLoadTests
 {
     private static string NewPlayerJson(long id, int nowCountry) =>
@@ -37,8 +36,7 @@ public class UserDataMgrLoadTests
         UserDataMgr.Load();
         var user = box.Saved("UserData_1.0");
 
-        UserDataMgr.Reset();
-        UserDataMgr.Store = box.Store;
+        UserDataMgr.ForgetRecords();
         UserDataMgr.Clock = () => ProgressSandbox.Now.AddDays(3); // a later day must not show up anywhere
         box.Timeline.Clear();
         UserDataMgr.Load();

@@ -6,7 +6,6 @@ using Baize.Game.Tutorial;
 
 namespace Baize.Game.Tests.Progression;
 
-[Collection(GameDataStatics.Name)]
 public class UserDataMgrOperationTests
 {
     private sealed record Case(Action<PlayerData> Setup, Action Operation, string[] Timeline, Func<PlayerData, bool> Holds);

@@ -8,7 +8,6 @@ using Baize.Game.Tests.Shot;
 namespace Baize.Game.Tests.Replay;
 
 /// <summary>The development window of the stored replays: listing, deleting and exporting them.</summary>
-[Collection(GameDataStatics.Name)]
 public sealed class EditVideoWindowTests
 {
     private static VideoData Replay(int stage, int power) => new()
@@ -90,6 +89,6 @@ public sealed class EditVideoWindowTests
         using var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
         s.Ui!.showDebug = false;
         s.Ui.editVideoWindow!.Show(false, 0f, null);
-        Assert.False(s.Ui.editVideoWindow.IsShown);
+        Assert.False(s.Ui!.editVideoWindow!.IsShown);
     }
 }

@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Game.Data;
@@ -13,7 +14,6 @@ namespace Baize.Game.Tests.Replay;
 using DataBall = Baize.Game.Data.Ball;
 
 /// <summary>The stage window's replays on the real table: the shot loop, the demonstration's timing, the list and the way on after a win.</summary>
-[Collection(GameDataStatics.Name)]
 public sealed class VideoReplayTests
 {
     private static ShotScene Shipped()
@@ -52,9 +52,9 @@ public sealed class VideoReplayTests
         int hp = UserDataMgr.PlayerData.HP;
         var struck = new List<(int index, Vector3 cue, string label)>();
         int combos = 0, errors = 0, wins = 0;
-        Action<object?> onPower = _ =>
+        Action onPower = () =>
             struck.Add((VideoCtl.Instance!.index, s.Game.MainBallCtl!.Transform.Position, s.Ui!.VideoWindow!.minVideoSlot!.text_powerValue!.Content));
-        Action<object?> onCombo = _ => combos++, onError = _ => errors++, onWin = _ => wins++;
+        Action onCombo = () => combos++, onError = () => errors++, onWin = () => wins++;
         EventMgr.Add(GameEvent.Power, onPower);
         EventMgr.Add(GameEvent.Combo, onCombo);
         EventMgr.Add(GameEvent.HitBallAnError, onError);
@@ -89,7 +89,7 @@ public sealed class VideoReplayTests
         // Stopped, it leaves nothing behind: no shot count, no restart still to come.
         s.Ui!.VideoWindow!.minVideoSlot!.StopVideo();
         int starts = 0;
-        Action<object?> onStart = _ => starts++;
+        Action onStart = () => starts++;
         EventMgr.Add(GameEvent.Start, onStart);
         s.Host.StepSeconds(1f);
         EventMgr.Remove(GameEvent.Start, onStart);
@@ -105,7 +105,7 @@ public sealed class VideoReplayTests
     {
         using var s = Shipped();
         int combos = 0, pots = 0, powers = 0;
-        Action<object?> onCombo = _ => combos++, onPot = _ => pots++, onPower = _ => powers++;
+        Action onCombo = () => combos++, onPot = () => pots++, onPower = () => powers++;
         EventMgr.Add(GameEvent.Combo, onCombo);
         EventMgr.Add(GameEvent.TargetBallIntoBag, onPot);
         EventMgr.Add(GameEvent.Power, onPower);
@@ -131,10 +131,10 @@ public sealed class VideoReplayTests
     {
         using var s = Shipped();
         var replay = new VideoData { StageID = 1, BoutOperateList = { Shot(-9f, 8f), Shot(-4f, 8f, 0.25f, 0.1f) } };
-        var times = new List<(GameEvent e, double t)>();
+        var times = new List<(GameEventKey e, double t)>();
         bool frameShown = false;
-        Action<object?> onPower = _ => times.Add((GameEvent.Power, s.Scene.Clock.Time));
-        Action<object?> onEnd = _ => times.Add((GameEvent.PowerEnd, s.Scene.Clock.Time));
+        Action onPower = () => times.Add((GameEvent.Power, s.Scene.Clock.Time));
+        Action onEnd = () => times.Add((GameEvent.PowerEnd, s.Scene.Clock.Time));
         EventMgr.Add(GameEvent.Power, onPower);
         EventMgr.Add(GameEvent.PowerEnd, onEnd);
         try
@@ -251,14 +251,13 @@ public sealed class VideoReplayTests
         Assert.True(s.Host.StepUntil(() => !w.IsBusy, 60 * 5));
         s.Host.StepSeconds(0.5f);
         Assert.False(w.IsShown);
-        Assert.True(s.Ui.MapPanel!.IsShown);
+        Assert.True(s.Ui!.MapPanel!.IsShown);
         Assert.False(s.Game.VideoPlaying);
         Assert.Null(s.Scene.FindByName("cup_fly"));
     }
 }
 
 /// <summary>The built-in solutions of the first city, played in the stage window: every shot pots and the last clears the table.</summary>
-[Collection(GameDataStatics.Name)]
 public sealed class FirstCityReplayTests
 {
     public static TheoryData<int> FirstCity() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 };
@@ -273,9 +272,9 @@ public sealed class FirstCityReplayTests
         var shots = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList.Count;
         var potsPerShot = new List<int>();
         bool clearedAtLast = false;
-        Action<object?> onPower = _ => potsPerShot.Add(0);
-        Action<object?> onPot = _ => { if (potsPerShot.Count > 0) potsPerShot[^1]++; };
-        Action<object?> onEnd = _ => { if (potsPerShot.Count == shots) clearedAtLast = s.Game.IsWin(); };
+        Action onPower = () => potsPerShot.Add(0);
+        Action onPot = () => { if (potsPerShot.Count > 0) potsPerShot[^1]++; };
+        Action onEnd = () => { if (potsPerShot.Count == shots) clearedAtLast = s.Game.IsWin(); };
         EventMgr.Add(GameEvent.Power, onPower);
         EventMgr.Add(GameEvent.TargetBallIntoBag, onPot);
         EventMgr.Add(GameEvent.PowerEnd, onEnd);
@@ -298,7 +297,6 @@ public sealed class FirstCityReplayTests
 }
 
 /// <summary>The stage window opened while a stage is on the table (from a window over the game panel).</summary>
-[Collection(GameDataStatics.Name)]
 public sealed class VideoWindowOverStageTests
 {
     [Fact]
@@ -309,19 +307,19 @@ public sealed class VideoWindowOverStageTests
         using var s = new ShotScene(true, stages.ToArray());
         s.Load(3);
         s.Ui!.GamePanel.Show(false, 0f, null);
-        s.Ui.VideoWindow!.Show(LocalData_Map.Instance.GetCity(1), VideoWindowOperate.Appoint);
+        s.Ui!.VideoWindow!.Show(LocalData_Map.Instance.GetCity(1), VideoWindowOperate.Appoint);
         Assert.Null(s.Game.Stage);
-        Assert.False(s.Ui.GamePanel.IsShown);
+        Assert.False(s.Ui!.GamePanel.IsShown);
         Assert.True(s.Game.VideoPlaying);
 
         // Start twice in a row loads the stage once.
         int loads = 0;
-        Action<object?> onLoad = _ => loads++;
+        Action onLoad = () => loads++;
         EventMgr.Add(GameEvent.StageLoadComplete, onLoad);
         try
         {
-            s.Ui.VideoWindow.OnBtn_Start();
-            s.Ui.VideoWindow.OnBtn_Start();
+            s.Ui!.VideoWindow!.OnBtn_Start();
+            s.Ui!.VideoWindow!.OnBtn_Start();
             s.Host.StepSeconds(0.6f);
         }
         finally
@@ -330,7 +328,7 @@ public sealed class VideoWindowOverStageTests
         }
         Assert.Equal(1, loads);
         Assert.Equal(1, s.Game.Stage!.StageID);
-        Assert.True(s.Ui.GamePanel.IsShown);
+        Assert.True(s.Ui!.GamePanel.IsShown);
         Assert.False(s.Game.VideoPlaying);
     }
 }

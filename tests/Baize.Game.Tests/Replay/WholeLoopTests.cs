@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Hosting;
@@ -20,7 +21,6 @@ namespace Baize.Game.Tests.Replay;
 /// a new player's first look at the map, the stage window with stage 1's replay, Start, the stage won
 /// with its shipped solution struck through the cue, the results window, Next, and stage 2 waiting.
 /// </summary>
-[Collection(GameDataStatics.Name)]
 public sealed class WholeLoopTests : IDisposable
 {
     private readonly MainScreenSandbox _screen;
@@ -62,7 +62,7 @@ public sealed class WholeLoopTests : IDisposable
 
         // The shipped solution, aimed with the cue and struck by letting go of the power slider.
         bool won = false;
-        Action<object?> onWin = _ => won = true;
+        Action onWin = () => won = true;
         EventMgr.Add(GameEvent.StageWin, onWin);
         try
         {

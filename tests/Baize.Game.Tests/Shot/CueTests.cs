@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core.Audio;
 using Baize.Game.Core;
 using System.Numerics;
@@ -11,7 +12,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.Shot;
 
-[Collection(GameDataStatics.Name)]
 public sealed class CueTests
 {
     [Theory]

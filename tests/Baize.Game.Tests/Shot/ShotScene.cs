@@ -34,7 +34,6 @@ internal sealed class ShotScene : IDisposable
 
     public ShotScene(bool ui, params Stage[] stages)
     {
-        ResetStatics();
         _sandbox = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
         Stages = stages.ToList();
@@ -60,7 +59,7 @@ internal sealed class ShotScene : IDisposable
     public void RunShot(float seconds = 40f)
     {
         bool end = false;
-        Action<object?> l = _ => end = true;
+        Action l = () => end = true;
         EventMgr.Add(GameEvent.PowerEnd, l);
         Host.StepUntil(() => end, (int)(seconds * 60));
         EventMgr.Remove(GameEvent.PowerEnd, l);
@@ -85,12 +84,10 @@ internal sealed class ShotScene : IDisposable
         return MathF.Atan2(cross, dot) * Baize.Engine.Mathf.Rad2Deg;
     }
 
-    private static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {
         Scene.Dispose();
-        ResetStatics();
         _sandbox.Dispose();
     }
 }

@@ -7,7 +7,6 @@ using Baize.Game.Tests.Flow.Game;
 namespace Baize.Game.Tests.Simulation;
 
 /// <summary>The glide into a pocket runs on physics steps, and a ball that misses its tube still ends the shot.</summary>
-[Collection(GameDataStatics.Name)]
 public class PocketDropTests
 {
     private sealed class StepCounter : IFixedStepSystem

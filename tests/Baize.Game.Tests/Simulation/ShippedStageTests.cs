@@ -12,7 +12,6 @@ namespace Baize.Game.Tests.Simulation;
 /// from the start and shot by shot from the balls recorded with each shot (as the stage window plays it).
 /// A change to the physics or the rules that breaks a stage fails here.
 /// </summary>
-[Collection(GameDataStatics.Name)]
 public class ShippedStageTests
 {
     private static GameSandbox Shipped()

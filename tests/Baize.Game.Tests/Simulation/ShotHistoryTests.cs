@@ -15,17 +15,24 @@ namespace Baize.Game.Tests.Simulation;
 /// fro, a shot played and taken back, the stage started again. Replays, the undo and the shipped
 /// solutions stand on this.
 /// </summary>
-[Collection(GameDataStatics.Name)]
 public class ShotHistoryTests
 {
     // Shots of the shipped solutions, each with the balls recorded with it: a break into a cluster, spin,
     // cushions and combinations.
     public static TheoryData<int, int> RecordedShots() => new() { { 60, 0 }, { 72, 1 }, { 49, 0 }, { 12, 0 } };
 
+    /// <summary>A shipped stage and the shots of its first recorded solution, read in a game of their own.</summary>
+    private static (Stage stage, List<BoutOperate> shots) Shipped(int stageID)
+    {
+        using var content = new DataSandbox(DataSandbox.ShippedContent);
+        var stage = StageLoader.GetStage(new StageLoader().LoadStagesFromJson(StageType.Normal), stageID)!;
+        return (stage, LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList);
+    }
+
     private static (Stage position, BoutOperate shot) Recorded(int stageID, int shotIndex)
     {
-        var shipped = StageLoader.GetStage(new StageLoader().LoadStagesFromJson(StageType.Normal), stageID)!;
-        var bout = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList[shotIndex];
+        var (shipped, shots) = Shipped(stageID);
+        var bout = shots[shotIndex];
         var position = Tools.Clone(shipped);
         position.BallList = Tools.Clone(bout.BallList);
         return (position, bout);
@@ -164,8 +171,7 @@ public class ShotHistoryTests
     [InlineData(66)]
     public void Played_straight_through_each_shot_ends_as_it_does_from_the_balls_recorded_with_it(int stageID)
     {
-        var shipped = StageLoader.GetStage(new StageLoader().LoadStagesFromJson(StageType.Normal), stageID)!;
-        var shots = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList;
+        var (shipped, shots) = Shipped(stageID);
         var straight = new List<string>();
         List<BoutOperate> recorded;
         using (var g = new GameSandbox(Tools.Clone(shipped)))

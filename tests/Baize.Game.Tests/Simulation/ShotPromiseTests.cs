@@ -8,7 +8,6 @@ using Baize.Game.Tests.Flow.Game;
 namespace Baize.Game.Tests.Simulation;
 
 /// <summary>What the aim lines promise, the shot's reach, and that a run repeats exactly.</summary>
-[Collection(GameDataStatics.Name)]
 public class ShotPromiseTests
 {
     [Theory]

@@ -20,7 +20,6 @@ namespace Baize.Game.Tests.Startup;
 /// The start of the game as a player meets it, headless at 1920 × 1080: the loading screen, the
 /// first-run setup driven by clicks, the game; and a second run on the same save.
 /// </summary>
-[Collection(GameDataStatics.Name)]
 public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
 {
     private readonly DataSandbox _data;
@@ -30,7 +29,6 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
 
     public StartupFlowTests()
     {
-        ResetStatics();
         _data = new DataSandbox(DataSandbox.ShippedContent);
     }
 
@@ -39,7 +37,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
     /// <summary>A new run of the game on the same save: every process-wide static starts afresh.</summary>
     private HeadlessHost Run(int width = 1920, int height = 1080)
     {
-        if (_host != null) { _host.Scene.Dispose(); ResetStatics(); }
+        if (_host != null) { _host.Scene.Dispose(); _data.NewGame(); }
         UserDataMgr.Store = _store;
         AnalyticsMgr.AddSink(this);
         _host = new HeadlessHost(new SceneGraph("StartupTest"), width, height);
@@ -259,7 +257,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         ui.MapPanel!.OnBtn_Country();
         Assert.True(h.StepUntil(() => ui.CountryPanel is { IsShown: true } c && c.Group.Interactable, 120));
         Escape();
-        Assert.True(h.StepUntil(() => ui.MapPanel.IsShown && ui.MapPanel.Group.Interactable, 120));
+        Assert.True(h.StepUntil(() => ui.MapPanel!.IsShown && ui.MapPanel!.Group.Interactable, 120));
         Assert.False(ui.CountryPanel!.IsShown);
         Assert.False(settings.GameObject.ActiveSelf, "the Escape that left the country panel opened the settings too");
     }
@@ -301,7 +299,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.Equal((1, 1, 2), (p.NowCueID, p.NowTableID, p.NowFieldID));
         Assert.NotNull(LocalData_Table.Instance);
         Assert.NotNull(UIMgr.Instance!.MapPanel);
-        Assert.False(UIMgr.Instance.GamePanel.IsShown, "no stage is on the table before one is chosen");
+        Assert.False(UIMgr.Instance!.GamePanel.IsShown, "no stage is on the table before one is chosen");
     }
 
     [Fact]
@@ -364,18 +362,9 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.Null(Loader(_host).Pending);
     }
 
-    private static void ResetStatics()
-    {
-        GameStatics.Reset();
-        MainMgr.ResetInstance();
-        MainScene.ResetLast();
-        Loading.ResetStatics();
-    }
-
     public void Dispose()
     {
         _host?.Scene.Dispose();
-        ResetStatics();
         _data.Dispose();
     }
 }

@@ -10,7 +10,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.Table;
 
-[Collection(GameDataStatics.Name)]
 public class ObstacleTests
 {
     [Fact]
@@ -101,7 +100,7 @@ public class ObstacleTests
         using var progress = new Baize.Game.Tests.Progression.ProgressSandbox();
         progress.Load();
         Baize.Game.Progression.UserDataMgr.PlayerData.NowTableID = 1;
-        using var t = new TableScene(table: null);
+        using var t = new TableScene(table: null, inCurrentGame: true);
         var tableGo = t.Scene.CreateObject("Table");
         tableGo.SetActive(false);
         var tableCtl = tableGo.AddComponent<TableCtl>();

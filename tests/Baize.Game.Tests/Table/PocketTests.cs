@@ -11,7 +11,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.Table;
 
-[Collection(GameDataStatics.Name)]
 public class PocketTests
 {
     private static Vector3 Hole(BagType t) { var c = TableModel.PocketCenters[(int)t]; return new Vector3(c.X, 0, c.Y); }
@@ -68,9 +67,9 @@ public class PocketTests
     {
         using var t = new TableScene();
         bool colliderOffWhenAnnounced = false;
-        EventMgr.Add(GameEvent.MainBallIntoBag, a =>
+        EventMgr.Add(GameEvent.MainBallIntoBag, p =>
         {
-            var ball = (BallCtlBase)((BallIntoBagParameter)a!).ballCtl!;
+            var ball = (BallCtlBase)p.ballCtl!;
             colliderOffWhenAnnounced = ball.GetComponent<SphereCollider>() is { Enabled: false };
         });
         t.Record(GameEvent.MainBallIntoBag);

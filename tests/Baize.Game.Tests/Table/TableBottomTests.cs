@@ -8,7 +8,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.Table;
 
-[Collection(GameDataStatics.Name)]
 public class TableBottomTests
 {
     // (dx, dy) of each report, x_right, z_left, whether the aim is on a ball, the cast distance, the expected turns.

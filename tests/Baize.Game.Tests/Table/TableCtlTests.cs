@@ -10,7 +10,6 @@ using Baize.Game.Tests.Progression;
 
 namespace Baize.Game.Tests.Table;
 
-[Collection(GameDataStatics.Name)]
 public sealed class TableCtlTests : IDisposable
 {
     private readonly ProgressSandbox _progress = new();
@@ -23,7 +22,7 @@ public sealed class TableCtlTests : IDisposable
         _progress.Load();
         UserDataMgr.PlayerData.NowTableID = 2;
         UserDataMgr.PlayerData.NowFieldID = 3;
-        _t = new TableScene(table: null);
+        _t = new TableScene(table: null, inCurrentGame: true);
         // As the game scene builds it: inactive until a stage shows it.
         _tableGo = _t.Scene.CreateObject("Table");
         _tableGo.SetActive(false);
@@ -104,14 +103,18 @@ public sealed class TableCtlTests : IDisposable
     [Fact]
     public void HidingUnsubscribesAndTakesTheRoomAway()
     {
+        // The save's timeline hears these events too.
+        int tables = EventMgr.ListenerCount(GameEvent.PO_SetTable), fields = EventMgr.ListenerCount(GameEvent.PO_SetField);
         _table.Show();
         _t.Host.Step();
+        Assert.Equal(tables + 1, EventMgr.ListenerCount(GameEvent.PO_SetTable));
+        Assert.Equal(fields + 1, EventMgr.ListenerCount(GameEvent.PO_SetField));
         _table.Hide();
         _t.Host.Step();
         Assert.False(_tableGo.ActiveSelf);
         Assert.Equal(0, _table.fieldContainer!.ChildCount);
-        Assert.Equal(0, EventMgr.ListenerCount(GameEvent.PO_SetTable));
-        Assert.Equal(0, EventMgr.ListenerCount(GameEvent.PO_SetField));
+        Assert.Equal(tables, EventMgr.ListenerCount(GameEvent.PO_SetTable));
+        Assert.Equal(fields, EventMgr.ListenerCount(GameEvent.PO_SetField));
     }
 
     [Fact]

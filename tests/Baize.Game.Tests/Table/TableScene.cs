@@ -20,8 +20,8 @@ namespace Baize.Game.Tests.Table;
 /// <summary>
 /// A headless scene with the game's physics world, the game's templates, a controller (for the game
 /// state and its ball containers) and one table model at the origin. Every event a test listens to is
-/// recorded in <see cref="Events"/>. The bus, the log and the controller's instance are reset on
-/// creation and on dispose.
+/// recorded in <see cref="Events"/>. It builds in a game of its own, or in the game current when it is
+/// made when the test's own fixture (a <see cref="Baize.Game.Tests.Progression.ProgressSandbox"/>) owns one.
 /// </summary>
 internal sealed class TableScene : IDisposable
 {
@@ -29,12 +29,15 @@ internal sealed class TableScene : IDisposable
     public HeadlessHost Host { get; }
     public GameCtl Game { get; }
     public GameObject? Table { get; }
-    public List<(GameEvent type, object? arg)> Events { get; } = new();
+    public List<(GameEventKey type, object? arg)> Events { get; } = new();
 
-    public TableScene(string? table = "Prefabs/Table/table1")
+    private readonly TestGame? _game;
+
+    /// <param name="table">The table model at the origin; null for none.</param>
+    /// <param name="inCurrentGame">Build in the game current now, which the caller owns, instead of a new one.</param>
+    public TableScene(string? table = "Prefabs/Table/table1", bool inCurrentGame = false)
     {
-        EventMgr.Clear();
-        Log.Reset();
+        if (!inCurrentGame) _game = new TestGame("table scene");
         var templates = new TemplateRegistry();
         GameContent.RegisterAll(templates);
         Scene = new SceneGraph("TableTest", templates: templates);
@@ -71,7 +74,7 @@ internal sealed class TableScene : IDisposable
         Game.isStop = true;
     }
 
-    public void Record(GameEvent type) => EventMgr.Add(type, a => Events.Add((type, a)));
+    public void Record(GameEventKey type) => EventMgr.ListenBoxed(type, a => Events.Add((type, a)));
 
     /// <summary>A ball made as the controller makes them, at (x, 0, z).</summary>
     public BallCtlBase Ball(int number, float x, float z, int id = 0)
@@ -116,7 +119,6 @@ internal sealed class TableScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        EventMgr.Clear();
-        Log.Reset();
+        _game?.Dispose();
     }
 }

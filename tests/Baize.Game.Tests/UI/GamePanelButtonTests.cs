@@ -12,7 +12,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.UI;
 
-[Collection(GameDataStatics.Name)]
 public sealed class GamePanelButtonTests
 {
     private static ShotScene Scene()
@@ -63,7 +62,7 @@ public sealed class GamePanelButtonTests
             ("power", Named("powerSlot")), ("roller", Named("roller")), ("keys", Named("keysHelp")),
             ("spin", Named("AimingPoint")), ("stage", Named("text_stage")), ("lives", Named("hpFrame")),
         };
-        var screen = CanvasRect(Rt(s.Ui.canvas.GameObject));
+        var screen = CanvasRect(Rt(s.Ui!.canvas.GameObject));
         for (int i = 0; i < added.Length; i++)
         {
             var r = CanvasRect(Rt(added[i]!.GameObject));
@@ -149,7 +148,7 @@ public sealed class GamePanelButtonTests
         UserDataMgr.SetNormalStageProgress(progress);
         UserDataMgr.PlayerData.FreeBall = stock;
         int uses = 0;
-        Action<object?> l = _ => uses++;
+        Action l = () => uses++;
         EventMgr.Add(GameEvent.PO_UseFreeBall, l);
         try
         {
@@ -159,7 +158,7 @@ public sealed class GamePanelButtonTests
             Assert.DoesNotContain(sink.Lines, x => x.StartsWith("UseFreeBall"));
 
             s.Game.GameState = GameState.Operate;
-            s.Ui.GamePanel.OnBtn_FreeBall();
+            s.Ui!.GamePanel.OnBtn_FreeBall();
             Assert.Equal(used ? 1 : 0, uses);
             Assert.Equal(stockAfter, UserDataMgr.PlayerData.FreeBall);
             Assert.Contains("UseFreeBall:CheckpointID=1", sink.Lines);
@@ -178,7 +177,7 @@ public sealed class GamePanelButtonTests
         s.Host.Step(2);
         var fields = new JsonSerializerOptions { IncludeFields = true };
         string Save() => JsonSerializer.Serialize(UserDataMgr.PlayerData, fields);
-        string Shown() => string.Join(",", s.Ui.canvas.GameObject.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.GameObject.Name));
+        string Shown() => string.Join(",", s.Ui!.canvas.GameObject.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.GameObject.Name));
         var save = Save();
         var shown = Shown();
 
@@ -188,7 +187,7 @@ public sealed class GamePanelButtonTests
             s.Host.Step(30);
             Assert.Equal(save, Save());
             Assert.Equal(shown, Shown());
-            Assert.Empty(s.Ui.tipsContainer.Live);
+            Assert.Empty(s.Ui!.tipsContainer.Live);
             Assert.Equal(GameState.Operate, s.Game.GameState);
         }
     }

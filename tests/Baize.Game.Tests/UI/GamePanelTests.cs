@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Hosting;
@@ -12,7 +13,6 @@ using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.UI;
 
-[Collection(GameDataStatics.Name)]
 public sealed class GamePanelTests
 {
     private static ShotScene Scene()
@@ -22,13 +22,10 @@ public sealed class GamePanelTests
         return s;
     }
 
-    private static int Count(GameEvent e, Action act)
+    private static int Count(GameEventKey e, Action act)
     {
         int n = 0;
-        Action<object?> l = _ => n++;
-        EventMgr.Add(e, l);
-        act();
-        EventMgr.Remove(e, l);
+        using (EventMgr.Listen(e, () => n++)) act();
         return n;
     }
 
@@ -80,7 +77,7 @@ public sealed class GamePanelTests
         var op = panel.PointOperate;
         Assert.True(op.IsOpen);
         var picture = op.rect_sprite;
-        var centre = s.Ui.canvas.CanvasToScreen(picture.LocalToCanvasPoint(picture.Rect.Center));
+        var centre = s.Ui!.canvas.CanvasToScreen(picture.LocalToCanvasPoint(picture.Rect.Center));
 
         // Drag the dot far past the ball's edge, up and to the right.
         s.Host.Drag(centre.X, centre.Y, centre.X + 900f, centre.Y - 700f, 12);
@@ -119,7 +116,7 @@ public sealed class GamePanelTests
         var op = s.Ui!.GamePanel.PointOperate;
         op.Show(false, 0f, null);
         op.SetPoint(new Vector2(0.5f, -0.5f), false);
-        var slot = s.Ui.GamePanel.powerSlotCtl;
+        var slot = s.Ui!.GamePanel.powerSlotCtl;
         slot.OnPointerDown();
         slot.slider.Value = 30f;
         slot.OnPointerUp();
@@ -161,7 +158,7 @@ public sealed class GamePanelTests
         Assert.True(s.Ui!.GamePanel.PointOperate.IsOpen);
         s.Host.PressKey(Key.H);
         s.Host.Step(15);
-        Assert.False(s.Ui.GamePanel.PointOperate.IsOpen);
+        Assert.False(s.Ui!.GamePanel.PointOperate.IsOpen);
 
         int powers = Count(GameEvent.Power, () =>
         {
@@ -186,7 +183,7 @@ public sealed class GamePanelTests
             s.Host.KeyUp(Key.Space);
         });
         Assert.Equal(0, powers);
-        Assert.Equal(0f, s.Ui.GamePanel.powerSlotCtl.slider.Value);
+        Assert.Equal(0f, s.Ui!.GamePanel.powerSlotCtl.slider.Value);
     }
 
     [Fact]
@@ -272,7 +269,6 @@ public sealed class GamePanelTests
     }
 }
 
-[Collection(GameDataStatics.Name)]
 public sealed class HitPointStickTests
 {
     [Fact]
@@ -283,7 +279,7 @@ public sealed class HitPointStickTests
         var panel = s.Ui!.GamePanel;
         var stick = s.Scene.FindComponent<AimingPointCtl>()!;
         var area = stick.etcJoystick!.GameObject.GetComponent<RectTransform>()!;
-        var c = s.Ui.canvas.CanvasToScreen(area.LocalToCanvasPoint(area.Rect.Center));
+        var c = s.Ui!.canvas.CanvasToScreen(area.LocalToCanvasPoint(area.Rect.Center));
 
         s.Host.Click(c.X, c.Y);
         s.Host.Step(20);
@@ -335,7 +331,6 @@ public sealed class HitPointStickTests
     }
 }
 
-[Collection(GameDataStatics.Name)]
 public sealed class ShotAnalyticsTests
 {
     private sealed class Sink : Baize.Game.Monetisation.IAnalyticsSink
@@ -360,7 +355,7 @@ public sealed class ShotAnalyticsTests
         op.Hide(false, 0f, null);
         Assert.Contains("SelectPoint:Point=x=0,y=-0.4;CheckpointID=4", sink.Lines);
 
-        var slot = s.Ui.GamePanel.powerSlotCtl;
+        var slot = s.Ui!.GamePanel.powerSlotCtl;
         slot.OnPointerDown();
         slot.slider.Value = 64f;
         slot.OnPointerUp();

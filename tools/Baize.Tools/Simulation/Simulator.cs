@@ -22,13 +22,11 @@ public static class Simulator
     public static Result Run(SimulateOptions o, string scratchDir)
     {
         var result = new Result();
+        // A game of its own: nothing of the caller's game is read or changed.
+        using var game = new GameContext("simulate").Enter();
         TextResources.Root = o.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
         // A scratch data directory: the player's own custom stages and save are never read or written.
         DataDirectory.Use(scratchDir);
-        EventMgr.Clear();
-        TemplateRegistry.ResetShared();
-        PhysicsLayers.ResetDefault();
-        UserDataMgr.Reset();
         ShotRunner.PrepareData();
 
         Func<StageType, List<Stage>?> source;

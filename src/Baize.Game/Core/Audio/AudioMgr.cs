@@ -1,8 +1,8 @@
+using Baize.Game.Core;
 using System.Diagnostics;
 using Baize.Engine.Audio;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Core.Audio;
@@ -21,7 +21,8 @@ public sealed class AudioMgr : Component
     /// <summary>The smallest gap between two ball-contact sounds: 30000 ticks of 100 ns (3 ms).</summary>
     public const long ColliderGapTicks = 30000;
 
-    private static AudioMgr? _instance;
+    // The current game's AudioMgr.
+    private static AudioMgr? _instance { get => GameContext.Current.Find<AudioMgr>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The sound player of the live scene, or null.</summary>
     public static AudioMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
@@ -42,7 +43,7 @@ public sealed class AudioMgr : Component
     /// <summary>Loaded music.</summary>
     public readonly Dictionary<BGM, MusicTrack> bgmClipDict = new();
     /// <summary>When the last ball-contact sound played, in ticks of 100 ns.</summary>
-    public long lastColliderTime = long.MinValue;
+    public long lastColliderTime { get; private set; } = long.MinValue;
 
     /// <summary>The clock of the contact-sound gap in ticks of 100 ns (monotonic; tests set it).</summary>
     public Func<long> Ticks = StopwatchTicks;
@@ -89,12 +90,18 @@ public sealed class AudioMgr : Component
         if (_instance == this) _instance = null;
     }
 
-    /// <summary>Takes the player's stored volumes (when the player's data is loaded).</summary>
+    /// <summary>
+    /// Where the player's stored volumes come from (the player's settings, once loaded; null while there
+    /// are none). The game sets it when it makes the sound player.
+    /// </summary>
+    public Func<(float bgm, float se)?>? StoredVolumes;
+
+    /// <summary>Takes the player's stored volumes, when there are any.</summary>
     public void TakeStoredVolumes()
     {
-        if (!UserDataMgr.IsLoaded) return;
-        VolumeBGM = UserDataMgr.UserData.VolumeBGM;
-        VolumeSE = UserDataMgr.UserData.VolumeSE;
+        if (StoredVolumes?.Invoke() is not { } stored) return;
+        VolumeBGM = stored.bgm;
+        VolumeSE = stored.se;
     }
 
     /// <summary>Plays an effect once; ball contacts within 3 ms of the last one are skipped.</summary>
@@ -168,8 +175,6 @@ public sealed class AudioMgr : Component
         }
     }
 
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
 
     private static readonly double TicksPerStopwatchTick = TimeSpan.TicksPerSecond / (double)Stopwatch.Frequency;
 

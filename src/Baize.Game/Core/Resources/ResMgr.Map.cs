@@ -15,7 +15,10 @@ public sealed partial class ResMgr
     public const string CountryIconPath = "Textures/CountryIcon/", CountryBGPath = "Textures/CountryBG/CountryBG_";
     public const string FlagAtlasPath = "Textures/Flag/Sprite Atlas", CityIconAtlasPath = "Textures/CityIcon/Sprite Atlas";
 
-    private static readonly Dictionary<string, Dictionary<string, Sprite>> Atlases = new(StringComparer.Ordinal);
+    private sealed class AtlasCache { public readonly Dictionary<string, Dictionary<string, Sprite>> ByPath = new(StringComparer.Ordinal); }
+
+    // The current game's atlases (they follow its map table).
+    private static Dictionary<string, Dictionary<string, Sprite>> Atlases => GameContext.Current.State<AtlasCache>().ByPath;
 
     /// <summary>A country's medallion, or null (logged) for a country the map does not know.</summary>
     public static Sprite? LoadCountryIcon(int countryID) =>

@@ -10,44 +10,36 @@ namespace Baize.Game.Core;
 /// </summary>
 public sealed partial class ResMgr : Component
 {
-    public static ResMgr? Instance { get; private set; }
+    public static ResMgr? Instance { get => GameContext.Current.Find<ResMgr>(); private set => GameContext.Current.Set(value); }
 
     public Camera? MainCamera;
-    public Camera? CameraBall;
-    public Camera? CameraCue;
+    public Camera? CameraBall { get; private set; }
+    public Camera? CameraCue { get; private set; }
     public Camera? Camera3D;
-    public Camera? UICamera;
+    public Camera? UICamera { get; private set; }
     /// <summary>The current shot-view rig (a camera rig object).</summary>
-    public GameObject? VirtualCamera;
+    public GameObject? VirtualCamera { get; private set; }
     /// <summary>The shot-view rigs, used in turn.</summary>
     public readonly List<GameObject> vitrualCameraList = new();
-    public Material? material_DefaultGrey;
-    public Transform? reflectionBall, reflectionCue, reflectionCorner, reflectionTable;
+    public Material? material_DefaultGrey { get; private set; }
+    public Transform? reflectionBall { get; private set; }
+    public Transform? reflectionCue { get; private set; }
+    public Transform? reflectionCorner { get; private set; }
+    public Transform? reflectionTable { get; private set; }
 
     private int _rigIndex;
-    private readonly Action<object?> _onLoaded, _onClear, _onPowerEnd;
-
-    public ResMgr()
-    {
-        _onLoaded = _ => SetStageCameras(true);
-        _onClear = _ => SetStageCameras(false);
-        _onPowerEnd = _ => NextVirtualCamera();
-    }
 
     protected override void Awake()
     {
         Instance = this;
-        EventMgr.Add(GameEvent.StageLoadComplete, _onLoaded);
-        EventMgr.Add(GameEvent.ClearStage, _onClear);
-        EventMgr.Add(GameEvent.PowerEnd, _onPowerEnd);
+        this.ListenWhileAlive(GameEvent.StageLoadComplete, () => SetStageCameras(true));
+        this.ListenWhileAlive(GameEvent.ClearStage, () => SetStageCameras(false));
+        this.ListenWhileAlive(GameEvent.PowerEnd, NextVirtualCamera);
         if (VirtualCamera == null && vitrualCameraList.Count > 0) VirtualCamera = vitrualCameraList[0];
     }
 
     protected override void OnDestroy()
     {
-        EventMgr.Remove(GameEvent.StageLoadComplete, _onLoaded);
-        EventMgr.Remove(GameEvent.ClearStage, _onClear);
-        EventMgr.Remove(GameEvent.PowerEnd, _onPowerEnd);
         if (Instance == this) Instance = null;
     }
 

@@ -14,7 +14,7 @@ public abstract class GameWindowBase : UIComponentBase
 {
     public const float FadeTime = ShowHide.WindowFadeTime;
 
-    public CanvasGroup cg = null!;
+    public CanvasGroup cg { get; private set; } = null!;
 
     public CanvasGroup Group => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 

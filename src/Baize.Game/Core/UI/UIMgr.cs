@@ -1,5 +1,4 @@
-using Baize.Game.Flow;
-using Baize.Game.Flow.UI;
+using Baize.Game.Core;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -11,53 +10,74 @@ namespace Baize.Game.Core.UI;
 /// The screen manager: one per screen, on the canvas object "Canvas". It holds the screen's panels and
 /// windows, shows short tips (<see cref="Tips"/>, <see cref="TipsDebug"/>), makes input masks
 /// (<see cref="CreateMask"/>) and runs the full-screen fade (<see cref="FadeInAndFadeOut"/>). When it
-/// starts it shows the map panel. Escape hides the newest open window, or, while the game panel or the
-/// map shows with nothing over it, opens the settings.
-/// Panels and windows that a screen does not build stay null.
+/// starts it shows <see cref="StartPanel"/> (the map). Escape hides the newest open window, else the
+/// screen's own rule runs (<see cref="EscapeRule"/>: over the game panel or the map, the settings).
+///
+/// The manager belongs to the window framework and knows no screen of the game's: the panels and
+/// windows that only some screens have are kept by their type (<see cref="Screen{T}"/>), and each
+/// subsystem gives them their names where it defines them (<c>UIMgr.Instance.ShopWindow</c> is declared
+/// beside the shop). Panels and windows that a screen does not build stay null.
 /// </summary>
 public sealed class UIMgr : Component
 {
     public const float PanelFadeTime = ShowHide.PanelFadeTime;
     public const string InoperableTip = "Currently inoperable";
 
-    private static UIMgr? _instance;
+    // The current game's UIMgr.
+    private static UIMgr? _instance { get => GameContext.Current.Find<UIMgr>(); set => GameContext.Current.Set(value); }
+
+    private readonly Dictionary<Type, Component> _screens = new();
+    private readonly List<Component> _modal = new();
 
     /// <summary>The canvas the screen is drawn on (the one on this object).</summary>
-    public Canvas canvas = null!;
+    public Canvas canvas { get; private set; } = null!;
 
     /// <summary>The screen manager of the live screen, or null.</summary>
     public static UIMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     // ---- panels ----
-    public Progression.Map.MapPanel? MapPanel;
+    /// <summary>The panel shown when the screen starts (the map), or none.</summary>
+    public PanelBase? StartPanel;
     public PanelBase? CountryPanel;
-    /// <summary>The in-stage panel (the game's screen always has it).</summary>
-    public GamePanel GamePanel = null!;
     public PanelBase? LoadingPanel;
-    public PanelBase? debugPanel;
+    public PanelBase? debugPanel { get; private set; }
 
     // ---- windows ----
-    public FunctionWindow? FunctionWindow;
     public WindowBase? ReportWindow;
-    public SetWindow? SetWindow;
-    /// <summary>The lives window (the game's screen always has it).</summary>
-    public HPNotEnoughWindow HPNotEnoughWindow = null!;
-    public Replay.VideoWindow? VideoWindow;
-    public Progression.Currency.ShopWindow? ShopWindow;
-    public WindowBase? CultivateWindow;
-    public Progression.Currency.AdsAddHPWindow? adsAddHPWindow;
-    public Progression.Currency.AdsAddGoldWindow? adsAddGoldWindow;
-    public Replay.EditVideoWindow? editVideoWindow;
-    public WindowBase? cueTableWindow;
+    public WindowBase? CultivateWindow { get; private set; }
+    public WindowBase? cueTableWindow { get; private set; }
     public WindowBase? overviewWindow;
-    public WindowBase? bagRwardInfoWindow;
+    public WindowBase? bagRwardInfoWindow { get; private set; }
     public WindowBase? buyRegretBallWindow;
+
+    /// <summary>The screen's one panel or window of type T, or null when it has none (or it was destroyed).</summary>
+    public T? Screen<T>() where T : Component =>
+        _screens.TryGetValue(typeof(T), out var c) && c is T t && !c.IsDestroyed ? t : null;
+
+    /// <summary>Gives the screen its panel or window of type T (null takes it away).</summary>
+    public void SetScreen<T>(T? screen) where T : Component
+    {
+        if (screen == null) _screens.Remove(typeof(T));
+        else _screens[typeof(T)] = screen;
+    }
+
+    /// <summary>
+    /// Counts a made window (one that is not on the window stack) as modal while its object is active:
+    /// the table takes no input under it.
+    /// </summary>
+    public void AddModal(Component window)
+    {
+        if (!_modal.Contains(window)) _modal.Add(window);
+    }
+
+    /// <summary>What Escape does when no window is open to take it; the screen's builder sets it.</summary>
+    public Action<UIMgr>? EscapeRule;
 
     // ---- tips, masks, fade ----
     /// <summary>Where tips appear (the tips show and leave through it).</summary>
     public TipsView tipsContainer = null!;
     /// <summary>Builds one tip element; null draws the house tip (a dark pill with white text).</summary>
-    public Func<Transform, string, TipSlot>? tipsSlotPrefab;
+    public Func<Transform, string, TipSlot>? tipsSlotPrefab { get; private set; }
     public ScreenFade cg_FadeInAndFadeOut = null!;
     /// <summary>The parent of input masks (stretched over the canvas).</summary>
     public Transform maskContainer = null!;
@@ -78,7 +98,7 @@ public sealed class UIMgr : Component
 
     protected override void Start()
     {
-        if (MapPanel != null) MapPanel.Show(true, PanelFadeTime, null);
+        if (StartPanel != null) StartPanel.Show(true, PanelFadeTime, null);
     }
 
     protected override void OnDestroy()
@@ -87,9 +107,16 @@ public sealed class UIMgr : Component
     }
 
     /// <summary>A window or made window is open over the panels: the table takes no input.</summary>
-    public bool IsModalOpen =>
-        WindowStack.Of(Scene).Top != null
-        || (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf);
+    public bool IsModalOpen
+    {
+        get
+        {
+            if (WindowStack.Of(Scene).Top != null) return true;
+            foreach (var w in _modal)
+                if (!w.IsDestroyed && w.GameObject.ActiveSelf) return true;
+            return false;
+        }
+    }
 
     // ---- tips ----
 
@@ -133,24 +160,6 @@ public sealed class UIMgr : Component
         cg_FadeInAndFadeOut.FadeInAndFadeOut(inTime, inEvent, waitTime, outTime, outEvent);
     }
 
-    // ---- where the game goes ----
-
-    /// <summary>
-    /// Back from a stage to the stage window (in its Quit mode) on the stage that was being played: the
-    /// stage leaves the table and the game panel goes, so that the window's replay has the table.
-    /// </summary>
-    public void OpenStageList()
-    {
-        var game = GameCtl.Instance;
-        if (game?.Stage != null)
-        {
-            if (game.Stage.Type == Data.StageType.Normal) VideoWindow?.SetStage(game.Stage.StageID);
-            game.ClearStage();
-        }
-        if (GamePanel != null && GamePanel.IsShown) GamePanel.Hide(true, PanelFadeTime, null);
-        VideoWindow?.Show(Replay.VideoWindowOperate.Quit);
-    }
-
     // ---- Escape ----
 
     protected override void Update()
@@ -160,10 +169,8 @@ public sealed class UIMgr : Component
     }
 
     /// <summary>
-    /// Escape: the newest open window takes it; the lives window keeps its own
-    /// rule; over the bare game panel, or the map once it has come in (the music and sound volumes are
-    /// there too), it opens the settings. The hit-point window closes through the shot keys and is left
-    /// alone here; the country panel takes Escape itself (back to the map).
+    /// Escape: the newest open window takes it; with none open, the screen's <see cref="EscapeRule"/>
+    /// runs. Nothing happens while the full-screen fade runs.
     /// </summary>
     public void OnEscape()
     {
@@ -174,15 +181,6 @@ public sealed class UIMgr : Component
             case WindowBase w: w.OnEscape(); return;
             case GameWindowBase g: g.OnEscape(); return;
         }
-        if (HPNotEnoughWindow != null && HPNotEnoughWindow.GameObject.ActiveSelf) return;
-        if (SetWindow == null) return;
-        bool overTable = GamePanel != null && GamePanel.GameObject.ActiveSelf;
-        if (overTable && GamePanel!.PointOperate is { IsOpen: false })
-            SetWindow.Show(true, WindowBase.FadeTime, null);
-        else if (!overTable && MapPanel != null && MapPanel.IsShown && MapPanel.Group.Interactable)
-            SetWindow.Show(true, WindowBase.FadeTime, null);
+        EscapeRule?.Invoke(this);
     }
-
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
 }

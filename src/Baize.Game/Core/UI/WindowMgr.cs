@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 
@@ -18,7 +19,8 @@ public sealed class WindowMgr : Component
 {
     public const string TemplatePrefix = "GameWindow/";
 
-    private static WindowMgr? _instance;
+    // The current game's WindowMgr.
+    private static WindowMgr? _instance { get => GameContext.Current.Find<WindowMgr>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The window factory of the screen (null before the canvas is built or after it is destroyed).</summary>
     public static WindowMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
@@ -59,6 +61,4 @@ public sealed class WindowMgr : Component
         return window;
     }
 
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
 }

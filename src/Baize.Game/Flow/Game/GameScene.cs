@@ -1,3 +1,5 @@
+using Baize.Game.Data;
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -111,12 +113,9 @@ public static class GameScene
 
         resGo.SetActive(true);
         gameGo.SetActive(true);
-        if (options.Interface) InterfaceBuilder?.Invoke(scene, h);
+        if (options.Interface) GameScreenBuilder.Build(scene);
         return h;
     }
-
-    /// <summary>Builds the game panel into a built scene (the interface side of the game installs it).</summary>
-    public static Action<SceneGraph, Handles>? InterfaceBuilder;
 
     // The top-down view of the table while the player aims: the whole table with its rails in a 16:9 window.
     private static Camera BuildMainCamera(SceneGraph scene)
@@ -127,7 +126,7 @@ public static class GameScene
         return go.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = 11.2f, NearClip = 1f, FarClip = 120f,
-            CullingMask = ~(1 << GameContent.OverheadLayer),
+            CullingMask = ~GameLayers.Mask(GameContent.OverheadLayer),
             ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.06f, 0.05f, 0.05f),
         });
     }

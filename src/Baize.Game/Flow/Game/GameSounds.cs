@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Engine.Audio;
 using Baize.Engine.Scene;
 using Baize.Game.Core.Audio;
@@ -50,7 +51,12 @@ public sealed class GameSounds
         if (AudioMgr.Instance is { } live && live.Scene == scene) return live;
         var sounds = scene.GetService<GameSounds>();
         if (sounds == null) return null;
-        return scene.CreateObject("AudioMgr").AddComponent(new AudioMgr { device = sounds.Device, library = sounds.Library });
+        return scene.CreateObject("AudioMgr").AddComponent(new AudioMgr
+        {
+            device = sounds.Device,
+            library = sounds.Library,
+            StoredVolumes = () => UserDataMgr.IsLoaded ? (UserDataMgr.UserData.VolumeBGM, UserDataMgr.UserData.VolumeSE) : null,
+        });
     }
 
     /// <summary>The numbered effect named prefix followed by a digit ("collide_0" + 3), or none.</summary>

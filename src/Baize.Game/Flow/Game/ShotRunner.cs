@@ -95,7 +95,7 @@ public sealed class ShotRunner : IDisposable
     /// </summary>
     public bool SettleAfterShot = true;
 
-    private readonly List<(GameEvent, Action<object?>)> _listeners = new();
+    private readonly List<IDisposable> _listening = new();
     private ShotReport? _current;
     private bool _powerEnd, _started, _miss, _won;
     private float _strikeTime;
@@ -108,12 +108,12 @@ public sealed class ShotRunner : IDisposable
         Host = new HeadlessHost(new SceneGraph("Simulate"));
         Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = false });
         if (stageSource != null) Game.StageListSource = stageSource;
-        Listen(GameEvent.PowerEnd, _ => _powerEnd = true);
-        Listen(GameEvent.Start, _ => _started = true);
-        Listen(GameEvent.HitBallAnError, _ => _miss = true);
-        Listen(GameEvent.StageWin, _ => _won = true);
-        Listen(GameEvent.MainBallIntoBag, a => OnPocket(a));
-        Listen(GameEvent.TargetBallIntoBag, a => OnPocket(a));
+        _listening.Add(EventMgr.Listen(GameEvent.PowerEnd, () => _powerEnd = true));
+        _listening.Add(EventMgr.Listen(GameEvent.Start, () => _started = true));
+        _listening.Add(EventMgr.Listen(GameEvent.HitBallAnError, () => _miss = true));
+        _listening.Add(EventMgr.Listen(GameEvent.StageWin, () => _won = true));
+        _listening.Add(EventMgr.Listen(GameEvent.MainBallIntoBag, OnPocket));
+        _listening.Add(EventMgr.Listen(GameEvent.TargetBallIntoBag, OnPocket));
         Host.Step(2);
     }
 
@@ -129,16 +129,10 @@ public sealed class ShotRunner : IDisposable
         UserDataMgr.InitPlayerData(1, 1, 1);
     }
 
-    private void Listen(GameEvent type, Action<object?> listener)
-    {
-        EventMgr.Add(type, listener);
-        _listeners.Add((type, listener));
-    }
-
     public void Dispose()
     {
-        foreach (var (type, l) in _listeners) EventMgr.Remove(type, l);
-        _listeners.Clear();
+        foreach (var l in _listening) l.Dispose();
+        _listening.Clear();
         Scene.Dispose();
     }
 
@@ -226,9 +220,9 @@ public sealed class ShotRunner : IDisposable
 
     private float Now => (float)Scene.Clock.FixedTime - _strikeTime;
 
-    private void OnPocket(object? arg)
+    private void OnPocket(BallIntoBagParameter p)
     {
-        if (_current == null || arg is not BallIntoBagParameter p || p.ballCtl is not BallCtlBase ball || ball.Ball == null) return;
+        if (_current == null || p.ballCtl is not BallCtlBase ball || ball.Ball == null) return;
         var bag = p.bagCtl as BagCtl;
         _current.pocketed.Add(new PocketRecord { t = Now, ball = ball.Ball.ID, number = ball.Ball.Number, pocket = bag?.bagType.ToString() ?? "" });
         if (ball.Ball.Number == 0) _current.cueBallPocketed = true;

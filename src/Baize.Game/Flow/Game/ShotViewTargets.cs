@@ -12,9 +12,6 @@ namespace Baize.Game.Flow.Game;
 public sealed class ShotViewTargets : Component
 {
     private CameraTargetGroup? _group;
-    private readonly Action<object?> _onFirstHit;
-
-    public ShotViewTargets() => _onFirstHit = OnFirstHit;
 
     protected override void OnEnable()
     {
@@ -25,14 +22,12 @@ public sealed class ShotViewTargets : Component
             _group.Targets[0].Weight = 1f;
             for (int i = 1; i < _group.Targets.Length; i++) _group.Targets[i].Target = null;
         }
-        EventMgr.Add(GameEvent.MainBallHitFirstBall, _onFirstHit);
+        this.ListenWhileEnabled(GameEvent.MainBallHitFirstBall, OnFirstHit);
     }
 
-    protected override void OnDisable() => EventMgr.Remove(GameEvent.MainBallHitFirstBall, _onFirstHit);
-
-    private void OnFirstHit(object? arg)
+    private void OnFirstHit(Component hit)
     {
-        if (_group == null || _group.Targets.Length < 2 || arg is not BallCtlBase ball) return;
+        if (_group == null || _group.Targets.Length < 2 || hit is not BallCtlBase ball) return;
         _group.Targets[1].Target = ball.Transform;
         _group.Targets[1].Weight = 0.8f;
     }

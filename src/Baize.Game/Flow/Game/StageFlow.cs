@@ -1,3 +1,5 @@
+using Baize.Game.Replay;
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -23,7 +25,6 @@ public sealed class StageFlow : Component
     public const float NextStageDelay = 2.5f;
     public const string AllClearedTip = "Every stage of the city is cleared!";
 
-    private readonly Action<object?> _onWin, _onLoaded, _onClear;
     private readonly Action _next;
     private int _wonStage = -1;
     private StageType _wonType;
@@ -31,13 +32,7 @@ public sealed class StageFlow : Component
     /// <summary>The outcome screens, or null without a canvas.</summary>
     public OutcomeScreens? Screens { get; private set; }
 
-    public StageFlow()
-    {
-        _onWin = OnStageWin;
-        _onLoaded = OnStageLoaded;
-        _onClear = _ => OnClear();
-        _next = LoadNext;
-    }
+    public StageFlow() => _next = LoadNext;
 
     protected override void Awake()
     {
@@ -47,19 +42,12 @@ public sealed class StageFlow : Component
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.StageWin, _onWin);
-        EventMgr.Add(GameEvent.StageLoadComplete, _onLoaded);
-        EventMgr.Add(GameEvent.ClearStage, _onClear);
+        this.ListenWhileEnabled(GameEvent.StageWin, OnStageWin);
+        this.ListenWhileEnabled(GameEvent.StageLoadComplete, OnStageLoaded);
+        this.ListenWhileEnabled(GameEvent.ClearStage, OnClear);
     }
 
-    protected override void OnDisable()
-    {
-        EventMgr.Remove(GameEvent.StageWin, _onWin);
-        EventMgr.Remove(GameEvent.StageLoadComplete, _onLoaded);
-        EventMgr.Remove(GameEvent.ClearStage, _onClear);
-    }
-
-    private void OnStageLoaded(object? arg)
+    private void OnStageLoaded()
     {
         var game = GameCtl.Instance;
         if (Screens == null || game?.Stage == null) return;
@@ -80,7 +68,7 @@ public sealed class StageFlow : Component
         Screens.MissManager.Close();
     }
 
-    private void OnStageWin(object? arg)
+    private void OnStageWin()
     {
         var game = GameCtl.Instance;
         if (game?.Stage == null) return;

@@ -16,8 +16,8 @@ public sealed class ButtonCue : Component
     public Button btn = null!;
     public Image newImage = null!;
     public Image newImage2 = null!;
-    public GameObject? effectGo;
-    public bool isHide;
+    public GameObject? effectGo { get; private set; }
+    public bool isHide { get; private set; }
 
     private Action _onClick = null!;
     private bool _clicked;

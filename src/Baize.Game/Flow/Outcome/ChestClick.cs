@@ -24,9 +24,10 @@ public sealed class ChestClick : Component
     public int unlockID;
     public Image img_cue = null!;
     public Image img_table = null!;
-    public Vector2 pos_cue, pos_table;
+    public Vector2 pos_cue { get; private set; }
+    public Vector2 pos_table { get; private set; }
     public GameObject? click_C;
-    public bool isClosed;
+    public bool isClosed { get; private set; }
     /// <summary>One preview per table id, in id order (entry id - 1).</summary>
     public readonly List<GameObject> tableGoList = new();
     public RectTransform? flyEnd;

@@ -24,8 +24,8 @@ public sealed class ComboEffect : Component
     public Transform trans = null!;
     /// <summary>The counter the copy flies to and flashes.</summary>
     public GP_Combo? gpCombo;
-    public RoutineHandle co;
-    public GameObject? fly;
+    public RoutineHandle co { get; private set; }
+    public GameObject? fly { get; private set; }
 
     public int ComboLevel { get; private set; }
 

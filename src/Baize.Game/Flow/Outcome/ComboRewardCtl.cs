@@ -24,52 +24,51 @@ public sealed class ComboRewardCtl : Component
 
     public Image img_fill = null!;
     /// <summary>The stage's object-ball count (balls minus one), set when a stage loads.</summary>
-    public int maxCombo;
-    public int TotalGetGold;
+    public int maxCombo { get; private set; }
+    public int TotalGetGold { get; private set; }
     public Text text_gold = null!;
-    public string goldPrefab = UiEffects.GoldCoin;
+    public string goldPrefab { get; private set; } = UiEffects.GoldCoin;
     public RectTransform goldFlyStartPos = null!;
     public RectTransform goldFlyEndPos = null!;
 
     private int _shownGold;
-    private Action<object?> _onStart = null!, _onCombo = null!, _onError = null!, _onRegret = null!, _onClear = null!;
 
     /// <summary>The number the forecast label shows (or is counting to).</summary>
     public int ForecastGold { get; private set; }
-
-    protected override void Awake()
-    {
-        _onStart = _ => UpdateGold();
-        _onCombo = a => { if (!Replaying && a is int n) Fill(maxCombo > 0 ? (float)n / maxCombo : 0f); };
-        _onError = _ => { if (!Replaying) Fill(0f); };
-        _onRegret = _ =>
-        {
-            var bout = GameCtl.Instance?.GetBout();
-            Fill(bout != null && maxCombo > 0 ? (float)bout.Combo / maxCombo : 0f);
-            UpdateGold();
-        };
-        _onClear = _ => { TotalGetGold = 0; Fill(0f); };
-    }
 
     private static bool Replaying => GameCtl.Instance?.VideoPlaying ?? false;
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.Start, _onStart);
-        EventMgr.Add(GameEvent.Combo, _onCombo);
-        EventMgr.Add(GameEvent.HitBallAnError, _onError);
-        EventMgr.Add(GameEvent.RegretBall, _onRegret);
-        EventMgr.Add(GameEvent.ClearStage, _onClear);
+        this.ListenWhileEnabled(GameEvent.Start, UpdateGold);
+        this.ListenWhileEnabled(GameEvent.Combo, OnCombo);
+        this.ListenWhileEnabled(GameEvent.HitBallAnError, OnError);
+        this.ListenWhileEnabled(GameEvent.RegretBall, OnRegret);
+        this.ListenWhileEnabled(GameEvent.ClearStage, OnClear);
         UpdateGold();
     }
 
-    protected override void OnDisable()
+    private void OnCombo(int combo)
     {
-        EventMgr.Remove(GameEvent.Start, _onStart);
-        EventMgr.Remove(GameEvent.Combo, _onCombo);
-        EventMgr.Remove(GameEvent.HitBallAnError, _onError);
-        EventMgr.Remove(GameEvent.RegretBall, _onRegret);
-        EventMgr.Remove(GameEvent.ClearStage, _onClear);
+        if (!Replaying) Fill(maxCombo > 0 ? (float)combo / maxCombo : 0f);
+    }
+
+    private void OnError()
+    {
+        if (!Replaying) Fill(0f);
+    }
+
+    private void OnRegret()
+    {
+        var bout = GameCtl.Instance?.GetBout();
+        Fill(bout != null && maxCombo > 0 ? (float)bout.Combo / maxCombo : 0f);
+        UpdateGold();
+    }
+
+    private void OnClear()
+    {
+        TotalGetGold = 0;
+        Fill(0f);
     }
 
     /// <summary>Takes the stage's object-ball count from the stage on the table.</summary>

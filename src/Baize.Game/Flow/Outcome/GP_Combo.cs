@@ -22,38 +22,26 @@ public sealed class GP_Combo : Component
     /// <summary>The background that flashes.</summary>
     public CanvasGroup comboBG = null!;
 
-    private Action<object?> _onCombo = null!, _onRefresh = null!, _onZero = null!;
-
     /// <summary>The number last shown in the digits.</summary>
     public int ShownValue { get; private set; }
 
-    protected override void Awake()
-    {
-        _onCombo = a => { if (a is int n && n == 1) UpdateComboUI(); };
-        _onRefresh = _ => Refresh();
-        _onZero = _ => ShowZero();
-        // The counter goes back to 0 when a stage is cleared, shown or not.
-        EventMgr.Add(GameEvent.ClearStage, _onZero);
-    }
+    // The counter goes back to 0 when a stage is cleared, shown or not.
+    protected override void Awake() => this.ListenWhileAlive(GameEvent.ClearStage, ShowZero);
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.Combo, _onCombo);
-        EventMgr.Add(GameEvent.HitBallAnError, _onRefresh);
-        EventMgr.Add(GameEvent.RegretBallEnd, _onRefresh);
-        EventMgr.Add(GameEvent.MainBallIntoBag, _onZero);
+        this.ListenWhileEnabled(GameEvent.Combo, OnCombo);
+        this.ListenWhileEnabled(GameEvent.HitBallAnError, Refresh);
+        this.ListenWhileEnabled(GameEvent.RegretBallEnd, Refresh);
+        this.ListenWhileEnabled(GameEvent.MainBallIntoBag, ShowZero);
         Refresh();
     }
 
-    protected override void OnDisable()
+    // Higher combos flash when their badge lands.
+    private void OnCombo(int combo)
     {
-        EventMgr.Remove(GameEvent.Combo, _onCombo);
-        EventMgr.Remove(GameEvent.HitBallAnError, _onRefresh);
-        EventMgr.Remove(GameEvent.RegretBallEnd, _onRefresh);
-        EventMgr.Remove(GameEvent.MainBallIntoBag, _onZero);
+        if (combo == 1) UpdateComboUI();
     }
-
-    protected override void OnDestroy() => EventMgr.Remove(GameEvent.ClearStage, _onZero);
 
     /// <summary>Where the digits sit on the canvas (the badges fly there).</summary>
     public Vector2 NumberCanvasPosition => imgText.RectTransform.CanvasPosition;

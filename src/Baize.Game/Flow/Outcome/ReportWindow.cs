@@ -68,7 +68,7 @@ public sealed class ReportWindow : WindowBase
     /// <summary>The window's body with its buttons; it stays above the chest's mask so Next answers the first tap.</summary>
     public GameObject? go_body;
     public GameObject? click_C;
-    public string flyPrefab = UiEffects.CupFly;
+    public string flyPrefab { get; private set; } = UiEffects.CupFly;
     public RectTransform flyStartPos = null!;
     public RectTransform flyEndPos = null!;
     /// <summary>Where the game goes after the window: the next stage.</summary>
@@ -80,12 +80,12 @@ public sealed class ReportWindow : WindowBase
     public Func<int> bagGoldClaimed = () => 0;
 
     // State.
-    public int cache_gold;
-    public int cache_bag_gold;
-    public bool isExport;
-    public int cueUnlock;
-    public int tableUnlock;
-    public bool isAllCombo;
+    public int cache_gold { get; private set; }
+    public int cache_bag_gold { get; private set; }
+    public bool isExport { get; private set; }
+    public int cueUnlock { get; private set; }
+    public int tableUnlock { get; private set; }
+    public bool isAllCombo { get; private set; }
 
     private int _stageID;
     private StageType _stageType;

@@ -1,3 +1,4 @@
+using Baize.Game.Data;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Interface;
@@ -23,14 +24,15 @@ public sealed class SpecialEffectsDisplayer : Component
     public Button? regretUI;
     public Button? freeBallUI;
     /// <summary>The hint showing, or none.</summary>
-    public GameObject? effectGo;
+    public GameObject? effectGo { get; private set; }
     /// <summary>-1 no hint, 1 on the free-ball button, 2 on the undo button.</summary>
-    public int pos = -1;
+    public int pos { get; private set; } = -1;
     /// <summary>The counter the combo badges fly to.</summary>
     public GP_Combo? gpCombo;
-    public Random random = new(5150);
+    public Random random { get; private set; } = new(5150);
 
-    private readonly List<(GameEvent, Action<object?>)> _listeners = new();
+    private readonly List<Func<IDisposable>> _listeners = new();
+    private readonly List<IDisposable> _listening = new();
     private readonly Action _onRegretPressed, _onFreeBallPressed, _trailer, _freeBallOpen;
     private bool _open;
 
@@ -40,18 +42,18 @@ public sealed class SpecialEffectsDisplayer : Component
         _onFreeBallPressed = () => { if (pos == 1) RemoveHint(); };
         _trailer = () => Create(UiEffects.GetWhiteTrailer);
         _freeBallOpen = () => Create(UiEffects.FreeBallOpen);
-        _listeners.Add((GameEvent.StageLoadComplete, a => OnStageLoaded(a)));
-        _listeners.Add((GameEvent.Start, _ => OnStart()));
-        _listeners.Add((GameEvent.Power, _ => RemoveHint()));
-        _listeners.Add((GameEvent.ClearStage, _ => RemoveHint()));
-        _listeners.Add((GameEvent.Combo, a => { if (a is int n && n >= 2) ShowCombo(n); }));
-        _listeners.Add((GameEvent.BarbBall, _ => Bird()));
-        _listeners.Add((GameEvent.TurnOverBall, _ => Bird()));
-        _listeners.Add((GameEvent.RelayBall, _ => Bird()));
-        _listeners.Add((GameEvent.ManyBall, _ => Bird()));
-        _listeners.Add((GameEvent.StageWin, a => { if (a is true) Create(UiEffects.Level5); }));
-        _listeners.Add((GameEvent.PO_AddTrailing, _ => Invoke(_trailer, UnlockBannerDelay)));
-        _listeners.Add((GameEvent.PO_AddOpenUI, a => { if (a is UIType.FreeBallItem) Invoke(_freeBallOpen, UnlockBannerDelay); }));
+        // What the displayer hears while it is open.
+        _listeners.Add(() => EventMgr.Listen(GameEvent.StageLoadComplete, ShowStageNumber));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.Start, OnStart));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.Power, RemoveHint));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.ClearStage, RemoveHint));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.Combo, n => { if (n >= 2) ShowCombo(n); }));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.BarbBall, Bird));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.RelayBall, Bird));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.ManyBall, Bird));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.StageWin, allCombo => { if (allCombo) Create(UiEffects.Level5); }));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.PO_AddTrailing, () => Invoke(_trailer, UnlockBannerDelay)));
+        _listeners.Add(() => EventMgr.Listen(GameEvent.PO_AddOpenUI, ui => { if (ui == UIType.FreeBallItem) Invoke(_freeBallOpen, UnlockBannerDelay); }));
     }
 
     public bool IsOpen => _open;
@@ -60,7 +62,7 @@ public sealed class SpecialEffectsDisplayer : Component
     {
         if (_open) return;
         _open = true;
-        foreach (var (e, l) in _listeners) EventMgr.Add(e, l);
+        foreach (var listen in _listeners) _listening.Add(listen());
         regretUI?.OnClick.AddListener(_onRegretPressed);
         freeBallUI?.OnClick.AddListener(_onFreeBallPressed);
     }
@@ -69,7 +71,8 @@ public sealed class SpecialEffectsDisplayer : Component
     {
         if (!_open) return;
         _open = false;
-        foreach (var (e, l) in _listeners) EventMgr.Remove(e, l);
+        foreach (var l in _listening) l.Dispose();
+        _listening.Clear();
         regretUI?.OnClick.RemoveListener(_onRegretPressed);
         freeBallUI?.OnClick.RemoveListener(_onFreeBallPressed);
     }
@@ -77,8 +80,6 @@ public sealed class SpecialEffectsDisplayer : Component
     protected override void OnDestroy() => Close();
 
     private GameObject? Create(string path) => Scene.Instantiate(path, tipsRoot);
-
-    private void OnStageLoaded(object? arg) => ShowStageNumber(arg is int i ? i : GameCtl.Instance?.Stage?.StageID ?? 0);
 
     /// <summary>The banner "Stage - " + id.</summary>
     public void ShowStageNumber(int id)

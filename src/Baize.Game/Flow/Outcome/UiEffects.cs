@@ -1,3 +1,4 @@
+using Baize.Game.Data;
 using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
@@ -49,7 +50,7 @@ public static class UiEffects
     private static RectTransform Root(SceneGraph s, string name, Vector2 size)
     {
         var go = s.CreateObject(name);
-        go.Layer = 5;
+        go.Layer = GameLayers.UI;
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = size;
         return rt;

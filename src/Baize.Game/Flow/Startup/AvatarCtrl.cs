@@ -27,9 +27,9 @@ public sealed class AvatarCtrl : Component, IPeriodListener
     public Text? text;
     /// <summary>The line under the title that says what to choose.</summary>
     public Text? text_hint;
-    public int currProgress;
-    public bool isStartLoading;
-    public ScreenLoad? async;
+    public int currProgress { get; private set; }
+    public bool isStartLoading { get; private set; }
+    public ScreenLoad? async { get; private set; }
 
     public PeriodModel Model { get; private set; } = null!;
     private int _shown = -1;

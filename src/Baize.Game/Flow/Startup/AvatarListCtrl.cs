@@ -20,7 +20,7 @@ public sealed class AvatarListCtrl : Component, IPeriodListener, IListListener
     public readonly List<AvatarItemCtrl> itemList = new();
     public Text? titleTxt;
     /// <summary>Where the item icons come from by resource path ("Textures/Table/1" and the like).</summary>
-    public Func<string, Sprite?> iconLoader = AvatarIcons.Load;
+    public Func<string, Sprite?> iconLoader { get; private set; } = AvatarIcons.Load;
 
     private ListDataModel? _model;
 

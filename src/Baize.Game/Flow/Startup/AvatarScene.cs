@@ -269,7 +269,9 @@ public static class AvatarScene
             (new Vector3(0f, -6.5f, 0f), new Vector3(0f, 26f, -42f)),
         };
 
-        public float Swing = 16f, Period = 14f, Glide = 3f;
+        public float Swing { get; private set; } = 16f;
+        public float Period { get; private set; } = 14f;
+        public float Glide { get; private set; } = 3f;
         private Vector3 _target = Views[0].target, _offset = Views[0].offset;
         private int _view;
         private float _t;

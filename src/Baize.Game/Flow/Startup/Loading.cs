@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Game.Core.Audio;
 using System.Collections;
 using System.Globalization;
@@ -22,14 +23,20 @@ public sealed class Loading : Component
 {
     public const float StepDelay = 0.2f;
 
-    /// <summary>True once the loading sequence has run in this process.</summary>
-    public static bool isInit;
+    private sealed class Progress { public bool Done; }
+
+    /// <summary>True once the loading sequence has run in the current game.</summary>
+    public static bool isInit
+    {
+        get => GameContext.Current.State<Progress>().Done;
+        set => GameContext.Current.State<Progress>().Done = value;
+    }
 
     public Text? text;
     /// <summary>The bar that fills with the progress (optional).</summary>
     public Image? img_progress;
-    public float currProgress;
-    public ScreenLoad? async;
+    public float currProgress { get; private set; }
+    public ScreenLoad? async { get; private set; }
 
     /// <summary>Raised when the saved progress cannot be read at all; the message names the store and the fault.</summary>
     public event Action<string>? Failed;
@@ -119,7 +126,4 @@ public sealed class Loading : Component
     }
 
     public static string Label(float progress) => ((int)progress).ToString(CultureInfo.InvariantCulture) + "%";
-
-    /// <summary>Forgets that the loading sequence ran (tests).</summary>
-    public static void ResetStatics() => isInit = false;
 }

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
@@ -18,7 +19,8 @@ public sealed class MainMgr : Component
     public const int TargetFrameRate = 60;
     public const int DefaultCue = 1, DefaultTable = 1, DefaultField = 2;
 
-    private static MainMgr? _instance;
+    // The current game's MainMgr.
+    private static MainMgr? _instance { get => GameContext.Current.Find<MainMgr>(); set => GameContext.Current.Set(value); }
 
     public static MainMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
@@ -48,7 +50,7 @@ public sealed class MainMgr : Component
 
     /// <summary>
     /// The tables and the saved progress as the loading screen reads them, for a main screen opened
-    /// without it; runs once per process (it marks the loading as done).
+    /// without it; runs once per game (it marks the loading as done).
     /// </summary>
     public static void InitLocalData()
     {
@@ -58,6 +60,4 @@ public sealed class MainMgr : Component
         Loading.InitRestAndLoad(out _);
     }
 
-    /// <summary>Forgets the shared instance (tests).</summary>
-    public static void ResetInstance() => _instance = null;
 }

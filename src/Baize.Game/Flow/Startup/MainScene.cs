@@ -1,3 +1,4 @@
+using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
@@ -17,8 +18,14 @@ namespace Baize.Game.Flow.Startup;
 /// </summary>
 public static class MainScene
 {
-    /// <summary>What the screen was built with (the last build; tests read it).</summary>
-    public static GameScene.Handles? Last { get; private set; }
+    private sealed class Built { public GameScene.Handles? Last; }
+
+    /// <summary>What the current game's screen was built with (the last build; tests read it).</summary>
+    public static GameScene.Handles? Last
+    {
+        get => GameContext.Current.State<Built>().Last;
+        private set => GameContext.Current.State<Built>().Last = value;
+    }
 
     /// <summary>The work done in the background before the screen may open: templates, the balls' looks, then the map's first pictures.</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
@@ -62,7 +69,4 @@ public static class MainScene
             if (game.FindStage(StageType.Normal, id, out _) != null) return id;
         return 1;
     }
-
-    /// <summary>Forgets the last build (tests).</summary>
-    public static void ResetLast() => Last = null;
 }

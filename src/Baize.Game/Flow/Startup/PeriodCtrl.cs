@@ -17,7 +17,7 @@ public sealed class PeriodCtrl : Component, IPeriodListener, IListListener
     public Button doneButton = null!;
     /// <summary>One badge per step (table, cue, room).</summary>
     public readonly List<Transform> periodImages = new();
-    public bool isLastPeriod;
+    public bool isLastPeriod { get; private set; }
 
     public event Action? onPreBtnClick;
     public event Action? onNextBtnClick;

@@ -21,7 +21,7 @@ public interface IPeriodListener
 /// </summary>
 public sealed class PeriodModel
 {
-    public SelectPeriod curPeriod = SelectPeriod.NONE;
+    public SelectPeriod curPeriod { get; private set; } = SelectPeriod.NONE;
     public readonly List<IPeriodListener> avatarListeners = new();
     public readonly Dictionary<SelectPeriod, ListDataModel> dic = new();
 

@@ -21,21 +21,11 @@ public sealed class GP_CommonFrame : Component
     /// <summary>The button's label: the view a press goes to.</summary>
     public Text? text_camera;
 
-    private Action<object?> _refresh = null!;
-
-    protected override void Awake() => _refresh = _ => UpdateUI();
-
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.Switch2DCamera, _refresh);
-        EventMgr.Add(GameEvent.Switch3DCamera, _refresh);
+        this.ListenWhileEnabled(GameEvent.Switch2DCamera, UpdateUI);
+        this.ListenWhileEnabled(GameEvent.Switch3DCamera, UpdateUI);
         UpdateUI();
-    }
-
-    protected override void OnDisable()
-    {
-        EventMgr.Remove(GameEvent.Switch2DCamera, _refresh);
-        EventMgr.Remove(GameEvent.Switch3DCamera, _refresh);
     }
 
     public bool Is3D => camera3D != null && camera3D.ActiveSelf;

@@ -25,7 +25,7 @@ public sealed class GamePanel : PanelBase
     public const string StageFormat = "Stage - {0}";
 
     public RectTransform rect_redPoint = null!;
-    public RectTransform? rect_redPoint2;
+    public RectTransform? rect_redPoint2 { get; private set; }
     /// <summary>The hit-point display (a small cue ball).</summary>
     public RectTransform rect_AimingPoint = null!;
     public PointOperate PointOperate = null!;
@@ -65,28 +65,19 @@ public sealed class GamePanel : PanelBase
     /// <summary>The camera switch.</summary>
     public GP_CommonFrame? commonFrame;
 
-    private Action<object?> _onRefresh = null!, _onPower = null!, _onBack = null!;
-    private static readonly GameEvent[] RefreshEvents =
+    private static readonly GameEventKey[] RefreshEvents =
     {
         GameEvent.PO_AddHP, GameEvent.PO_SetHP, GameEvent.PO_AddRegretBall, GameEvent.PO_AddTelescope, GameEvent.PO_AddMainBallTelescope,
         GameEvent.PO_AddGold, GameEvent.PO_AddDiamonds, GameEvent.PO_UpLv_Telescope, GameEvent.PO_UpLv_MainBallTelescope, GameEvent.StageLoadComplete,
         GameEvent.PO_AddFreeBall, GameEvent.PO_UseFreeBall, GameEvent.PO_UpLv_FreeBall, GameEvent.PO_AddOpenUI,
     };
-    private static readonly GameEvent[] BackEvents = { GameEvent.Start, GameEvent.ClearStage, GameEvent.RegretBallEnd };
-
-    protected override void Awake()
-    {
-        base.Awake();
-        _onRefresh = _ => UpdateUI();
-        _onPower = _ => SetShotControls(false);
-        _onBack = _ => SetShotControls(true);
-    }
+    private static readonly GameEventKey[] BackEvents = { GameEvent.Start, GameEvent.ClearStage, GameEvent.RegretBallEnd };
 
     protected override void OnEnable()
     {
-        foreach (var e in RefreshEvents) EventMgr.Add(e, _onRefresh);
-        EventMgr.Add(GameEvent.Power, _onPower);
-        foreach (var e in BackEvents) EventMgr.Add(e, _onBack);
+        foreach (var e in RefreshEvents) this.ListenWhileEnabled(e, UpdateUI);
+        this.ListenWhileEnabled(GameEvent.Power, () => SetShotControls(false));
+        foreach (var e in BackEvents) this.ListenWhileEnabled(e, () => SetShotControls(true));
         UpdateUI();
         if (go_normalFrame != null) go_normalFrame.SetActive(true);
         SetMainCamera(true);
@@ -95,9 +86,6 @@ public sealed class GamePanel : PanelBase
 
     protected override void OnDisable()
     {
-        foreach (var e in RefreshEvents) EventMgr.Remove(e, _onRefresh);
-        EventMgr.Remove(GameEvent.Power, _onPower);
-        foreach (var e in BackEvents) EventMgr.Remove(e, _onBack);
         if (go_normalFrame != null) go_normalFrame.SetActive(false);
         if (GameCtl.Instance is not { isEditor: true }) SetMainCamera(false);
         if (commonFrame?.camera3D != null) commonFrame.camera3D.SetActive(false);

@@ -1,6 +1,5 @@
 using Baize.Game.Core;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Rendering;
@@ -18,17 +17,10 @@ namespace Baize.Game.Flow.UI;
 /// Builds the game's interface on the canvas "Canvas": the game panel, the hit-point window, the
 /// settings and function windows, the lives window, the stage window, and the screen manager with its
 /// tips, masks and fade (<see cref="UIMgr"/>); and the sound player when the scene has sound.
-/// Installed as the game scene's interface builder when the game's code is loaded.
+/// The game scene calls it when it is built with its interface (<see cref="GameScene.Options.Interface"/>).
 /// </summary>
 public static class GameScreenBuilder
 {
-    // The game scene asks for its interface through GameScene.InterfaceBuilder; this library is the one
-    // that provides it, so it installs itself as soon as the game's code is loaded.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void Install() => GameScene.InterfaceBuilder ??= (scene, _) => Build(scene);
-#pragma warning restore CA2255
-
     public static UIMgr Build(SceneGraph scene)
     {
         GameSounds.EnsureAudioMgr(scene);

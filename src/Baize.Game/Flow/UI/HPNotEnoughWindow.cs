@@ -16,9 +16,9 @@ namespace Baize.Game.Flow.UI;
 public sealed class HPNotEnoughWindow : WindowBase
 {
     /// <summary>The offer to undo the last shot (filled in with the undo items).</summary>
-    public GameObject? regretBallFrame;
+    public GameObject? regretBallFrame { get; private set; }
     /// <summary>The undo refill shown in place of that offer when the stock is empty (filled in with the undo items).</summary>
-    public GameObject? itemEnougnFrame;
+    public GameObject? itemEnougnFrame { get; private set; }
     public Text? text_ads_hp;
 
     public override void Show(bool isFade, float fadeTime, Action? call)

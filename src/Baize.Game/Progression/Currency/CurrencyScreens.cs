@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;

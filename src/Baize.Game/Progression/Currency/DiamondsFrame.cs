@@ -19,29 +19,23 @@ public sealed class DiamondsFrame : Component
 {
     public const int RewardMin = 100, RewardMax = 499;
 
-    public Text text_value = null!;
-    public Button? btn_add;
+    public Text text_value { get; private set; } = null!;
+    public Button? btn_add { get; private set; }
     /// <summary>Draws the advert's reward; tests fix it.</summary>
     public Random random = Random.Shared;
 
-    private Action<object?> _onDiamonds = null!;
-
-    protected override void Awake() => _onDiamonds = Event_AddDiamonds;
-
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.PO_AddDiamonds, _onDiamonds);
+        this.ListenWhileEnabled(GameEvent.PO_AddDiamonds, Event_AddDiamonds);
         UpdateUI();
     }
-
-    protected override void OnDisable() => EventMgr.Remove(GameEvent.PO_AddDiamonds, _onDiamonds);
 
     public void UpdateUI()
     {
         if (UserDataMgr.IsLoaded) text_value.Content = UserDataMgr.PlayerData.Diamonds.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void Event_AddDiamonds(object? payload) => UpdateUI();
+    public void Event_AddDiamonds() => UpdateUI();
 
     /// <summary>The add button: an advert for diamonds.</summary>
     public void OnBtn_Add()

@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -19,28 +20,18 @@ namespace Baize.Game.Progression.Currency;
 /// </summary>
 public sealed class GoldFrame : UIComponentBase
 {
-    public Text text_value = null!;
-    public RectTransform trans_coin = null!;
+    public Text text_value { get; private set; } = null!;
+    public RectTransform trans_coin { get; private set; } = null!;
     /// <summary>The coin's shine (parameter "begin").</summary>
-    public CoinAnimator? animator_coin;
+    public CoinAnimator? animator_coin { get; private set; }
     /// <summary>The balance the display last moved to.</summary>
-    public long Gold;
-    public Button? btn_add;
-
-    private Action<object?> _onGold = null!;
-
-    protected override void Awake() => _onGold = Event_AddGold;
+    public long Gold { get; private set; }
+    public Button? btn_add { get; private set; }
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.PO_AddGold, _onGold);
+        this.ListenWhileEnabled(GameEvent.PO_AddGold, Event_AddGold);
         UpdateUI();
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        EventMgr.Remove(GameEvent.PO_AddGold, _onGold);
     }
 
     /// <summary>Counts the label from the amount last shown to the balance.</summary>
@@ -55,9 +46,8 @@ public sealed class GoldFrame : UIComponentBase
     }
 
     /// <summary>Gold changed by n: count, float the change beside the label, and pop the coin for a gain.</summary>
-    public void Event_AddGold(object? payload)
+    public void Event_AddGold(long n)
     {
-        long n = payload switch { long l => l, int i => i, _ => 0 };
         UpdateUI();
         if (n == 0) return;
         var rt = text_value.RectTransform;

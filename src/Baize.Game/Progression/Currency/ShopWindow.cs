@@ -26,8 +26,8 @@ public sealed class ShopWindow : WindowBase
     public Text text_count = null!;
     public Text text_price = null!;
     /// <summary>The item on show; 0 when created.</summary>
-    public int type;
-    public int needGold;
+    public int type { get; private set; }
+    public int needGold { get; private set; }
 
     /// <summary>The item's name and what it does, by type (optional labels).</summary>
     public Text? text_name, text_about;

@@ -13,11 +13,11 @@ namespace Baize.Game.Progression.Lives;
 public sealed class CountDownCtl : Component
 {
     public Text text_time = null!;
-    public DateTime endTime;
-    public DateTime nowTime;
+    public DateTime endTime { get; private set; }
+    public DateTime nowTime { get; private set; }
     /// <summary>Runs once when the count reaches the end; may be null.</summary>
-    public Action? call;
-    public float timeCount;
+    public Action? call { get; private set; }
+    public float timeCount { get; private set; }
 
     /// <summary>Where the time comes from (the local clock; tests move it).</summary>
     public Func<DateTime> clock = Tools.GetNowTime;

@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Globalization;
 using System.Numerics;
@@ -27,42 +28,27 @@ public sealed class HPFrame : Component
     public const float IconStep = 44f, PadLeft = 20f, CountDownWidth = 108f, AddSize = 54f;
 
     /// <summary>The lives last shown.</summary>
-    public int Value;
-    public CountDownCtl countDown = null!;
-    public GameObject? chalkAimation;
+    public int Value { get; private set; }
+    public CountDownCtl countDown { get; private set; } = null!;
+    public GameObject? chalkAimation { get; private set; }
     public readonly List<HpAnimCtl> hpIconList = new();
     /// <summary>The staggered start animations still to come.</summary>
     public readonly List<TimerHandle> coList = new();
-    public Button? btn_add;
+    public Button? btn_add { get; private set; }
     /// <summary>The pill behind the row (it widens with the cap).</summary>
-    public RectTransform? rect_bg;
-
-    private Action<object?> _onHp = null!, _onSetHp = null!, _onLevel = null!;
-
-    protected override void Awake()
-    {
-        _onHp = OnHpChanged;
-        _onSetHp = OnHpSet;
-        _onLevel = OnHpLevelUp;
-    }
+    public RectTransform? rect_bg { get; private set; }
 
     protected override void OnEnable()
     {
-        EventMgr.Add(GameEvent.PO_AddHP, _onHp);
-        EventMgr.Add(GameEvent.PO_SetHP, _onSetHp);
-        EventMgr.Add(GameEvent.PO_UpLv_HP, _onLevel);
+        this.ListenWhileEnabled(GameEvent.PO_AddHP, OnHpChanged);
+        this.ListenWhileEnabled(GameEvent.PO_SetHP, OnHpSet);
+        this.ListenWhileEnabled(GameEvent.PO_UpLv_HP, OnHpLevelUp);
         if (!UserDataMgr.IsLoaded) return;
         UpdateUI();
         InitHp(UserDataMgr.PlayerData.HP);
     }
 
-    protected override void OnDisable()
-    {
-        StopStarts();
-        EventMgr.Remove(GameEvent.PO_AddHP, _onHp);
-        EventMgr.Remove(GameEvent.PO_SetHP, _onSetHp);
-        EventMgr.Remove(GameEvent.PO_UpLv_HP, _onLevel);
-    }
+    protected override void OnDisable() => StopStarts();
 
     private static int Cap => LocalData_User.GetLimit_MaxHP(UserDataMgr.PlayerData.Lv_Hp);
 
@@ -116,9 +102,8 @@ public sealed class HPFrame : Component
     }
 
     /// <summary>A change of lives by n: more lit for a gain, spent ones for a loss.</summary>
-    public void OnHpChanged(object? payload)
+    public void OnHpChanged(int n)
     {
-        int n = payload is int v ? v : 0;
         if (n > 0) AddHp(n);
         else if (n < 0) MinusHp(-n);
         if (n != 0) UpdateUI();
@@ -126,7 +111,7 @@ public sealed class HPFrame : Component
 
     // Setting the lives (a stage loads or starts again) may change the cap too: the row is laid out
     // afresh at the end of the frame, once the stage's own lives are all in place.
-    private void OnHpSet(object? payload) => _relayout = true;
+    private void OnHpSet() => _relayout = true;
 
     private bool _relayout;
 
@@ -171,7 +156,7 @@ public sealed class HPFrame : Component
     }
 
     /// <summary>The life cap rose: its new icon shows.</summary>
-    public void OnHpLevelUp(object? payload)
+    public void OnHpLevelUp()
     {
         int last = Cap - 1;
         Log.Info("OnHpLevelUp" + last.ToString(CultureInfo.InvariantCulture));

@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
 
@@ -13,13 +14,14 @@ namespace Baize.Game.Progression.Lives;
 /// </summary>
 public sealed class HPMgr : Component
 {
-    private static HPMgr? _instance;
+    // The current game's HPMgr.
+    private static HPMgr? _instance { get => GameContext.Current.Find<HPMgr>(); set => GameContext.Current.Set(value); }
 
     public static HPMgr? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     /// <summary>Seconds between checks. Default 1.</summary>
-    public float interval = 1f;
-    public float timeCount;
+    public float interval { get; private set; } = 1f;
+    public float timeCount { get; private set; }
 
     /// <summary>Where the time comes from (the local clock; tests move it).</summary>
     public Func<DateTime> clock = Tools.GetNowTime;
@@ -58,5 +60,4 @@ public sealed class HPMgr : Component
         if (gain > 0) UserDataMgr.AddHP(gain);
     }
 
-    public static void ResetInstance() => _instance = null;
 }

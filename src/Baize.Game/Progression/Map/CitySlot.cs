@@ -19,19 +19,19 @@ namespace Baize.Game.Progression.Map;
 /// </summary>
 public sealed class CitySlot : Component
 {
-    public City City = null!;
+    public City City { get; private set; } = null!;
     public Text text_progress = null!;
     /// <summary>The lock over a city not yet reached; it plays its opening the first time the city is reached.</summary>
     public GameObject go_lock = null!;
     /// <summary>The open-lock badge of a city reached before.</summary>
     public GameObject go_lock2 = null!;
-    public bool IsNow;
+    public bool IsNow { get; private set; }
     public Image icon = null!;
     public Text text_name = null!;
     public Image img_medal = null!;
     public readonly List<Sprite> medalSpriteList = new();
     /// <summary>The "now" ribbon of the city being played.</summary>
-    public GameObject? go_now;
+    public GameObject? go_now { get; private set; }
     /// <summary>The play button, shown on a reached city.</summary>
     public GameObject? go_play;
     /// <summary>What a city not yet reached waits for ("Need to pass level 24").</summary>
@@ -41,12 +41,7 @@ public sealed class CitySlot : Component
     /// <summary>Whether the lock's opening played on the last redraw.</summary>
     public bool PlayedUnlock { get; private set; }
 
-    private readonly Action<object?> _onProgress;
-
-    public CitySlot() => _onProgress = _ => UpdateUI();
-
-    protected override void OnEnable() => EventMgr.Add(GameEvent.PO_SetNormalStageProgress, _onProgress);
-    protected override void OnDisable() => EventMgr.Remove(GameEvent.PO_SetNormalStageProgress, _onProgress);
+    protected override void OnEnable() => this.ListenWhileEnabled(GameEvent.PO_SetNormalStageProgress, UpdateUI);
 
     public void Init(City city)
     {

@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -19,7 +20,7 @@ public sealed class CountryPanel : PanelBase
 {
     public const float PageWidth = 620f;
 
-    public Country? Country;
+    public Country? Country { get; private set; }
     public Text text_cityName = null!;
     /// <summary>Builds one city card under the given parent.</summary>
     public Func<Transform, CitySlot> citySlotPrefab = null!;

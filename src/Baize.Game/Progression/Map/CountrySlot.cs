@@ -23,9 +23,9 @@ public sealed class CountrySlot : Component
     public const string StageFormat = "STAGE {0}-{1}";
 
     public int CountryID;
-    public Country? Country;
+    public Country? Country { get; private set; }
     public RectTransform trans_lock = null!;
-    public bool isUnLock;
+    public bool isUnLock { get; private set; }
     public Text text_countryName = null!;
     public Text text_stage = null!;
     public RectTransform trans_icon = null!;
@@ -43,8 +43,9 @@ public sealed class CountrySlot : Component
     public RectTransform sign = null!;
     public Image img_frame = null!;
     public readonly List<Sprite> jtSpriteList = new();
-    public int chestCue, chestTable;
-    public int cityIndex;
+    public int chestCue { get; private set; }
+    public int chestTable { get; private set; }
+    public int cityIndex { get; private set; }
     public MapPanel? mapPanel;
 
     /// <summary>The country's city on the shown page, or null.</summary>

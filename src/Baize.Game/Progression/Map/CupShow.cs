@@ -13,7 +13,7 @@ namespace Baize.Game.Progression.Map;
 public sealed class CupShow : Component
 {
     public Image img = null!;
-    public int combo;
+    public int combo { get; private set; }
 
     public void SetInteger(string name, int value)
     {

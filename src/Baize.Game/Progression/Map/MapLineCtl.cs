@@ -24,10 +24,10 @@ public sealed class MapLineCtl : Component
     public GameObject mask = null!;
     public readonly Dictionary<int, Dictionary<int, MapPathLine>> lineDict = new();
     /// <summary>The line being drawn or shown, or null.</summary>
-    public MapPathLine? line;
-    public Action? call;
+    public MapPathLine? line { get; private set; }
+    public Action? call { get; private set; }
     /// <summary>Whether the line being drawn runs leftwards (the boat faces left).</summary>
-    public bool faceLeft;
+    public bool faceLeft { get; private set; }
 
     private RoutineHandle _drawing;
     private readonly List<Vector2> _points = new();

@@ -1,3 +1,4 @@
+using Baize.Game.Replay;
 using Baize.Game.Core;
 using System.Collections;
 using System.Numerics;
@@ -39,14 +40,14 @@ public sealed class MapPanel : PanelBase
     /// <summary>The title of the page on its plate.</summary>
     public Text? text_lv;
     public readonly List<RectTransform> pathList = new();
-    public bool isFristInto = true;
+    public bool isFristInto { get; private set; } = true;
     /// <summary>The page shown, 0 to 4.</summary>
-    public int index;
+    public int index { get; private set; }
     public Button btn_left = null!, btn_right = null!;
     public Image img_right = null!;
-    public GameObject? go_editStage;
+    public GameObject? go_editStage { get; private set; }
     public GameObject? go_videoData;
-    public RectTransform? chestFlyPos;
+    public RectTransform? chestFlyPos { get; private set; }
     /// <summary>The light point (with the sign line round it) that marks the current country.</summary>
     public RectTransform nowCountryLightPoint = null!;
     public SignLineCtl signLineCtl = null!;

@@ -15,9 +15,9 @@ public sealed class MapPathLine : Component
     public readonly List<Vector2> points = new();
     public Sprite? dotSprite;
     public Color dotColor = new(1f, 0.96f, 0.80f);
-    public float dotSize = 13f;
+    public float dotSize { get; private set; } = 13f;
     /// <summary>A dot is drawn on every this many points (the route is finer than its dots).</summary>
-    public int dotEvery = 2;
+    public int dotEvery { get; private set; } = 2;
 
     private readonly List<Image> _dots = new();
     private int _count;

@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -32,9 +33,9 @@ public static class MapScreens
         int below = mgr.GamePanel != null ? mgr.GamePanel.Transform.SiblingIndex + 1 : 0;
         map.Transform.SetSiblingIndex(below);
         country.Transform.SetSiblingIndex(below + 1);
-        if (mgr.SetWindow != null)
+        if (mgr.SetWindow is { } settingsWindow)
         {
-            int settings = mgr.SetWindow.Transform.SiblingIndex;
+            int settings = settingsWindow.Transform.SiblingIndex;
             overview.Transform.SetSiblingIndex(settings);
             cups.Transform.SetSiblingIndex(settings + 1);
         }

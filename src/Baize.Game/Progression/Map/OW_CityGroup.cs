@@ -19,11 +19,13 @@ public sealed class OW_CityGroup : Component, IBeginDragHandler, IDragHandler, I
     public const float MoveTime = 0.5f;
 
     public OW_StageScroll stageScroll = null!;
-    public City? city, previousCity, nextCity;
+    public City? city;
+    public City? previousCity { get; private set; }
+    public City? nextCity { get; private set; }
     public Image img_city = null!, img_previousCity = null!, img_nextCity = null!;
     public Text? text_city;
-    public bool isAnimation;
-    public StageLoader? stageLoader;
+    public bool isAnimation { get; private set; }
+    public StageLoader? stageLoader { get; private set; }
     /// <summary>How many normal stages there are.</summary>
     public int total;
 

@@ -22,14 +22,14 @@ public sealed class OW_StageScroll : Component
     public ScrollRect scroll = null!;
     public readonly List<OW_StageSlot> slotList = new();
     /// <summary>The centred stage's position in the list (stage id - 1).</summary>
-    public int index = -1;
-    public StageLoader? loader;
-    public Tween? tw_Scroll;
+    public int index { get; private set; } = -1;
+    public StageLoader? loader { get; private set; }
+    public Tween? tw_Scroll { get; private set; }
     public GameObject? go_cup;
     public CupShow? animator_cup;
-    public float scrollStopInterval = 1f;
-    public bool isPlayerCupAnimation;
-    public float scrollStopTime;
+    public float scrollStopInterval { get; private set; } = 1f;
+    public bool isPlayerCupAnimation { get; private set; }
+    public float scrollStopTime { get; private set; }
     public OverviewWindow? window;
 
     private float _lastY = float.NaN;

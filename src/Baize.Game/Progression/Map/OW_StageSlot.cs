@@ -19,12 +19,12 @@ public sealed class OW_StageSlot : Component
     public CanvasGroup cg = null!;
     public RectTransform rect = null!;
     public Text text_name = null!;
-    public RectTransform? container;
+    public RectTransform? container { get; private set; }
     public OW_StageScroll stageScroll = null!;
     public Image ui_cup = null!;
-    public int StageID;
+    public int StageID { get; private set; }
     /// <summary>Distance from the centre of the list, in stages.</summary>
-    public float index;
+    public float index { get; private set; }
     public Sprite? noneCupSprite;
     public readonly List<Sprite> cupSpriteList = new();
 

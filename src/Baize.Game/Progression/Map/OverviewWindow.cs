@@ -22,10 +22,10 @@ public sealed class OverviewWindow : WindowBase
     public OW_CityGroup cityGroup = null!;
     public Image img_country = null!;
     public Text? text_country;
-    public Country? country;
+    public Country? country { get; private set; }
 
     /// <summary>How many normal stages the overview lists (1 to this).</summary>
-    public Func<int> stageCount = CountNormalStages;
+    public Func<int> stageCount { get; private set; } = CountNormalStages;
 
     public void SetCountry(Country c) => country = c;
 

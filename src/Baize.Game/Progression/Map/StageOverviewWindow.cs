@@ -123,7 +123,7 @@ public sealed class SOW_CitySlot : Component
 {
     public const float CupWidth = 134f;
 
-    public City city = null!;
+    public City city { get; private set; } = null!;
     public Text text_name = null!;
     public Text text_cupCount = null!;
     /// <summary>The go-there badge, shown until every cup of the city is won.</summary>

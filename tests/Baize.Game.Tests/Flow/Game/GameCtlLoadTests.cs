@@ -6,7 +6,6 @@ namespace Baize.Game.Tests.Flow.Game;
 using DataBall = Baize.Game.Data.Ball;
 
 /// <summary>Loading, restarting and clearing stages, and the stages that cannot be played.</summary>
-[Collection(GameDataStatics.Name)]
 public class GameCtlLoadTests
 {
     private static Stage Good(int id) => GameSandbox.Stage(id, (0, -8f, 0f), (1, 5f, 2f), (9, 8f, -3f));

@@ -10,7 +10,6 @@ using Baize.Game.Tests.Data;
 namespace Baize.Game.Tests.Flow.Game;
 
 /// <summary>Whole shots on the real table: stop check, misses and lives, the automatic undo, a won stage.</summary>
-[Collection(GameDataStatics.Name)]
 public class GameCtlShotTests
 {
     // The cue ball at the centre, an object ball on the line to the top-right corner pocket.
@@ -57,8 +56,8 @@ public class GameCtlShotTests
         g.Load(1);
         double? stopAt = null, strikeAt = null;
         bool allAsleep = false;
-        EventMgr.Add(GameEvent.Power, _ => strikeAt = g.Scene.Clock.FixedTime);
-        EventMgr.Add(GameEvent.AllBallStop, _ =>
+        EventMgr.Add(GameEvent.Power, () => strikeAt = g.Scene.Clock.FixedTime);
+        EventMgr.Add(GameEvent.AllBallStop, () =>
         {
             stopAt = g.Scene.Clock.FixedTime;
             allAsleep = g.Game.AllBallCtlList.All(b => b.IsSleep());
@@ -78,7 +77,7 @@ public class GameCtlShotTests
         g.Load(1);
         var starts = g.Count(GameEvent.Start);
         bool? allCombo = null;
-        EventMgr.Add(GameEvent.StageWin, a => allCombo = (bool)a!);
+        EventMgr.Add(GameEvent.StageWin, (bool a) => allCombo = a);
 
         var r = g.Shoot(ToCorner, 35);
 
@@ -101,7 +100,7 @@ public class GameCtlShotTests
         int hp = UserDataMgr.PlayerData.HP;
         var before = g.Game.AllBallCtlList.Select(b => b.Transform.Position).ToList();
         var regrets = new List<RegretBallParameter>();
-        EventMgr.Add(GameEvent.RegretBall, a => regrets.Add((RegretBallParameter)a!));
+        EventMgr.Add(GameEvent.RegretBall, regrets.Add);
 
         // Full follow: the cue ball runs after the object ball into the pocket.
         var r = g.Shoot(ToCorner, 45, 0f, 0.45f);
@@ -133,8 +132,8 @@ public class GameCtlShotTests
         g.Load(1);
         double stop = 0, end = 0;
         bool first = true;
-        EventMgr.Add(GameEvent.AllBallStop, _ => { stop = g.Scene.Clock.Time; if (first) g.Game.PowerEndDelay = 3f; first = false; });
-        EventMgr.Add(GameEvent.PowerEnd, _ => end = g.Scene.Clock.Time);
+        EventMgr.Add(GameEvent.AllBallStop, () => { stop = g.Scene.Clock.Time; if (first) g.Game.PowerEndDelay = 3f; first = false; });
+        EventMgr.Add(GameEvent.PowerEnd, () => end = g.Scene.Clock.Time);
 
         g.Shoot(new Vector3(0.35f, 0, 1), 20);
         Assert.InRange(end - stop, 2.99, 3.05);

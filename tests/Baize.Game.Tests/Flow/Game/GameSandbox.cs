@@ -30,7 +30,6 @@ internal sealed class GameSandbox : IDisposable
 
     public GameSandbox(params Stage[] stages)
     {
-        ResetStatics();
         _data = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
         Stages = stages.ToList();
@@ -53,19 +52,17 @@ internal sealed class GameSandbox : IDisposable
     };
 
     /// <summary>Counts the posts of an event while the sandbox lives.</summary>
-    public Func<int> Count(GameEvent e)
+    public Func<int> Count(GameEventKey e)
     {
         int n = 0;
-        EventMgr.Add(e, _ => n++);
+        EventMgr.Add(e, () => n++);
         return () => n;
     }
 
-    private static void ResetStatics() => GameStatics.Reset();
 
     public void Dispose()
     {
         Runner.Dispose();
-        ResetStatics();
         _data.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Baize.Game.Replay;
 using Baize.Game.Core.Audio;
 using Baize.Game.Core;
 using Baize.Engine.Hosting;
@@ -15,19 +16,11 @@ using Baize.Game.Tests.Data;
 namespace Baize.Game.Tests.Flow.Game;
 
 /// <summary>Stage 1 played as a player plays it: keys on the game with its panel, headless.</summary>
-[Collection(GameDataStatics.Name)]
 public class PlayByInputTests
 {
     [Fact]
     public void Stage_1_falls_to_a_held_and_released_space_and_the_next_stage_follows()
     {
-        EventMgr.Clear();
-        UserDataMgr.Reset();
-        AnalyticsMgr.Reset();
-        UIMgr.ResetInstance();
-        WindowMgr.ResetInstance();
-        AudioMgr.ResetInstance();
-        PhysicsLayers.ResetDefault();
         using var data = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
         var host = new HeadlessHost(new SceneGraph("PlayTest"), 1280, 720);
@@ -40,7 +33,7 @@ public class PlayByInputTests
             UIMgr.Instance!.GamePanel.Show(false, 0f, null);
             host.Step(30);
             bool won = false;
-            EventMgr.Add(GameEvent.StageWin, _ => won = true);
+            EventMgr.Add(GameEvent.StageWin, () => won = true);
 
             // Space held for half a second brings the slider to about 35; its release strikes.
             host.KeyDown(Key.Space);
@@ -73,12 +66,6 @@ public class PlayByInputTests
         finally
         {
             host.Scene.Dispose();
-            EventMgr.Clear();
-            UserDataMgr.Reset();
-            UIMgr.ResetInstance();
-            WindowMgr.ResetInstance();
-            AudioMgr.ResetInstance();
-            PhysicsLayers.ResetDefault();
         }
     }
 }

@@ -8,23 +8,23 @@ using Baize.Game.Tests.Data;
 namespace Baize.Game.Tests.Flow.Game;
 
 /// <summary>How a pocketed object ball is counted and named from what it and the cue ball touched.</summary>
-[Collection(GameDataStatics.Name)]
 public class PotKindTests
 {
-    private static readonly GameEvent[] Kinds = { GameEvent.BarbBall, GameEvent.RelayBall, GameEvent.ManyBall, GameEvent.HollowBall };
+    private static readonly GameEvent<BallIntoBagParameter>[] Kinds = { GameEvent.BarbBall, GameEvent.RelayBall, GameEvent.ManyBall, GameEvent.HollowBall };
 
     // cueContacts: what the cue ball touched in order ("E:<edge>" or "B:<ball id>"); ballEdges: the
-    // pocketed ball's cushions; ballBalls: the balls it touched; earlier: object balls already pocketed in the shot.
+    // pocketed ball's cushions; ballBalls: the balls it touched; earlier: object balls already pocketed in the shot;
+    // expected: the kind announced, null for none.
     [Theory]
-    [InlineData("clean pot", BagType.Bottom, "B:1", "", "0", 0, GameEvent.HollowBall)]
-    [InlineData("counted cushion for Bottom", BagType.Bottom, "B:1", "Left", "0", 0, GameEvent.None)]
-    [InlineData("cushion facing away from Bottom is not counted, but it is no clean pot", BagType.Bottom, "B:1", "LeftBottom", "0", 0, GameEvent.None)]
-    [InlineData("counted cushion for LeftTop", BagType.LeftTop, "B:1", "RightBottom", "0", 0, GameEvent.None)]
-    [InlineData("driven in by another object ball", BagType.Bottom, "B:2", "", "2", 0, GameEvent.RelayBall)]
-    [InlineData("second ball of the shot", BagType.Bottom, "B:1", "LeftBottom", "0", 1, GameEvent.ManyBall)]
-    [InlineData("kick off a cushion", BagType.Bottom, "E:Left,B:1", "", "0", 0, GameEvent.BarbBall)]
-    [InlineData("kick beats a counted cushion", BagType.Bottom, "E:Right,B:1", "Left", "0", 0, GameEvent.BarbBall)]
-    public void The_kind_of_pot(string why, BagType bag, string cueContacts, string ballEdges, string ballBalls, int earlier, GameEvent expected)
+    [InlineData("clean pot", BagType.Bottom, "B:1", "", "0", 0, nameof(GameEvent.HollowBall))]
+    [InlineData("counted cushion for Bottom", BagType.Bottom, "B:1", "Left", "0", 0, null)]
+    [InlineData("cushion facing away from Bottom is not counted, but it is no clean pot", BagType.Bottom, "B:1", "LeftBottom", "0", 0, null)]
+    [InlineData("counted cushion for LeftTop", BagType.LeftTop, "B:1", "RightBottom", "0", 0, null)]
+    [InlineData("driven in by another object ball", BagType.Bottom, "B:2", "", "2", 0, nameof(GameEvent.RelayBall))]
+    [InlineData("second ball of the shot", BagType.Bottom, "B:1", "LeftBottom", "0", 1, nameof(GameEvent.ManyBall))]
+    [InlineData("kick off a cushion", BagType.Bottom, "E:Left,B:1", "", "0", 0, nameof(GameEvent.BarbBall))]
+    [InlineData("kick beats a counted cushion", BagType.Bottom, "E:Right,B:1", "Left", "0", 0, nameof(GameEvent.BarbBall))]
+    public void The_kind_of_pot(string why, BagType bag, string cueContacts, string ballEdges, string ballBalls, int earlier, string? expected)
     {
         using var g = new GameSandbox(GameSandbox.Stage(1, (0, -10f, 0f), (1, 0f, 0f), (2, 5f, 3f), (3, 8f, -3f)));
         g.Load(1);
@@ -43,14 +43,14 @@ public class PotKindTests
         foreach (var e in Split(ballEdges)) ball.CollisionEdgeList.Add(edges[e]);
         foreach (var b in Split(ballBalls)) ball.CollisionBallList.Add(g.Ball(int.Parse(b)));
 
-        var heard = new List<GameEvent>();
-        foreach (var k in Kinds) { var kind = k; EventMgr.Add(kind, _ => heard.Add(kind)); }
+        var heard = new List<string>();
+        foreach (var k in Kinds) { var kind = k; EventMgr.Add(kind, () => heard.Add(kind.Name)); }
         int? combo = null;
-        EventMgr.Add(GameEvent.Combo, a => combo = (int)a!);
+        EventMgr.Add(GameEvent.Combo, (int a) => combo = a);
 
         EventMgr.Tigger(GameEvent.TargetBallIntoBag, new BallIntoBagParameter(ball, bagCtl));
 
-        if (expected == GameEvent.None) Assert.Empty(heard);
+        if (expected == null) Assert.Empty(heard);
         else Assert.Equal(new[] { expected }, heard);
         var bout = game.GetBout()!;
         Assert.Equal(earlier + 1, bout.IntoTargetBallCount);
@@ -68,7 +68,7 @@ public class PotKindTests
         using var g = new GameSandbox(GameSandbox.Stage(1, (0, -10f, 0f), (1, 0f, 0f)));
         g.Load(1);
         g.Game.BoutList.Add(new Bout());
-        EventMgr.Tigger(GameEvent.PlayVideo);
+        EventMgr.Tigger(GameEvent.PlayVideo, VideoPlayMode.StagePanel);
         var combos = g.Count(GameEvent.Combo);
         var hollow = g.Count(GameEvent.HollowBall);
         EventMgr.Tigger(GameEvent.TargetBallIntoBag, new BallIntoBagParameter(g.Ball(1), g.Game.TableCtl!.GetBag(BagType.Top)));

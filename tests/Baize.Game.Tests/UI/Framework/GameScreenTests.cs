@@ -1,3 +1,4 @@
+using Baize.Game.Replay;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using Baize.Engine.Hosting;
@@ -12,7 +13,6 @@ using Baize.Game.Tests.Shot;
 namespace Baize.Game.Tests.UI.Framework;
 
 /// <summary>The screen manager on the game's own canvas: Escape, the function button and the settings window's rules.</summary>
-[Collection(GameDataStatics.Name)]
 public sealed class GameScreenTests
 {
     private static ShotScene Scene()
@@ -37,12 +37,12 @@ public sealed class GameScreenTests
         var ui = s.Ui!;
         Escape(s);
         Assert.True(ui.SetWindow!.IsShown);
-        Assert.Equal("Stage - 1", ui.SetWindow.text_stage!.Content);
-        Assert.True(ui.SetWindow.text_stage.GameObject.ActiveSelf && ui.SetWindow.btn_restart!.GameObject.ActiveSelf && ui.SetWindow.btn_quit!.GameObject.ActiveSelf);
-        Assert.False(ui.SetWindow.btn_ok!.GameObject.ActiveSelf);
+        Assert.Equal("Stage - 1", ui.SetWindow!.text_stage!.Content);
+        Assert.True(ui.SetWindow!.text_stage!.GameObject.ActiveSelf && ui.SetWindow!.btn_restart!.GameObject.ActiveSelf && ui.SetWindow!.btn_quit!.GameObject.ActiveSelf);
+        Assert.False(ui.SetWindow!.btn_ok!.GameObject.ActiveSelf);
         Assert.True(ui.IsModalOpen);
         Escape(s);
-        Assert.False(ui.SetWindow.IsShown);
+        Assert.False(ui.SetWindow!.IsShown);
         Assert.False(ui.IsModalOpen);
 
         // The hit-point window takes Escape for itself; the settings stay shut.
@@ -50,7 +50,7 @@ public sealed class GameScreenTests
         s.Host.StepSeconds(0.3f);
         Escape(s);
         Assert.False(ui.GamePanel.PointOperate.IsOpen);
-        Assert.False(ui.SetWindow.IsShown);
+        Assert.False(ui.SetWindow!.IsShown);
     }
 
     [Fact]
@@ -62,9 +62,9 @@ public sealed class GameScreenTests
         button.OnClick.Invoke();
         s.Host.StepSeconds(0.3f);
         Assert.True(ui.SetWindow!.IsShown);
-        ui.SetWindow.OnBtn_Close();
+        ui.SetWindow!.OnBtn_Close();
         s.Host.StepSeconds(0.3f);
-        Assert.False(ui.SetWindow.IsShown);
+        Assert.False(ui.SetWindow!.IsShown);
 
         EventMgr.Tigger(GameEvent.Power);
         Assert.False(button.Interactable);
@@ -104,10 +104,10 @@ public sealed class GameScreenTests
         var ui = s.Ui!;
         ui.FunctionWindow!.Show(false, 0f, null);
         s.Game.GameState = GameState.Active;
-        ui.FunctionWindow.OnBtn_Quit();
+        ui.FunctionWindow!.OnBtn_Quit();
         s.Host.StepSeconds(0.3f);
         Assert.Null(s.Game.Stage);
-        Assert.False(ui.FunctionWindow.IsShown);
+        Assert.False(ui.FunctionWindow!.IsShown);
         Assert.True(ui.VideoWindow!.IsShown);
     }
 
@@ -147,7 +147,7 @@ public sealed class GameScreenTests
         Assert.Equal(progress <= 20 ? "Free" : $"{stock}/1", panel.text_regretBall!.Content);
 
         int posted = 0;
-        Action<object?> l = _ => posted++;
+        Action l = () => posted++;
         EventMgr.Add(GameEvent.RegretBall, l);
         panel.OnBtn_RegretBall();
         EventMgr.Remove(GameEvent.RegretBall, l);
@@ -162,8 +162,8 @@ public sealed class GameScreenTests
         using var s = Scene();
         var frame = s.Ui!.GamePanel.commonFrame!;
         var main = s.Handles.MainCamera.GameObject;
-        var events = new List<GameEvent>();
-        Action<object?> two = _ => events.Add(GameEvent.Switch2DCamera), three = _ => events.Add(GameEvent.Switch3DCamera);
+        var events = new List<GameEventKey>();
+        Action two = () => events.Add(GameEvent.Switch2DCamera), three = () => events.Add(GameEvent.Switch3DCamera);
         EventMgr.Add(GameEvent.Switch2DCamera, two);
         EventMgr.Add(GameEvent.Switch3DCamera, three);
 
@@ -176,11 +176,11 @@ public sealed class GameScreenTests
         frame.OnBtn_Switch();
         Assert.False(frame.camera3D.ActiveSelf);
         Assert.True(main.ActiveSelf);
-        Assert.Equal(new[] { GameEvent.Switch3DCamera, GameEvent.Switch2DCamera }, events);
+        Assert.Equal(new GameEventKey[] { GameEvent.Switch3DCamera, GameEvent.Switch2DCamera }, events);
 
         // Hiding the panel leaves no 3D view behind.
         frame.OnBtn_Switch();
-        s.Ui.GamePanel.Hide(false, 0f, null);
+        s.Ui!.GamePanel.Hide(false, 0f, null);
         Assert.False(frame.camera3D.ActiveSelf);
         EventMgr.Remove(GameEvent.Switch2DCamera, two);
         EventMgr.Remove(GameEvent.Switch3DCamera, three);
@@ -192,7 +192,7 @@ public sealed class GameScreenTests
         using var s = Scene();
         var panel = s.Ui!.GamePanel;
         int closed = 0;
-        Action<object?> l = _ => closed++;
+        Action l = () => closed++;
         EventMgr.Add(GameEvent.Guide_CloseStageInfoWindow, l);
 
         panel.OnBtn_StageInfo();

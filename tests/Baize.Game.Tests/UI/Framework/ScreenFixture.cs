@@ -1,3 +1,4 @@
+using Baize.Game.Progression;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.Audio;
 using Baize.Engine.Audio;
@@ -11,7 +12,8 @@ namespace Baize.Game.Tests.UI.Framework;
 
 /// <summary>
 /// A headless 1920 × 1080 screen: the canvas "Canvas" with the screen manager and the window factory,
-/// the settings and function windows. The shared instances are forgotten on creation and on dispose.
+/// the settings and function windows, in a game of its own or in the game current when it is made when
+/// the test's own fixture (a <see cref="Baize.Game.Tests.Progression.ProgressSandbox"/>) owns one.
 /// </summary>
 internal sealed class ScreenFixture : IDisposable
 {
@@ -22,9 +24,12 @@ internal sealed class ScreenFixture : IDisposable
     public SetWindow Settings { get; }
     public FunctionWindow Menu { get; }
 
-    public ScreenFixture()
+    private readonly TestGame? _game;
+
+    /// <param name="inCurrentGame">Build in the game current now, which the caller owns, instead of a new one.</param>
+    public ScreenFixture(bool inCurrentGame = false)
     {
-        ResetInstances();
+        if (!inCurrentGame) _game = new TestGame("screen");
         Host = new HeadlessHost(new SceneGraph("ScreenTest"), 1920, 1080);
         Canvas = Canvas.Create(Scene, "Canvas");
         Settings = FrameworkScreens.BuildSetWindow(Canvas.Transform);
@@ -41,7 +46,12 @@ internal sealed class ScreenFixture : IDisposable
         var device = backend == null ? AudioDevice.Silent() : new AudioDevice(backend, "test");
         Scene.AddFrameSystem(device);
         var go = Scene.CreateObject("AudioMgr");
-        var audio = go.AddComponent(new AudioMgr { device = device, library = new Baize.Game.Core.Audio.SoundLibrary() });
+        var audio = go.AddComponent(new AudioMgr
+        {
+            device = device,
+            library = new Baize.Game.Core.Audio.SoundLibrary(),
+            StoredVolumes = () => UserDataMgr.IsLoaded ? (UserDataMgr.UserData.VolumeBGM, UserDataMgr.UserData.VolumeSE) : null,
+        });
         if (ticks != null) audio.Ticks = ticks;
         return audio;
     }
@@ -67,14 +77,11 @@ internal sealed class ScreenFixture : IDisposable
         Host.Step(1);
     }
 
-    private static void ResetInstances()
+    public void Dispose()
     {
-        UIMgr.ResetInstance();
-        WindowMgr.ResetInstance();
-        AudioMgr.ResetInstance();
+        Scene.Dispose();
+        _game?.Dispose();
     }
-
-    public void Dispose() => ResetInstances();
 }
 
 /// <summary>A sound system that notes what it is asked to play; its stream always wants more.</summary>

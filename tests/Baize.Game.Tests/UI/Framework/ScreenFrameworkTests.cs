@@ -7,7 +7,6 @@ using Baize.Game.Tests.Data;
 
 namespace Baize.Game.Tests.UI.Framework;
 
-[Collection(GameDataStatics.Name)]
 public sealed class ScreenFrameworkTests
 {
     private sealed class TestPanel : PanelBase { }

@@ -6,7 +6,6 @@ using Baize.Game.Tests.Progression;
 
 namespace Baize.Game.Tests.UI.Framework;
 
-[Collection(GameDataStatics.Name)]
 public sealed class SoundAndSettingsTests
 {
     [Fact]
@@ -14,31 +13,33 @@ public sealed class SoundAndSettingsTests
     {
         using var save = new ProgressSandbox();
         save.Load();
-        using var f = new ScreenFixture();
-        var backend = new RecordingAudioBackend();
-        var audio = f.AddAudio(backend);
-        f.Host.Step(1);
-        audio.PlayBGM(BGM.bgm_ingame);
-        Assert.True(f.WaitForMusic(audio));
-        Assert.Equal(1f, backend.StreamVolume);
+        using (var f = new ScreenFixture(inCurrentGame: true)) // in the save's game
+        {
+            var backend = new RecordingAudioBackend();
+            var audio = f.AddAudio(backend);
+            f.Host.Step(1);
+            audio.PlayBGM(BGM.bgm_ingame);
+            Assert.True(f.WaitForMusic(audio));
+            Assert.Equal(1f, backend.StreamVolume);
 
-        f.Settings.Show(false, 0f, null);
-        Assert.Equal("100", f.Settings.text_bgm!.Content);
-        f.Settings.slider_bgm.Value = 0.257f;
-        f.Settings.slider_se.Value = 0.5f;
+            f.Settings.Show(false, 0f, null);
+            Assert.Equal("100", f.Settings.text_bgm!.Content);
+            f.Settings.slider_bgm.Value = 0.257f;
+            f.Settings.slider_se.Value = 0.5f;
 
-        // Heard at once: the music stream and every later effect.
-        Assert.Equal(0.257f, backend.StreamVolume, 4);
-        audio.PlaySE(SE.click_button);
-        Assert.Equal(0.5f, backend.Played[^1].volume, 4);
-        // Shown truncated, stored in the save.
-        Assert.Equal("25", f.Settings.text_bgm.Content);
-        Assert.Equal("50", f.Settings.text_se!.Content);
-        Assert.Contains("\"VolumeBGM\":0.257", save.Saved(UserDataMgr.UserDataKey));
+            // Heard at once: the music stream and every later effect.
+            Assert.Equal(0.257f, backend.StreamVolume, 4);
+            audio.PlaySE(SE.click_button);
+            Assert.Equal(0.5f, backend.Played[^1].volume, 4);
+            // Shown truncated, stored in the save.
+            Assert.Equal("25", f.Settings.text_bgm.Content);
+            Assert.Equal("50", f.Settings.text_se!.Content);
+            Assert.Contains("\"VolumeBGM\":0.257", save.Saved(UserDataMgr.UserDataKey));
+        }
 
         // The next run: the sound player and the window start from the stored volumes.
         save.Restart();
-        using var next = new ScreenFixture();
+        using var next = new ScreenFixture(inCurrentGame: true);
         var again = next.AddAudio(new RecordingAudioBackend());
         next.Host.Step(2);
         Assert.Equal(0.257f, again.VolumeBGM, 4);

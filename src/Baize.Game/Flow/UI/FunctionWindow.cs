@@ -1,7 +1,8 @@
+using Baize.Game.Core.UI;
 using Baize.Game.Flow;
 using Baize.Game.Core.Audio;
 
-namespace Baize.Game.Core.UI;
+namespace Baize.Game.Flow.UI;
 
 /// <summary>The function menu: Close, Quit (leaves the stage whatever the game is doing) and Restart.</summary>
 public sealed class FunctionWindow : WindowBase

@@ -1,4 +1,4 @@
-namespace Baize.Game.Progression;
+namespace Baize.Game.Data;
 
 /// <summary>Game features whose controls are revealed as the player progresses; stored in the save by number.</summary>
 public enum UIType

@@ -1,6 +1,6 @@
 using Baize.Engine.Physics;
 
-namespace Baize.Game.Core;
+namespace Baize.Game.Data;
 
 /// <summary>
 /// The game's collision layers and which of them meet, set once at start (<see cref="Setup"/>).
@@ -17,6 +17,7 @@ namespace Baize.Game.Core;
 /// | 13 | "Prepare" | the cue ball between shots |
 /// | 14 | "Obstacle" | obstacles |
 /// | 15 | "TableEdge" | cushions |
+/// | 17 | | kept out of the aiming casts; nothing of the game's is on it |
 ///
 /// Layers 8 and 11 are left out of every aiming cast (the aim line's and the automatic aim's), so a
 /// cast looks past the pockets' mouths, the bed and the tubes.
@@ -36,6 +37,17 @@ public static class GameLayers
     public const int Prepare = 13;
     public const int Obstacle = 14;
     public const int TableEdge = 15;
+    public const int AimIgnored = 17;
+
+    /// <summary>The mask of balls in play (not the cue ball between shots).</summary>
+    public const int BallMask = 1 << Ball;
+    /// <summary>What the aiming casts see: everything but the pockets' mouths, the bed with its tubes, and layer 17.</summary>
+    public const int AimCastMask = ~((1 << Bag) | (1 << Table) | (1 << AimIgnored));
+    /// <summary>Everything but the bed and the tubes (a cast that looks for a pocket's mouth).</summary>
+    public const int AllButTableMask = ~(1 << Table);
+
+    /// <summary>The mask of one layer.</summary>
+    public static int Mask(int layer) => 1 << layer;
 
     /// <summary>Names the layers and sets the collision matrix on the given layers (the default ones when none).</summary>
     public static PhysicsLayers Setup(PhysicsLayers? layers = null)

@@ -1,11 +1,11 @@
-using Baize.Game.Flow.UI;
+using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using static Baize.Game.Core.UI.PanelStyle;
 
-namespace Baize.Game.Core.UI;
+namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// Builds the screen manager's parts onto a canvas (the window container, the tips, the input masks,
@@ -33,6 +33,7 @@ public static class FrameworkScreens
             tipsContainer = tips,
             maskContainer = masks.Transform,
             cg_FadeInAndFadeOut = fade,
+            EscapeRule = GameScreens.Escape,
         });
         // The undo's mask: kept built, shown while an undo runs.
         var regret = Ui.Element(masks.Transform, "mask_RegretBall").Stretch();
