@@ -1,3 +1,5 @@
+using Baize.Game.Core;
+using Baize.Game.Player;
 using System.Globalization;
 using Baize.Engine.Storage;
 using Baize.Game.Monetisation;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Diagnostics;
 using System.Globalization;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Engine;
 
 namespace Baize.Game.Core;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;

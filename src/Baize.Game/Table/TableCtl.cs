@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine.Physics;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Data;
 
 namespace Baize.Game.Tests.Data;

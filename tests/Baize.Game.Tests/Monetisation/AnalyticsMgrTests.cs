@@ -1,3 +1,4 @@
+using Baize.Game.Core;
 using Baize.Game.Monetisation;
 using Baize.Game.Tests.Data;
 using Newtonsoft.Json.Linq;

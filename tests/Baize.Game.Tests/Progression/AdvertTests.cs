@@ -1,3 +1,5 @@
+using Baize.Game.Core;
+using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using System.Numerics;
 using Baize.Engine.Hosting;

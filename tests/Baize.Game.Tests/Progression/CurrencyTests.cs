@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
 using Baize.Game.Core;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Core;
 using System.Numerics;
@@ -12,7 +13,6 @@ using Baize.Game.Core.UI;
 using Baize.Game.Progression;
 using Baize.Game.Progression.Map;
 using Baize.Game.Tests.Data;
-using Baize.Game.Tutorial;
 
 namespace Baize.Game.Tests.Progression;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using System.Text;
 using Baize.Game.Data;
 using Baize.Game.Progression;

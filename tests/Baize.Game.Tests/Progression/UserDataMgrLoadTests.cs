@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Progression;
@@ -99,7 +100,7 @@ public class UserDataMgrLoadTests
         box.Store.Inner.Set("PlayerData_1.0", "{\"HaveCueSet\":null,\"GuideStepSet\":null}");
         box.Load();
         Assert.True(UserDataMgr.AddCue(3));
-        UserDataMgr.AddGuideStep(Baize.Game.Tutorial.GuideStep.Stage1);
+        UserDataMgr.AddGuideStep(Baize.Game.Data.GuideStep.Stage1);
         Assert.Contains("\"HaveCueSet\":[3]", box.Saved("PlayerData_1.0"));
     }
 
@@ -183,7 +184,7 @@ public class UserDataMgrLoadTests
         box.Load();
         UserDataMgr.InitPlayerData(2, 3, 1);
         UserDataMgr.AddGold(1234567890123);
-        UserDataMgr.AddGuideStep(Baize.Game.Tutorial.GuideStep.SpecialStage1);
+        UserDataMgr.AddGuideStep(Baize.Game.Data.GuideStep.SpecialStage1);
         UserDataMgr.AddOpenUI(UIType.Prodiction);
         UserDataMgr.SetLastReplyHPTime(ProgressSandbox.Now.AddMinutes(-5));
         UserDataMgr.SetVolumeBGM(0.3f);

@@ -1,8 +1,8 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using Baize.Game.Data;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
-using Baize.Game.Tutorial;
 
 namespace Baize.Game.Tests.Progression;
 

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Data;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Progression;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -99,7 +100,7 @@ public class ObstacleTests
     {
         using var progress = new Baize.Game.Tests.Progression.ProgressSandbox();
         progress.Load();
-        Baize.Game.Progression.UserDataMgr.PlayerData.NowTableID = 1;
+        UserDataMgr.PlayerData.NowTableID = 1;
         using var t = new TableScene(table: null, inCurrentGame: true);
         var tableGo = t.Scene.CreateObject("Table");
         tableGo.SetActive(false);
@@ -110,7 +111,7 @@ public class ObstacleTests
         var wood = cube.Transform.Find("Model/Prism")!.GameObject.GetComponent<MeshRenderer>()!.Material!;
         var firstLook = wood.MainTexture;
 
-        Baize.Game.Progression.UserDataMgr.PlayerData.NowTableID = 3;
+        UserDataMgr.PlayerData.NowTableID = 3;
         EventMgr.Tigger(GameEvent.PO_SetTable, 3);
 
         var newWood = tableCtl.go_Table!.GetComponent<TableSkin>()!.wood!.DrawMaterial!;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
 using System.Text.Json;
@@ -129,10 +130,10 @@ public sealed class GamePanelButtonTests
         Assert.Equal("5", panel.text_mainBallTelescope!.Content);
     }
 
-    private sealed class Sink : Baize.Game.Monetisation.IAnalyticsSink
+    private sealed class Sink : IAnalyticsSink
     {
         public readonly List<string> Lines = new();
-        public void Record(DateTime time, Baize.Game.Monetisation.AnalyticsEvent type, IReadOnlyList<Baize.Game.Monetisation.AnalyticsParameter> parameters) =>
+        public void Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
             Lines.Add(type + ":" + string.Join(";", parameters));
     }
 
@@ -144,7 +145,7 @@ public sealed class GamePanelButtonTests
     {
         using var s = Scene();
         var sink = new Sink();
-        Baize.Game.Monetisation.AnalyticsMgr.AddSink(sink);
+        AnalyticsMgr.AddSink(sink);
         UserDataMgr.SetNormalStageProgress(progress);
         UserDataMgr.PlayerData.FreeBall = stock;
         int uses = 0;

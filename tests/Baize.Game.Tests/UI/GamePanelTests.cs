@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core;
 using System.Numerics;
@@ -333,10 +334,10 @@ public sealed class HitPointStickTests
 
 public sealed class ShotAnalyticsTests
 {
-    private sealed class Sink : Baize.Game.Monetisation.IAnalyticsSink
+    private sealed class Sink : IAnalyticsSink
     {
         public readonly List<string> Lines = new();
-        public void Record(DateTime time, Baize.Game.Monetisation.AnalyticsEvent type, IReadOnlyList<Baize.Game.Monetisation.AnalyticsParameter> parameters) =>
+        public void Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
             Lines.Add(type + ":" + string.Join(";", parameters));
     }
 
@@ -345,7 +346,7 @@ public sealed class ShotAnalyticsTests
     {
         var sink = new Sink();
         using var s = new ShotScene(true, ShotScene.Stage(4, (0, -8f, 0f), (3, 0f, 0f)));
-        Baize.Game.Monetisation.AnalyticsMgr.AddSink(sink);
+        AnalyticsMgr.AddSink(sink);
         s.Load(4);
         Assert.DoesNotContain(sink.Lines, l => l.StartsWith("SelectPoint"));
 

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Progression;
 using Baize.Engine.Audio;
 using Baize.Engine.Scene;

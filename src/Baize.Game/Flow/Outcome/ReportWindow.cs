@@ -1,3 +1,5 @@
+using Baize.Game.Core;
+using Baize.Game.Player;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;

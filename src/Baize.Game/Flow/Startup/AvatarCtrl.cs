@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using Baize.Game.Core.Audio;
 using System.Collections;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -245,10 +246,10 @@ public sealed class GamePanel : PanelBase
         }
         var stage = game.Stage;
         EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(game.BoutList.Count - 1, false));
-        Monetisation.AnalyticsMgr.AddEvent(Monetisation.AnalyticsEvent.ActiveUseRegretBall, new[]
+        AnalyticsMgr.AddEvent(AnalyticsEvent.ActiveUseRegretBall, new[]
         {
-            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointType, stage.Type.ToString()),
+            new AnalyticsParameter(AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new AnalyticsParameter(AnalyticsKey.CheckpointType, stage.Type.ToString()),
         });
         if (!free) UserDataMgr.AddRegretBall(-1);
     }
@@ -289,9 +290,9 @@ public sealed class GamePanel : PanelBase
         var p = UserDataMgr.PlayerData;
         if (p.NormalStageProgress <= FreeFreeBallProgress) UserDataMgr.UseFreeBall(true);
         else if (p.FreeBall > 0) UserDataMgr.UseFreeBall(false);
-        Monetisation.AnalyticsMgr.AddEvent(Monetisation.AnalyticsEvent.UseFreeBall, new[]
+        AnalyticsMgr.AddEvent(AnalyticsEvent.UseFreeBall, new[]
         {
-            new Monetisation.AnalyticsParameter(Monetisation.AnalyticsKey.CheckpointID, game.Stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new AnalyticsParameter(AnalyticsKey.CheckpointID, game.Stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         });
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
 using Baize.Game.Monetisation;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using System.Globalization;
 using Baize.Engine;
 using Baize.Engine.Interface;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Core;
 using System.Collections;
@@ -13,7 +14,6 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Core.UI;
 using Baize.Game.Core.Audio;
-using Baize.Game.Tutorial;
 
 namespace Baize.Game.Progression.Map;
 

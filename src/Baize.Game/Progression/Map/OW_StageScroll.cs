@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;

@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Data;
 using Baize.Game.Tests.Data;
 
@@ -71,7 +72,7 @@ public class GameCtlLoadTests
         Assert.Same(game.AllBallCtlList[0], game.MainBallCtl);
         Assert.IsType<Baize.Game.Ball.TargetBallCtl>(game.AllBallCtlList[1]);
         Assert.Same(game.Stage!.BallList![1], game.AllBallCtlList[1].Ball);
-        Assert.Equal(LocalData_Stage.GetStageHP(StageType.Normal, 3), Baize.Game.Progression.UserDataMgr.PlayerData.HP);
+        Assert.Equal(LocalData_Stage.GetStageHP(StageType.Normal, 3), UserDataMgr.PlayerData.HP);
         Assert.Equal(GameState.Operate, game.GameState);
         Assert.Equal(0, game.Round);
     }

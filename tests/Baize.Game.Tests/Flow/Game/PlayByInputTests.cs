@@ -1,3 +1,4 @@
+using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Core.Audio;
 using Baize.Game.Core;

@@ -4,7 +4,7 @@ using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Newtonsoft.Json;
 
-namespace Baize.Game.Monetisation;
+namespace Baize.Game.Core;
 
 /// <summary>Somewhere analytics events go: the local analytics log, and later the outside services.</summary>
 public interface IAnalyticsSink

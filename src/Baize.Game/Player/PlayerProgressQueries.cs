@@ -1,6 +1,6 @@
 using Baize.Game.Data;
 
-namespace Baize.Game.Progression;
+namespace Baize.Game.Player;
 
 /// <summary>
 /// The forms of the tables' queries that read the loaded player's progress (<see cref="UserDataMgr.PlayerData"/>),

@@ -1,4 +1,4 @@
-namespace Baize.Game.Monetisation;
+namespace Baize.Game.Core;
 
 /// <summary>The analytics events; reported under exactly these names.</summary>
 public enum AnalyticsEvent

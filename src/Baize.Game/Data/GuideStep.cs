@@ -1,4 +1,4 @@
-namespace Baize.Game.Tutorial;
+namespace Baize.Game.Data;
 
 /// <summary>The tutorial steps; a completed one is stored in the player's save by its number.</summary>
 public enum GuideStep

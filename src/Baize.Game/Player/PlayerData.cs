@@ -1,7 +1,6 @@
 using Baize.Game.Data;
-using Baize.Game.Tutorial;
 
-namespace Baize.Game.Progression;
+namespace Baize.Game.Player;
 
 /// <summary>
 /// The player's progress. Saved as JSON under "PlayerData_1.0" with one member per field in this order;

@@ -2,7 +2,7 @@ using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Newtonsoft.Json;
 
-namespace Baize.Game.Progression;
+namespace Baize.Game.Player;
 
 /// <summary>
 /// Whole JSON files in the data directory (stage lists and the like; the player's records live in the

@@ -2,11 +2,8 @@ using Baize.Game.Core;
 using System.Globalization;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
-using Baize.Game.Flow;
-using Baize.Game.Monetisation;
-using Baize.Game.Tutorial;
 
-namespace Baize.Game.Progression;
+namespace Baize.Game.Player;
 
 /// <summary>
 /// Owner of the player's two records for the running game (its <see cref="GameContext"/>), and the only
