@@ -21,15 +21,20 @@ namespace Baize.Engine;
 /// </summary>
 public class EngineContext
 {
-    private static readonly AsyncLocal<EngineContext?> CurrentSlot = new();
+    // The current context flows with the code that runs (threads and tasks started under it inherit it).
+    // Reads come from a per-thread copy that the flow keeps up to date whenever the current context
+    // changes on a thread (entered, left, or another flow picked up), as the culture is kept.
+    private static readonly AsyncLocal<EngineContext?> CurrentSlot = new(static change => t_current = change.CurrentValue);
+
+    [ThreadStatic] private static EngineContext? t_current;
 
     private object?[] _states = new object?[16];
 
     /// <summary>The context entered on this thread (or inherited from the code that started it), or null.</summary>
-    public static EngineContext? CurrentOrNull => CurrentSlot.Value;
+    public static EngineContext? CurrentOrNull => t_current;
 
     /// <summary>The context entered on this thread; throws when none is.</summary>
-    public static EngineContext Current => CurrentSlot.Value ?? throw NoContext();
+    public static EngineContext Current => t_current ?? throw NoContext();
 
     /// <summary>A name for logs and debugging ("game", "solver worker 3", a test's name).</summary>
     public string Name { get; }

@@ -94,6 +94,25 @@ public class EngineContextTests
     }
 
     [Fact]
+    public async Task TheContextFollowsAnAwaitOntoAnotherThreadAndStaysOffPooledThreadsItLeft()
+    {
+        var game = new EngineContext("async");
+        using (game.Enter())
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                await Task.Yield();
+                await Task.Run(() => Assert.Same(game, EngineContext.CurrentOrNull));
+                Assert.Same(game, EngineContext.CurrentOrNull);
+            }
+        }
+        Assert.Null(EngineContext.CurrentOrNull);
+        // Work queued from outside any game finds none, whichever pooled thread ran a game's work before.
+        var seen = await Task.WhenAll(Enumerable.Range(0, 64).Select(_ => Task.Run(() => EngineContext.CurrentOrNull)));
+        Assert.All(seen, Assert.Null);
+    }
+
+    [Fact]
     public void WithoutAContextTheLogStillTakesLinesAndWorldsGetLayersOfTheirOwn()
     {
         Assert.Null(EngineContext.CurrentOrNull);

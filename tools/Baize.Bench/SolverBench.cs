@@ -8,8 +8,8 @@ namespace Baize.Bench;
 
 /// <summary>
 /// The solver: candidate shots per second on the shipped stage 12 (four object balls round two
-/// obstacles), with one worker and with the asked number of workers, each the median of three batches
-/// after a warm-up batch; then the seconds to solve that stage from its layout alone, median of three.
+/// obstacles), with one worker and with the asked number of workers, each the median of three batches of
+/// the same shots after a warm-up batch of them; then the seconds to solve that stage from its layout alone, median of three.
 /// Options: --workers N (default 8), --batch N candidates (default 480), --stage ID (default 12),
 /// --content DIR.
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class SolverBench : IBenchMode
         }
         var requests = Batch(stage, batch);
 
-        double single = ShotsPerSecond(stage, content, 1, requests.GetRange(0, Math.Min(requests.Count, 60)));
+        double single = ShotsPerSecond(stage, content, 1, requests);
         double many = ShotsPerSecond(stage, content, workers, requests);
         Console.WriteLine($"candidate shots/s: 1 worker {single:F0}, {workers} workers {many:F0} ({many / single:F1}x)");
 
@@ -74,7 +74,8 @@ public sealed class SolverBench : IBenchMode
     private static double ShotsPerSecond(Stage stage, string content, int workers, List<LabRequest> requests)
     {
         using var pool = new LabPool(stage, content, workers);
-        pool.Evaluate(requests.GetRange(0, Math.Min(requests.Count, workers * 4)));
+        // A whole batch first, so that every figure is of warm code on the same shots.
+        pool.Evaluate(requests);
         var rates = new List<double>();
         for (int r = 0; r < 3; r++)
         {

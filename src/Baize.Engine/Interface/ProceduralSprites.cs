@@ -8,14 +8,13 @@ public enum IconKind { Check, Cross, Plus, Minus, ArrowRight, ArrowLeft, Play, S
 /// Sprites drawn in code, so that screens need no image files: rounded rectangles (with a border,
 /// nine-sliced so the corners stay round at any size), circles, soft shadows and simple white icons to
 /// be tinted. Colour gradients are applied per vertex by <see cref="Image.Gradient"/>. Each sprite is
-/// made once per set of parameters and cached (<see cref="ClearCache"/> for tests).
+/// made once per set of parameters and cached for the whole process (they never change).
 /// Edges are anti-aliased by coverage from a signed distance.
 /// </summary>
 public static class ProceduralSprites
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    public static void ClearCache() { lock (Cache) Cache.Clear(); }
 
     private static Sprite Cached(string key, Func<Sprite> make)
     {

@@ -56,19 +56,19 @@ public static class GameEvent
     public static readonly GameEvent<int> Combo = new(22, nameof(Combo));
     /// <summary>none</summary>
     public static readonly GameSignal HitBallAnError = new(23, nameof(HitBallAnError));
-    /// <summary>float: the new object-ball line length</summary>
+    /// <summary>float: the new object-ball line length (posted by the rings and the aim-line pocket effect)</summary>
     public static readonly GameEvent<float> ChangeLine = new(24, nameof(ChangeLine));
-    /// <summary>the object-ball behaviour that was hit</summary>
+    /// <summary>the object-ball behaviour that was hit (a ball component)</summary>
     public static readonly GameEvent<Component> MainBallHitFirstBall = new(25, nameof(MainBallHitFirstBall));
-    /// <summary>int: the pocket event's id, -1 when none</summary>
+    /// <summary>int: the pocket event's id, -1 when none (posted by a pocket effect when it pays)</summary>
     public static readonly GameEvent<int> GetBagReward = new(26, nameof(GetBagReward));
     /// <summary>bool: every shot was a combo</summary>
     public static readonly GameEvent<bool> StageWin = new(27, nameof(StageWin));
     /// <summary>none</summary>
     public static readonly GameSignal SpecialStageWin = new(28, nameof(SpecialStageWin));
-    /// <summary>none</summary>
+    /// <summary>none (posted by the undo offer's close button in a special stage)</summary>
     public static readonly GameSignal QuitSpecialStage = new(29, nameof(QuitSpecialStage));
-    /// <summary>none</summary>
+    /// <summary>none (posted by the free ball when the player starts dragging it)</summary>
     public static readonly GameSignal DragFreeBall = new(30, nameof(DragFreeBall));
     /// <summary>none</summary>
     public static readonly GameSignal Switch2DCamera = new(31, nameof(Switch2DCamera));

@@ -58,9 +58,6 @@ public static class AvatarIcons
         return id >= 1 && id <= names.Length ? names[id - 1] : "#" + id.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Forgets the drawn pictures (tests).</summary>
-    public static void ClearCache() { lock (Cache) Cache.Clear(); }
-
     private static Sprite? Make(string path)
     {
         int slash = path.LastIndexOf('/');
