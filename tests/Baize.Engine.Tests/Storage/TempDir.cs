@@ -14,7 +14,10 @@ public sealed class TempDir : IDisposable
     }
 }
 
-/// <summary>Tests that touch process-wide statics (Log, DataDirectory) run one after the other.</summary>
+/// <summary>
+/// Tests that use what there is one of per process (the audio device) or that wait on another copy's
+/// timing (a store held by a second connection) run one after the other, on their own.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class StaticStateCollection
 {
