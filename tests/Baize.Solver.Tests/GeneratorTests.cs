@@ -15,7 +15,7 @@ public class GeneratorTests
         for (int i = 0; i < 30; i++)
         {
             var s = a.Layout(100 + i);
-            Assert.Equal(Tools.ToJson(s), Tools.ToJson(b.Layout(100 + i)));
+            Assert.Equal(Baize.Game.Data.Tools.ToJson(s), Baize.Game.Data.Tools.ToJson(b.Layout(100 + i)));
             Assert.Single(s.BallList!, x => x.Number == 0);
             Assert.InRange(s.BallList!.Count - 1, 3, 6);
             Assert.InRange(s.ObstacleList!.Count, 1, 2);

@@ -29,7 +29,7 @@ public class SolverTests
         var three = new StageSolver(TwoBalls(), new SolverOptions { Seed = 5, Workers = 3, ContentRoot = Content }).Solve();
         Assert.NotNull(one.Video);
         Assert.Null(one.Problem);
-        Assert.Equal(Tools.ToJson(one.Video), Tools.ToJson(three.Video));
+        Assert.Equal(Baize.Game.Data.Tools.ToJson(one.Video), Baize.Game.Data.Tools.ToJson(three.Video));
         Assert.Equal(one.SuccessShare, three.SuccessShare);
         Assert.InRange(one.SuccessShare, 0.001f, 1f);
         Assert.Equal(one.FirstShotsSampled, three.FirstShotsSampled);
