@@ -2,7 +2,6 @@ using Baize.Game.Player;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Game.Data;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Aim;
 

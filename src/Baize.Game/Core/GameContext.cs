@@ -1,4 +1,3 @@
-using Baize.Game.Player;
 using Baize.Engine;
 
 namespace Baize.Game.Core;
@@ -15,7 +14,7 @@ namespace Baize.Game.Core;
 ///   <see cref="EngineContext.State{T}"/> (the player's records, the configuration tables, the clock,
 ///   the analytics sinks, start-up's flags);
 /// - each scene manager (<c>GameCtl</c>, <c>UIMgr</c>, <c>AudioMgr</c>, ...) registers itself with
-///   <see cref="EngineContext.Set{T}"/> when it wakes and leaves with <see cref="EngineContext.Unset{T}"/>.
+///   <see cref="EngineContext.Set{T}"/> when it wakes and takes itself off when it is destroyed.
 /// A fresh context is a fresh game: there is nothing to reset.
 /// </summary>
 public sealed class GameContext : EngineContext

@@ -13,8 +13,6 @@ using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
 using Baize.Game.Items;
-using Baize.Game.Monetisation;
-using Baize.Game.Progression;
 using Baize.Game.Shot;
 using Baize.Game.Table;
 

@@ -9,7 +9,6 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Core.UI;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Replay;

@@ -11,7 +11,6 @@ using Baize.Game.Flow;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Core.UI;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Replay;

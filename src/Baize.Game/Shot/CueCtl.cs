@@ -13,7 +13,6 @@ using Baize.Game.Aim;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Shot;

@@ -7,7 +7,6 @@ using Baize.Engine.Scene;
 using Baize.Game.Aim;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Monetisation;
 
 namespace Baize.Game.Shot;
 

@@ -6,8 +6,6 @@ using Baize.Engine.Tweening;
 using Baize.Game.Aim;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Monetisation;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Shot;
 

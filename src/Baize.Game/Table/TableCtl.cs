@@ -7,7 +7,6 @@ using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow;
-using Baize.Game.Progression;
 using Baize.Game.Scenes.Content;
 
 namespace Baize.Game.Table;

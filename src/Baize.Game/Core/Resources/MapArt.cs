@@ -25,7 +25,7 @@ public static class MapArt
         Harbour();
     }
 
-    /// <summary>Forgets the drawn pictures (tests).</summary>
+    /// <summary>Forgets the drawn pictures, for every game in the process (the map-art bench times first drawings).</summary>
     public static void ClearCache() { lock (Cache) Cache.Clear(); }
 
     private static Sprite Cached(string key, Func<Sprite> make)

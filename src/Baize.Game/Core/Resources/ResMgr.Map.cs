@@ -1,7 +1,6 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
-using Baize.Game.Progression.Map;
 
 namespace Baize.Game.Core;
 

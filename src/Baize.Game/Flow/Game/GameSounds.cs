@@ -1,5 +1,4 @@
 using Baize.Game.Player;
-using Baize.Game.Progression;
 using Baize.Engine.Audio;
 using Baize.Engine.Scene;
 using Baize.Game.Core.Audio;

@@ -6,7 +6,6 @@ using Baize.Engine.Physics;
 using Baize.Engine.Scene;
 using Baize.Game.Ball;
 using Baize.Game.Data;
-using Baize.Game.Progression;
 using Baize.Game.Table;
 
 namespace Baize.Game.Flow.Game;

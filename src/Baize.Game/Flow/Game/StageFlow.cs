@@ -8,7 +8,6 @@ using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Core.UI;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Game;
 

@@ -2,7 +2,6 @@ using Baize.Game.Player;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Outcome;
 

@@ -7,7 +7,6 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Timing;
 using Baize.Engine.Tweening;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Outcome;

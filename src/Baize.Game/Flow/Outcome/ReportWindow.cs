@@ -11,8 +11,6 @@ using Baize.Engine.Tweening;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
 using Baize.Game.Core.UI;
-using Baize.Game.Monetisation;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Outcome;

@@ -5,7 +5,6 @@ using System.Numerics;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Outcome;
 

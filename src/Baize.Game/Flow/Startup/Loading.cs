@@ -8,13 +8,11 @@ using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Engine.Timing;
 using Baize.Game.Data;
-using Baize.Game.Monetisation;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Startup;
 
 /// <summary>
-/// The loading screen. Once per process it reads the configuration tables and the saved progress, in
+/// The loading screen. Once per game it reads the configuration tables and the saved progress, in
 /// this order, 0.2 s apart: the stage table; the replay table; the analytics event "Loading", then the
 /// cue, ball, map, user, item, table and replay tables and the saved progress. Then it loads the next
 /// screen in the background, the main screen "01_Main" for a player who has done the first-run setup,

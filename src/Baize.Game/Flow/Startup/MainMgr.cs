@@ -3,8 +3,6 @@ using Baize.Game.Core;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
-using Baize.Game.Monetisation;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.Startup;

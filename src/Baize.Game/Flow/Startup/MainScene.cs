@@ -6,7 +6,6 @@ using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
 using Baize.Game.Core.UI;
-using Baize.Game.Progression;
 using Baize.Game.Scenes.Content;
 
 namespace Baize.Game.Flow.Startup;

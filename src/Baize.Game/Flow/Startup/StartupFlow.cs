@@ -4,7 +4,6 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Core.UI;
-using Baize.Game.Progression;
 
 namespace Baize.Game.Flow.Startup;
 

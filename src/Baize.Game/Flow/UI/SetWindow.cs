@@ -3,7 +3,6 @@ using Baize.Game.Core.UI;
 using System.Globalization;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
-using Baize.Game.Progression;
 using Baize.Game.Core.Audio;
 
 namespace Baize.Game.Flow.UI;

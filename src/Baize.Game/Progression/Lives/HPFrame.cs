@@ -1,5 +1,4 @@
 using Baize.Game.Player;
-using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Globalization;
 using System.Numerics;

@@ -1,4 +1,3 @@
-using Baize.Game.Progression;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
