@@ -24,7 +24,7 @@ public sealed unsafe class FrameBench : IBenchMode
     {
         int frames = IntOption(args, "--frames", 600), warmup = IntOption(args, "--warmup", 60);
         var problem = WindowHost.DisplayProblem();
-        if (problem != null) { Console.Error.WriteLine("frame: " + problem); return 3; }
+        if (problem != null) { Console.Error.WriteLine("frame: " + problem); return WindowHostRequirements.NoDisplayExitCode; }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = Array.IndexOf(args, "--msaa") >= 0;

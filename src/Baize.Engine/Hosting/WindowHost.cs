@@ -36,8 +36,9 @@ public sealed record WindowOptions
 /// <see cref="WindowOptions.Script"/> plays, from the script; tick the scene by the frame time (1/60 s
 /// under a script); <see cref="GameHost.AfterFrame"/>; draw (cameras, then screen overlays);
 /// <see cref="FrameDrawn"/>; pictures; show the frame. F11 toggles fullscreen (a borderless window at
-/// the monitor's resolution) and back to the windowed size it left. Without a display it refuses to
-/// open (raylib would crash) and <see cref="Run"/> returns 3 with a message on stderr.
+/// the monitor's resolution) and back to the windowed size it left. Where the window cannot open (see
+/// <see cref="DisplayProblem()"/>) it refuses before raylib is called (raylib would crash) and
+/// <see cref="Run"/> returns 3 with one line on stderr.
 /// </summary>
 public sealed class WindowHost : GameHost
 {
@@ -76,11 +77,46 @@ public sealed class WindowHost : GameHost
     public event Action? FrameDrawn;
 
     /// <summary>
-    /// Why no window can open here, or null when a display is available: neither DISPLAY nor
-    /// WAYLAND_DISPLAY set, or a local X display (":N") whose server socket is missing. raylib would
-    /// crash in either case, so the host refuses first.
+    /// Why no window can open here, as one line saying what is missing and how to get it, or null when
+    /// the window can open: no display (neither DISPLAY nor WAYLAND_DISPLAY set, or a local X display
+    /// ":N" whose server socket is missing), a library the window loads missing (libX11, libGL), or a
+    /// display whose OpenGL gives no 3.3 context. raylib would crash in each case, so the host, the
+    /// game and the frame bench ask here first and exit with <see cref="WindowHostRequirements.NoDisplayExitCode"/>.
+    /// The answer is worked out once per process and DISPLAY (it opens and closes a connection to the
+    /// server and makes a throwaway OpenGL context).
     /// </summary>
-    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable, File.Exists);
+    public static string? DisplayProblem()
+    {
+        var problem = DisplayProblem(Environment.GetEnvironmentVariable, File.Exists);
+        if (problem != null || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())) return problem;
+        var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        lock (SystemProblemLock)
+        {
+            if (_systemProblem is not { } known || known.Display != display)
+                _systemProblem = known = (display, SystemProblem(display));
+            return known.Problem;
+        }
+    }
+
+    private static readonly object SystemProblemLock = new();
+    private static (string Display, string? Problem)? _systemProblem;
+
+    /// <summary>The libraries, then the display's OpenGL.</summary>
+    private static string? SystemProblem(string display)
+    {
+        var missing = WindowHostRequirements.MissingLibraries(file => NativeLibrary.TryLoad(file, out _));
+        if (missing != null) return missing;
+        try
+        {
+            if (WindowHostGlxProbe.Check() is not { } failure) return null;
+            return WindowHostRequirements.GlxProblem(failure.Failure, display, failure.Detail, Environment.GetEnvironmentVariable);
+        }
+        catch (EntryPointNotFoundException e)
+        {
+            return $"the window needs OpenGL 3.3 and the system's X11/GLX libraries are incomplete ({e.Message}). " +
+                   $"Install: {WindowHostRequirements.InstallCommand()}";
+        }
+    }
 
     internal static string? DisplayProblem(Func<string, string?> environment, Func<string, bool> fileExists)
     {
@@ -109,7 +145,7 @@ public sealed class WindowHost : GameHost
         if (problem != null)
         {
             Console.Error.WriteLine("Baize: " + problem);
-            return 3;
+            return WindowHostRequirements.NoDisplayExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -121,7 +157,7 @@ public sealed class WindowHost : GameHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Baize: the window could not be opened (see the messages above).");
-            return 3;
+            return WindowHostRequirements.NoDisplayExitCode;
         }
         Raylib.SetWindowMinSize(WindowSize.Min.Width, WindowSize.Min.Height);
         _openedSize = WindowedSize = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
