@@ -46,7 +46,10 @@ internal static unsafe class WindowHostGlxProbe
             if (glXQueryExtension(display, &errorBase, &eventBase) == 0 || glXQueryVersion(display, &major, &minor) == 0)
                 return (GlxFailure.NoGlx, null);
             string version = $"{major}.{minor}";
-            var extensions = " " + (Marshal.PtrToStringUTF8((IntPtr)glXQueryExtensionsString(display, screen)) ?? "") + " ";
+            // No extensions at all: no OpenGL driver took the screen (libglvnd without a vendor library, say).
+            var listed = Marshal.PtrToStringUTF8((IntPtr)glXQueryExtensionsString(display, screen));
+            if (string.IsNullOrWhiteSpace(listed)) return (GlxFailure.NoGlx, version);
+            var extensions = " " + listed + " ";
             if (major < 1 || (major == 1 && minor < 3) ||
                 !extensions.Contains(" GLX_ARB_create_context ", StringComparison.Ordinal) ||
                 !extensions.Contains(" GLX_ARB_create_context_profile ", StringComparison.Ordinal))

@@ -85,7 +85,7 @@ public static class WindowHostRequirements
         string what = failure switch
         {
             GlxFailure.NoGlx => $"the X server on DISPLAY={display} offers no OpenGL (GLX), or no OpenGL driver answers for it",
-            GlxFailure.OldGlx => $"the display's OpenGL is too old (GLX {detail}; GLX 1.3 with GLX_ARB_create_context_profile is needed)",
+            GlxFailure.OldGlx => $"the display's OpenGL (GLX {detail}) cannot make core contexts (it takes GLX 1.3 with GLX_ARB_create_context_profile)",
             GlxFailure.NoConfig => "the display's OpenGL offers no double-buffered RGBA window",
             _ => "the display's OpenGL gives no OpenGL 3.3 context",
         };
