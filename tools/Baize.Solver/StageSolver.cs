@@ -110,6 +110,12 @@ public sealed class StageSolver
         _clock.Restart();
         _random = new Random(_o.Seed);
         var result = new SolveResult();
+        // A stage the game would refuse is not searched.
+        if (Baize.Game.Data.StageCheck.FindProblem(_stage) is { } refused)
+        {
+            result.Problem = $"Stage {_stage.StageID} cannot be solved: {refused}.";
+            return result;
+        }
         _shared?.UseStage(_stage);
         _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers);
         _before = _pool.ShotsPlayed;

@@ -135,14 +135,8 @@ public sealed class SolveSetup
         if (StageFile != null)
         {
             name = StageFile;
-            string text;
-            try { text = File.ReadAllText(StageFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = $"The stage file {StageFile} cannot be read: {e.Message}";
-                return null;
-            }
-            list = GameTools.ReadJson<List<Stage?>>(text, $"Stage file {StageFile}")?.Where(s => s != null).Select(s => s!).ToList();
+            list = StageLoader.ReadStageFile(StageFile, Type, out problem);
+            if (list == null) return null;
         }
         else
         {
@@ -150,11 +144,11 @@ public sealed class SolveSetup
             name = StageLoader.GetJsonFilePath(Type);
             list = new StageLoader().LoadStagesFromJson(Type);
         }
+        // Both lists come through the stage check: a stage it refused says why.
         var stage = StageLoader.GetStage(list, StageID!.Value);
-        if (stage == null) problem = list == null ? $"The stage list {name} could not be read." : $"Stage {StageID} is not in {name}.";
-        else if (stage.BallList == null || stage.BallList.Count < 2) { problem = $"Stage {StageID} of {name} has no object ball to pot."; return null; }
-        else if (stage.BallList.Any(b => b?.Point == null || b.Rotate == null)) { problem = $"Stage {StageID} of {name} has a ball without a position or rotation."; return null; }
-        else if (stage.BallList.Count(b => b.Number == 0) != 1) { problem = $"Stage {StageID} of {name} needs exactly one cue ball (number 0)."; return null; }
+        if (stage == null)
+            problem = list == null ? $"The stage list {name} could not be read."
+                : RefusedStages.Current?.Find(Type, StageID.Value) ?? $"Stage {StageID} is not in {name}.";
         return stage;
     }
 

@@ -49,6 +49,11 @@ public sealed class StageLoader
     {
         var resource = GetJsonFilePath(stageType);
         var file = TextResources.FileOf(resource) ?? resource;
+        if (File.Exists(file) && StageCheck.FileTooLarge(file) is { } tooLarge)
+        {
+            Log.Error($"Built-in stage list \"{resource}\" ({file}) cannot be used: {tooLarge}.");
+            return null;
+        }
         var text = TextResources.Load(resource);
         if (text == null)
         {
@@ -61,7 +66,7 @@ public sealed class StageLoader
             Log.Error($"Built-in stage list \"{resource}\" ({file}) holds no stage list.");
             return null;
         }
-        return WithoutEmptyEntries(list, file);
+        return StageCheck.Usable(list, stageType, file, resource);
     }
 
     /// <summary>
@@ -78,58 +83,51 @@ public sealed class StageLoader
             Log.Info("不存在自定义关卡文件 " + fileName);
             return null;
         }
+        var list = ReadStageList(full, out var why);
+        if (list == null) return Unreadable(full, why!);
+        return StageCheck.Usable(list, stageType, full, fileName);
+    }
+
+    /// <summary>
+    /// The entries of a stage list file, or null with why it cannot be used: it cannot be read, is larger
+    /// than <see cref="StageCheck.MaxFileBytes"/> (checked before reading) or holds no list. The file is
+    /// only read.
+    /// </summary>
+    public static List<Stage?>? ReadStageList(string path, out string? why)
+    {
+        why = null;
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            why = StageCheck.FileTooLarge(path);
+            if (why != null) return null;
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Unreadable(full, e.Message);
+            why = e.Message;
+            return null;
         }
-        var list = Tools.ReadJson<List<Stage?>>(text, $"Custom stage file {full}");
-        if (list == null) return Unreadable(full, "it holds no stage list");
-        return WithoutEmptyEntries(list, full);
+        var list = Tools.ReadJson<List<Stage?>>(text, $"Stage list {path}");
+        if (list == null) why = "it holds no stage list";
+        return list;
+    }
+
+    /// <summary>
+    /// The usable stages of a stage list file given to a tool, passed through <see cref="StageCheck"/> (each
+    /// refused stage logged), or null with why the file cannot be used.
+    /// </summary>
+    public static List<Stage>? ReadStageFile(string path, StageType stageType, out string? problem)
+    {
+        var list = ReadStageList(path, out var why);
+        problem = list == null ? $"The stage file {path} cannot be used: {why}." : null;
+        return list == null ? null : StageCheck.Usable(list, stageType, path, path);
     }
 
     private List<Stage>? Unreadable(string full, string why)
     {
         dataFileError = $"Custom stage file {full} cannot be used ({why}); the built-in stages are used and the file is left as it is.";
         Log.Error(dataFileError);
-        return null;
-    }
-
-    /// <summary>The usable stages of a list: empty entries and stages that cannot be placed are skipped (logged).</summary>
-    private static List<Stage> WithoutEmptyEntries(List<Stage?> list, string file)
-    {
-        var result = new List<Stage>(list.Count);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var stage = list[i];
-            var problem = stage == null ? "the entry is empty" : FindProblem(stage);
-            if (problem == null) result.Add(stage!);
-            else Log.Warning($"{file}: stage entry {i}{(stage == null ? "" : $" (stage {stage.StageID})")} was skipped: {problem}.");
-        }
-        return result;
-    }
-
-    /// <summary>What keeps a stage from being placed on the table, or null.</summary>
-    private static string? FindProblem(Stage stage)
-    {
-        if (stage.BallList == null) return "it has no ball list";
-        for (int i = 0; i < stage.BallList.Count; i++)
-        {
-            var ball = stage.BallList[i];
-            if (ball == null) return $"ball entry {i} is empty";
-            if (ball.Point == null || ball.Rotate == null) return $"ball {ball.ID} has no Point or Rotate";
-        }
-        if (stage.ObstacleList == null) return null;
-        for (int i = 0; i < stage.ObstacleList.Count; i++)
-        {
-            var obstacle = stage.ObstacleList[i];
-            if (obstacle == null) return $"obstacle entry {i} is empty";
-            if (obstacle.Rotate == null || obstacle.Scale == null) return $"obstacle {obstacle.ID} has no Rotate or Scale";
-        }
         return null;
     }
 

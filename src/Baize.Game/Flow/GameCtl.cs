@@ -186,7 +186,8 @@ public sealed class GameCtl : Component
 
     /// <summary>
     /// The stage of the list with that id, or null with the reason: the list cannot be read, the id is
-    /// not in it, the stage has not exactly one cue ball, or a ball or obstacle has no template.
+    /// not in it (or its reading refused the stage, <see cref="StageCheck"/>), the stage has not exactly
+    /// one cue ball, or a ball or obstacle has no template.
     /// </summary>
     public Stage? FindStage(StageType stageType, int stageID, out string? problem)
     {
@@ -201,7 +202,8 @@ public sealed class GameCtl : Component
         var stage = StageLoader.GetStage(list, stageID);
         if (stage == null)
         {
-            problem = $"Stage {stageID} is not in the stage list \"{listName}\".";
+            // A stage the list's reading refused says why.
+            problem = RefusedStages.Current?.Find(stageType, stageID) ?? $"Stage {stageID} is not in the stage list \"{listName}\".";
             return null;
         }
         problem = CheckStage(stage, listName);
