@@ -20,7 +20,8 @@ public sealed class LocalData_Video : LocalDataBase
 
     /// <summary>
     /// The built-in solutions of a stage, or an empty list when none ship; a file that cannot be read is
-    /// logged and gives an empty list.
+    /// logged and gives an empty list, and a solution with a shot that cannot be struck
+    /// (<see cref="ShotCheck"/>) is left out with a log line.
     /// </summary>
     public List<VideoData> GetVideoDataList(StageType stageType, int stageID)
     {
@@ -30,8 +31,14 @@ public sealed class LocalData_Video : LocalDataBase
         var list = Tools.ReadJson<List<VideoData?>>(TextResources.Load(resource), $"Recorded solutions \"{resource}\" ({file})");
         var result = new List<VideoData>();
         if (list == null) return result;
-        foreach (var video in list)
-            if (video != null) result.Add(video);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var video = list[i];
+            if (video == null) continue;
+            var problem = ShotCheck.FindProblem(video);
+            if (problem == null) result.Add(video);
+            else Log.Warning($"Recorded solution {i + 1} of stage {stageID} (\"{resource}\", {file}) was refused: {problem}.");
+        }
         return result;
     }
 }

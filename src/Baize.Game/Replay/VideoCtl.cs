@@ -81,6 +81,12 @@ public sealed class VideoCtl : Component
             Log.Warning("Replay of stage " + videoData.StageID.ToString(CultureInfo.InvariantCulture) + " has no shots.");
             return;
         }
+        // A stored or shipped replay is played only when every shot of it can be struck.
+        if (ShotCheck.FindProblem(videoData) is { } refused)
+        {
+            Log.Warning("Replay of stage " + videoData.StageID.ToString(CultureInfo.InvariantCulture) + " not shown: " + refused + ".");
+            return;
+        }
         game.DeleteAllObstacle();
         if (stage.ObstacleList != null)
             foreach (var obstacle in Tools.Clone(stage.ObstacleList)) game.CreateObstacle(obstacle);

@@ -68,12 +68,11 @@ public sealed class SimulateOptions
         if (parts.Length is not (4 or 6)) throw new FormatException($"A shot is DX,DY,DZ,POWER[,HX,HY]; \"{s}\" has {parts.Length} values.");
         var v = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++) v[i] = Float(parts[i], "--shot");
-        var dir = new Vector3(v[0], 0, v[2]);
-        if (dir.LengthSquared() < 1e-12f) throw new FormatException($"The shot \"{s}\" has no direction along the table.");
-        if (v[3] < 0 || v[3] > 100) throw new FormatException($"The power of \"{s}\" must be 0..100.");
         var hit = parts.Length == 6 ? new Vector2(v[4], v[5]) : Vector2.Zero;
-        if (hit.Length() > 0.5f + 1e-4f) throw new FormatException($"The hit point of \"{s}\" lies off the ball (more than 0.5 from its centre).");
-        return new ShotInput(new Vector3(v[0], v[1], v[2]), v[3], hit);
+        var shot = new ShotInput(new Vector3(v[0], v[1], v[2]), v[3], hit);
+        if (ShotCheck.FindProblem(shot.Direction, shot.Power, shot.HitPoint) is { } problem)
+            throw new FormatException($"The shot \"{s}\" cannot be played: {problem}.");
+        return shot;
     }
 
     private static int Int(string s, string what) =>

@@ -33,7 +33,7 @@ public static class Simulator
         Func<StageType, List<Stage>?> source;
         if (o.StageFile != null)
         {
-            var list = ReadStageFile(o.StageFile, out var problem);
+            var list = StageLoader.ReadStageFile(o.StageFile, o.Type, out var problem);
             if (list == null) return Fail(result, problem!);
             source = _ => list;
         }
@@ -101,27 +101,6 @@ public static class Simulator
         return shots;
     }
 
-    private static List<Stage>? ReadStageFile(string file, out string? problem)
-    {
-        problem = null;
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"The stage file {file} cannot be read: {e.Message}";
-            return null;
-        }
-        var list = Baize.Game.Data.Tools.ReadJson<List<Stage?>>(text, $"Stage file {file}");
-        if (list == null)
-        {
-            problem = $"The stage file {file} holds no stage list.";
-            return null;
-        }
-        var stages = new List<Stage>();
-        foreach (var s in list) if (s != null) stages.Add(s);
-        return stages;
-    }
-
     private static List<ShotInput>? ReadShotsFile(string file, out string? problem)
     {
         problem = null;
@@ -139,6 +118,13 @@ public static class Simulator
         if (bouts == null || bouts.Count == 0)
         {
             problem = $"The shots file {file} holds no shots.";
+            return null;
+        }
+        for (int i = 0; i < bouts.Count; i++)
+        {
+            var why = bouts[i] == null ? "it is empty" : ShotCheck.FindProblem(bouts[i]);
+            if (why == null) continue;
+            problem = $"The shots file {file}: shot {i + 1} cannot be played: {why}.";
             return null;
         }
         return ToShots(bouts);

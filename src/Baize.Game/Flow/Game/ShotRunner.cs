@@ -161,9 +161,10 @@ public sealed class ShotRunner : IDisposable
             throw new InvalidOperationException($"No shot can be played now (game state {game.GameState}).");
         game.StopAimTurn();
 
+        if (ShotCheck.FindProblem(input.Direction, input.Power, input.HitPoint) is { } problem)
+            throw new ArgumentException("The shot cannot be played: " + problem + ".", nameof(input));
         var dir = input.Direction;
         dir.Y = 0;
-        if (dir.LengthSquared() < 1e-12f) throw new ArgumentException("The shot's direction has no length along the table.", nameof(input));
         dir = Vector3.Normalize(dir);
         cue.SetPoint(input.HitPoint.X, input.HitPoint.Y);
         cue.SetPowDire(dir, true);

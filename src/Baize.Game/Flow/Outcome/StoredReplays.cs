@@ -31,6 +31,11 @@ public static class StoredReplays
             return new List<VideoData>();
         }
         list.RemoveAll(v => v == null);
+        // A replay with a shot that cannot be struck stays stored (nothing of the player's is dropped); its
+        // playback refuses it.
+        for (int i = 0; i < list.Count; i++)
+            if (ShotCheck.FindProblem(list[i]) is { } problem)
+                Log.Warning($"Stored replay {i + 1} of \"{key}\" cannot be played: {problem}.");
         return list;
     }
 
