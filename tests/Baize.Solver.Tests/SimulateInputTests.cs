@@ -1,0 +1,69 @@
+using Baize.Game.Data;
+using Baize.Tools.Simulation;
+
+namespace Baize.Solver.Tests;
+
+using DataBall = Baize.Game.Data.Ball;
+
+/// <summary>The tools refuse a bad stage or shot with one line, before anything is played.</summary>
+public class SimulateInputTests
+{
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Theory]
+    [InlineData("3e38,0,3e38,35", "is too long")]
+    [InlineData("0,1,0,35", "has no length along the table")]
+    [InlineData("1,0,0,2147483647", "its power 2147483648 is outside 0 to 100")]
+    [InlineData("1,0,0,-5", "its power -5 is outside")]
+    [InlineData("1,0,0,30,5,5", "lies off the ball")]
+    [InlineData("NaN,0,1,30", "is not a number")]
+    public void A_bad_shot_on_the_command_line_is_refused(string shot, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => SimulateOptions.Parse(new[] { "--stage", "1", "--shot", shot }));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_refused_stage_of_a_stage_file_is_named_and_the_others_play()
+    {
+        var dir = Directory.CreateTempSubdirectory("baize-simulate-test-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "stages.json");
+            File.WriteAllText(file, "[" +
+                "{\"StageID\":1,\"BallList\":[{\"ID\":0,\"Number\":0,\"Point\":{\"X\":1e30,\"Y\":0,\"Z\":0}},{\"ID\":1,\"Number\":1,\"Point\":{\"X\":5,\"Y\":0,\"Z\":2}}]}," +
+                "{\"StageID\":2,\"BallList\":[{\"ID\":0,\"Number\":0,\"Point\":{\"X\":-8,\"Y\":0,\"Z\":0}},{\"ID\":1,\"Number\":1,\"Point\":{\"X\":5,\"Y\":0,\"Z\":2}}]}]");
+            var shots = Path.Combine(dir, "shots.json");
+            File.WriteAllText(shots, "[{\"PowDire\":{\"X\":0,\"Y\":0,\"Z\":1},\"PowValue\":30,\"Point\":{\"X\":NaN,\"Y\":0}}]");
+            Simulator.Result Run(int stage, params string[] shot) => Simulator.Run(
+                SimulateOptions.Parse(new[] { "--stage-file", file, "--stage", stage.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", Content }.Concat(shot).ToArray()),
+                dir);
+
+            Assert.Equal($"Stage 1 of \"{file}\" was refused: ball 0 at (1E+30, 0, 0) lies off the table.", Run(1, "--shot", "1,0,0,30").Error);
+            Assert.Null(Run(2, "--shot", "1,0,0,30").Error);
+            Assert.Contains("shot 1 cannot be played: its hit point (NaN, 0) is not a point", Run(2, "--shots-file", shots).Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_solver_does_not_search_a_stage_the_game_would_refuse()
+    {
+        var stage = new Stage
+        {
+            StageID = 901,
+            BallList = new List<DataBall>
+            {
+                new() { ID = 0, Number = 0, Point = new Point3(-6f, 0, -2f) },
+                new() { ID = 1, Number = 3, Point = new Point3(6f, 0, 3f) },
+                new() { ID = 2, Number = 4, Point = new Point3(6.3f, 0, 3f) },
+            },
+        };
+        var r = new StageSolver(stage, new SolverOptions { Workers = 1, ContentRoot = Content }).Solve();
+        Assert.Null(r.Video);
+        Assert.Contains("balls 1 and 2 overlap", r.Problem);
+    }
+}
