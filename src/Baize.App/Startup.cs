@@ -57,7 +57,7 @@ public static class Startup
     /// <summary>
     /// Opens the data directory, the log (file, and console with --debug), the settings store and the
     /// analytics log, and hands the store to <see cref="UserDataMgr"/>. Throws
-    /// <see cref="StartupException"/> when the directory cannot be made or the store is held by another
+    /// <see cref="StartupException"/> when the directory cannot be made or written in, or the store is held by another
     /// copy of the game past its busy timeout.
     /// </summary>
     public static GameServices Open(CommandLineOptions options, TimeSpan? busyTimeout = null)
@@ -72,6 +72,10 @@ public static class Startup
             throw new StartupException($"Cannot use the data directory \"{wanted}\": {e.Message}", e);
         }
         var dir = Baize.Engine.Storage.DataDirectory.Path;
+        // A folder nothing can be written in holds no progress: say so once here rather than have the
+        // log and the store each fail on it.
+        var problem = Baize.Engine.Storage.DataDirectory.WriteProblem(dir);
+        if (problem != null) throw new StartupException($"Cannot use the data directory \"{dir}\": {problem}.");
 
         var closers = new List<IDisposable>();
         try

@@ -28,6 +28,31 @@ public static class DataDirectory
         EngineContext.Current.DataDirectoryPath = full;
     }
 
+    /// <summary>
+    /// Null when a file can be made in the directory, else why not (read-only, no permission, not a
+    /// real folder such as one under /proc). It makes and removes an empty file of its own name.
+    /// </summary>
+    public static string? WriteProblem(string directory)
+    {
+        var probe = System.IO.Path.Combine(directory, $".baize-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The reason without the name of the test file, which means nothing to the player.
+            var why = e switch
+            {
+                UnauthorizedAccessException => "permission denied",
+                FileNotFoundException or DirectoryNotFoundException => "it does not take new files",
+                _ => e.Message.Replace($" : '{probe}'", "").Replace(probe, "a file").TrimEnd('.', ' '),
+            };
+            return "no file can be made in it: " + why;
+        }
+    }
+
     /// <summary>The default without a command-line override: the environment variable, then XDG.</summary>
     public static string DefaultPath()
     {

@@ -18,7 +18,8 @@ public static class LogSinks
 
     /// <summary>
     /// Starts writing the log to dataDirectory/logs/baize.log. Dispose the result to stop (the sink is
-    /// removed and the file closed).
+    /// removed and the file closed). It never throws: when the folder or the file cannot be made or
+    /// written, one line on the error stream says so and the game goes on without the file log.
     /// </summary>
     public static IDisposable StartFile(string dataDirectory, long maxBytes = 1024 * 1024, int keepOld = 3)
     {

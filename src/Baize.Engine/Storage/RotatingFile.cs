@@ -7,18 +7,22 @@ namespace Baize.Engine.Storage;
 /// would take it over <see cref="MaxBytes"/>, "name" becomes "name.1", "name.1" becomes "name.2" and so
 /// on up to <see cref="KeepOld"/> old files; the oldest is dropped. Lines are written through to the
 /// operating system at once (a crash keeps them), UTF-8 without a byte-order mark.
-/// Safe to call from any thread.
+/// It never throws once made: its folder is made with the first line, and when the folder or the file
+/// cannot be made or written (a file in the way, no permission, a full disk) it says so once on the
+/// error stream and drops every later line. Safe to call from any thread.
 /// </summary>
 public sealed class RotatingFile : IDisposable
 {
     private readonly object _gate = new();
     private FileStream? _stream;
     private bool _disposed;
-    private bool _failureReported;
 
     public string FilePath { get; }
     public long MaxBytes { get; }
     public int KeepOld { get; }
+
+    /// <summary>Why writing stopped (null while it works): the file takes no more lines after a failure.</summary>
+    public string? Failure { get; private set; }
 
     public RotatingFile(string filePath, long maxBytes = 1024 * 1024, int keepOld = 3)
     {
@@ -27,8 +31,6 @@ public sealed class RotatingFile : IDisposable
         FilePath = Path.GetFullPath(filePath);
         MaxBytes = maxBytes;
         KeepOld = keepOld;
-        var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
     }
 
     /// <summary>The name of old file number n (1 is the most recent).</summary>
@@ -45,7 +47,7 @@ public sealed class RotatingFile : IDisposable
         }
         lock (_gate)
         {
-            if (_disposed) return;
+            if (_disposed || Failure != null) return;
             try
             {
                 _stream ??= OpenAppend();
@@ -59,16 +61,13 @@ public sealed class RotatingFile : IDisposable
                 _stream.Write(bytes, 0, bytes.Length);
                 _stream.Flush();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                _stream?.Dispose();
-                _stream = null;
-                // The log cannot log its own failure; say it once on the error stream.
-                if (!_failureReported)
-                {
-                    _failureReported = true;
-                    Console.Error.WriteLine($"Baize: cannot write {FilePath}: {e.Message}");
-                }
+                // A log must not take the game down with it, whatever the file system says. It cannot
+                // log its own failure, so it says so once on the error stream and stops.
+                Failure = e.Message;
+                CloseQuietly();
+                Console.Error.WriteLine($"Baize: cannot write the log file {FilePath}, going on without it: {e.Message}");
             }
         }
     }
@@ -78,15 +77,28 @@ public sealed class RotatingFile : IDisposable
         lock (_gate)
         {
             _disposed = true;
-            _stream?.Dispose();
-            _stream = null;
+            CloseQuietly();
         }
+    }
+
+    /// <summary>
+    /// Closes the stream, dropping what it still holds: after a failed write (a full disk) closing
+    /// tries the same write again and fails the same way.
+    /// </summary>
+    private void CloseQuietly()
+    {
+        var stream = _stream;
+        _stream = null;
+        try { stream?.Dispose(); }
+        catch (Exception) { /* the bytes it held are lost with the log; nothing else depends on them */ }
     }
 
     private FileStream OpenAppend()
     {
-        var s = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        return s;
+        var dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Unbuffered: a line either reaches the system or fails at once, and nothing is left to write on close.
+        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
 
     private void Rotate()
