@@ -208,10 +208,13 @@ public sealed class WindowHost : GameHost
     /// <summary>Writes what has been drawn this frame as a PNG at the full path. Returns 0, or 4 on failure.</summary>
     public static int SaveScreenshot(string path)
     {
+        var full = PrepareScreenshotPath(path, out var problem);
+        if (full == null)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
@@ -221,6 +224,28 @@ public sealed class WindowHost : GameHost
             return 4;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The full path of a screenshot with its folder made, or null and the one line to print when the
+    /// folder cannot be made (a file in the way, no permission, a read-only disk).
+    /// </summary>
+    public static string? PrepareScreenshotPath(string path, out string? problem)
+    {
+        problem = null;
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"Baize: could not write the screenshot \"{full}\": its folder cannot be made ({e.Message.TrimEnd('.')}).";
+            return null;
+        }
     }
 
     /// <summary>A scripted frame: the window's size from raylib, everything else from the script.</summary>
