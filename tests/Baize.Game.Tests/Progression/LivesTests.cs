@@ -159,6 +159,45 @@ public sealed class LivesTests
         s.Host.Step(20);
     }
 
+    // Minutes of the last regeneration from now (null: the first or last moment a date holds) and the
+    // minutes to the next life.
+    [Theory]
+    [InlineData(-30.0, 30.0)]
+    [InlineData(-90.0, -30.0)]   // overdue: the countdown reads 00:00 until the check
+    [InlineData(30.0, 90.0)]     // the clock went back half an hour: the hour runs from the stamp
+    [InlineData(60.0, 0.0)]      // an hour or more back counts as an hour passed: due now
+    [InlineData(null, 0.0)]      // 9999-12-31
+    public void The_next_life_is_due_by_the_rule_of_the_check_for_any_stored_time(double? minutes, double dueIn)
+    {
+        var last = minutes is { } m ? Now.AddMinutes(m) : DateTime.MaxValue;
+        Assert.Equal(Now.AddMinutes(dueIn), HPMgr.NextLifeAt(last, Now));
+        Assert.Equal(DateTime.MinValue.AddHours(1), HPMgr.NextLifeAt(DateTime.MinValue, Now));
+    }
+
+    [Theory]
+    [InlineData(9999, 12, 31)]
+    [InlineData(1, 1, 1)]
+    public void A_save_stamped_at_either_end_of_the_calendar_shows_the_row_and_fills_up(int year, int month, int day)
+    {
+        using var s = Scene();
+        var clock = Now;
+        Tools.LocalClock = () => clock;
+        HPMgr.Instance!.clock = () => clock;
+        var frame = s.Ui!.GamePanel.hpFrame!;
+        frame.countDown.clock = () => clock;
+        s.Host.Step(60);
+        var p = UserDataMgr.PlayerData;
+        p.LastReplyHPTime = new DateTime(year, month, day, 23, 59, 59);
+        p.HP = 3;
+        frame.UpdateUI();
+        Assert.Equal("00:00", frame.countDown.text_time.Content);
+
+        s.Host.Step(70);
+        Assert.Equal(7, p.HP);
+        Assert.Equal(clock, p.LastReplyHPTime);
+        Assert.False(frame.countDown.text_time.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(30, "00:30")]
     [InlineData(59 * 60 + 5, "59:05")]

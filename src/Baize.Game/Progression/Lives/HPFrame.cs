@@ -57,7 +57,7 @@ public sealed class HPFrame : Component
     {
         var p = UserDataMgr.PlayerData;
         Value = p.HP;
-        if (p.HP < Cap) countDown.Init(p.LastReplyHPTime.AddSeconds(LocalData_User.HPRecoveryTime), null);
+        if (p.HP < Cap) countDown.Init(HPMgr.NextLifeAt(p.LastReplyHPTime, countDown.clock()), null);
         else countDown.Hide();
         Layout();
     }

@@ -61,4 +61,17 @@ public sealed class HPMgr : Component
         if (gain > 0) UserDataMgr.AddHP(gain);
     }
 
+    /// <summary>
+    /// When the next life comes back by the rule of <see cref="Check"/>, for any stored time: an hour
+    /// after the last regeneration, or now when that is stamped an hour or more ahead (a clock set back
+    /// counts as time passed, so the life is due at the next check). Never past the last moment a
+    /// date can hold.
+    /// </summary>
+    public static DateTime NextLifeAt(DateTime lastReply, DateTime now)
+    {
+        var step = TimeSpan.FromSeconds(LocalData_User.HPRecoveryTime);
+        if (lastReply - now >= step) return now;
+        return lastReply > DateTime.MaxValue - step ? DateTime.MaxValue : lastReply + step;
+    }
+
 }
