@@ -23,10 +23,16 @@ public sealed class HostScriptException(string message) : Exception(message);
 /// the screen (where the windows sit), scaled as the interface is (by the height, or by the width when
 /// the window is narrower than 16:9), so a script that clicks on rows pinned to the edges is written for
 /// its window's shape. Blank lines and lines starting with # are skipped.
+/// A script is a text file of at most <see cref="MaxFileBytes"/>; frames go up to <see cref="MaxFrame"/>,
+/// a drag lasts at most <see cref="MaxDragFrames"/> and all drags together at most
+/// <see cref="MaxFrame"/> frames (a drag keeps a pointer position for each of its frames).
 /// </summary>
 public sealed class HostScript
 {
     public enum StepKind { Click, Drag, Key, Hold, Shot, Quit }
+
+    /// <summary>Bounds far beyond any walkthrough (the longest shipped one ends near frame 4000).</summary>
+    public const int MaxFileBytes = 1024 * 1024, MaxFrame = 1_000_000, MaxDragFrames = 10_000;
 
     public sealed record Step(int Line, int Frame, StepKind Kind, Vector2 From = default, Vector2 To = default,
         int Frames = 0, Key Key = Key.None, string? File = null);
@@ -44,12 +50,8 @@ public sealed class HostScript
 
     public static HostScript Load(string path)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new HostScriptException($"The script \"{path}\" cannot be read: {e.Message}");
-        }
+        var text = Storage.BoundedFile.ReadText(path, MaxFileBytes, out var why)
+            ?? throw new HostScriptException($"The script \"{path}\" cannot be read: {why!.TrimEnd('.')}.");
         return Parse(text, path);
     }
 
@@ -58,11 +60,15 @@ public sealed class HostScript
     {
         var steps = new List<Step>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
+        long dragFrames = 0;
         for (int n = 0; n < lines.Length; n++)
         {
             var line = lines[n].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            steps.Add(ParseLine(line, n + 1, source));
+            var step = ParseLine(line, n + 1, source);
+            if (step.Kind == StepKind.Drag && (dragFrames += step.Frames) > MaxFrame)
+                throw new HostScriptException($"{source}:{n + 1}: the drags up to this line last {dragFrames} frames together, more than the {MaxFrame} a script may hold (the line reads \"{line}\").");
+            steps.Add(step);
         }
         // Several lines may name one frame: they act in the order written.
         var ordered = steps.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToList();
@@ -83,8 +89,8 @@ public sealed class HostScript
         HostScriptException Bad(string why) => new($"{source}:{number}: {why} (the line reads \"{line}\").");
         if (w.Length < 3 || !w[0].Equals("at", StringComparison.OrdinalIgnoreCase))
             throw Bad("a line reads \"at FRAME COMMAND ...\"");
-        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
-            throw Bad($"the frame \"{w[1]}\" is not a whole number from 1 up");
+        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1 || frame > MaxFrame)
+            throw Bad($"the frame \"{w[1]}\" is not a whole number from 1 to {MaxFrame}");
         var command = w[2].ToLowerInvariant();
 
         void Count(int args, string usage)
@@ -97,10 +103,10 @@ public sealed class HostScript
                 throw Bad($"\"{w[i]}\" is not a number of canvas units");
             return v;
         }
-        int Frames(int i)
+        int Frames(int i, int max)
         {
-            if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1)
-                throw Bad($"\"{w[i]}\" is not a whole number of frames from 1 up");
+            if (!int.TryParse(w[i], NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v < 1 || v > max)
+                throw Bad($"\"{w[i]}\" is not a whole number of frames from 1 to {max}");
             return v;
         }
         Key KeyName(int i)
@@ -116,13 +122,13 @@ public sealed class HostScript
                 return new Step(number, frame, StepKind.Click, new Vector2(Coord(3), Coord(4)));
             case "drag":
                 Count(5, "X1 Y1 X2 Y2 FRAMES");
-                return new Step(number, frame, StepKind.Drag, new Vector2(Coord(3), Coord(4)), new Vector2(Coord(5), Coord(6)), Frames(7));
+                return new Step(number, frame, StepKind.Drag, new Vector2(Coord(3), Coord(4)), new Vector2(Coord(5), Coord(6)), Frames(7, MaxDragFrames));
             case "key":
                 Count(1, "a key name");
                 return new Step(number, frame, StepKind.Key, Key: KeyName(3));
             case "hold":
                 Count(2, "a key name and a number of frames");
-                return new Step(number, frame, StepKind.Hold, Key: KeyName(3), Frames: Frames(4));
+                return new Step(number, frame, StepKind.Hold, Key: KeyName(3), Frames: Frames(4, MaxFrame));
             case "shot":
                 if (w.Length < 4) throw Bad("shot takes a file name ending in .png");
                 var file = string.Join(' ', w.Skip(3));

@@ -90,24 +90,16 @@ public sealed class StageLoader
 
     /// <summary>
     /// The entries of a stage list file, or null with why it cannot be used: it cannot be read, is larger
-    /// than <see cref="StageCheck.MaxFileBytes"/> (checked before reading) or holds no list. The file is
+    /// than <see cref="StageCheck.MaxFileBytes"/> (checked before reading, and the read stops past the
+    /// bound for a file that does not tell its size, such as a device) or holds no list. The file is
     /// only read.
     /// </summary>
     public static List<Stage?>? ReadStageList(string path, out string? why)
     {
-        why = null;
-        string text;
-        try
-        {
-            why = StageCheck.FileTooLarge(path);
-            if (why != null) return null;
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return null;
-        }
+        why = StageCheck.FileTooLarge(path);
+        if (why != null) return null;
+        var text = BoundedFile.ReadText(path, StageCheck.MaxFileBytes, out why);
+        if (text == null) return null;
         var list = Tools.ReadJson<List<Stage?>>(text, $"Stage list {path}");
         if (list == null) why = "it holds no stage list";
         return list;

@@ -8,12 +8,15 @@ public class HostScriptTests
 {
     [Theory]
     [InlineData("click 10 20", "a line reads \"at FRAME COMMAND")]
-    [InlineData("at 0 quit", "the frame \"0\" is not a whole number from 1 up")]
+    [InlineData("at 0 quit", "the frame \"0\" is not a whole number from 1 to 1000000")]
+    [InlineData("at 1000001 quit", "the frame \"1000001\" is not a whole number from 1 to 1000000")]
     [InlineData("at ten quit", "the frame \"ten\"")]
     [InlineData("at 5 tap 1 2", "\"tap\" is not a command")]
     [InlineData("at 5 click 1", "click takes X Y")]
     [InlineData("at 5 click 1 two", "\"two\" is not a number of canvas units")]
     [InlineData("at 5 drag 1 2 3 4 0", "\"0\" is not a whole number of frames")]
+    [InlineData("at 5 drag 1 2 3 4 2000000000", "\"2000000000\" is not a whole number of frames from 1 to 10000")]
+    [InlineData("at 5 hold Space 1000001", "\"1000001\" is not a whole number of frames from 1 to 1000000")]
     [InlineData("at 5 key Escpe", "\"Escpe\" is not a key name")]
     [InlineData("at 5 key 65", "\"65\" is not a key name")]
     [InlineData("at 5 hold Space", "hold takes a key name and a number of frames")]
@@ -33,6 +36,39 @@ public class HostScriptTests
         var path = Path.Combine(Path.GetTempPath(), "baize-no-such-script-" + Guid.NewGuid() + ".txt");
         var e = Assert.Throws<HostScriptException>(() => HostScript.Load(path));
         Assert.Contains(path, e.Message);
+    }
+
+    [Fact]
+    public void AScriptIsReadUpToItsBoundAndNoFurther()
+    {
+        using var dir = new Storage.TempDir();
+        // Exactly the bound, with a byte-order mark: read as before.
+        var head = "\uFEFFat 7 quit\n#";
+        var atBound = dir.File("at-bound.txt");
+        File.WriteAllText(atBound, head + new string('x', HostScript.MaxFileBytes - System.Text.Encoding.UTF8.GetByteCount(head)));
+        Assert.Equal(HostScript.MaxFileBytes, new FileInfo(atBound).Length);
+        Assert.Equal(7, HostScript.Load(atBound).LastFrame);
+
+        var over = dir.File("over.txt");
+        File.WriteAllBytes(over, [.. File.ReadAllBytes(atBound), (byte)'x']);
+        var e = Assert.Throws<HostScriptException>(() => HostScript.Load(over));
+        Assert.Equal($"The script \"{over}\" cannot be read: it holds 1048577 bytes, more than 1048576.", e.Message);
+
+        // A device that says it is empty and never ends.
+        if (File.Exists("/dev/zero"))
+        {
+            e = Assert.Throws<HostScriptException>(() => HostScript.Load("/dev/zero"));
+            Assert.Equal("The script \"/dev/zero\" cannot be read: it holds more than 1048576 bytes.", e.Message);
+        }
+    }
+
+    [Fact]
+    public void TheDragsOfAScriptTogetherAreBounded()
+    {
+        var lines = string.Concat(Enumerable.Range(1, 100).Select(i => $"at {i} drag 0 0 9 9 10000\n"));
+        Assert.Equal(100 + 10000 + 1, HostScript.Parse(lines, "walk.txt").LastFrame);
+        var e = Assert.Throws<HostScriptException>(() => HostScript.Parse(lines + "at 200 drag 0 0 9 9 1\n", "walk.txt"));
+        Assert.StartsWith("walk.txt:101: the drags up to this line last 1000001 frames together", e.Message);
     }
 
     /// <summary>Writes what the pointer and keys did in each frame (by frame number).</summary>

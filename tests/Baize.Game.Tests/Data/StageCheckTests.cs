@@ -96,6 +96,14 @@ public class StageCheckTests : IDisposable
         Assert.Equal(StageCheck.MaxFileBytes + 1, new FileInfo(_box.DataFile("Stages.json")).Length);
     }
 
+    [Fact]
+    public void A_stage_file_that_says_it_is_empty_and_never_ends_is_read_only_up_to_the_bound()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        Assert.Null(StageLoader.ReadStageFile("/dev/zero", StageType.Normal, out var problem));
+        Assert.Equal($"The stage file /dev/zero cannot be used: it holds more than {StageCheck.MaxFileBytes} bytes.", problem);
+    }
+
     [Theory]
     [InlineData(StageType.Normal)]
     [InlineData(StageType.Special)]
