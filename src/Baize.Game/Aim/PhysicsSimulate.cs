@@ -71,7 +71,7 @@ public sealed class PhysicsSimulate : Component
     {
         _scene?.Dispose();
         _scene = null;
-        if (Instance == this) Instance = null;
+        GameContext.Current.Unset(this);
     }
 
     /// <summary>Asks for a prediction of a strike at the slider's value; only while <see cref="Open"/> is set.</summary>

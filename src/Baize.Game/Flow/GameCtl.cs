@@ -135,7 +135,7 @@ public sealed class GameCtl : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        GameContext.Current.Unset(this);
     }
 
 

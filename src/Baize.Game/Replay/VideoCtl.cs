@@ -48,7 +48,7 @@ public sealed class VideoCtl : Component
     protected override void OnDestroy()
     {
         if (videoPlayMode != VideoPlayMode.None) Close();
-        if (Instance == this) Instance = null;
+        GameContext.Current.Unset(this);
     }
 
 

@@ -87,7 +87,7 @@ public sealed class AudioMgr : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        GameContext.Current.Unset(this);
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public sealed partial class ResMgr : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        GameContext.Current.Unset(this);
     }
 
     private void SetStageCameras(bool on)

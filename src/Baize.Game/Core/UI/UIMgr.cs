@@ -103,7 +103,7 @@ public sealed class UIMgr : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        GameContext.Current.Unset(this);
     }
 
     /// <summary>A window or made window is open over the panels: the table takes no input.</summary>

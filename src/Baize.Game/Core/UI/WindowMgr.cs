@@ -34,7 +34,7 @@ public sealed class WindowMgr : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        GameContext.Current.Unset(this);
     }
 
     /// <summary>

@@ -45,6 +45,10 @@ public sealed class GameSounds
         else scene.GetService<GameSounds>()?.PlaySE(se);
     }
 
+    /// <summary>The music and sound volumes the player stored, or null while the player's settings are not loaded.</summary>
+    public static (float bgm, float se)? PlayerVolumes() =>
+        UserDataMgr.IsLoaded ? (UserDataMgr.UserData.VolumeBGM, UserDataMgr.UserData.VolumeSE) : null;
+
     /// <summary>Gives a scene with this sound service its sound player (once), over the same device and sounds.</summary>
     public static AudioMgr? EnsureAudioMgr(SceneGraph scene)
     {
@@ -55,7 +59,7 @@ public sealed class GameSounds
         {
             device = sounds.Device,
             library = sounds.Library,
-            StoredVolumes = () => UserDataMgr.IsLoaded ? (UserDataMgr.UserData.VolumeBGM, UserDataMgr.UserData.VolumeSE) : null,
+            StoredVolumes = PlayerVolumes,
         });
     }
 

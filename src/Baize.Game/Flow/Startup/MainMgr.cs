@@ -44,7 +44,7 @@ public sealed class MainMgr : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        GameContext.Current.Unset(this);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public sealed class HPMgr : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        GameContext.Current.Unset(this);
     }
 
     protected override void Update()

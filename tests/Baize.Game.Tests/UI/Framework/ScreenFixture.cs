@@ -51,7 +51,7 @@ internal sealed class ScreenFixture : IDisposable
         {
             device = device,
             library = new Baize.Game.Core.Audio.SoundLibrary(),
-            StoredVolumes = () => UserDataMgr.IsLoaded ? (UserDataMgr.UserData.VolumeBGM, UserDataMgr.UserData.VolumeSE) : null,
+            StoredVolumes = Baize.Game.Flow.Game.GameSounds.PlayerVolumes,
         });
         if (ticks != null) audio.Ticks = ticks;
         return audio;
