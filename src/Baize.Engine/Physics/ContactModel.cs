@@ -14,8 +14,10 @@ namespace Baize.Engine.Physics;
 ///   and do not touch colliders marked <see cref="Collider.RollingSurface"/>; the cloth model below
 ///   stands in for that surface: sliding friction on the contact point until the body rolls, then a
 ///   constant rolling resistance, and a decay of spin about the vertical axis.
-/// - No continuous collision detection: a world steps <see cref="SubstepsPerStep"/> times per game
-///   step, so a ball of radius r passes a cushion only above (r + thickness / 2) / sub-step.
+/// - The engine sees a contact only where shapes overlap at the start of one of its steps, so a fast
+///   ball could pass a thin slice of another (a thin cut) between two steps. With
+///   <see cref="SweptContacts"/> the world cuts a step short where two moving spheres would first touch,
+///   or where a fast sphere would reach a fixed shape, so every contact is found at any speed.
 /// </summary>
 public sealed class ContactModel
 {
@@ -52,9 +54,27 @@ public sealed class ContactModel
     }
     private int _substeps = 2;
 
+    /// <summary>Cut engine steps at the first touch of moving spheres (and of fast spheres with fixed shapes). Default true.</summary>
+    public bool SweptContacts { get; set; } = true;
+
+    /// <summary>How far a cut step lets two spheres overlap, so that the engine sees the contact, in units. Default 0.002.</summary>
+    public float SweptOverlap { get; set; } = 0.002f;
+
+    /// <summary>A sphere is swept against fixed shapes when it would travel more than this many radii in a step. Default 0.25.</summary>
+    public float SweptTravel { get; set; } = 0.25f;
+
+    /// <summary>The shortest step a cut makes, in seconds. Default 0.0001.</summary>
+    public float MinSweptStep { get; set; } = 1e-4f;
+
+    /// <summary>At most this many cuts in one sub-step; the rest of it is then one step. Default 8.</summary>
+    public int MaxSweptCutsPerSubstep { get; set; } = 8;
+
     /// <summary>A body slower than this, in units/s and rad/s, for <see cref="SleepTime"/> goes to sleep. Default 0.05.</summary>
     public float SleepSpeed { get; set; } = 0.05f;
 
     /// <summary>Seconds below <see cref="SleepSpeed"/> before a body sleeps. Default 0.5.</summary>
     public float SleepTime { get; set; } = 0.5f;
+
+    /// <summary>A copy with the same settings (for a second world that must play the same way).</summary>
+    public ContactModel Clone() => (ContactModel)MemberwiseClone();
 }

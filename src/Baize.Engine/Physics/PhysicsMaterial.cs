@@ -52,6 +52,43 @@ public sealed class PhysicsMaterial
         set => _bounciness = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Bounciness must be in 0..1.");
     }
 
+    /// <summary>
+    /// Bounce lost per unit/s of approach speed along the normal, so that a hard hit gives back less than a
+    /// soft one (a cushion's rubber), down to <see cref="MinimumBounce"/>. Default 0: the same bounce at
+    /// every speed.
+    /// </summary>
+    public float BounceFalloff
+    {
+        get => _falloff;
+        set => _falloff = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The bounce falloff must be a finite value >= 0.");
+    }
+    private float _falloff;
+
+    /// <summary>The least bounce that <see cref="BounceFalloff"/> leaves, 0..1. Default 0.</summary>
+    public float MinimumBounce
+    {
+        get => _minBounce;
+        set => _minBounce = value is >= 0f and <= 1f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The minimum bounce must be in 0..1.");
+    }
+    private float _minBounce;
+
+    /// <summary>
+    /// Friction up and down a face that a ball on the cloth strikes (a cushion): against a height-frozen
+    /// body, the impact's friction is split into the part along the table plane (<see cref="Friction"/>,
+    /// which side spin works through) and this part, which can only take the ball's top or back spin.
+    /// Null (the default): one friction in every direction, the engine's own.
+    /// </summary>
+    public float? VerticalFriction
+    {
+        get => _verticalFriction;
+        set => _verticalFriction = value is null || (value >= 0f && float.IsFinite(value.Value)) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Friction must be a finite value >= 0.");
+    }
+    private float? _verticalFriction;
+
+    /// <summary>The bounce at an approach speed (units/s along the normal).</summary>
+    public float BounceAt(float approachSpeed) =>
+        _falloff == 0f ? _bounciness : MathF.Max(_bounciness - _falloff * MathF.Abs(approachSpeed), MathF.Min(_minBounce, _bounciness));
+
     public PhysicsCombine FrictionCombine { get; set; } = PhysicsCombine.Average;
     public PhysicsCombine BounceCombine { get; set; } = PhysicsCombine.Average;
 
@@ -59,6 +96,14 @@ public sealed class PhysicsMaterial
     public static (float friction, float bounce) CombinePair(PhysicsMaterial a, PhysicsMaterial b) =>
         (Combine(a.Friction, b.Friction, Max(a.FrictionCombine, b.FrictionCombine)),
          Combine(a.Bounciness, b.Bounciness, Max(a.BounceCombine, b.BounceCombine)));
+
+    /// <summary>The friction up and down a face between the two materials (see <see cref="VerticalFriction"/>).</summary>
+    public static float CombineVertical(PhysicsMaterial a, PhysicsMaterial b) =>
+        Combine(a.VerticalFriction ?? a.Friction, b.VerticalFriction ?? b.Friction, Max(a.FrictionCombine, b.FrictionCombine));
+
+    /// <summary>The bounce of a contact between the two materials at an approach speed.</summary>
+    public static float CombineBounce(PhysicsMaterial a, PhysicsMaterial b, float approachSpeed) =>
+        Combine(a.BounceAt(approachSpeed), b.BounceAt(approachSpeed), Max(a.BounceCombine, b.BounceCombine));
 
     private static PhysicsCombine Max(PhysicsCombine a, PhysicsCombine b) => (int)a >= (int)b ? a : b;
 

@@ -134,16 +134,18 @@ public sealed partial class PhysicsWorld
                 d.Velocity += JVector.Multiply(rb.PendingForce * dt, d.InverseMassVector);
                 d.AngularVelocity += JVector.Transform(rb.PendingTorque * dt, d.InverseInertiaWorld);
             }
-            if (model.Cloth && rb.HeightFrozen) Cloth(ref d, rb.SurfaceRadius, dt, model);
+            if (model.Cloth && rb.HeightFrozen) Cloth(ref d, rb.SurfaceRadius, rb.ClothSpeedCap, dt, model);
         }
     }
 
     /// <summary>
     /// The cloth under a height-frozen body: friction on the slipping contact point (which turns
     /// sliding into rolling), then a rolling resistance, and a decay of spin about the vertical axis.
-    /// Works on the engine's velocities before the step. A sleeping body is left alone.
+    /// Works on the engine's velocities before the step. A sleeping body is left alone. Friction that
+    /// would carry the centre faster than cap (see <see cref="Rigidbody.ClothSpeedCap"/>) still takes
+    /// the spin down but adds no more speed.
     /// </summary>
-    private static void Cloth(ref RigidBodyData d, float r, float dt, ContactModel model)
+    private static void Cloth(ref RigidBodyData d, float r, float cap, float dt, ContactModel model)
     {
         JVector v = d.Velocity, w = d.AngularVelocity;
         if (v.LengthSquared() == 0f && w.LengthSquared() == 0f) return;
@@ -162,7 +164,14 @@ public sealed partial class PhysicsWorld
             float jStop = slip / k;
             float jMax = model.SlidingDeceleration * dt / invMass;
             JVector impulse = t * -MathF.Min(jStop, jMax);
-            v += impulse * invMass;
+            JVector nv = v + impulse * invMass;
+            float after = MathF.Sqrt(nv.X * nv.X + nv.Z * nv.Z);
+            if (after > cap)
+            {
+                float limit = MathF.Max(cap, MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+                if (after > limit) { float k2 = limit / after; nv.X *= k2; nv.Z *= k2; }
+            }
+            v = nv;
             w += JVector.Transform(rc % impulse, d.InverseInertiaWorld);
         }
         else
@@ -197,25 +206,92 @@ public sealed partial class PhysicsWorld
             var a = ColliderOf(cd.Key.Key1);
             var b = ColliderOf(cd.Key.Key2);
             if (a == null || b == null) continue;
-            var (friction, bounce) = PhysicsMaterial.CombinePair(a.EffectiveMaterial, b.EffectiveMaterial);
+            var ma = a.EffectiveMaterial;
+            var mb = b.EffectiveMaterial;
+            var (friction, bounce) = PhysicsMaterial.CombinePair(ma, mb);
             cd.Friction = friction;
             cd.Restitution = bounce;
             ref var b1 = ref cd.Body1.Data;
             ref var b2 = ref cd.Body2.Data;
-            if ((used & 1) != 0) Bounce(ref cd.Contact0, ref b1, ref b2, bounce, allSpeeds);
-            if ((used & 2) != 0) Bounce(ref cd.Contact1, ref b1, ref b2, bounce, allSpeeds);
-            if ((used & 4) != 0) Bounce(ref cd.Contact2, ref b1, ref b2, bounce, allSpeeds);
-            if ((used & 8) != 0) Bounce(ref cd.Contact3, ref b1, ref b2, bounce, allSpeeds);
+            if ((used & 1) != 0) Bounce(ref cd.Contact0, ref b1, ref b2, ma, mb, allSpeeds);
+            if ((used & 2) != 0) Bounce(ref cd.Contact1, ref b1, ref b2, ma, mb, allSpeeds);
+            if ((used & 4) != 0) Bounce(ref cd.Contact2, ref b1, ref b2, ma, mb, allSpeeds);
+            if ((used & 8) != 0) Bounce(ref cd.Contact3, ref b1, ref b2, ma, mb, allSpeeds);
+            if (ma.VerticalFriction != null || mb.VerticalFriction != null)
+            {
+                bool ballIs1 = IsHeightFrozen(a) && b1.MotionType == MotionType.Dynamic && b2.MotionType != MotionType.Dynamic;
+                bool ballIs2 = IsHeightFrozen(b) && b2.MotionType == MotionType.Dynamic && b1.MotionType != MotionType.Dynamic;
+                if (ballIs1 || ballIs2)
+                {
+                    // The engine's friction would act the same in every direction; the impact's own takes its place.
+                    cd.Friction = 0f;
+                    ref var c = ref cd.Contact0;
+                    if ((used & 1) == 0 || !IsNew(ref c))
+                    {
+                        if ((used & 2) != 0 && IsNew(ref cd.Contact1)) c = ref cd.Contact1;
+                        else if ((used & 4) != 0 && IsNew(ref cd.Contact2)) c = ref cd.Contact2;
+                        else c = ref cd.Contact3;
+                    }
+                    FaceFriction(ref c, ref b1, ref b2, ballIs1, ma, mb, friction, PhysicsMaterial.CombineVertical(ma, mb));
+                }
+            }
         }
+    }
+
+    /// <summary>
+    /// The friction of a ball's impact on a face: the impulse that the normal impulse (1 + e) times the
+    /// approach allows, split into the direction along the table plane (friction, through which side
+    /// spin bends the rebound) and up and down the face (vertical, which only takes top or back spin, the
+    /// ball's height being held). Each stops the slip of the contact point at most.
+    /// </summary>
+    private static void FaceFriction(ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2, bool ballIs1,
+        PhysicsMaterial ma, PhysicsMaterial mb, float friction, float vertical)
+    {
+        ref var ball = ref ballIs1 ? ref b1 : ref b2;
+        ref var face = ref ballIs1 ? ref b2 : ref b1;
+        JVector rc = ballIs1 ? c.RelativePosition1 : c.RelativePosition2;
+        JVector rf = ballIs1 ? c.RelativePosition2 : c.RelativePosition1;
+        JVector n = ballIs1 ? c.Normal : -c.Normal; // from the ball toward the face
+        JVector u = ball.Velocity + (ball.AngularVelocity % rc) - (face.Velocity + (face.AngularVelocity % rf));
+        float approach = JVector.Dot(u, n);
+        if (!(approach > 0f)) return;
+        float invMass = ball.InverseMassVector.X;
+        if (!(invMass > 0f)) return;
+        float e = PhysicsMaterial.CombineBounce(ma, mb, approach);
+        float jn = (1f + e) * approach / invMass;
+        var up = new JVector(0f, 1f, 0f);
+        JVector along = up % n;
+        float len = along.Length();
+        if (len < 1e-4f) return; // a face under or over the ball is not a cushion
+        along *= 1f / len;
+        JVector upFace = n % along;
+        JVector total = JVector.Zero;
+        total += Tangential(u, along, rc, ref ball, invMass, friction * jn);
+        total += Tangential(u, upFace, rc, ref ball, invMass, vertical * jn);
+        // The ball's height is held: the impulse moves it in the table plane and turns it.
+        ball.Velocity += new JVector(total.X, 0f, total.Z) * invMass;
+        ball.AngularVelocity += JVector.Transform(rc % total, ball.InverseInertiaWorld);
+    }
+
+    private static JVector Tangential(JVector u, JVector dir, JVector rc, ref RigidBodyData ball, float invMass, float limit)
+    {
+        float slip = JVector.Dot(u, dir);
+        if (slip == 0f || !(limit > 0f)) return JVector.Zero;
+        float linear = invMass * (dir.X * dir.X + dir.Z * dir.Z);
+        float k = linear + JVector.Dot(dir, JVector.Transform(rc % dir, ball.InverseInertiaWorld) % rc);
+        if (!(k > 0f)) return JVector.Zero;
+        float j = MathF.Min(MathF.Abs(slip) / k, limit);
+        return dir * -MathF.CopySign(j, slip);
     }
 
     private static bool IsNew(ref ContactData.Contact c) => (c.Flag & ContactData.Contact.Flags.NewContact) != 0;
 
-    private static void Bounce(ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2, float e, bool allSpeeds)
+    private static void Bounce(ref ContactData.Contact c, ref RigidBodyData b1, ref RigidBodyData b2, PhysicsMaterial ma, PhysicsMaterial mb, bool allSpeeds)
     {
         if (!IsNew(ref c)) return;
         JVector rel = b2.Velocity + (b2.AngularVelocity % c.RelativePosition2) - (b1.Velocity + (b1.AngularVelocity % c.RelativePosition1));
         float vn = JVector.Dot(rel, c.Normal);
+        float e = PhysicsMaterial.CombineBounce(ma, mb, vn);
         // The engine bounces only above 1 unit/s of approach; the game wants a bounce at any speed.
         c.Bias = vn < 0f && (allSpeeds || vn < -1f) ? -e * vn : 0f;
     }
@@ -237,6 +313,9 @@ public sealed partial class PhysicsWorld
             else if ((used & 4) != 0) c = ref cd.Contact2;
             else if ((used & 8) != 0) c = ref cd.Contact3;
         }
+        // Touching anything ends what the last strike set: from here the cloth may turn spin into speed.
+        if (arbiter.Body1.Tag is Rigidbody r1) r1.ClothSpeedCap = float.PositiveInfinity;
+        if (arbiter.Body2.Tag is Rigidbody r2) r2.ClothSpeedCap = float.PositiveInfinity;
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
         Vector3 p1 = b1.Position + c.RelativePosition1;

@@ -18,8 +18,9 @@ namespace Baize.Engine.Physics;
 /// 1. shapes of colliders enabled, disabled or resized since the last step are rebuilt;
 /// 2. poses that game code set on Transforms since the last step are taken over by the bodies;
 /// 3. queued impulses are applied;
-/// 4. the engine steps n times dt / n; before each: queued forces and the cloth model; after each:
-///    trigger overlaps are compared with the previous sub-step;
+/// 4. the engine steps n times dt / n, each cut short where moving spheres would first touch (swept
+///    contacts, see PhysicsWorld.Sweep.cs); before each engine step: queued forces and the cloth model;
+///    after each: trigger overlaps are compared with the previous one;
 /// 5. body poses are written back to the Transforms;
 /// 6. contact and trigger callbacks run, in the order the engine found them.
 /// Same start and same input give bit-identical results, also across processes.
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.PreSubStep += OnPreSubStep;
         _onBeginCollide = OnBeginCollide;
         InitQueries();
+        InitSweeps();
     }
 
     /// <summary>
@@ -96,12 +98,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             EnsureBuilt();
             SyncIn();
             int n = ContactModel.SubstepsPerStep;
-            _subDt = dt / n;
-            for (int i = 0; i < n; i++)
-            {
-                _world.Step(_subDt, false);
-                UpdateTriggers();
-            }
+            float sub = dt / n;
+            for (int i = 0; i < n; i++) StepSwept(sub);
             SyncOut();
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -391,6 +389,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                     body.Velocity = v;
                     body.AngularVelocity = w;
                     body.SetActivationState(true);
+                    rb.ClothSpeedCap = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
                 }
                 rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;
             }

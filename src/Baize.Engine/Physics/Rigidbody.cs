@@ -64,6 +64,12 @@ public sealed class Rigidbody : Component
     /// <summary>Distance from the centre down to the lowest point of the shapes (the cloth contact).</summary>
     internal float SurfaceRadius = 0.5f;
     internal bool MassDirty;
+    /// <summary>
+    /// The cloth turns spin into speed (a top-spun ball runs on after stopping against another), but it
+    /// never takes a ball faster than the cue sent it: the horizontal speed right after the last impulse,
+    /// until the body next touches something. Unlimited for a body that was never struck.
+    /// </summary>
+    internal float ClothSpeedCap = float.PositiveInfinity;
 
     /// <summary>Mass in the scene's mass unit; more than 0. Default 1. Inertia follows the solid shapes (a sphere's is 2/5 m r²).</summary>
     public float Mass

@@ -11,7 +11,7 @@ using Ball = Baize.Game.Data.Ball;
 /// A prediction copy of a ball in the path prediction's own scene. It follows the ball rules of its
 /// base (contacts, attenuation beside it), has no follower, and never writes into the stage record it
 /// shows. The cue ball's copy snaps onto the aim point as the real cue ball does, once it has come as
-/// far; a copy that reaches a pocket's mouth leaves the table.
+/// far without meeting anything; a copy that reaches a pocket's mouth leaves the table.
 /// </summary>
 public sealed class PS_BallCtl : BallCtlBase, ITriggerHandler
 {
@@ -63,8 +63,10 @@ public sealed class PS_BallCtl : BallCtlBase, ITriggerHandler
         if (!isMainBall || isCollision) return;
         var pos = Transform.Position;
         if (Vector3.Distance(initPos, pos) < Vector3.Distance(initPos, snapPos)) return;
-        rgd.Position = new Vector3(snapPos.X, pos.Y, snapPos.Z);
         isCollision = true;
+        // Already met: the contact was made where the physics found it (as for the real cue ball).
+        if (TouchedSinceStrike) return;
+        rgd.Position = new Vector3(snapPos.X, pos.Y, snapPos.Z);
     }
 
     // The copies announce nothing.

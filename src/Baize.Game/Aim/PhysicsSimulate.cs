@@ -183,17 +183,9 @@ public sealed class PhysicsSimulate : Component
         if (_scene != null) return;
         var real = PhysicsWorld.For(Scene);
         _scene = new SceneGraph(ObjectName, new GameClock(Scene.Clock.FixedDeltaTime), Scene.Templates);
-        _scene.GetOrAddService(_ => new PhysicsWorld(real.Layers, CopyModel(real.ContactModel)) { Gravity = real.Gravity });
+        _scene.GetOrAddService(_ => new PhysicsWorld(real.Layers, real.ContactModel.Clone()) { Gravity = real.Gravity });
         if (!_scene.Templates.Contains(BallTemplatePath)) _scene.Templates.Register(BallTemplatePath, BuildCopyTemplate);
     }
-
-    private static ContactModel CopyModel(ContactModel m) => new()
-    {
-        FirstTouchNormals = m.FirstTouchNormals, BounceAtAllSpeeds = m.BounceAtAllSpeeds, Cloth = m.Cloth,
-        SlidingDeceleration = m.SlidingDeceleration, RollingDeceleration = m.RollingDeceleration, SpinDeceleration = m.SpinDeceleration,
-        RollingSlip = m.RollingSlip, VerticalNormalLimit = m.VerticalNormalLimit, SubstepsPerStep = m.SubstepsPerStep,
-        SleepSpeed = m.SleepSpeed, SleepTime = m.SleepTime,
-    };
 
     // A prediction copy: the cue ball's template (its body and collider) with the copy's rules, no looks.
     private static GameObject BuildCopyTemplate(SceneGraph s)

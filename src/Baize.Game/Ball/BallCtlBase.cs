@@ -156,8 +156,12 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     /// Every strike does this to every ball, so that the same positions and the same shot always play the
     /// same. An impulse already queued on the body still acts.
     /// </summary>
+    /// <summary>Whether the ball has met anything (a ball, a cushion, an obstacle) since it was last put at rest for a shot.</summary>
+    public bool TouchedSinceStrike { get; protected set; }
+
     public virtual void ResetForShot()
     {
+        TouchedSinceStrike = false;
         if (rgd == null) return;
         _gliding = _dropped = false;
         rgd.Rest();
@@ -327,6 +331,7 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     {
         var other = collision.GameObject;
         if (other.CompareTag("TableBottom")) return;
+        TouchedSinceStrike = true;
         bool active = CurrentGameState == GameState.Active;
         if (other.CompareTag("MainBall") || other.CompareTag("Ball"))
         {

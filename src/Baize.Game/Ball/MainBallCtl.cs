@@ -44,16 +44,28 @@ public sealed class MainBallCtl : BallCtlBase
     private void OnPowerEnd()
     {
         isCollision = false;
+        TouchedSinceStrike = false;
         GameObject.SetLayerRecursively(PrepareLayer);
     }
 
-    /// <summary>Once per shot: on reaching the aim point's distance, stand exactly on it.</summary>
+    /// <summary>
+    /// Once per shot: on reaching the aim point's distance, stand exactly on it. The physics finds the
+    /// first contact where the aim line's sweep did, so the snap only mends rounding; once the cue ball
+    /// has met something it has already made that contact, and it is left where the contact sent it
+    /// (pulled back to the aim point it would stand on a ball that has since moved away).
+    /// </summary>
     private void AimSnap()
     {
         var game = GameCtl.Instance;
         if (game == null || game.GameState != GameState.Active || isCollision) return;
         var pos = Transform.Position;
         if (Vector3.Distance(initPos, pos) < Vector3.Distance(initPos, game.aimPos)) return;
+        if (TouchedSinceStrike)
+        {
+            isCollision = true;
+            GameObject.SetLayerRecursively(BallLayer);
+            return;
+        }
         // Onto the aim point across the table, at the height the ball rolls at: the marker's own height
         // comes from a sweep against a cushion or a ball and can be a little off, and a height-frozen
         // ball would keep that offset for the rest of the stage.

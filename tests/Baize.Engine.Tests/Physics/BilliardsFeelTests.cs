@@ -154,4 +154,56 @@ public class BilliardsFeelTests
             }
         }
     }
+
+    // At 50 units/s one 0.01 s engine step carries a ball half a diameter: a cut thinner than about 0.87
+    // would fall between two steps without swept contacts.
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(35f)]
+    [InlineData(50f)]
+    public void ThinCutsAtAnySpeedFindTheObjectBall(float speed)
+    {
+        var missed = new List<string>();
+        for (float offset = 0.80f; offset < 0.9951f; offset += 0.005f)
+        {
+            using var t = new TestTable();
+            t.Ball("Cue", -6, offset, new Vector3(speed, 0, 0));
+            var obj = t.Ball("Object", 0, 0);
+            if (!t.RunUntil(() => obj.Velocity.Length() > 1e-3f, 0.5f)) { missed.Add($"{offset:0.000}: no contact"); continue; }
+            var line = Vector3.Normalize(new Vector3(MathF.Sqrt(1 - offset * offset), 0, -offset));
+            float off = Deg(obj.Velocity, line);
+            if (off > 1f) missed.Add($"{offset:0.000}: {off:0.00}° off the line of centres");
+        }
+        Assert.True(missed.Count == 0, $"at {speed} units/s: " + string.Join("; ", missed));
+    }
+
+    [Fact]
+    public void AFastBallDoesNotPassAThinWall()
+    {
+        for (int k = 0; k < 12; k++)
+        {
+            using var t = new TestTable();
+            var wall = t.Scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(3, 0, 0);
+            wall.AddComponent(new BoxCollider { Size = new Vector3(0.02f, 1, 6) });
+            float a = (k - 6) * 0.12f;
+            var ball = t.Ball("Ball", 0, 0, new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 60f);
+            for (int s = 0; s < 10; s++) t.Step();
+            Assert.True(ball.Position.X < 3f, $"angle {a}: the ball went through the wall to {ball.Position}");
+        }
+    }
+
+    [Fact]
+    public void ThinCutsFallBetweenStepsWithoutSweptContacts()
+    {
+        int missed = 0;
+        for (float offset = 0.85f; offset < 0.9951f; offset += 0.01f)
+        {
+            using var t = new TestTable(new ContactModel { SweptContacts = false });
+            t.Ball("Cue", -6, offset, new Vector3(50, 0, 0));
+            var obj = t.Ball("Object", 0, 0);
+            if (!t.RunUntil(() => obj.Velocity.Length() > 1e-3f, 0.5f)) missed++;
+        }
+        Assert.True(missed > 0, "the fixture no longer shows the fault the swept contacts mend");
+    }
 }

@@ -74,18 +74,37 @@ public sealed class PhysicsSimulateTests
         var path = Enumerable.Range(0, sim.line!.PositionCount).Select(sim.line.GetPosition).ToArray();
         Assert.True(path.Length > 3);
 
-        // The real cue ball passes close by every predicted point.
+        // The real cue ball passes close by every point the copy stood on after a step, and meets the
+        // object ball where the marker stands: the object ball leaves along the line from the marker
+        // through its centre.
         var main = s.Game.MainBallCtl!;
+        var target = s.Game.AllBallCtlList.Single(b => b.Ball!.Number == 3);
+        var line = Vector3.Normalize(target.Transform.Position - path[0]);
+        Vector3? leaves = null;
         var nearest = new float[path.Length];
         Array.Fill(nearest, float.MaxValue);
         s.Cue.Power(main.rgd, 100f, false);
         EventMgr.Tigger(GameEvent.Power);
+        var last = main.Transform.Position;
         for (int f = 0; f < 240; f++)
         {
             s.Host.Step(1);
             var p = main.Transform.Position;
-            for (int i = 0; i < path.Length; i++) nearest[i] = MathF.Min(nearest[i], Vector3.Distance(p, path[i]));
+            for (int i = 1; i < path.Length; i++) nearest[i] = MathF.Min(nearest[i], DistanceToSegment(path[i], last, p));
+            last = p;
+            if (leaves == null && target.rgd.Velocity.LengthSquared() > 1e-4f) leaves = Vector3.Normalize(target.rgd.Velocity);
         }
-        Assert.True(nearest.Max() < 0.25f, $"furthest predicted point {nearest.Max():F3} from the real path");
+        nearest[0] = 0f;
+        Assert.True(nearest.Max() < 0.05f, $"furthest predicted point {nearest.Max():F3} from the real path");
+        Assert.NotNull(leaves);
+        Assert.True(Baize.Engine.Mathf.Angle(leaves!.Value, line) < 1f, $"the object ball left {Baize.Engine.Mathf.Angle(leaves.Value, line):F2}° off the marker's line");
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 0f ? Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * t);
     }
 }

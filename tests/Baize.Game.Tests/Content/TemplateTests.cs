@@ -113,7 +113,12 @@ public sealed class TemplateTests : IDisposable
             Assert.Equal(type, edge.GetComponent<EdgeCtl>()!.edgeType);
             var hull = edge.GetComponent<ConvexHullCollider>()!;
             var m = hull.Material!;
-            Assert.Equal((0.2f, 0.75f), PhysicsMaterial.CombinePair(m, new PhysicsMaterial(0.05f, 0.95f)));
+            // The cushion's own values against a ball, its rubber giving back less the harder it is hit.
+            var ball = new PhysicsMaterial(0f, 0.95f);
+            Assert.Equal(0.35f, PhysicsMaterial.CombinePair(m, ball).friction);
+            Assert.InRange(PhysicsMaterial.CombineBounce(m, ball, 3f), 0.9f, 0.93f);
+            Assert.InRange(PhysicsMaterial.CombineBounce(m, ball, 50f), 0.65f, 0.7f);
+            Assert.Equal(0.1f, PhysicsMaterial.CombineVertical(m, ball));
             // At least 3 units from the nose to the back.
             var xs = hull.Points.Select(p => type is EdgeType.Left or EdgeType.Right ? p.X : p.Z).ToList();
             Assert.True(xs.Max() - xs.Min() >= 3f);

@@ -58,8 +58,9 @@ public class ShotPromiseTests
     }
 
     [Theory]
-    [InlineData(100f, 75f, 105f)]
-    [InlineData(30f, 11f, 20f)]
+    // At least one and a half table lengths at full power, four tenths of one at 30.
+    [InlineData(100f, 45f, 70f)]
+    [InlineData(30f, 12f, 20f)]
     public void A_centre_hit_on_an_empty_table_runs_about_as_far_as_the_power_says(float power, float min, float max)
     {
         using var g = new GameSandbox(GameSandbox.Stage(1, (0, -13f, 0f), (1, 0f, 6.5f)));

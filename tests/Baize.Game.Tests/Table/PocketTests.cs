@@ -200,7 +200,7 @@ public class PocketTests
         }
         Assert.True(back, "the ball never came back");
         float after = -Vector3.Dot(ball.rgd.Velocity, outward);
-        Assert.InRange(after / before, 0.6f, 0.85f);
+        Assert.InRange(after / before, 0.6f, 0.9f);
         var edge = Assert.Single(ball.CollisionEdgeList);
         Assert.Equal(type, edge.GetComponent<EdgeCtl>()!.edgeType);
         Assert.Equal("Edge", edge.Tag);

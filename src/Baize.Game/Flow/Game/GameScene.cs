@@ -36,7 +36,7 @@ public static class GameScene
         SpinDeceleration = 10f,
     };
 
-    public const float SlidingDeceleration = 6f, RollingDeceleration = 7f;
+    public const float SlidingDeceleration = 28f, RollingDeceleration = 1.4f;
 
     /// <summary>What a built scene holds.</summary>
     public sealed class Handles

@@ -25,10 +25,10 @@ namespace Baize.Game.Scenes.Content;
 public static class TablePhysics
 {
     /// <summary>Bounce 0.75 and friction 0.2 against a ball, whatever the ball's own values.</summary>
-    public static PhysicsMaterial CushionMaterial() => new(0.2f, 0.75f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);
+    public static PhysicsMaterial CushionMaterial() => new(0.35f, 0.93f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.005f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
 
     /// <summary>Ball against ball: bounce 0.95, little friction (0.01: the throw of a cut stays near half a degree, so a struck ball leaves along its aim line).</summary>
-    public static PhysicsMaterial BallMaterial() => new(0.01f, 0.95f);
+    public static PhysicsMaterial BallMaterial() => new(0f, 0.95f);
 
     /// <summary>Obstacles give back less than a cushion.</summary>
     public static PhysicsMaterial ObstacleMaterial() => new(0.15f, 0.6f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);

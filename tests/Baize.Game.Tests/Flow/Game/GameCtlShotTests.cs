@@ -104,7 +104,7 @@ public class GameCtlShotTests
         EventMgr.Add(GameEvent.RegretBall, regrets.Add);
 
         // Full follow: the cue ball runs after the object ball into the pocket.
-        var r = g.Shoot(ToCorner, 45, 0f, 0.45f);
+        var r = g.Shoot(ToCorner, 70, 0f, 0.45f);
 
         Assert.True(r.cueBallPocketed, "the cue ball should follow the object ball in");
         Assert.Contains(r.pocketed, p => p.number == 1);
