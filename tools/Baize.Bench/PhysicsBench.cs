@@ -14,7 +14,8 @@ namespace Baize.Bench;
 /// The break: 15 object balls racked, the cue ball struck with the strongest impulse (50), simulated to
 /// rest through our physics layer; repeated. The same bodies with the same world and body settings are
 /// stepped in a bare Jitter2 world in the same run, with a plain rolling deceleration in place of our
-/// cloth so that its shot comes to rest too. Times cover stepping only, not building.
+/// cloth so that its shot comes to rest too, and through our layer without swept contacts, for what
+/// they cost. Times cover stepping only, not building.
 /// Options: --shots N (default 30).
 /// </summary>
 public sealed class PhysicsBench : IBenchMode
@@ -37,22 +38,27 @@ public sealed class PhysicsBench : IBenchMode
             }
 
         var ours = new List<Shot>();
+        var unswept = new List<Shot>();
         var bare = new List<Shot>();
         long allocBytes = 0, allocSteps = 0, bareBytes = 0, bareSteps = 0;
         using var ourTable = new OurTable();
+        using var unsweptTable = new OurTable(new ContactModel { SweptContacts = false });
         using var bareTable = new BareTable();
         // A few shots of each to warm up (JIT, the engine's pools of islands and arbiters), then alternate
         // so that both see the same machine state.
         for (int i = 0; i < 10; i++)
         {
             ourTable.Shoot(out _);
+            unsweptTable.Shoot(out _);
             bareTable.Shoot(out _);
         }
+        long cutsBefore = ourTable.SweptCuts;
         for (int s = 0; s < shots; s++)
         {
             ours.Add(ourTable.Shoot(out long bytes));
             allocBytes += bytes;
             allocSteps += ours[^1].Steps;
+            unswept.Add(unsweptTable.Shoot(out _));
             bare.Add(bareTable.Shoot(out long bb));
             bareBytes += bb;
             bareSteps += bare[^1].Steps;
@@ -63,11 +69,14 @@ public sealed class PhysicsBench : IBenchMode
         double oursMs = Median(ours.Select(x => x.Ms)), bareMs = Median(bare.Select(x => x.Ms));
         double oursStep = Median(ours.Select(x => x.Ms / x.Steps)), bareStep = Median(bare.Select(x => x.Ms / x.Steps));
         double ratio = oursStep / bareStep;
+        double unsweptStep = Median(unswept.Select(x => x.Ms / x.Steps));
+        double cutsPerShot = (double)(ourTable.SweptCuts - cutsBefore) / shots;
         double alloc = (double)allocBytes / allocSteps;
         Console.WriteLine($"shots: {shots}, game step {GameStep} s, two engine steps of 0.01 s each");
         Console.WriteLine($"ours: {oursMs:0.000} ms per shot, {ours[0].Steps} steps to rest ({ours[0].Steps * GameStep:0.0} s simulated), {1000.0 / oursStep:0} steps/s");
         Console.WriteLine($"bare: {bareMs:0.000} ms per shot, {bare[0].Steps} steps to rest ({bare[0].Steps * GameStep:0.0} s simulated), {1000.0 / bareStep:0} steps/s");
         Console.WriteLine($"per step: ours {oursStep * 1000:0.0} us, bare {bareStep * 1000:0.0} us");
+        Console.WriteLine($"swept contacts: {oursStep * 1000:0.0} us per step with, {unsweptStep * 1000:0.0} us without (x{oursStep / unsweptStep:0.00}), {cutsPerShot:0.0} engine steps cut short per shot");
         Console.WriteLine($"allocated per step after warm-up: ours {alloc:0.00} bytes, bare engine {(double)bareBytes / bareSteps:0.00} bytes");
         Console.WriteLine($"queries on the table at rest (sphere cast, ray cast, overlap, check): {queryBytes:0.00} bytes allocated per round");
         Console.WriteLine(FormattableString.Invariant($"physics ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
@@ -110,9 +119,9 @@ public sealed class PhysicsBench : IBenchMode
         private readonly List<Rigidbody> _balls = new();
         private readonly Vector3[] _rack = RackPositions().ToArray();
 
-        public OurTable()
+        public OurTable(ContactModel? model = null)
         {
-            _world = _scene.GetOrAddService(_ => new PhysicsWorld(new PhysicsLayers()));
+            _world = _scene.GetOrAddService(_ => new PhysicsWorld(new PhysicsLayers(), model));
             var ballMat = new PhysicsMaterial(0.005f, 0.95f);
             var cushionMat = new PhysicsMaterial(0.2f, 0.75f, PhysicsCombine.Maximum, PhysicsCombine.Minimum);
             var bed = _scene.CreateObject("Bed");
@@ -161,6 +170,8 @@ public sealed class PhysicsBench : IBenchMode
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             return new Shot(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, steps);
         }
+
+        public long SweptCuts => _world.SweptCuts;
 
         /// <summary>Bytes allocated per round of the four queries, after one warm-up round.</summary>
         public double QueryAllocation(int rounds)

@@ -54,7 +54,7 @@ public sealed class ContactModel
     }
     private int _substeps = 2;
 
-    /// <summary>Cut engine steps at the first touch of moving spheres (and of fast spheres with fixed shapes). Default true.</summary>
+    /// <summary>Cut engine steps at the first touch of moving height-frozen spheres (balls on the cloth), and of fast ones with fixed shapes. Default true.</summary>
     public bool SweptContacts { get; set; } = true;
 
     /// <summary>How far a cut step lets two spheres overlap, so that the engine sees the contact, in units. Default 0.002.</summary>

@@ -8,7 +8,8 @@ namespace Baize.Engine.Physics;
 
 // Swept contacts. The engine finds a contact only where two shapes overlap at the start of one of its
 // steps, so a fast ball could pass a thin slice of another ball (a thin cut) or a thin obstacle between
-// two steps. Before each engine step the world looks along every moving sphere's path: when two spheres
+// two steps. Before each engine step the world looks along the path of every height-frozen sphere (a
+// ball on the cloth): when two spheres
 // would first touch within the step, or a fast sphere would reach a fixed shape, the step is cut short
 // at that moment (plus a hair of overlap, so that the engine sees the contact at the start of the next
 // one) and the rest of the time follows in further steps.
@@ -21,7 +22,6 @@ public sealed partial class PhysicsWorld
         public Vector3 Position, Velocity;
         public float Radius;
         public int Layer;
-        public bool HeightFrozen;
     }
 
     private Mover[] _movers = new Mover[16];
@@ -75,7 +75,9 @@ public sealed partial class PhysicsWorld
             if (c.IsTrigger || c.Shape is not SphereShape sphere) continue;
             var owner = c.Owner;
             var body = owner?.Body;
-            if (body == null || body.MotionType != MotionType.Dynamic) continue;
+            // Balls on the cloth only: a body that falls freely (a pocketed ball settling in its tube)
+            // steps as the engine does, so that where it lies never changes how the balls in play move.
+            if (body == null || body.MotionType != MotionType.Dynamic || !owner!.HeightFrozen) continue;
             if (_moverCount == _movers.Length) Array.Resize(ref _movers, _movers.Length * 2);
             ref var m = ref _movers[_moverCount++];
             m.Shape = sphere;
@@ -84,7 +86,6 @@ public sealed partial class PhysicsWorld
             m.Velocity = body.Velocity;
             m.Radius = sphere.Radius;
             m.Layer = c.GameObject.Layer;
-            m.HeightFrozen = owner!.HeightFrozen;
         }
     }
 
@@ -153,7 +154,7 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger || s.RigidBody == _sweeping.Shape.RigidBody) return false;
         // Moving spheres are met in pairs above; a rolling surface is the cloth's, not a contact.
         if (s.RigidBody.MotionType == MotionType.Dynamic) return false;
-        if (c.RollingSurface && _sweeping.HeightFrozen && ContactModel.Cloth) return false;
+        if (c.RollingSurface && ContactModel.Cloth) return false;
         return Layers.Collides(_sweeping.Layer, c.GameObject.Layer);
     }
 }

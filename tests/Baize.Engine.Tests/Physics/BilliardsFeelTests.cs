@@ -206,4 +206,57 @@ public class BilliardsFeelTests
         }
         Assert.True(missed > 0, "the fixture no longer shows the fault the swept contacts mend");
     }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.45f)]
+    public void ATopSpunBallNeverRunsFasterThanTheCueSentIt(float height)
+    {
+        using var t = new TestTable(new ContactModel { SlidingDeceleration = 28f, RollingDeceleration = 1.4f });
+        var ball = t.Ball("Ball", -12, 0);
+        ball.AddImpulseAtPosition(new Vector3(20, 0, 0), ball.Position + new Vector3(0, height, 0));
+        t.Step();
+        float struck = 20f, top = 0f;
+        for (int i = 0; i < 50; i++) { t.Step(); top = MathF.Max(top, ball.Velocity.Length()); }
+        Assert.True(top <= struck + 1e-3f, $"the ball sped up to {top}");
+        // The extra spin is gone: it rolls.
+        Assert.True(MathF.Abs(ball.Velocity.X + ball.AngularVelocity.Z * TestTable.Radius) < 1e-2f);
+    }
+
+    [Fact]
+    public void ARubberCushionGivesBackLessTheHarderItIsHitAndLeavesARollingBallSomeSpin()
+    {
+        float last = 1f;
+        foreach (float speed in new[] { 3f, 15f, 30f, 50f })
+        {
+            using var t = new TestTable(new ContactModel { Cloth = false }, cushion: TestTable.RubberCushion());
+            var v = new Vector3(speed, 0, 0);
+            var ball = t.Ball("Ball", 13.5f, 0, v, TestTable.Rolling(v));
+            Assert.True(t.RunUntil(() => ball.Velocity.X < 0, 1f));
+            float ratio = -ball.Velocity.X / speed;
+            Assert.True(ratio < last, $"at {speed} the cushion gave back {ratio}, not less than {last} at the speed before");
+            last = ratio;
+            float spin = ball.AngularVelocity.Length() * TestTable.Radius / speed;
+            Assert.InRange(spin, 0.2f, 0.8f);
+        }
+        Assert.InRange(last, 0.6f, 0.72f);
+    }
+
+    // Struck at 45° into the long cushion with side spin one way, none, and the other way.
+    [Fact]
+    public void SideSpinWidensOrNarrowsTheRebound()
+    {
+        float Rebound(float side)
+        {
+            using var t = new TestTable(new ContactModel { Cloth = false }, cushion: TestTable.RubberCushion());
+            var v = Vector3.Normalize(new Vector3(1, 0, 1)) * 15f;
+            var ball = t.Ball("Ball", 0, 5.5f, v, TestTable.Rolling(v) + new Vector3(0, side, 0));
+            Assert.True(t.RunUntil(() => ball.Velocity.Z < 0, 1f));
+            return MathF.Atan2(ball.Velocity.X, -ball.Velocity.Z) * 180f / MathF.PI;
+        }
+        float none = Rebound(0f), running = Rebound(-30f), reverse = Rebound(30f);
+        Assert.True(running - none > 5f && none - reverse > 5f, $"running {running}°, none {none}°, reverse {reverse}°");
+        float ratio = (running - none) / (none - reverse);
+        Assert.InRange(ratio, 0.5f, 2f);
+    }
 }

@@ -20,8 +20,15 @@ internal sealed class TestTable : IDisposable
     public PhysicsLayers Layers { get; } = new();
     public List<GameObject> Cushions { get; } = new();
 
-    public TestTable(ContactModel? model = null, SceneGraph? scene = null)
+    /// <summary>A cushion like the game's: its bounce falls with speed, and its friction up and down the face is low.</summary>
+    public static PhysicsMaterial RubberCushion() =>
+        new(0.35f, 0.93f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.005f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
+
+    private readonly PhysicsMaterial _cushion;
+
+    public TestTable(ContactModel? model = null, SceneGraph? scene = null, PhysicsMaterial? cushion = null)
     {
+        _cushion = cushion ?? CushionMaterial;
         Scene = scene ?? new SceneGraph("Table");
         World = Scene.GetOrAddService(_ => new PhysicsWorld(Layers, model));
         var bed = Scene.CreateObject("Bed");
@@ -43,7 +50,7 @@ internal sealed class TestTable : IDisposable
         go.Transform.Position = pos;
         var c = go.AddComponent<BoxCollider>();
         c.Size = size;
-        c.Material = CushionMaterial;
+        c.Material = _cushion;
         Cushions.Add(go);
     }
 

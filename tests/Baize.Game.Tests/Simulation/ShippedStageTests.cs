@@ -115,6 +115,6 @@ public class ShippedStageTests
     {
         using var g = Shipped();
         Assert.True(g.Runner.Load(StageType.Normal, 3));
-        Assert.True(g.Shoot(new Vector3(0.6458709f, 0f, 0.7634466f), 40, 0f, hy).won);
+        Assert.True(g.Shoot(new Vector3(0.6458709f, 0f, 0.7634466f), 60, 0f, hy).won);
     }
 }

@@ -26,8 +26,10 @@ namespace Baize.Game.Flow.Game;
 public static class GameScene
 {
     /// <summary>
-    /// The cloth as the game plays it (tuned with the simulate tool: a centre hit at full power runs about
-    /// three table lengths, at 30 about half a table).
+    /// The cloth as the game plays it, in real proportions: a sliding ball slows twenty times faster than a
+    /// rolling one, so a centre hit at 30 rolls after about two units and a draw or a stun holds only
+    /// over a short way. With the balls' own slowing-down rules a centre hit at full power runs about two
+    /// table lengths, at 30 about half a table (measured with the feel report).
     /// </summary>
     public static ContactModel CreateContactModel() => new()
     {

@@ -167,7 +167,9 @@ public sealed class ShotRunner : IDisposable
             throw new ArgumentException("The shot cannot be played: " + problem + ".", nameof(input));
         var dir = input.Direction;
         dir.Y = 0;
-        dir = Vector3.Normalize(dir);
+        // A direction that is already of unit length is played exactly as given: normalising it again can
+        // move its last bit, and a recorded shot must replay the very shot that was recorded.
+        if (MathF.Abs(dir.LengthSquared() - 1f) > 1e-6f) dir = Vector3.Normalize(dir);
         cue.SetPoint(input.HitPoint.X, input.HitPoint.Y);
         cue.SetPowDire(dir, true);
 
