@@ -45,6 +45,8 @@ public sealed class TraceBall
     public int id;
     public float[] p = new float[3];
     public float[] v = new float[3];
+    /// <summary>Angular velocity, rad/s.</summary>
+    public float[] w = new float[3];
 }
 
 public sealed class TraceStep
@@ -267,7 +269,7 @@ public sealed class ShotRunner : IDisposable
         }
     }
 
-    /// <summary>After every physics step: every ball's position and velocity.</summary>
+    /// <summary>After every physics step: every ball's position, velocity and angular velocity.</summary>
     private sealed class TraceRecorder(ShotRunner runner, List<TraceStep> steps) : IFixedStepSystem
     {
         public void FixedStep(float dt)
@@ -278,7 +280,8 @@ public sealed class ShotRunner : IDisposable
                 if (b.Ball == null) continue;
                 var p = b.rgd.Position;
                 var v = b.rgd.Velocity;
-                step.balls.Add(new TraceBall { id = b.Ball.ID, p = new[] { p.X, p.Y, p.Z }, v = new[] { v.X, v.Y, v.Z } });
+                var w = b.rgd.AngularVelocity;
+                step.balls.Add(new TraceBall { id = b.Ball.ID, p = new[] { p.X, p.Y, p.Z }, v = new[] { v.X, v.Y, v.Z }, w = new[] { w.X, w.Y, w.Z } });
             }
             steps.Add(step);
         }
