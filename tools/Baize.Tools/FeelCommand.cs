@@ -84,11 +84,7 @@ public sealed class FeelCommand : IToolCommand
                 ["failed"] = rows.Count(r => r.pass == false),
                 ["shots"] = shots,
             };
-            output.WriteLine(JsonConvert.SerializeObject(answer, Formatting.Indented, new JsonSerializerSettings
-            {
-                FloatFormatHandling = FloatFormatHandling.Symbol,
-                NullValueHandling = NullValueHandling.Include,
-            }));
+            output.WriteLine(JsonConvert.SerializeObject(answer, Formatting.Indented));
         }
         else
         {

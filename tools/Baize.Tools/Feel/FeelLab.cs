@@ -48,6 +48,17 @@ public sealed class FeelLab : IDisposable
         ShotRunner.PrepareData();
     }
 
+    /// <summary>Seconds of one physics sub-step (collision detection runs once per sub-step).</summary>
+    public float SubstepSeconds
+    {
+        get
+        {
+            using var scope = _game.Enter();
+            var clock = Runner.Scene.Clock;
+            return clock.FixedDeltaTime / Baize.Engine.Physics.PhysicsWorld.For(Runner.Scene).ContactModel.SubstepsPerStep;
+        }
+    }
+
     /// <summary>Shots played so far.</summary>
     public int ShotsPlayed { get; private set; }
 

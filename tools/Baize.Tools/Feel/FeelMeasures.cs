@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Baize.Tools.Feel;
@@ -39,6 +38,8 @@ public sealed class FeelMeasures
 
     private FeelRow Row(string group, string measure, string measured, double? value, string textbook, bool? pass, string? note = null)
     {
+        // A measure that could not be taken has no number (JSON has none for NaN).
+        if (value is { } v) value = double.IsFinite(v) ? Math.Round(v, 4) : null;
         var row = new FeelRow { group = group, measure = measure, measured = measured, value = value, textbook = textbook, pass = pass, note = note };
         _rows.Add(row);
         return row;
@@ -70,7 +71,7 @@ public sealed class FeelMeasures
     private static readonly Vector3 DiagonalStart = Diagonal * -10f;
     private static readonly Vector3 DrawStart = Diagonal * 3f;
 
-    /// <summary>Across the aim to its right, on the table (y up).</summary>
+    /// <summary>Across the aim on the table: the aim turned a quarter about the vertical.</summary>
     private static Vector3 Across(Vector3 d) => new(-d.Z, 0f, d.X);
 
     /// <summary>The object ball at distance along the aim from the cue ball, offset diameters across it.</summary>
@@ -452,34 +453,23 @@ public sealed class FeelMeasures
     }
 
     /// <summary>
-    /// The cue ball's velocity and spin just before and just after a rebound: the moment of the rebound
-    /// is where its paths in and out cross the cushion's line, and each side is carried from its two
-    /// nearest steps to that moment, so that the cloth's work between the rebound and a step is left out.
+    /// The cue ball's velocity and spin just before and just after a rebound: at the last step that still
+    /// approached and at the first that leaves. The cloth may already have worked on the leaving ball for
+    /// part of that step, up to one physics sub-step: <see cref="ClothBound"/> says how much that can be.
     /// </summary>
-    private static (Vector3 vIn, Vector3 wIn, Vector3 vOut, Vector3 wOut) AtRebound(FeelTrace t, int b, int a, Vector3 normal)
+    private static (Vector3 vIn, Vector3 wIn, Vector3 vOut, Vector3 wOut) AtRebound(FeelTrace t, int b, int a) =>
+        (t.V(b, 0), t.W(b, 0), t.V(a, 0), t.W(a, 0));
+
+    /// <summary>The most speed the cloth can take from the leaving ball within one sub-step, from its deceleration over the next step.</summary>
+    private float? ClothBound(FeelTrace t, int a)
     {
-        float tb = t.Time(b), ta = t.Time(a);
-        float xb = Vector3.Dot(t.P(b, 0), normal), xa = Vector3.Dot(t.P(a, 0), normal);
-        float vb = Vector3.Dot(t.V(b, 0), normal), va = Vector3.Dot(t.V(a, 0), normal);
-        float tc = va != vb ? (xa - xb - va * ta + vb * tb) / (vb - va) : (tb + ta) / 2f;
-        tc = Math.Clamp(tc, tb, ta);
-        // The rate of change from the nearest pair of steps on that side that the rules' damping left alone.
-        (Vector3 dv, Vector3 dw) Rate(int from, int step)
+        for (int i = a; i < a + 3 && i + 1 < t.Count; i++)
         {
-            for (int k = 0; k < 3; k++)
-            {
-                int i = from + k * step, j = i + step;
-                if (j < 0 || j >= t.Count || i < 0 || i >= t.Count) break;
-                if (t.DampedAt(Math.Max(i, j), 0)) continue;
-                float dt = t.Time(j) - t.Time(i);
-                return ((t.V(j, 0) - t.V(i, 0)) / dt, (t.W(j, 0) - t.W(i, 0)) / dt);
-            }
-            return (Vector3.Zero, Vector3.Zero);
+            if (t.DampedAt(i + 1, 0)) continue;
+            float decel = (t.Speed(i, 0) - t.Speed(i + 1, 0)) / (t.Time(i + 1) - t.Time(i));
+            return MathF.Max(decel, 0f) * _lab.SubstepSeconds;
         }
-        var (dvIn, dwIn) = Rate(b, -1);
-        var (dvOut, dwOut) = Rate(a, +1);
-        return (t.V(b, 0) + dvIn * (tc - tb), t.W(b, 0) + dwIn * (tc - tb),
-                t.V(a, 0) - dvOut * (ta - tc), t.W(a, 0) - dwOut * (ta - tc));
+        return null;
     }
 
     private void Cushions()
@@ -490,12 +480,15 @@ public sealed class FeelMeasures
         var normal = -Vector3.UnitX; // the end cushion's
         foreach (int power in new[] { 10, 40, 100 })
         {
-            // Struck 0.2 above the centre the ball rolls from the strike; it meets the end cushion 1.2 later.
-            var shot = new FeelShot { Cue = new Vector3(13.3f, 0f, 0f), Objects = { Parked }, Direction = Vector3.UnitX, Power = power, Hit = new Vector2(0f, 0.2f) };
+            // Struck 0.2 above the centre the ball rolls from the strike; it meets the end cushion a few
+            // steps later (0.4 on, or 1.2 for a ball that covers up to one unit a step), still rolling and
+            // before the rules' damping has begun.
+            float run = power <= 10 ? 0.4f : 1.2f;
+            var shot = new FeelShot { Cue = new Vector3(14.5f - run, 0f, 0f), Objects = { Parked }, Direction = Vector3.UnitX, Power = power, Hit = new Vector2(0f, 0.2f) };
             var t = _lab.Play(shot);
             var (b, a) = Rebound(t, normal);
             if (b < 0) { ratios.Add((power, float.NaN)); spins.Add($"p{power}: no rebound"); spinKept = false; continue; }
-            var (vIn, wIn, vOut, wOut) = AtRebound(t, b, a, normal);
+            var (vIn, wIn, vOut, wOut) = AtRebound(t, b, a);
             float ratio = vOut.Length() / vIn.Length();
             // The spin it keeps turns the same way as before; spin the other way is the cloth's, taking the ball up again.
             float kept = wIn.LengthSquared() > 0f ? Vector3.Dot(wOut, wIn) / wIn.LengthSquared() : float.NaN;
@@ -506,7 +499,7 @@ public sealed class FeelMeasures
             bool? pass = power switch { 10 => ratio >= 0.80f && ratio <= 0.90f, 100 => ratio >= 0.65f && ratio <= 0.70f, _ => null };
             if (power == 40) target = "between the two (see the next row)";
             Row("cushion", $"rolling straight in, power {power}: rebound speed ratio", F(ratio), ratio, target, pass,
-                $"{F(vIn.Length(), 1)} → {F(vOut.Length(), 1)} units/s, slip before {F(t.Slip(b, 0))}");
+                $"{F(vIn.Length(), 1)} → {F(vOut.Length(), 1)} units/s, slip before {F(t.Slip(b, 0))}, the cloth's sub-step ≤ +{(ClothBound(t, a) is { } bound ? F(bound / vIn.Length()) : "?")}");
         }
         // Falling by at least 0.01 from each speed to the next.
         bool falling = ratios.Count == 3 && ratios[0].ratio - ratios[1].ratio >= 0.01f && ratios[1].ratio - ratios[2].ratio >= 0.01f;
@@ -529,7 +522,7 @@ public sealed class FeelMeasures
             var t = _lab.Play(shot);
             var (b, a) = Rebound(t, normal);
             if (a < 0) { angles[x] = float.NaN; kind[x] = "no rebound"; continue; }
-            var v = AtRebound(t, b, a, normal).vOut;
+            var v = AtRebound(t, b, a).vOut;
             angles[x] = MathF.Atan2(MathF.Abs(Vector3.Dot(v, Vector3.UnitX)), MathF.Abs(Vector3.Dot(v, normal))) * 180f / MathF.PI;
             // Running side spin turns the ball's side against the cushion the way it runs along it.
             var contact = -normal * R;

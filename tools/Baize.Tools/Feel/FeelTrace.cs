@@ -82,9 +82,9 @@ public sealed class FeelTrace
         var v1 = V(step, id);
         float s0 = Spin(step - 1, id), s1 = Spin(step, id);
         if (v0.Length() < 0.05f) return false;
-        bool momentum = (c1 - c0).Length() > 0.02f * MathF.Max(c0.Length(), 0.1f);
+        bool momentum = (c1 - c0).Length() > 0.05f * MathF.Max(c0.Length(), 0.1f);
         float r0 = s0 / v0.Length(), r1 = v1.Length() > 1e-4f ? s1 / v1.Length() : r0;
-        bool balance = MathF.Abs(r1 - r0) > 0.02f * MathF.Max(MathF.Abs(r0), 0.1f);
+        bool balance = MathF.Abs(r1 - r0) > 0.05f * MathF.Max(MathF.Abs(r0), 0.1f);
         return momentum && balance;
     }
 
