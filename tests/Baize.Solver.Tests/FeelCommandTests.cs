@@ -38,7 +38,7 @@ public class FeelCommandTests
             string measure = (string)r["group"]! + ": " + (string)r["measure"]!;
             var line = Assert.Single(lines, l => l.Split(" | ")[0].TrimEnd() == measure);
             string verdict = r["pass"]!.Type == JTokenType.Null ? "-" : (bool)r["pass"]! ? "pass" : "FAIL";
-            Assert.EndsWith("| " + verdict, line);
+            Assert.Equal(verdict, line.Split(" | ")[3].Trim());
         }
     }
 

@@ -18,9 +18,10 @@ public sealed class FeelCommand : IToolCommand
         "\n" +
         "Plays the standard shots headless on the real table with the real balls, cue and game controller\n" +
         "(the game's attenuation and stop rule on), each on a position of its own, and prints one table:\n" +
-        "the measure, the measured value, the textbook value or target, and pass or FAIL. Distances along\n" +
-        "the table are in scene units (the table is 30 by 15, a ball 1 across); ball distances are centre\n" +
-        "to centre and cut offsets in ball diameters across the aim. The run is deterministic.\n" +
+        "the measure, the measured value, the textbook value or target, pass or FAIL (- for a row that only\n" +
+        "informs) and notes on how the shots went. Distances are in scene units (the table is 30 by 15, a\n" +
+        "ball 1 across); ball distances are centre to centre and cut offsets in ball diameters across the\n" +
+        "aim. The run is deterministic.\n" +
         "\n" +
         "  distance      centre hit at power 100 and 30: the path until rest\n" +
         "  slide         power 30: distance, time and speed ratio at natural roll; no ball speeds up on its own\n" +
@@ -28,7 +29,7 @@ public sealed class FeelCommand : IToolCommand
         "  follow/draw   head-on, hit y -0.4…+0.4 at power 30 and 60; a rolling cue ball 3…8 from the object\n" +
         "  half-ball     a rolling cue ball's deflection; a stun cut's separation angle\n" +
         "  line of centres  the object ball's direction against the line of centres and its aim line\n" +
-        "  thin cuts     cut offsets 0.80…0.99 at power 40, 70 and 100: shots that pass through\n" +
+        "  thin cuts     cut offsets 0.80…0.99 at power 40, 70 and 100, four distances: shots that pass through\n" +
         "  cushion       rolling straight in at power 10, 40, 100: rebound ratio and spin kept\n" +
         "  side spin     45° into a long cushion with running, no and reverse side\n" +
         "\n" +

@@ -29,26 +29,21 @@ public static class FeelTable
 {
     public static string Format(IReadOnlyList<FeelRow> rows)
     {
-        string[] head = { "measure", "measured", "textbook / target", "result" };
-        var cells = rows.Select(r => new[]
-        {
-            r.group + ": " + r.measure,
-            r.measured + (r.note != null ? " (" + r.note + ")" : ""),
-            r.textbook,
-            r.Verdict,
-        }).ToList();
+        string[] head = { "measure", "measured", "textbook / target", "result", "notes" };
+        var cells = rows.Select(r => new[] { r.group + ": " + r.measure, r.measured, r.textbook, r.Verdict, r.note ?? "" }).ToList();
         var width = new int[head.Length];
         for (int c = 0; c < head.Length; c++)
             width[c] = Math.Max(head[c].Length, cells.Count == 0 ? 0 : cells.Max(r => r[c].Length));
         var sb = new StringBuilder();
         void Line(string[] row)
         {
+            var line = new StringBuilder();
             for (int c = 0; c < row.Length; c++)
             {
-                if (c > 0) sb.Append(" | ");
-                sb.Append(c == row.Length - 1 ? row[c] : row[c].PadRight(width[c]));
+                if (c > 0) line.Append(" | ");
+                line.Append(c == row.Length - 1 ? row[c] : row[c].PadRight(width[c]));
             }
-            sb.Append('\n');
+            sb.Append(line.ToString().TrimEnd()).Append('\n');
         }
         Line(head);
         Line(width.Select(w => new string('-', w)).ToArray());
