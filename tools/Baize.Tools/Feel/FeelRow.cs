@@ -37,13 +37,15 @@ public static class FeelTable
         var sb = new StringBuilder();
         void Line(string[] row)
         {
+            // A row without notes ends at its verdict.
+            int cells = row[^1].Length > 0 ? row.Length : row.Length - 1;
             var line = new StringBuilder();
-            for (int c = 0; c < row.Length; c++)
+            for (int c = 0; c < cells; c++)
             {
                 if (c > 0) line.Append(" | ");
-                line.Append(c == row.Length - 1 ? row[c] : row[c].PadRight(width[c]));
+                line.Append(c == cells - 1 ? row[c] : row[c].PadRight(width[c]));
             }
-            sb.Append(line.ToString().TrimEnd()).Append('\n');
+            sb.Append(line).Append('\n');
         }
         Line(head);
         Line(width.Select(w => new string('-', w)).ToArray());
