@@ -36,7 +36,8 @@ public sealed class SimulateCommand : IToolCommand
         "                       (a recorded solution's BoutOperateList, or a whole VideoData object).\n" +
         "  --solution [N]       the stage's built-in recorded solution N (default 0) from\n" +
         "                       Json/VideoConfig/<Type>/Video_<ID>.\n" +
-        "  --trace              add every ball's position and velocity after every fixed step (0.02 s).\n" +
+        "  --trace              add every ball's position, velocity and angular velocity after every fixed\n" +
+        "                       step (0.02 s).\n" +
         "  --max-seconds S      give up a shot after S seconds of game time (default 120).\n" +
         "  --content DIR        the shipped resources folder (default: the one beside the tool).\n" +
         "\n" +
@@ -52,7 +53,8 @@ public sealed class SimulateCommand : IToolCommand
         "      \"cueBallPocketed\": bool, \"miss\": bool (the shot cost a life or found none left),\n" +
         "      \"won\": bool (this shot won the stage), \"combo\": n, \"hp\": lives after the shot,\n" +
         "      \"seconds\": game time of the shot, \"timedOut\": bool,\n" +
-        "      \"trace\": [ {\"t\": s, \"balls\": [ {\"id\", \"p\": [x,y,z], \"v\": [x,y,z]} ... ]} ... ]  (with --trace)\n" +
+        "      \"trace\": [ {\"t\": s, \"balls\": [ {\"id\", \"p\": [x,y,z], \"v\": [x,y,z], \"w\": [x,y,z]} ... ]} ... ]\n" +
+        "                 (with --trace; w the angular velocity in rad/s)\n" +
         "   } ... ],\n" +
         "   \"won\": bool, \"shotsPlayed\": n}\n" +
         "  Times t are seconds from the strike. Shots after the stage is won are not played.\n" +
