@@ -14,7 +14,7 @@ public sealed class FeelCommand : IToolCommand
     public string Description => "play the standard shots and print their measures beside the textbook values";
 
     public const string Help =
-        "usage: baize-tools feel [--json] [--quick] [--content DIR]\n" +
+        "usage: baize-tools feel [--json] [--quick] [--without-rules] [--content DIR]\n" +
         "\n" +
         "Plays the standard shots headless on the real table with the real balls, cue and game controller\n" +
         "(the game's attenuation and stop rule on), each on a position of its own, and prints one table:\n" +
@@ -36,6 +36,9 @@ public sealed class FeelCommand : IToolCommand
         "  --json         print the rows as JSON: {\"rows\": [{group, measure, measured, value, textbook,\n" +
         "                 pass, note}], \"passed\", \"failed\", \"shots\"}\n" +
         "  --quick        fewer samples per measure (every row is still printed)\n" +
+        "  --without-rules  the balls' own slowing-down and stop rules off: what the cloth and the contacts\n" +
+        "                 alone do (the rules damp a slow ball's spin by 0.6 at set times, which moves the\n" +
+        "                 follow and the half-ball curve with where that falls)\n" +
         "  --content DIR  the shipped resources folder (default: the one beside the tool)\n" +
         "Exit code 0 when the shots were played (whatever the verdicts), 2 for a bad command line.";
 
@@ -44,7 +47,7 @@ public sealed class FeelCommand : IToolCommand
     /// <summary>Runs the command with its output and its complaints written where the caller says.</summary>
     public int Run(string[] args, TextWriter output, TextWriter error)
     {
-        bool json = false, quick = false;
+        bool json = false, quick = false, rules = true;
         string? content = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -53,6 +56,7 @@ public sealed class FeelCommand : IToolCommand
                 case "-h" or "--help": output.WriteLine(Help); return 0;
                 case "--json": json = true; break;
                 case "--quick": quick = true; break;
+                case "--without-rules": rules = false; break;
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 default:
                     error.WriteLine($"feel: unknown option \"{args[i]}\"" + (args[i] == "--content" ? " (it needs a folder)." : "."));
@@ -71,7 +75,7 @@ public sealed class FeelCommand : IToolCommand
         Action<Log.Level, string> toError = (level, line) => { if (level != Log.Level.Info) error.WriteLine($"[{level}] {line}"); };
         List<FeelRow> rows;
         int shots;
-        using (var lab = new FeelLab(content, toError))
+        using (var lab = new FeelLab(content, toError) { Rules = rules })
         {
             rows = new FeelMeasures(lab, quick).Run();
             shots = lab.ShotsPlayed;

@@ -22,7 +22,7 @@ internal sealed class TestTable : IDisposable
 
     /// <summary>A cushion like the game's: its bounce falls with speed, and its friction up and down the face is low.</summary>
     public static PhysicsMaterial RubberCushion() =>
-        new(0.35f, 0.93f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.005f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
+        new(0.35f, 0.9f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.0045f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
 
     private readonly PhysicsMaterial _cushion;
 

@@ -116,7 +116,7 @@ public sealed class TemplateTests : IDisposable
             // The cushion's own values against a ball, its rubber giving back less the harder it is hit.
             var ball = new PhysicsMaterial(0f, 0.95f);
             Assert.Equal(0.35f, PhysicsMaterial.CombinePair(m, ball).friction);
-            Assert.InRange(PhysicsMaterial.CombineBounce(m, ball, 3f), 0.9f, 0.93f);
+            Assert.InRange(PhysicsMaterial.CombineBounce(m, ball, 3f), 0.86f, 0.9f);
             Assert.InRange(PhysicsMaterial.CombineBounce(m, ball, 50f), 0.65f, 0.7f);
             Assert.Equal(0.1f, PhysicsMaterial.CombineVertical(m, ball));
             // At least 3 units from the nose to the back.

@@ -59,6 +59,12 @@ public sealed class FeelLab : IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the balls' own slowing-down and stop rules act (the game's way, the default). Off, the
+    /// shots show what the cloth and the contacts alone do.
+    /// </summary>
+    public bool Rules { get; set; } = true;
+
     /// <summary>Shots played so far.</summary>
     public int ShotsPlayed { get; private set; }
 
@@ -85,6 +91,10 @@ public sealed class FeelLab : IDisposable
         _current = new Stage { StageID = StageID, Type = StageType.Normal, BallList = balls };
         if (!runner.Load(StageType.Normal, StageID, SettleFrames))
             throw new InvalidOperationException("A measuring position was refused: " + (runner.Game.LastLoadProblem ?? "it could not be loaded") + ".");
+
+        if (!Rules)
+            foreach (var b in runner.Game.AllBallCtlList)
+                if (b.GetComponent<Baize.Game.Ball.BallAttenuationCtl>() is { } rules) rules.Enabled = false;
 
         // What the aim lines promise for this aim: the object ball leaves from its centre away from the marker.
         predicted = Vector3.Zero;

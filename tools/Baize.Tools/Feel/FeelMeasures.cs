@@ -346,13 +346,14 @@ public sealed class FeelMeasures
         // Stun half-ball: the two balls part at a right angle.
         var s = _lab.Play(OnDiagonal(1.2f, 0.5f, 30, Vector2.Zero));
         int k = s.FirstTouchStep(1);
-        if (k < 0 || k + 1 >= s.Count)
+        if (k < 0 || k >= s.Count)
         {
             Row("half-ball", "stun (centre hit, object 1.2 away): separation angle", "no contact", null, "≈ 90° (86–92°)", false);
         }
         else
         {
-            float sep = Degrees(s.V(k + 1, 0), s.V(k + 1, 1));
+            // At the end of the step of the contact: later steps add the cloth's bend of the cue ball's path.
+            float sep = Degrees(s.V(k, 0), s.V(k, 1));
             Row("half-ball", "stun (centre hit, object 1.2 away): separation angle", F(sep, 1) + "°", sep, "≈ 90° (86–92°)", sep >= 86f && sep <= 92f,
                 $"slip at contact {F(s.Slip(Math.Max(k - 1, 0), 0))} of {F(s.Speed(Math.Max(k - 1, 0), 0))} units/s");
         }

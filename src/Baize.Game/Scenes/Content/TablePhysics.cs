@@ -24,8 +24,13 @@ namespace Baize.Game.Scenes.Content;
 /// </summary>
 public static class TablePhysics
 {
-    /// <summary>Bounce 0.75 and friction 0.2 against a ball, whatever the ball's own values.</summary>
-    public static PhysicsMaterial CushionMaterial() => new(0.35f, 0.93f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.005f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
+    /// <summary>
+    /// The cushions' rubber, against a ball whatever the ball's own values: it gives back about 0.88 of a
+    /// soft hit and 0.68 of one at full power (0.9 less 0.0045 per unit/s of approach, at least 0.6); its
+    /// friction along the rail (0.35) lets side spin widen or narrow the rebound, and the little friction
+    /// up and down its face (0.1) leaves a rolling ball about half its spin.
+    /// </summary>
+    public static PhysicsMaterial CushionMaterial() => new(0.35f, 0.9f, PhysicsCombine.Maximum, PhysicsCombine.Minimum) { BounceFalloff = 0.0045f, MinimumBounce = 0.6f, VerticalFriction = 0.1f };
 
     /// <summary>Ball against ball: bounce 0.95, little friction (0.01: the throw of a cut stays near half a degree, so a struck ball leaves along its aim line).</summary>
     public static PhysicsMaterial BallMaterial() => new(0f, 0.95f);
