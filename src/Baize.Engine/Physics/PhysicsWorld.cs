@@ -304,8 +304,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             var ot = owner.Transform;
             var inv = Quaternion.Inverse(ot.Rotation);
-            var offset = Vector3.Transform(t.TransformPoint(c.Center) - ot.Position, inv);
-            var rot = inv * t.Rotation;
+            // A collider on the body's own object sits unturned at its centre: worked out from the turn,
+            // the inverse times the turn misses identity in the last bits, and a ball that had rolled
+            // would get a wrapped shape that the sphere contacts do not see as a sphere.
+            bool own = t == ot;
+            var offset = own ? c.Center * t.LossyScale : Vector3.Transform(t.TransformPoint(c.Center) - ot.Position, inv);
+            var rot = own ? Quaternion.Identity : inv * t.Rotation;
             if (offset.LengthSquared() > 1e-12f || !IsIdentity(rot))
                 placed = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
             owner.Body!.AddShape(placed, MassInertiaUpdateMode.Preserve);

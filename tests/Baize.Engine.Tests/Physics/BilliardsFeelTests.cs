@@ -259,4 +259,26 @@ public class BilliardsFeelTests
         float ratio = (running - none) / (none - reverse);
         Assert.InRange(ratio, 0.5f, 2f);
     }
+
+    // A ball put on the table with the turn it had after rolling is a plain sphere to the contacts, as
+    // one that never moved: the sphere's own contact rules and the swept contacts see it.
+    [Fact]
+    public void ATurnedBallIsAPlainSphere()
+    {
+        var rng = new Random(7);
+        for (int i = 0; i < 50; i++)
+        {
+            using var t = new TestTable();
+            // Under a container, as the game keeps its balls, somewhere on the table.
+            var container = t.Scene.CreateObject("Balls");
+            container.Transform.Position = new Vector3(0.3f, 0, -0.2f);
+            var ball = t.Ball("Ball", (float)rng.NextDouble() * 28f - 14f, (float)rng.NextDouble() * 13f - 6.5f);
+            ball.Transform.SetParent(container.Transform, true);
+            var q = Quaternion.Normalize(new Quaternion((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble()));
+            ball.Transform.Rotation = q;
+            t.World.Step(0.02f);
+            var collider = ball.GetComponent<SphereCollider>()!;
+            Assert.IsType<Jitter2.Collision.Shapes.SphereShape>(collider.Shape);
+        }
+    }
 }

@@ -15,6 +15,11 @@ public class ShotPromiseTests
     [InlineData(-0.3f, 60f, 0f, 0f)]
     [InlineData(0.42f, 80f, 0.2f, -0.3f)]
     [InlineData(-0.05f, 100f, -0.3f, 0.35f)]
+    // Thin cuts at full power, 0.87 to 0.96 of a ball across: one physics step carries the cue ball
+    // half a ball, yet the contact is found where the marker stood.
+    [InlineData(0.9f, 100f, 0f, 0f)]
+    [InlineData(-0.99f, 100f, 0f, 0f)]
+    [InlineData(0.99f, 70f, 0f, 0.3f)]
     public void The_cue_ball_meets_the_ball_at_the_marker_and_the_ball_leaves_along_its_line(float turn, float power, float hx, float hy)
     {
         using var g = new GameSandbox(GameSandbox.Stage(1, (0, -9f, -1f), (3, 3f, 0.5f), (5, 9f, -5f)));
