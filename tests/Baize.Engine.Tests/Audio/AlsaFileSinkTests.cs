@@ -72,7 +72,8 @@ public sealed class AlsaFileSinkTests : IDisposable
                 var clip = device.CreateClip("tone", tone);
                 Assert.True(clip.IsLoaded);
                 Assert.True(clip.Play(1f, 1f, pan: 1f));
-                Thread.Sleep(60);
+                // The device's own thread mixes and writes; on a busy machine it may take a while.
+                WaitFor(() => Scan(sink).Item1 > 0.2f);
                 clip.Stop();
 
                 var music = PcmBuffer.Seconds(0.5);
@@ -80,6 +81,7 @@ public sealed class AlsaFileSinkTests : IDisposable
                 for (int i = 0; i < music.FrameCount; i++) music.Samples[i] = 0.3f * osc2.Next(220, music.SampleRate);
                 device.PlayMusic(new MusicTrack("hum", music), fadeSeconds: 0f);
                 for (int i = 0; i < 3; i++) { Thread.Sleep(20); device.Update(); }
+                WaitFor(() => { device.Update(); return Scan(sink).Item3 > 0.05f; });
             }
 
             Assert.True(File.Exists(sink), "the device wrote nothing");
@@ -93,6 +95,18 @@ public sealed class AlsaFileSinkTests : IDisposable
         {
             RestoreEnv("HOME", home);
             RestoreEnv("PULSE_SERVER", pulse);
+        }
+    }
+
+    /// <summary>Polls every 20 ms until the condition holds or 3 s have passed (the asserts then tell).</summary>
+    private static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(3);
+        while (DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            try { if (condition()) return; }
+            catch (IOException) { }
         }
     }
 
