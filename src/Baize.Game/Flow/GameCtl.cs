@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
@@ -242,7 +243,7 @@ public sealed class GameCtl : Component
     {
         LastLoadProblem = problem;
         Log.Error(problem);
-        UIMgr.Instance?.Tips("This stage can't be played: " + problem);
+        UIMgr.Instance?.Tips(Strings.F("This stage can't be played: {0}", problem));
     }
 
     /// <summary>Restarts the current stage (refused, with the stage left as it is, when it can no longer be loaded).</summary>

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core;
@@ -174,7 +175,7 @@ public sealed class VideoWindow : WindowBase
         if (text_lock != null)
         {
             text_lock.GameObject.SetActive(!open);
-            if (!open) text_lock.Content = string.Format(CultureInfo.InvariantCulture, LockText, stage - 1);
+            if (!open) Strings.Set(text_lock, LockText, stage - 1);
         }
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Flow.UI;
@@ -270,7 +271,7 @@ public class ReportWindowTests
         s.Win(1, 2);
         s.Report.OnBtn_ExportVideo();
         s.Report.OnBtn_ExportVideo();
-        Assert.Equal(new[] { ReportWindow.SavedTip, ReportWindow.AlreadySavedTip }, s.Tips.Where(t => t is ReportWindow.SavedTip or ReportWindow.AlreadySavedTip));
+        Assert.Equal(new[] { Strings.T(ReportWindow.SavedTip), Strings.T(ReportWindow.AlreadySavedTip) }, s.Tips.Where(t => t == Strings.T(ReportWindow.SavedTip) || t == Strings.T(ReportWindow.AlreadySavedTip)));
         // The unreadable list was kept aside, not lost.
         Assert.Equal("not a replay list", store.Get("Stage_7" + StoredReplays.UnreadableSuffix));
 
@@ -294,8 +295,8 @@ public class ReportWindowTests
         s.Win();
         s.Report.OnBtn_ExportVideo();
         s.Report.OnBtn_ExportVideo();
-        Assert.Contains(ReportWindow.NoRoundsTip, s.Tips);
-        Assert.Contains(ReportWindow.AlreadySavedTip, s.Tips);
+        Assert.Contains(Strings.T(ReportWindow.NoRoundsTip), s.Tips);
+        Assert.Contains(Strings.T(ReportWindow.AlreadySavedTip), s.Tips);
         Assert.False(UserDataMgr.Store!.Has("Stage_4"));
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
@@ -86,7 +87,7 @@ public sealed class CurrencyTests
         p.Telescope = 3;
         shop.OnBtn_Buy();
         Assert.Equal((3, 3999L), (p.Telescope, p.Gold));
-        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == ShopWindow.GoldShortageTip);
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == Strings.T(ShopWindow.GoldShortageTip));
         s.Host.Step(20);
         Assert.True(shop.GameObject.ActiveSelf);
     }

@@ -335,7 +335,7 @@ public sealed class MapTests : IDisposable
         Assert.Contains(2, Player.CityUnLockIDSet);
         Assert.False(panel.slotList[2].IsUnlock());
         Assert.True(panel.slotList[2].go_lock.ActiveSelf);
-        Assert.Equal("Need to pass level 200", panel.slotList[2].text_locked!.Content);
+        Assert.Equal("Win stage 200 first", panel.slotList[2].text_locked!.Content);
         Assert.False(panel.slotList[2].go_play!.ActiveSelf);
 
         // Redrawn when progress grows; a second showing plays no unlock again.

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
@@ -143,13 +144,11 @@ public sealed class GamePanel : PanelBase
             var p = UserDataMgr.PlayerData;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             if (text_regretBall != null)
-                text_regretBall.Content = p.NormalStageProgress <= FreeRegretProgress
-                    ? "Free"
-                    : string.Format(inv, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall));
+                if (p.NormalStageProgress <= FreeRegretProgress) Strings.Set(text_regretBall, "Free");
+                else Strings.SetPlain(text_regretBall, string.Format(inv, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall)));
             if (text_freeBall != null)
-                text_freeBall.Content = p.NormalStageProgress <= FreeFreeBallProgress
-                    ? "Free"
-                    : string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall));
+                if (p.NormalStageProgress <= FreeFreeBallProgress) Strings.Set(text_freeBall, "Free");
+                else Strings.SetPlain(text_freeBall, string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall)));
             SetTelescopeCount(text_telescope, p.Telescope);
             SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
             foreach (var b in new[] { btn_telescope, btn_mainBallTelescope })
@@ -158,7 +157,7 @@ public sealed class GamePanel : PanelBase
             StackSideButtons();
         }
         var stage = GameCtl.Instance?.Stage;
-        if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
+        Strings.Set(text_stage, StageFormat, stage?.StageID ?? 0);
     }
 
     private void Reveal(Button b, PlayerData p)

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using System.Globalization;
 using Baize.Engine;
@@ -84,8 +85,8 @@ public sealed class ShopWindow : WindowBase
         needGold = Price(count);
         text_count.Content = string.Format(CultureInfo.InvariantCulture, "x {0}", count);
         text_price.Content = Tools.Convert_Gold(needGold);
-        if (text_name != null) text_name.Content = ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)];
-        if (text_about != null) text_about.Content = ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)];
+        Strings.Set(text_name, ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)]);
+        Strings.Set(text_about, ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)]);
         ShowBuyState(count > 0);
     }
 
@@ -99,7 +100,7 @@ public sealed class ShopWindow : WindowBase
     {
         if (btn_buy == null) return;
         var label = btn_buy.GameObject.Find("text")?.GetComponent<Text>();
-        if (label != null) label.Content = anythingToBuy ? BuyLabel : FullLabel;
+        Strings.Set(label, anythingToBuy ? BuyLabel : FullLabel);
         if (btn_buy.TargetGraphic is Image face) face.Gradient = anythingToBuy ? BuyFace : FullFace;
     }
 

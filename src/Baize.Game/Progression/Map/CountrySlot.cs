@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Globalization;
@@ -64,7 +65,7 @@ public sealed class CountrySlot : Component
         var map = LocalData_Map.Instance;
         Country = map.GetCountry(CountryID);
         if (cityIndex >= 0 && cityIndex < jtSpriteList.Count) img_frame.Sprite = jtSpriteList[cityIndex];
-        text_countryName.Content = Country?.Name ?? "";
+        Strings.Set(text_countryName, Country?.Name ?? "");
         icon.Sprite = ResMgr.LoadCountryIcon(CountryID);
         City = Country != null && cityIndex >= 0 && cityIndex < Country.CityList.Count ? Country.CityList[cityIndex] : null;
         int progress = UserDataMgr.PlayerData.NormalStageProgress;
@@ -79,7 +80,7 @@ public sealed class CountrySlot : Component
         go_fog?.SetActive(City != null && !IsShown);
         if (City == null) return;
 
-        text_stage.Content = string.Format(CultureInfo.InvariantCulture, StageFormat, City.GetMinStageID(), City.GetMaxStageID());
+        Strings.Set(text_stage, StageFormat, City.GetMinStageID(), City.GetMaxStageID());
 
         bool current = City.StageList.Contains(Next);
         bool completed = City.GetMaxStageID() < Next;

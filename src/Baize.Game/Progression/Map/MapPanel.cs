@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Core;
@@ -127,7 +128,7 @@ public sealed class MapPanel : PanelBase
         if (mapBGSpriteList.Count > 0) mapBG.Sprite = mapBGSpriteList[0];
         while (lvSpriteSource != null && lvSpriteList.Count <= index) lvSpriteList.Add(lvSpriteSource(lvSpriteList.Count));
         if (index >= 0 && index < lvSpriteList.Count) img_lv.Sprite = lvSpriteList[index];
-        if (text_lv != null) text_lv.Content = MapLayout.PageTitle(index);
+        MapLayout.SetPageTitle(text_lv, index);
         foreach (var slot in countrySlotList) slot.Init(index);
         btn_left.GameObject.SetActive(index > 0);
         btn_right.GameObject.SetActive(index < PageCount - 1);

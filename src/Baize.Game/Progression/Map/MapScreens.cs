@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -257,7 +258,7 @@ public static class MapScreens
         var now = Ui.Image(group.Transform, "now", ProceduralSprites.RoundedRect(20, 3, Color.White), Hex("#E5484D"));
         now.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 44), new Vector2(0, 112));
         now.RaycastTarget = false;
-        var play = Ui.Text(now.Transform, "text", "PLAY", 26f, Color.White);
+        var play = Ui.Text(now.Transform, "text", Strings.T("PLAY"), 26f, Color.White);
         play.FontStyle = FontStyle.Bold;
         play.RectTransform.Stretch();
         now.Transform.DOScale(new Vector3(1.1f, 1.1f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -421,7 +422,7 @@ public static class MapScreens
         var cityName = Ui.Text(column.Transform, "text_city", "", 30f, Color.White);
         cityName.FontStyle = FontStyle.Bold;
         cityName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(0, -105));
-        var hint = Ui.Text(column.Transform, "text_hint", "Drag to change city", 24f, Hex("#C9D4FF"));
+        var hint = Ui.Text(column.Transform, "text_hint", Strings.T("Drag to change city"), 24f, Hex("#C9D4FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 30), new Vector2(0, 24));
 
         // The stage list in the middle.

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Collections;
@@ -34,7 +35,7 @@ public sealed class OverviewWindow : WindowBase
     public void SetCountryPicture(int countryID)
     {
         img_country.Sprite = ResMgr.LoadCountryIcon(countryID);
-        if (text_country != null) text_country.Content = LocalData_Map.Instance.GetCountry(countryID)?.Name ?? "";
+        Strings.Set(text_country, LocalData_Map.Instance.GetCountry(countryID)?.Name ?? "");
     }
 
     public override void Show(bool isFade, float fadeTime, Action? call)
