@@ -44,6 +44,9 @@ public static class OutcomeScreenBuilder
             var p = panel.cg_3DHideFrame?.Transform ?? panel.Transform;
             s.GpCombo = BuildCombo(panel.Transform);
             s.ComboRewardCtl = BuildComboBar(panel.Transform, p);
+            // The table is framed below the combo counter and its reward bar.
+            panel.tableFraming?.top.Add(s.GpCombo.GameObject.GetComponent<RectTransform>()!);
+            panel.tableFraming?.top.Add(s.ComboRewardCtl.GameObject.GetComponent<RectTransform>()!);
         }
 
         s.ReportWindow = BuildReportWindow(root);

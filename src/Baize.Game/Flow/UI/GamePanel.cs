@@ -26,6 +26,9 @@ public sealed class GamePanel : PanelBase
 {
     public const string StageFormat = "Stage - {0}";
 
+    /// <summary>Fits the top view of the table between the panel's bars.</summary>
+    public TableFraming? tableFraming;
+
     public RectTransform rect_redPoint = null!;
     public RectTransform? rect_redPoint2 { get; private set; }
     /// <summary>The hit-point display (a small cue ball).</summary>

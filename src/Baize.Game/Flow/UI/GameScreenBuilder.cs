@@ -157,6 +157,22 @@ public static class GameScreenBuilder
         var help = Ui.Text(strip.Transform, "text", Strings.T(ShotKeys.HelpText), 22f, Hex("#D8E2FF"));
         help.RectTransform.Stretch();
 
+        // The top view fits the table between the panel's bars.
+        var framing = rt.GameObject.AddComponent(new TableFraming { camera = res?.MainCamera });
+        panel.tableFraming = framing;
+        framing.top.Add(stagePill.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        framing.top.Add(panel.hpFrame.GameObject.GetComponent<RectTransform>()!);
+        framing.top.Add(panel.goldFrame.GameObject.GetComponent<RectTransform>()!);
+        foreach (var b in new[] { function, camera, stages, restart }) framing.top.Add(b.GameObject.GetComponent<RectTransform>()!);
+        framing.left.Add(panel.rollerCtl.GameObject.GetComponent<RectTransform>()!);
+        framing.left.Add(stickArea.RectTransform);
+        foreach (var b in panel.sideButtons) framing.left.Add(b.GameObject.GetComponent<RectTransform>()!);
+        framing.right.Add(panel.powerSlotCtl.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        framing.right.Add(disc.RectTransform);
+        framing.right.Add(hpLabel.RectTransform);
+        framing.bottom.Add(strip.RectTransform);
+        foreach (var b in new[] { regret, freeBall, telescope, mainTelescope }) framing.bottom.Add(b.GameObject.GetComponent<RectTransform>()!);
+
         point = BuildPointOperate(root, panel.powerSlotCtl);
         panel.PointOperate = point;
         stick.GameObject.AddComponent(new AimingPointCtl { etcJoystick = stick, pointOperate = point });
