@@ -242,6 +242,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnScroll(PointerEventData e)
     {
         if (!IsActiveAndEnabled || e.ScrollDelta == 0f) return;
+        // A strip that scrolls only sideways inside a list that scrolls up and down (a row of cards in
+        // a list of rows) leaves the wheel to the list, which the player means to move.
+        if (Horizontal && !Vertical && !Paging && Transform.Parent?.GameObject.GetComponentInParent<ScrollRect>() is { Vertical: true } outer)
+        {
+            outer.OnScroll(e);
+            return;
+        }
         if (Paging)
         {
             int step = e.ScrollDelta > 0f ? -1 : 1;

@@ -221,6 +221,7 @@ public static class VideoScreens
         lockHolder.Follow();
         var upgrade = BigButton(t, "btn_cultivate", "Level", new Vector2(0.5f, 0.5f), new Vector2(ColumnX, rowY), new Vector2(250, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowUp);
         upgrade.OnClick.AddListener(w.OnBtn_Cultivate);
+        w.btn_cultivate = upgrade;
 
         // The cup that flies after a won stage, and where it flies to.
         w.cupPrefab = (parent, look) =>

@@ -102,6 +102,8 @@ public sealed class CurrencyTests
         shop.OnBtn_Buy();
         Assert.Equal(1, UserDataMgr.PlayerData.RegretBall);
         Assert.Equal(new[] { "PO_AddRegretBallFull", "PO_AddRegretBall 5" }, seen);
+        // The grey "Full" button still answers: it says the stock is full.
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Your stock is full");
     }
 
     [Fact]

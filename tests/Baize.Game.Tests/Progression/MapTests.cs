@@ -8,6 +8,7 @@ using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
+using Baize.Game.Flow.UI;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Core.UI;
 using Baize.Game.Progression;
@@ -210,6 +211,50 @@ public sealed class MapTests : IDisposable
         Assert.Equal(Order(1), Player.NowCountryID);
         Assert.False(map.mapLineCtl.IsDrawing);
         Assert.True(italy.trans_lock.Transform.LocalScale.X > 1.05f, "the padlock did not answer the tap");
+        Assert.Contains(Tips(), t => t == "Win stage 24 to open Italy");
+
+        // The chest of the current city tells what it holds.
+        Assert.True(france.chestImage.GameObject.ActiveSelf);
+        Click(france.chestImage);
+        Assert.Contains(Tips(), t => t.StartsWith("In the chest: a new", StringComparison.Ordinal));
+    }
+
+    private static List<string> Tips() => Ui.tipsContainer.Live.Select(t => t.text_content.Content).ToList();
+
+    [Fact]
+    public void The_grey_page_arrow_says_which_stage_opens_the_next_page()
+    {
+        var map = Open(40);
+        Click(map.btn_right);
+        _host.Step(30);
+        Assert.Equal(0, map.index);
+        Assert.Contains(Tips(), t => t == "Win stage 72 to open the next page");
+    }
+
+    [Fact]
+    public void Start_in_the_journey_plays_the_stage_at_its_middle_when_it_is_open()
+    {
+        var map = Open(30);
+        Click(map.GameObject.Find("btn_overview")!.GetComponent<Button>()!);
+        var w = (OverviewWindow)Ui.overviewWindow!;
+        _host.Step(50);
+        Assert.Equal(31, w.CentredStage);
+
+        // The wheel moves the list one stage a notch (the list ends at the next stage to play).
+        var view = w.stageScroll.GetComponent<RectTransform>()!;
+        Span<Vector2> c = stackalloc Vector2[4];
+        view.GetCanvasCorners(c);
+        var p = view.Canvas!.CanvasToScreen((c[0] + c[2]) * 0.5f);
+        _host.PointerMove(p.X, p.Y);
+        _host.Wheel(2);
+        _host.Step(5);
+        Assert.Equal(29, w.CentredStage);
+
+        w.stageScroll.Goto(28);
+        _host.Step(40);
+        Click(w.btn_start!);
+        Assert.True(_host.StepUntil(() => GameCtl.Instance!.Stage?.StageID == 28 && Ui.GamePanel.IsShown, 60 * 5), "stage 28 did not start");
+        Assert.False(w.IsShown);
     }
 
     [Fact]

@@ -259,7 +259,7 @@ public static class OutcomeScreenBuilder
         // Buttons.
         var ret = BigButton(b, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(-300, 80), new Vector2(260, 96), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         ret.OnClick.AddListener(w.OnBtn_Return);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Plus);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var next = BigButton(b, "btn_next", "Next", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(260, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         next.OnClick.AddListener(w.OnBtn_Next);

@@ -64,7 +64,7 @@ public static class FrameworkScreens
         english.OnClick.AddListener(() => w.OnBtn_Language(Language.English));
         chinese.OnClick.AddListener(() => w.OnBtn_Language(Language.Chinese));
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var quit = BigButton(b, "btn_quit", "Quit", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);
@@ -127,7 +127,7 @@ public static class FrameworkScreens
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
         var resume = BigButton(b, "btn_resume", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 104), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         resume.OnClick.AddListener(w.OnBtn_Close);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(420, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(420, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var quit = BigButton(b, "btn_quit", "Quit stage", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(420, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);

@@ -133,6 +133,21 @@ public sealed class GamePanel : PanelBase
         : b == btn_bagRwardInfo ? UIType.Prodiction
         : null;
 
+    /// <summary>
+    /// Whether a button leads somewhere: the upgrades, the cues and tables and the pocket rewards only
+    /// once their window is on the screen. The video button never shows: the stage button opens the
+    /// stage window, which plays the stage's solution.
+    /// </summary>
+    public bool Leads(Button b)
+    {
+        var ui = UIMgr.Instance;
+        if (b == btn_video) return false;
+        if (b == btn_cultivate) return ui?.CultivateWindow != null;
+        if (b == btn_cueTable) return ui?.cueTableWindow != null;
+        if (b == btn_bagRwardInfo) return ui?.bagRwardInfoWindow != null;
+        return true;
+    }
+
     // Telescope counts by stock: grey for none, red to green as they fill.
     private static readonly Color[] TelescopeColours =
     {
@@ -165,7 +180,7 @@ public sealed class GamePanel : PanelBase
 
     private void Reveal(Button b, PlayerData p)
     {
-        bool on = RevealedBy(b) is not { } kind || p.OpenUISet.Contains(kind);
+        bool on = (RevealedBy(b) is not { } kind || p.OpenUISet.Contains(kind)) && Leads(b);
         if (b.GameObject.ActiveSelf != on) b.GameObject.SetActive(on);
     }
 
@@ -318,8 +333,8 @@ public sealed class GamePanel : PanelBase
         UIMgr.Instance?.ShopWindow?.Show(ShopWindow.MainBallTelescope);
     }
 
-    /// <summary>The video button: only its click.</summary>
-    public void OnBtn_Video() => AudioMgr.Instance?.PlaySE(SE.click_button);
+    /// <summary>The video button (never shown, see <see cref="Leads"/>): the stage window on this stage, which plays its solution.</summary>
+    public void OnBtn_Video() => OnBtn_Stages();
 
     /// <summary>The shop button: the shop on the page it showed last (undo items at first).</summary>
     public void OnBtn_Shop()
@@ -332,20 +347,20 @@ public sealed class GamePanel : PanelBase
     public void OnBtn_Cultivate()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the upgrade window once it exists.
+        UIMgr.Instance?.CultivateWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 
     /// <summary>The cues and tables button: the cue and table window.</summary>
     public void OnBtn_CueTable()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the cue and table window once it exists.
+        UIMgr.Instance?.cueTableWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 
     /// <summary>The pocket rewards button: the pocket reward explanation on its prediction page.</summary>
     public void OnBtn_BagRwardInfo()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the pocket reward information window on its second page (the prediction) once it exists.
+        UIMgr.Instance?.bagRwardInfoWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 }

@@ -116,7 +116,7 @@ public static class GameScreenBuilder
         AddSide(panel, SideButton(h, "btn_bagRwardInfo", "Prizes", IconKind.Info, Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0")), panel.OnBtn_BagRwardInfo, out panel.btn_bagRwardInfo);
         AddSide(panel, SideButton(h, "btn_video", "Video", IconKind.Play, Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A")), panel.OnBtn_Video, out panel.btn_video);
 
-        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;
         var stages = BigButton(h, "btn_stages", "Stages", new Vector2(1, 1), new Vector2(-400, -72), new Vector2(230, 84), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Star);
@@ -376,7 +376,7 @@ public static class GameScreenBuilder
         adsHp.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-60, 2), new Vector2(0.5f, 0.5f));
         w.text_ads_hp = adsHp;
 
-        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         again.OnClick.AddListener(w.OnBtn_Close);
         var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 85), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);

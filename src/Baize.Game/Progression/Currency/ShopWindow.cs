@@ -94,8 +94,10 @@ public sealed class ShopWindow : WindowBase
     private static readonly UiGradient BuyFace = new(PanelStyle.Hex("#8BE86A"), PanelStyle.Hex("#2FA33A"));
     private static readonly UiGradient FullFace = new(PanelStyle.Hex("#A7AFC8"), PanelStyle.Hex("#6A7290"));
 
-    // With the stock already full the button says so and greys; a press still goes through the purchase,
-    // which costs nothing and adds nothing.
+    /// <summary>The tip of a press on Full.</summary>
+    public const string FullTip = "Your stock is full";
+
+    // With the stock already full the button says so and greys; a press tells why nothing is bought.
     private void ShowBuyState(bool anythingToBuy)
     {
         if (btn_buy == null) return;
@@ -109,6 +111,8 @@ public sealed class ShopWindow : WindowBase
         CurrencyUi.Click();
         if (!UserDataMgr.IsLoaded) return;
         UpdateUI();
+        // Nothing to buy: the purchase costs nothing and adds nothing, and the press says why.
+        if (MissingCount(type) == 0) UIMgr.Instance?.Tips(FullTip);
         if (UserDataMgr.PlayerData.Gold < needGold)
         {
             UIMgr.Instance?.Tips(GoldShortageTip);

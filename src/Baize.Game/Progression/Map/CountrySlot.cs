@@ -104,14 +104,32 @@ public sealed class CountrySlot : Component
         if (completed) cupShow.SetInteger("combo", CountryID % 5 + 1);
     }
 
+    /// <summary>The tip of a locked country.</summary>
+    public const string LockedTip = "Win stage {0} to open {1}";
+
+    /// <summary>The tip of the chest: the cue or table that the city's cups bring.</summary>
+    public const string ChestCueTip = "In the chest: a new cue, yours with {0} cups", ChestTableTip = "In the chest: a new table, yours with {0} cups";
+
+    /// <summary>A click on the chest: what it holds and how many cups open it.</summary>
+    public void OnBtn_Chest()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (chestCue != 0 && LocalData_Cue.Instance.GetCueList().FirstOrDefault(c => c.CueID == chestCue) is { } cue)
+            UIMgr.Instance?.Tips(Strings.F(ChestCueTip, cue.UnlockCup));
+        else if (chestTable != 0 && LocalData_Table.Instance.GetTableList().FirstOrDefault(t => t.TableID == chestTable) is { } table)
+            UIMgr.Instance?.Tips(Strings.F(ChestTableTip, table.UnlockCup));
+        ShowHide.Pop(chestImage.Transform, 0.3f, 1.2f);
+    }
+
     /// <summary>A tap: nothing on a locked country; on the current one it enters at once; elsewhere it sails there first.</summary>
     public void OnBtn()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         if (!isUnLock)
         {
-            // A locked country answers the tap with a bump of its padlock, and goes nowhere.
+            // A locked country answers the click with a bump of its padlock and a tip of the stage that opens it.
             ShowHide.Pop(trans_lock.Transform, 0.35f, 1.35f);
+            if (City != null) UIMgr.Instance?.Tips(Strings.F(LockedTip, City.GetMinStageID() - 1, Country?.Name ?? ""));
             return;
         }
         if (mapPanel == null) return;

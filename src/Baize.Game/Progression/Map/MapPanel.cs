@@ -132,13 +132,19 @@ public sealed class MapPanel : PanelBase
         foreach (var slot in countrySlotList) slot.Init(index);
         btn_left.GameObject.SetActive(index > 0);
         btn_right.GameObject.SetActive(index < PageCount - 1);
-        bool closed = Player.NormalStageProgress < LocalData_Stage.GetLvEndStage(index);
-        img_right.Color = closed ? GreyArrow : Color.White;
-        btn_right.Interactable = !closed;
+        _nextClosed = Player.NormalStageProgress < LocalData_Stage.GetLvEndStage(index);
+        // A closed page stays grey, and a click on it says which stage opens it.
+        img_right.Color = _nextClosed ? GreyArrow : Color.White;
+        btn_right.Interactable = true;
     }
 
+    private bool _nextClosed;
+
+    /// <summary>The tip of the grey page button: the stage to win first.</summary>
+    public const string NextPageClosedTip = "Win stage {0} to open the next page";
+
     /// <summary>Whether the next page can be opened.</summary>
-    public bool IsNextPageOpen => btn_right.GameObject.ActiveSelf && btn_right.Interactable;
+    public bool IsNextPageOpen => btn_right.GameObject.ActiveSelf && !_nextClosed;
 
     /// <summary>Empties the progress bars and fills one for every city of the page done, 0.2 s apart.</summary>
     public void UpdateLine()
@@ -219,7 +225,13 @@ public sealed class MapPanel : PanelBase
     public void OnBtn_Next()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        if (index >= PageCount - 1 || !btn_right.Interactable) return;
+        if (index >= PageCount - 1) return;
+        if (_nextClosed)
+        {
+            UIMgr.Instance?.Tips(Strings.F(NextPageClosedTip, LocalData_Stage.GetLvEndStage(index)));
+            ShowHide.Pop(btn_right.Transform, 0.3f, 1.15f);
+            return;
+        }
         index++;
         UIMgr.Instance?.FadeInAndFadeOut(0.2f, () =>
         {
@@ -241,7 +253,7 @@ public sealed class MapPanel : PanelBase
         if (input == null || !Group.Interactable || mapLineCtl.IsDrawing || WindowStack.Of(Scene).Top != null) return;
         if (UIMgr.Instance?.cg_FadeInAndFadeOut is { IsRunning: true }) return;
         if (input.WasKeyPressed(Key.Left) && btn_left.GameObject.ActiveSelf) OnBtn_Prev();
-        else if (input.WasKeyPressed(Key.Right) && btn_right.GameObject.ActiveSelf && btn_right.Interactable) OnBtn_Next();
+        else if (input.WasKeyPressed(Key.Right) && btn_right.GameObject.ActiveSelf) OnBtn_Next();
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) SlotOf(Player.NowCountryID)?.OnBtn();
     }
 

@@ -235,7 +235,6 @@ public static class MapScreens
 
         var chest = Ui.Image(group.Transform, "chestImage", MapArt.Chest(0), Color.White);
         chest.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 84), new Vector2(86, 62));
-        chest.RaycastTarget = false;
         var cupImg = Ui.Image(group.Transform, "cupShow", MapArt.Cup(1), Color.White);
         cupImg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(86, 86), new Vector2(-88, 60));
         cupImg.RaycastTarget = false;
@@ -273,6 +272,7 @@ public static class MapScreens
         slot.chestSpriteList.Add(MapArt.Chest(1));
         for (int page = 0; page < MapPanel.PageCount; page++) slot.jtSpriteList.Add(MapArt.SlotFrame(page));
         icon.GameObject.AddComponent(new Button { TargetGraphic = icon, PressedScale = 0.94f }).OnClick.AddListener(slot.OnBtn);
+        chest.GameObject.AddComponent(new Button { TargetGraphic = chest, PressedScale = 0.94f }).OnClick.AddListener(slot.OnBtn_Chest);
         return slot;
     }
 
@@ -433,7 +433,8 @@ public static class MapScreens
         content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(640, OW_StageScroll.ViewHeight);
-        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        // One wheel notch moves the list by one stage.
+        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped, ScrollSensitivity = OW_StageSlot.Spacing });
 
         var cupImg = Ui.Image(b, "go_cup", MapArt.Cup(1), Color.White);
         cupImg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(470, -160), new Vector2(0.5f, 0.5f));
@@ -450,6 +451,10 @@ public static class MapScreens
         var w = rt.GameObject.AddComponent(new OverviewWindow { cg = cg, stageScroll = list, cityGroup = group, img_country = countryPic, text_country = countryName, cupShow = cup });
         list.window = w;
         PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
+        // Start plays the stage at the middle of the list.
+        var start = BigButton(b, "btn_start", "Start", new Vector2(0.5f, 0.5f), new Vector2(470, -330), new Vector2(230, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        start.OnClick.AddListener(w.OnBtn_Start);
+        w.btn_start = start;
         return w;
     }
 
@@ -485,7 +490,7 @@ public static class MapScreens
         content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(1400, 780);
-        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped, ScrollSensitivity = 116f });
         var w = rt.GameObject.AddComponent(new StageOverviewWindow { cg = cg, container = content, scroll = scroll });
         w.countrySlotPrefab = BuildSowCountry;
         PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
