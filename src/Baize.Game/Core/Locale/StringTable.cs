@@ -101,6 +101,9 @@ public static class StringTable
             "拖动球桌、滚轮或 ← →：瞄准  ·  Shift：更快  ·  H：击球点  ·  按住空格，松开：击球  ·  R：重新开始"),
         R("Out of lives", null, "生命已用完"),
         R("No lives left for this stage.", null, "本关已没有生命。"),
+        R("Miss: a life lost, {0} left", null, "失误：失去一条生命，还剩 {0} 条"),
+        R("Miss: no lives left, the next shot is your last", null, "失误：生命已用完，下一杆是最后一杆"),
+        R("LAST SHOT", null, "最后一杆"),
 
         // ---- results ----
         R("Max combo", null, "最大连击"),

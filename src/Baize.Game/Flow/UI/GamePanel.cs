@@ -69,6 +69,14 @@ public sealed class GamePanel : PanelBase
     public GP_StageInfoWindow? stageInfoWindow;
     /// <summary>The camera switch.</summary>
     public GP_CommonFrame? commonFrame;
+    /// <summary>Shown beside the lives while the player aims with no life left to lose: this shot is the last.</summary>
+    public GameObject? go_lastShot;
+
+    /// <summary>The tips of a shot that costs a life: the lives left, or none left so the next shot is the last.</summary>
+    public const string MissTip = "Miss: a life lost, {0} left", LastLifeTip = "Miss: no lives left, the next shot is your last";
+
+    // The lives when the shot was struck: a miss with none to lose opens the lives window instead of a tip.
+    private int _livesAtStrike = -1;
 
     private static readonly GameEventKey[] RefreshEvents =
     {
@@ -82,6 +90,9 @@ public sealed class GamePanel : PanelBase
     {
         foreach (var e in RefreshEvents) this.ListenWhileEnabled(e, UpdateUI);
         this.ListenWhileEnabled(GameEvent.Power, () => SetShotControls(false));
+        this.ListenWhileEnabled(GameEvent.Power, () => _livesAtStrike = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP : -1);
+        this.ListenWhileEnabled(GameEvent.HitBallAnError, OnMiss);
+        this.ListenWhileEnabled(GameEvent.Start, UpdateLastShot);
         foreach (var e in BackEvents) this.ListenWhileEnabled(e, () => SetShotControls(true));
         UpdateUI();
         if (go_normalFrame != null) go_normalFrame.SetActive(true);
@@ -176,6 +187,37 @@ public sealed class GamePanel : PanelBase
         }
         var stage = GameCtl.Instance?.Stage;
         Strings.Set(text_stage, StageFormat, stage?.StageID ?? 0);
+        UpdateLastShot();
+    }
+
+    /// <summary>
+    /// A shot that cost a life: the miss sound, and a tip of the lives left (or that none are left and
+    /// the next shot is the last); the lost life flies off the lives row. A miss with no life to lose
+    /// opens the lives window, which says the rest.
+    /// </summary>
+    public void OnMiss()
+    {
+        var game = GameCtl.Instance;
+        if (game == null || game.isEditor || game.VideoPlaying || !UserDataMgr.IsLoaded) return;
+        AudioMgr.Instance?.PlaySE(SE.miss);
+        int before = _livesAtStrike;
+        _livesAtStrike = -1;
+        if (before == 0) return;
+        int hp = UserDataMgr.PlayerData.HP;
+        UIMgr.Instance?.Tips(hp > 0 ? Strings.F(MissTip, hp) : Strings.T(LastLifeTip));
+        UpdateLastShot();
+    }
+
+    /// <summary>Whether the shot being aimed is the last: a normal stage on the table and no life left to lose.</summary>
+    public static bool IsLastShot =>
+        UserDataMgr.IsLoaded && UserDataMgr.PlayerData.HP <= 0
+        && GameCtl.Instance is { Stage: not null, VideoPlaying: false, isEditor: false } game && game.Stage!.Type == StageType.Normal;
+
+    private void UpdateLastShot()
+    {
+        if (go_lastShot == null) return;
+        bool on = IsLastShot;
+        if (go_lastShot.ActiveSelf != on) go_lastShot.SetActive(on);
     }
 
     private void Reveal(Button b, PlayerData p)

@@ -1,3 +1,4 @@
+using Baize.Engine.Tweening;
 using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
@@ -63,6 +64,16 @@ public static class GameScreenBuilder
         // The lives under the stage label, the gold between the label and the combo counter.
         panel.hpFrame = HPFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(60, -175));
         panel.goldFrame = GoldFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(546, -95));
+        // The last-shot mark at the right end of the lives row.
+        var last = Ui.Image(panel.hpFrame.Transform, "go_lastShot", ProceduralSprites.RoundedRect(20, 3, Hex("#FFE27A")), Hex("#E5484D"));
+        last.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 46), new Vector2(95, 0), new Vector2(0.5f, 0.5f));
+        last.RaycastTarget = false;
+        var lastText = Ui.Text(last.Transform, "text", Strings.T("LAST SHOT"), 24f, Color.White);
+        lastText.FontStyle = FontStyle.Bold;
+        lastText.RectTransform.Stretch();
+        last.Transform.DOScale(new Vector3(1.08f, 1.08f, 1f), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        last.GameObject.SetActive(false);
+        panel.go_lastShot = last.GameObject;
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
