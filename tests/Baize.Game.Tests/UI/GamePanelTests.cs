@@ -294,6 +294,26 @@ public sealed class HitPointStickTests
         // Pushed to the edge up and right: 0.4 out along the diagonal.
         Assert.Equal(0.2828f, s.Cue.HitPoint.X, 2);
         Assert.Equal(0.2828f, s.Cue.HitPoint.Y, 2);
+        // Let go, the knob stays on the hit point; the window opens centred with its dot on the same point.
+        var knob = stick.etcJoystick.Thumb!;
+        Assert.Equal(AimingPointCtl.KnobFor(s.Cue.HitPoint, stick.etcJoystick.Radius), knob.AnchoredPosition);
+        Assert.True(knob.AnchoredPosition.X > 30f);
+        panel.OnBtn_HitPoint();
+        s.Host.Step(20);
+        var op = panel.PointOperate;
+        Assert.Equal(Vector2.Zero, op.rect_sprite.AnchoredPosition);
+        Assert.Equal(op.rect_sprite.Size.X * s.Cue.HitPoint.X, op.rect_redPoint.AnchoredPosition.X, 2);
+
+        // The dot moved in the window: the knob and the panel's disc follow.
+        var picture = op.rect_sprite;
+        var centre = s.Ui!.canvas.CanvasToScreen(picture.LocalToCanvasPoint(picture.Rect.Center));
+        s.Host.Click(centre.X - 60f, centre.Y + 40f);
+        s.Host.Step(2);
+        Assert.True(s.Cue.HitPoint.X < 0f && s.Cue.HitPoint.Y < 0f, $"{s.Cue.HitPoint}");
+        Assert.Equal(AimingPointCtl.KnobFor(s.Cue.HitPoint, stick.etcJoystick.Radius), knob.AnchoredPosition);
+        Assert.Equal(panel.rect_AimingPoint.Size.X * s.Cue.HitPoint.X, panel.rect_redPoint.AnchoredPosition.X, 2);
+        op.OnBtn_Close();
+        s.Host.Step(20);
 
         EventMgr.Tigger(GameEvent.Power);
         Assert.False(stick.GameObject.ActiveSelf);
