@@ -135,24 +135,22 @@ public sealed class GamePanelTests
         s.Cue.SetPowDire(Vector3.UnitX, true);
         var start = s.Cue.PowDire;
 
-        s.Host.KeyDown(Key.Right);
-        s.Host.Step(5);
-        s.Host.KeyUp(Key.Right);
-        float right = ShotScene.SignedYaw(start, s.Cue.PowDire);
-        Assert.True(right > 0f);
-
+        // A press of an arrow or a wheel notch turns the aim by one step: 0.5°, 0.05° with Ctrl, 5° with Shift.
+        float Turned(Action act)
+        {
+            s.Cue.SetPowDire(start, true);
+            act();
+            return ShotScene.SignedYaw(start, s.Cue.PowDire);
+        }
+        Assert.Equal(ShotKeys.AimStep, Turned(() => s.Host.PressKey(Key.Right)), 3);
+        Assert.Equal(-ShotKeys.AimStep, Turned(() => s.Host.Wheel(-1f)), 3);
+        Assert.Equal(ShotKeys.FineAimStep, Turned(() => { s.Host.KeyDown(Key.LeftControl); s.Host.Wheel(1f); s.Host.KeyUp(Key.LeftControl); }), 3);
+        Assert.Equal(-ShotKeys.CoarseAimStep, Turned(() => { s.Host.KeyDown(Key.LeftShift); s.Host.PressKey(Key.Left); s.Host.KeyUp(Key.LeftShift); }), 3);
+        // Held, the arrow repeats its step after the delay, at the repeat rate.
+        float held = Turned(() => { s.Host.KeyDown(Key.Right); s.Host.Step(59); s.Host.KeyUp(Key.Right); });
+        float expected = ShotKeys.AimStep * (1 + (int)((1f - ShotKeys.RepeatDelay) * ShotKeys.RepeatRate));
+        Assert.InRange(held, expected - 2 * ShotKeys.AimStep, expected + ShotKeys.AimStep);
         s.Cue.SetPowDire(start, true);
-        s.Host.KeyDown(Key.LeftShift);
-        s.Host.KeyDown(Key.Left);
-        s.Host.Step(5);
-        s.Host.KeyUp(Key.Left);
-        s.Host.KeyUp(Key.LeftShift);
-        float left = ShotScene.SignedYaw(start, s.Cue.PowDire);
-        Assert.True(left < 0f && -left > right * 3f, $"shift {left} vs {right}");
-
-        s.Cue.SetPowDire(start, true);
-        s.Host.Wheel(1f);
-        Assert.True(ShotScene.SignedYaw(start, s.Cue.PowDire) > 0f);
 
         s.Host.PressKey(Key.H);
         s.Host.Step(15);
