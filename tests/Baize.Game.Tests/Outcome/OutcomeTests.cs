@@ -135,6 +135,19 @@ public class ReportWindowTests
         Assert.Contains(AnalyticsEvent.Win, s.Analytics);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 })]    // a miss first, then every ball in a row
+    [InlineData(new[] { 1, 2, 0, 1, 2, 3, 4, 5 })]
+    public void Every_ball_in_a_row_after_a_miss_is_no_all_combo(int[] combos)
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(7, 5));
+        s.Load(7);
+        s.Win(combos);
+        Assert.False(s.Report.isAllCombo);
+        Assert.False(s.Report.go_AllCombo.ActiveSelf);
+        Assert.Empty(UserDataMgr.PlayerData.CupSet);
+    }
+
     [Fact]
     public void A_win_with_a_miss_between_pays_no_cup_yet_the_first_line_still_counts_1000()
     {
