@@ -218,7 +218,20 @@ public class NestedScrollTests
         f.Host.Step(5);
         Assert.Equal(list.ScrollSensitivity, content.AnchoredPosition.Y, 1);
         Assert.Equal(0f, cards.AnchoredPosition.X, 1);
-        _ = row;
+
+        // A drag up that starts on the strip moves the list; a drag sideways moves the strip.
+        over = f.ScreenOf(strip.RectTransform);
+        float y0 = content.AnchoredPosition.Y;
+        f.Host.Drag(over.X, over.Y, over.X + 10f, over.Y - 120f, 8);
+        Assert.True(content.AnchoredPosition.Y > y0 + 50f, $"the list stayed at {content.AnchoredPosition.Y}");
+        Assert.Equal(0f, cards.AnchoredPosition.X, 1);
+        f.Host.Step(180);   // the list's glide comes to rest
+        over = f.ScreenOf(strip.RectTransform);
+        float listY = content.AnchoredPosition.Y;
+        f.Host.Drag(over.X, over.Y, over.X - 200f, over.Y, 8);
+        Assert.True(cards.AnchoredPosition.X < -50f, $"the strip stayed at {cards.AnchoredPosition.X}");
+        Assert.InRange(content.AnchoredPosition.Y, listY - 3f, listY + 3f);
+        Assert.False(row.IsDestroyed);
     }
 }
 

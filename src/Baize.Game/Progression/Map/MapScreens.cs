@@ -539,12 +539,13 @@ public static class MapScreens
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 40), new Vector2(110, -30));
         var count = Ui.Text(rt.Transform, "text_cupCount", "", 26f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
         count.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 36), new Vector2(110, -70));
-        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(900, 100), new Vector2(330, -53), new Vector2(0, 0.5f));
+        // Six whole cards show; the row ends well short of the Go badge, so the last card scrolls fully into view.
+        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(6 * SOW_CitySlot.CupWidth, 100), new Vector2(330, -53), new Vector2(0, 0.5f));
         view.GameObject.AddComponent(new Image { Color = Color.Clear });
         view.GameObject.AddComponent<RectMask>();
         var cups = Ui.Element(view.Transform, "container");
         cups.AnchorMin = new Vector2(0, 0.5f); cups.AnchorMax = new Vector2(0, 0.5f); cups.Pivot = new Vector2(0, 0.5f);
-        cups.SizeDelta = new Vector2(900, 100);
+        cups.SizeDelta = new Vector2(6 * SOW_CitySlot.CupWidth, 100);
         view.GameObject.AddComponent(new ScrollRect { Content = cups, Viewport = view, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         var go = BigButton(rt.Transform, "go", "Go", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 70), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), null);
         var slot = rt.GameObject.AddComponent(new SOW_CitySlot { text_name = name, text_cupCount = count, go = go.GameObject, container = cups });
@@ -566,6 +567,8 @@ public static class MapScreens
         cup.RaycastTarget = false;
         var text = Ui.Text(bg.Transform, "text_stage", "", 22f, Color.White);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(124, 28), new Vector2(0, 16));
-        return bg.GameObject.AddComponent(new SOW_CupSlot { text_stage = text, go_Cup = cup.GameObject });
+        var slot = bg.GameObject.AddComponent(new SOW_CupSlot { text_stage = text, go_Cup = cup.GameObject });
+        for (int i = 1; i <= 5; i++) slot.cupSpriteList.Add(MapArt.Cup(i));
+        return slot;
     }
 }

@@ -166,10 +166,14 @@ public sealed class SOW_CupSlot : Component
 {
     public Text text_stage = null!;
     public GameObject go_Cup = null!;
+    /// <summary>The five cups, by the stage's place in the round of five (the results window's metals).</summary>
+    public readonly List<Sprite> cupSpriteList = new();
 
     public void Init(int stageID)
     {
         Strings.Set(text_stage, "Stage - {0}", stageID);
         go_Cup.SetActive(UserDataMgr.PlayerData.CupSet.Contains(stageID));
+        if (cupSpriteList.Count > 0 && go_Cup.GetComponent<Image>() is { } img)
+            img.Sprite = cupSpriteList[(Math.Max(1, stageID) - 1) % cupSpriteList.Count];
     }
 }
