@@ -197,14 +197,24 @@ public sealed class MapPanel : PanelBase
             nowCountryLightPoint.DOKill();
             nowCountryLightPoint.AnchoredPosition = target;
             signLineCtl.Rest();
+            _lightPlaced = true;
         }
     }
 
+    // Whether the light point and its markers have stood on a country yet: before that (the first
+    // visit) the markers are not sent flying from wherever they were built, they start hidden.
+    private bool _lightPlaced;
+
     private IEnumerator MoveLight(Vector2 target)
     {
-        bool hidden = false;
-        signLineCtl.Hide(() => hidden = true, 0.2f);
-        yield return Wait.Until(() => hidden);
+        if (_lightPlaced)
+        {
+            bool hidden = false;
+            signLineCtl.Hide(() => hidden = true, 0.2f);
+            yield return Wait.Until(() => hidden);
+        }
+        else signLineCtl.HideNow();
+        _lightPlaced = true;
         var move = nowCountryLightPoint.DOAnchorPos(target, 0.5f).SetEase(Ease.Linear);
         yield return move;
         signLineCtl.Show(0.2f);
