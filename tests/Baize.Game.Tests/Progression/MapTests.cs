@@ -63,6 +63,9 @@ public sealed class MapTests : IDisposable
         Assert.True(map.mapLineCtl.IsDrawing);
         Assert.Equal($"0_{first}", map.mapLineCtl.line!.GameObject.Name);
         Assert.True(map.mapLineCtl.mask.ActiveSelf, "the map takes no touches while the line draws");
+        // The light point's markers do not fly off from where they were built: hidden until they arrive.
+        var sign = map.signLineCtl;
+        Assert.All(new[] { sign.line_left, sign.line_top, sign.line_right, sign.line_down }, m => Assert.Equal(0f, m.Color.A));
 
         // Half way the line is partly drawn, the boat is on its last point and the light is on its way.
         _host.Step(map.mapLineCtl.GetLine(0, first)!.points.Count / 2);
