@@ -266,7 +266,7 @@ public static class AvatarScene
         private static readonly (Vector3 target, Vector3 offset)[] Views =
         {
             (new Vector3(0f, -7.5f, 0f), new Vector3(0f, 33f, -52f)),
-            (new Vector3(4f, -1.5f, 1f), new Vector3(0f, 15f, -27f)),
+            (new Vector3(4f, -1.5f, -2.5f), new Vector3(0f, 15f, -27f)),
             (new Vector3(0f, -6.5f, 0f), new Vector3(0f, 26f, -42f)),
         };
 
