@@ -29,7 +29,7 @@ public sealed class ShotKeys : Component
     public const float PowerRate = 70f;
 
     public const string HelpText =
-        "Drag the table, wheel or ← → : aim 0.5°  ·  Ctrl: 0.05°  ·  Shift: 5°  ·  H: hit point  ·  hold Space, release: strike  ·  R: restart";
+        "Aim: drag the table, wheel or ← → (0.5°, Ctrl 0.05°, Shift 5°)  ·  H: hit point  ·  hold Space, let go: strike  ·  R: restart";
 
     /// <summary>The aim step for the modifier keys held: Ctrl fine, Shift coarse (Ctrl wins when both are down).</summary>
     public static float StepFor(bool ctrl, bool shift) => ctrl ? FineAimStep : shift ? CoarseAimStep : AimStep;

@@ -62,6 +62,8 @@ public sealed class MapPanel : PanelBase
 
     /// <summary>The colour of the right arrow while the next page is closed.</summary>
     public static readonly Color GreyArrow = new(0.55f, 0.57f, 0.64f, 1f);
+    private static readonly UiGradient OpenFace = new(PanelStyle.Hex("#FFB347"), PanelStyle.Hex("#E0701E"));
+    private static readonly UiGradient ClosedFace = new(PanelStyle.Hex("#A7AFC8"), PanelStyle.Hex("#6A7290"));
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
@@ -135,6 +137,8 @@ public sealed class MapPanel : PanelBase
         _nextClosed = Player.NormalStageProgress < LocalData_Stage.GetLvEndStage(index);
         // A closed page stays grey, and a click on it says which stage opens it.
         img_right.Color = _nextClosed ? GreyArrow : Color.White;
+        // The whole button greys, not its arrow alone, so a closed page reads as closed at a glance.
+        if (btn_right.TargetGraphic is Image face) face.Gradient = _nextClosed ? ClosedFace : OpenFace;
         btn_right.Interactable = true;
     }
 
