@@ -4,6 +4,7 @@ using Baize.Game.Core.Locale;
 using Baize.Game.Data;
 using Baize.Game.Flow.Game;
 using Baize.Game.Player;
+using Baize.Game.Flow.UI;
 
 namespace Baize.Game.Tests.Locale;
 
@@ -98,6 +99,25 @@ public sealed class StringTableTests
         // A key the table lacks is shown as it is.
         Assert.Equal("no such text", Strings.T("no such text"));
         scene.Dispose();
+    }
+
+    [Fact]
+    public void The_settings_switch_the_language_at_once_and_keep_the_choice()
+    {
+        using var screen = new MainScreenSandbox("LanguageButtons");
+        UserDataMgr.PlayerData.GuideStepSet.Add(GuideStep.FirstIntoStage);
+        screen.Host.Step(20);
+        var settings = Baize.Game.Core.UI.UIMgr.Instance!.SetWindow!;
+        settings.Show(false, 0f, null);
+        screen.Host.Step(2);
+        settings.btn_chinese!.OnClick.Invoke();
+        Assert.Equal(Language.Chinese, Strings.Current);
+        Assert.Equal("zh", UserDataMgr.Store!.Get(LanguageSetting.Key));
+        var title = settings.GameObject.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "text_title");
+        Assert.Equal("设置", title.Content);
+        settings.btn_english!.OnClick.Invoke();
+        Assert.Equal("Settings", title.Content);
+        Assert.Equal("en", UserDataMgr.Store!.Get(LanguageSetting.Key));
     }
 
     [Fact]
