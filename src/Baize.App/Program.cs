@@ -7,6 +7,7 @@ using Baize.Game.Flow.Game;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Scenes;
 using Baize.Game.Core.Audio;
+using Baize.Game.Core.Locale;
 
 namespace Baize.App;
 
@@ -52,6 +53,9 @@ public static class Program
                 return 1;
             }
         }
+
+        // The player's chosen language, else the system's (LC_ALL, LC_MESSAGES, LANG), else English.
+        Strings.Use(LanguageSetting.Load(services?.Store, Environment.GetEnvironmentVariable));
 
         try
         {

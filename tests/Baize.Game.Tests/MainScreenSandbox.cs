@@ -12,7 +12,7 @@ using Baize.Game.Tests.Data;
 namespace Baize.Game.Tests;
 
 /// <summary>
-/// The game's real main screen on a headless host at 1920 × 1080, over the shipped content and a save
+/// The game's real main screen on a headless host (1920 × 1080 unless told), over the shipped content and a save
 /// kept in memory, in a game of its own.
 /// </summary>
 internal sealed class MainScreenSandbox : IDisposable
@@ -21,11 +21,11 @@ internal sealed class MainScreenSandbox : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public MainScreenSandbox(string sceneName)
+    public MainScreenSandbox(string sceneName, int width = 1920, int height = 1080)
     {
         _data = new DataSandbox(DataSandbox.ShippedContent);
         UserDataMgr.Store = new MemoryKeyValueStore();
-        Host = new HeadlessHost(new SceneGraph(sceneName), 1920, 1080);
+        Host = new HeadlessHost(new SceneGraph(sceneName), width, height);
         MainScene.Build(Host.Scene);
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Baize.Engine.Interface;
 
-public enum IconKind { Check, Cross, Plus, Minus, ArrowRight, ArrowLeft, Play, Star, Heart, Coin, Gear, Pause, ArrowUp, Telescope, Cue, Ball, Info }
+public enum IconKind { Check, Cross, Plus, Minus, ArrowRight, ArrowLeft, Play, Star, Heart, Coin, Gear, Pause, ArrowUp, Telescope, Cue, Ball, Info, Restart }
 
 /// <summary>
 /// Sprites drawn in code, so that screens need no image files: rounded rectangles (with a border,
@@ -227,6 +227,17 @@ public static class ProceduralSprites
                 float ball = p.Length() - 0.8f;
                 float spot = MathF.Abs((p - new Vector2(0.12f, 0.18f)).Length() - 0.3f) - 0.07f;
                 return MathF.Max(ball, -spot);
+            }
+            case IconKind.Restart:
+            {
+                // Three quarters of a ring, open at the top right, with an arrowhead at its top end
+                // pointing on round the ring.
+                const float r = 0.52f;
+                float ring = p.X > 0f && p.Y > 0f
+                    ? MathF.Min((p - new Vector2(r, 0f)).Length(), (p - new Vector2(0f, r)).Length()) - t
+                    : MathF.Abs(p.Length() - r) - t;
+                Span<Vector2> head = stackalloc Vector2[] { new(-0.04f, 0.86f), new(0.38f, r), new(-0.04f, 0.18f) };
+                return MathF.Min(ring, Polygon(p, head));
             }
             case IconKind.Info:
                 return MathF.Min((p - new Vector2(0f, 0.55f)).Length() - 0.15f, Segment(p, new(0f, 0.18f), new(0f, -0.65f), 0.14f));

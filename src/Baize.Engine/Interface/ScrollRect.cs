@@ -192,9 +192,25 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnInitializePotentialDrag(PointerEventData e) => _velocity = Vector2.Zero;
 
+    // A drag mostly up or down that starts on a sideways strip inside a vertical list moves the list.
+    private ScrollRect? _handedTo;
+
+    private ScrollRect? OuterVertical => Horizontal && !Vertical
+        ? Transform.Parent?.GameObject.GetComponentInParent<ScrollRect>() is { Vertical: true } outer ? outer : null
+        : null;
+
     public void OnBeginDrag(PointerEventData e)
     {
         if (!IsActiveAndEnabled) return;
+        var moved = e.Position - e.PressPosition;
+        if (OuterVertical is { } outer && MathF.Abs(moved.Y) > MathF.Abs(moved.X))
+        {
+            _handedTo = outer;
+            outer.OnInitializePotentialDrag(e);
+            outer.OnBeginDrag(e);
+            return;
+        }
+        _handedTo = null;
         _dragging = true;
         _snapping = false;
         _dragStartPage = Paging ? NearestPage() : 0;
@@ -205,6 +221,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnDrag(PointerEventData e)
     {
+        if (_handedTo != null) { _handedTo.OnDrag(e); return; }
         if (!_dragging || !IsActiveAndEnabled) return;
         if (!ViewRect.ScreenToLocalPoint(e.Position, out var p)) return;
         var wanted = _contentStart + (p - _pointerStart);
@@ -229,6 +246,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnEndDrag(PointerEventData e)
     {
+        if (_handedTo != null)
+        {
+            var outer = _handedTo;
+            _handedTo = null;
+            outer.OnEndDrag(e);
+            return;
+        }
         if (!_dragging) return;
         _dragging = false;
         if (!Paging) return;
@@ -242,6 +266,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public void OnScroll(PointerEventData e)
     {
         if (!IsActiveAndEnabled || e.ScrollDelta == 0f) return;
+        // A strip that scrolls only sideways inside a list that scrolls up and down (a row of cards in
+        // a list of rows) leaves the wheel to the list, which the player means to move.
+        if (!Paging && OuterVertical is { } outer)
+        {
+            outer.OnScroll(e);
+            return;
+        }
         if (Paging)
         {
             int step = e.ScrollDelta > 0f ? -1 : 1;

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
@@ -242,7 +243,7 @@ public sealed class GameCtl : Component
     {
         LastLoadProblem = problem;
         Log.Error(problem);
-        UIMgr.Instance?.Tips("This stage can't be played: " + problem);
+        UIMgr.Instance?.Tips(Strings.F("This stage can't be played: {0}", problem));
     }
 
     /// <summary>Restarts the current stage (refused, with the stage left as it is, when it can no longer be loaded).</summary>
@@ -379,11 +380,16 @@ public sealed class GameCtl : Component
     }
 
     /// <summary>The last shot's combo covers every object ball of the stage.</summary>
+    /// <summary>
+    /// Whether the stage was won with every shot a combo: the last bout's combo reaches the object balls
+    /// and no shot kept in the history was a miss (a miss leaves its bout's combo at 0). A combo run that
+    /// began after a miss pockets every ball too, yet the stage was not won without a miss.
+    /// </summary>
     public bool IsAllCombo()
     {
         var bout = GetBout();
         if (bout == null || Stage?.BallList == null) return false;
-        return bout.Combo >= Stage.BallList.Count - 1;
+        return bout.Combo >= Stage.BallList.Count - 1 && BoutList.TrueForAll(b => b.Combo > 0);
     }
 
     /// <summary>Whether some object ball on the table can be hit straight from the cue ball.</summary>

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using System.Globalization;
 using System.Numerics;
 using Baize.Engine;
@@ -50,7 +51,7 @@ public sealed class AdvertCard : WindowBase
         Left = duration;
         IsPlaying = true;
         Feature(_shown++);
-        text_reward.Content = RewardText(adsType);
+        Strings.Set(text_reward, RewardText(adsType));
         btn_close.GameObject.SetActive(false);
         btn_skip.GameObject.SetActive(true);
         Dial?.SetActive(true);
@@ -81,10 +82,8 @@ public sealed class AdvertCard : WindowBase
             var name = AvatarIcons.DisplayName(ListDataModel.DataType.CUE, c.CueID);
             img_picture.Sprite = OutcomeSprites.Cue(c.CueID);
             img_picture.RectTransform.SizeDelta = new Vector2(620, 120);
-            text_headline.Content = "The " + name + " cue";
-            text_body.Content = c.UnlockCup > 0
-                ? string.Format(inv, "Straight, light and true. Yours with {0} cups.", c.UnlockCup)
-                : "Straight, light and true. Yours from the first stage.";
+            Strings.Set(text_headline, "The {0} cue", name);
+            Strings.Set(text_body, c.UnlockCup > 0 ? "Straight, light and true. Yours with {0} cups." : "Straight, light and true. Yours from the first stage.", c.UnlockCup);
             Featured = "cue " + c.CueID.ToString(inv);
         }
         else if (tables.Count > 0)
@@ -94,18 +93,16 @@ public sealed class AdvertCard : WindowBase
             var name = AvatarIcons.DisplayName(ListDataModel.DataType.TABLE, id);
             img_picture.Sprite = OutcomeSprites.Table(id);
             img_picture.RectTransform.SizeDelta = new Vector2(420, 230);
-            text_headline.Content = "The " + name + " table";
-            text_body.Content = t.UnlockCup > 0
-                ? string.Format(inv, "Fast cloth, true cushions. Yours with {0} cups.", t.UnlockCup)
-                : "Fast cloth, true cushions. Yours from the first stage.";
+            Strings.Set(text_headline, "The {0} table", name);
+            Strings.Set(text_body, t.UnlockCup > 0 ? "Fast cloth, true cushions. Yours with {0} cups." : "Fast cloth, true cushions. Yours from the first stage.", t.UnlockCup);
             Featured = "table " + id.ToString(inv);
         }
         else
         {
             img_picture.Sprite = OutcomeSprites.Cup();
             img_picture.RectTransform.SizeDelta = new Vector2(220, 220);
-            text_headline.Content = "Baize club";
-            text_body.Content = "Trick shots for every table.";
+            Strings.Set(text_headline, "Baize club");
+            Strings.Set(text_body, "Trick shots for every table.");
             Featured = "club";
         }
     }
@@ -126,7 +123,7 @@ public sealed class AdvertCard : WindowBase
             btn_skip.GameObject.SetActive(false);
             btn_close.GameObject.SetActive(true);
             ShowHide.Pop(btn_close.Transform);
-            text_reward.Content = "Reward earned!";
+            Strings.Set(text_reward, "Reward earned!");
             var g = _granted;
             _granted = null;
             g?.Invoke();
@@ -210,7 +207,7 @@ public sealed class AdvertCard : WindowBase
         band.RectTransform.SizeDelta = new Vector2(-16, 96); band.RectTransform.AnchoredPosition = new Vector2(0, -8);
         band.Gradient = new UiGradient(Hex("#FFD35C"), Hex("#E8A317"));
         band.RaycastTarget = false;
-        var brand = Ui.Text(band.Transform, "text_brand", "BAIZE CLUB  ·  ADVERT", 40f, Hex("#3A2300"));
+        var brand = Ui.Text(band.Transform, "text_brand", Strings.T("BAIZE CLUB  ·  ADVERT"), 40f, Hex("#3A2300"));
         brand.FontStyle = FontStyle.Bold;
         brand.RectTransform.Stretch();
 
@@ -268,7 +265,7 @@ public sealed class AdvertCard : WindowBase
         w.btn_close.GameObject.SetActive(false);
         var skip = Ui.Image(c, "btn_skip", ProceduralSprites.RoundedRect(22, 2, new Color(1f, 1f, 1f, 0.35f)), new Color(0f, 0f, 0f, 0.35f));
         skip.RectTransform.Place(new Vector2(0, 1), new Vector2(250, 48), new Vector2(150, -140));
-        var skipText = Ui.Text(skip.Transform, "text", "Skip (no reward)", 24f, new Color(1f, 1f, 1f, 0.75f));
+        var skipText = Ui.Text(skip.Transform, "text", Strings.T("Skip (no reward)"), 24f, new Color(1f, 1f, 1f, 0.75f));
         skipText.RectTransform.Stretch();
         w.btn_skip = skip.GameObject.AddComponent(new Button { TargetGraphic = skip, PressedScale = 0.95f });
         w.btn_skip.OnClick.AddListener(w.OnBtn_Skip);

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Globalization;
@@ -157,7 +158,7 @@ public sealed class EVW_StageSlot : UIComponentBase
     {
         _window = window;
         StageID = stageID;
-        if (text_stage != null) text_stage.Content = "关卡" + stageID.ToString(CultureInfo.InvariantCulture);
+        Strings.Set(text_stage, "关卡{0}", stageID);
     }
 
     public void OnBtn_Open() => _window?.OpenStage(StageID);
@@ -181,7 +182,7 @@ public sealed class EVW_VideoDataModal : WindowBase
         Show(true, FadeTime, null);
         _deleteListening?.Dispose();
         _deleteListening = EventMgr.Listen(GameEvent.Edit_DeleteVideoData, OnVideoDeleted);
-        if (text_title != null) text_title.Content = "关卡" + stageID.ToString(CultureInfo.InvariantCulture);
+        Strings.Set(text_title, "关卡{0}", stageID);
         ClearEntries();
         var videos = window.VideosOf(stageID);
         for (int i = 0; i < videos.Count && videoDataSlotPrefab != null && container != null; i++)
@@ -239,7 +240,7 @@ public sealed class EVW_VideoDataSlot : UIComponentBase
     {
         this.stageID = stageID;
         this.index = index;
-        if (text_name != null) text_name.Content = string.Format(CultureInfo.InvariantCulture, "视频{0}", index + 1);
+        Strings.Set(text_name, "视频{0}", index + 1);
     }
 
     public void OnBtn_Delete()

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using System.Globalization;
@@ -91,7 +92,7 @@ public sealed class MinVideoSlot : UIComponentBase
         currentVideoTableSlot = null;
         foreach (var p in _pages) GameObject.Destroy(p);
         _pages.Clear();
-        if (text_stage != null) text_stage.Content = "Stage - " + stage.ToString(CultureInfo.InvariantCulture);
+        Strings.Set(text_stage, "Stage - {0}", stage);
 
         var videos = VideoSource?.Invoke(stage) ?? LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stage);
         if (container != null && videoTableSlotPrefab != null)
@@ -131,7 +132,7 @@ public sealed class MinVideoSlot : UIComponentBase
             if (text_unLock != null)
             {
                 text_unLock.GameObject.SetActive(true);
-                text_unLock.Content = string.Format(CultureInfo.InvariantCulture, NeedPassTip, stage - 1);
+                Strings.Set(text_unLock, NeedPassTip, stage - 1);
             }
             Log.Info(string.Format(CultureInfo.InvariantCulture, LockedLog, stage - 1));
         }
@@ -195,7 +196,7 @@ public sealed class MinVideoSlot : UIComponentBase
         AudioMgr.Instance?.PlaySE(SE.click_button);
         if (UserDataMgr.PlayerData.NormalStageProgress < Stage - 1)
         {
-            UIMgr.Instance?.Tips(string.Format(CultureInfo.InvariantCulture, NeedPassTip, Stage - 1));
+            UIMgr.Instance?.Tips(Strings.F(NeedPassTip, Stage - 1));
             return;
         }
         var game = GameCtl.Instance;

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -41,13 +42,14 @@ public static class VideoScreens
         var (rt, body) = Modal(root, "EditVideoWindow", new Vector2(900, 860), "Stored replays");
         var w = rt.GameObject.AddComponent(new EditVideoWindow { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
         CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
-        var hint = Ui.Text(body.Transform, "text_hint", "The replays kept from won stages, by stage", 26f, Hex("#C9D4FF"));
+        var hint = Ui.Text(body.Transform, "text_hint", Strings.T("The replays kept from won stages, by stage"), 26f, Hex("#C9D4FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(800, 40), new Vector2(0, -146));
         w.container = ScrollList(body.Transform, new Vector2(760, 600), new Vector2(0, -80));
         w.stageSlotPrefab = parent =>
         {
             var row = Row(parent, "EVW_StageSlot", 740);
-            var label = Ui.Text(row.Transform, "text_stage", "关卡1", 38f, Color.White);
+            var label = Ui.Text(row.Transform, "text_stage", "", 38f, Color.White);
+            Strings.Set(label, "关卡{0}", 1);
             label.FontStyle = FontStyle.Bold;
             label.RectTransform.Stretch();
             var arrow = Ui.Image(row.Transform, "img_arrow", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE27A"));
@@ -64,15 +66,17 @@ public static class VideoScreens
 
     private static EVW_VideoDataModal BuildVideoDataModal(Transform root)
     {
-        var (rt, body) = Modal(root, "EVW_VideoDataModal", new Vector2(820, 820), "关卡1");
+        var (rt, body) = Modal(root, "EVW_VideoDataModal", new Vector2(820, 820), "Stage");
         var m = rt.GameObject.AddComponent(new EVW_VideoDataModal { cg = rt.GameObject.GetComponent<CanvasGroup>()! });
         m.text_title = body.GameObject.Find("header")!.Find("text_title")!.GetComponent<Text>();
+        Strings.Set(m.text_title, "关卡{0}", 1);
         CloseButton(body.Transform).OnClick.AddListener(m.OnBtn_Close);
         m.container = ScrollList(body.Transform, new Vector2(700, 480), new Vector2(0, 10));
         m.videoDataSlotPrefab = parent =>
         {
             var row = Row(parent, "EVW_VideoDataSlot", 680);
-            var label = Ui.Text(row.Transform, "text_name", "视频1", 36f, Color.White, TextAnchor.MiddleLeft);
+            var label = Ui.Text(row.Transform, "text_name", "", 36f, Color.White, TextAnchor.MiddleLeft);
+            Strings.Set(label, "视频{0}", 1);
             label.FontStyle = FontStyle.Bold;
             label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(360, 80), new Vector2(40, 0), new Vector2(0, 0.5f));
             var slot = row.GameObject.AddComponent(new EVW_VideoDataSlot { text_name = label });
@@ -158,7 +162,7 @@ public static class VideoScreens
         var frame = Ui.Image(t, "screen_frame", ProceduralSprites.RoundedRect(30, 12, Hex("#E0B65A"), new Color(0, 0, 0, 0)), Color.White);
         frame.RectTransform.Place(new Vector2(0.5f, 0.5f), ScreenSize + new Vector2(28, 28), ScreenCentre);
         frame.RaycastTarget = false;
-        var replayTag = Pill(t, "img_replay", new Vector2(0.5f, 0.5f), new Vector2(left + 150, top - 50), new Vector2(220, 56), Hex("#FF7A9C"), IconKind.Play, "Replay");
+        var replayTag = Pill(t, "img_replay", new Vector2(0.5f, 0.5f), new Vector2(left + 150, top - 50), new Vector2(220, 56), Hex("#FF7A9C"), IconKind.Play, Strings.T("Replay"));
         _ = replayTag;
 
         // The curtain between stages, over the screen.
@@ -172,7 +176,8 @@ public static class VideoScreens
         w.minVideoSlot = slot;
 
         // The header: the stage and its city's dots, the way back, gold and diamonds.
-        var stage = Ui.Text(t, "text_stage", "Stage - 1", 64f, Color.White);
+        var stage = Ui.Text(t, "text_stage", "", 64f, Color.White);
+        Strings.Set(stage, "Stage - {0}", 1);
         stage.FontStyle = FontStyle.Bold;
         stage.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.8f), new Vector2(0, -4));
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 80), new Vector2(ScreenCentre.X, -62));
@@ -204,7 +209,8 @@ public static class VideoScreens
         slot.go_start = start.GameObject;
         var lockBg = Ui.Image(t, "text_lock", ProceduralSprites.RoundedRect(34, 4, Hex("#FFB347")), new Color(0.05f, 0.07f, 0.18f, 0.9f));
         lockBg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 100), new Vector2(ScreenCentre.X, rowY));
-        var lockText = Ui.Text(lockBg.Transform, "text", "Need to pass level 1", 38f, Hex("#FFD08A"));
+        var lockText = Ui.Text(lockBg.Transform, "text", "", 38f, Hex("#FFD08A"));
+        Strings.Set(lockText, "Need to pass level {0}", 1);
         lockText.FontStyle = FontStyle.Bold;
         lockText.RectTransform.Stretch();
         // One label for both: the window's lock and the panel's are the same words in the same place.
@@ -215,6 +221,7 @@ public static class VideoScreens
         lockHolder.Follow();
         var upgrade = BigButton(t, "btn_cultivate", "Level", new Vector2(0.5f, 0.5f), new Vector2(ColumnX, rowY), new Vector2(250, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowUp);
         upgrade.OnClick.AddListener(w.OnBtn_Cultivate);
+        w.btn_cultivate = upgrade;
 
         // The cup that flies after a won stage, and where it flies to.
         w.cupPrefab = (parent, look) =>
@@ -243,7 +250,7 @@ public static class VideoScreens
         col.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(500, 720), new Vector2(ColumnX, ScreenCentre.Y));
         col.Gradient = new UiGradient(Hex("#33478A"), Hex("#1A2148"));
         var c = col.Transform;
-        var title = Ui.Text(c, "text_title", "Solutions", 40f, Color.White);
+        var title = Ui.Text(c, "text_title", Strings.T("Solutions"), 40f, Color.White);
         title.FontStyle = FontStyle.Bold;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(460, 60), new Vector2(0, -16));
 
@@ -258,7 +265,8 @@ public static class VideoScreens
             var icon = Ui.Image(bg.Transform, "img_icon", ProceduralSprites.Icon(IconKind.Play, 64), Hex("#FF7A9C"));
             icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(44, 0), new Vector2(0.5f, 0.5f));
             icon.RaycastTarget = false;
-            var name = Ui.Text(bg.Transform, "text_name", "Video 1", 32f, Color.White);
+            var name = Ui.Text(bg.Transform, "text_name", "", 32f, Color.White);
+            Strings.Set(name, "Video {0}", 1);
             name.FontStyle = FontStyle.Bold;
             name.RectTransform.Stretch();
             var entry = bg.GameObject.AddComponent(new VideoTableSlot { text_name = name, go_select = sel.GameObject });
@@ -276,7 +284,7 @@ public static class VideoScreens
         ball.RectTransform.SizeDelta = new Vector2(80, 80); ball.RaycastTarget = false;
         slot.cup_ball = ball.GameObject;
         w.flyPos = cupSpot.RectTransform;
-        var cupLabel = Ui.Text(c, "text_cup", "Stage cup", 24f, Hex("#C9D4FF"));
+        var cupLabel = Ui.Text(c, "text_cup", Strings.T("Stage cup"), 24f, Hex("#C9D4FF"));
         cupLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(-120, -72));
 
         var cue = Ui.Image(c, "img_cue", ProceduralSprites.RoundedRect(6), Hex("#8A5A2B"), ImageType.Simple);
@@ -293,7 +301,7 @@ public static class VideoScreens
         minDot.RectTransform.SizeDelta = new Vector2(30, 30); minDot.RaycastTarget = false;
         slot.minRedPointBG = minBg.RectTransform;
         slot.minRedPoint = minDot.RectTransform;
-        var pointLabel = Ui.Text(c, "text_point", "Hit point", 24f, Hex("#C9D4FF"));
+        var pointLabel = Ui.Text(c, "text_point", Strings.T("Hit point"), 24f, Hex("#C9D4FF"));
         pointLabel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(-120, -338));
 
         // The power slider the hand pulls.
@@ -309,7 +317,7 @@ public static class VideoScreens
         value.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         value.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(130, 130));
         slot.text_powerValue = value;
-        var power = Ui.Text(c, "text_power", "POWER", 24f, Hex("#C9D4FF"));
+        var power = Ui.Text(c, "text_power", Strings.T("POWER"), 24f, Hex("#C9D4FF"));
         power.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(130, -355));
     }
 
@@ -325,7 +333,7 @@ public static class VideoScreens
         bg.RaycastTarget = false;
         var dot = Ui.Image(bg.Transform, "redPoint", ProceduralSprites.Circle(64, 4, Color.White), Hex("#E5484D"));
         dot.RectTransform.SizeDelta = new Vector2(54, 54); dot.RaycastTarget = false;
-        var title = Ui.Text(frame.Transform, "text_title", "Hit point", 44f, Color.White);
+        var title = Ui.Text(frame.Transform, "text_title", Strings.T("Hit point"), 44f, Color.White);
         title.FontStyle = FontStyle.Bold;
         title.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 225));
@@ -373,7 +381,7 @@ public static class VideoScreens
         var ball = Ui.Image(rt.Transform, "img_ball", ProceduralSprites.Icon(IconKind.Ball, 64), Hex("#FFE27A"));
         ball.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 120), new Vector2(0, 60));
         ball.RaycastTarget = false;
-        var text = Ui.Text(rt.Transform, "text_loading", "Loading...", 48f, Color.White);
+        var text = Ui.Text(rt.Transform, "text_loading", Strings.T("Loading..."), 48f, Color.White);
         text.FontStyle = FontStyle.Bold;
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 70), new Vector2(0, -50));
         var p = rt.GameObject.AddComponent(new StageLoadingPanel { cg = cg, text_loading = text });

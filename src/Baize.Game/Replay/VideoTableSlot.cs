@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
@@ -22,7 +23,7 @@ public sealed class VideoTableSlot : UIComponentBase
         this.index = index;
         videoData = data;
         this.onSelect = onSelect;
-        if (text_name != null) text_name.Content = "Video " + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Strings.Set(text_name, "Video {0}", index + 1);
         Select(false);
     }
 

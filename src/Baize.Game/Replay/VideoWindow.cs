@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core;
@@ -99,9 +100,13 @@ public sealed class VideoWindow : WindowBase
         return true;
     }
 
+    /// <summary>The upgrades button: shown only once the upgrade window is on the screen.</summary>
+    public Button? btn_cultivate;
+
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         base.Show(isFade, fadeTime, call);
+        btn_cultivate?.GameObject.SetActive(UIMgr.Instance?.CultivateWindow != null);
         // The replay needs the table: a stage still on it (the window opened from within a stage) goes.
         var game = GameCtl.Instance;
         var ui = UIMgr.Instance;
@@ -174,7 +179,7 @@ public sealed class VideoWindow : WindowBase
         if (text_lock != null)
         {
             text_lock.GameObject.SetActive(!open);
-            if (!open) text_lock.Content = string.Format(CultureInfo.InvariantCulture, LockText, stage - 1);
+            if (!open) Strings.Set(text_lock, LockText, stage - 1);
         }
     }
 

@@ -10,7 +10,8 @@ namespace Baize.Game.Shot;
 /// <summary>
 /// The on-screen stick for the hit point: a touch opens the hit-point window, moving the stick moves
 /// the dot (a full deflection gives 0.4 from the centre), and letting go closes the window unless the
-/// touch was a plain tap. Switched off while a shot runs.
+/// touch was a plain tap. Between touches its knob shows the hit point, however it was set. Switched
+/// off while a shot runs.
 /// </summary>
 public sealed class AimingPointCtl : Component
 {
@@ -58,5 +59,25 @@ public sealed class AimingPointCtl : Component
     public void OnTouchUp(bool moved)
     {
         if (Pointer != startPos || moved) pointOperate?.Hide(true, PointOperate.FadeTime, null);
+    }
+
+    /// <summary>
+    /// Where the stick's knob shows a hit point: the deflection that gives it (a hit point of 0.4 at
+    /// 0.8 of the radius), so the knob and the window's dot always show the same point.
+    /// </summary>
+    public static Vector2 KnobFor(Vector2 hitPoint, float radius)
+    {
+        var axis = hitPoint / 0.5f;
+        if (axis.Length() > 1f) axis = Vector2.Normalize(axis);
+        return axis * radius;
+    }
+
+    // Between touches the knob rests on the hit point, wherever it was set (the window, the stick, a replay).
+    protected override void LateUpdate()
+    {
+        if (etcJoystick is not { IsHeld: false, Thumb: { } thumb } stick) return;
+        var hit = GameCtl.Instance?.cueCtl?.HitPoint ?? Vector2.Zero;
+        var at = KnobFor(hit, stick.Radius);
+        if (thumb.AnchoredPosition != at) thumb.AnchoredPosition = at;
     }
 }

@@ -13,7 +13,7 @@ namespace Baize.Game.Shot;
 /// <summary>
 /// The hit-point window: an enlarged cue ball on which the player puts a red dot. The dot's offset over
 /// the picture's size is the hit point (a dot on the picture's edge gives 0.5, the ball's radius). The
-/// picture sits on the side of the screen away from the aim. A strike confirms the dot and closes it.
+/// picture opens in the middle of the screen. A strike confirms the dot and closes it.
 /// </summary>
 public sealed class PointOperate : Component
 {
@@ -52,9 +52,9 @@ public sealed class PointOperate : Component
         _shown = true;
         this.ListenWhileEnabled(GameEvent.Power, OnPower);
         var cue = Cue;
-        var dire = cue?.PowDire ?? Vector3.UnitZ;
         var hit = cue?.HitPoint ?? Vector2.Zero;
-        rect_sprite.AnchoredPosition = new Vector2(dire.X > 0f ? -300f : 300f, dire.Z > 0f ? -150f : 150f);
+        // The window opens in the middle of the screen, where the eye already is.
+        rect_sprite.AnchoredPosition = Vector2.Zero;
         rect_redPoint.AnchoredPosition = new Vector2(SpriteSize.X * hit.X, SpriteSize.Y * hit.Y);
         UpdateRing();
     }

@@ -1,3 +1,4 @@
+using Baize.Game.Aim;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
@@ -8,25 +9,34 @@ using Baize.Game.Core.UI;
 namespace Baize.Game.Shot;
 
 /// <summary>
-/// The desktop's keys on top of the touch controls: the wheel and the left/right arrows turn the aim as
-/// the roller does (Shift for the faster rate), H opens or closes the hit-point window, Space held
-/// drives the power slider up and down and its release strikes as the finger's would, R restarts.
+/// The desktop's keys on top of the touch controls: each wheel notch and each press of the left/right
+/// arrows turns the aim by <see cref="AimStep"/> degrees (<see cref="FineAimStep"/> with Ctrl,
+/// <see cref="CoarseAimStep"/> with Shift), and an arrow held down repeats that step
+/// <see cref="RepeatRate"/> times a second after <see cref="RepeatDelay"/>; H opens or closes the
+/// hit-point window, Space held drives the power slider up and down and its release strikes as the
+/// finger's would, R restarts. The table drag and the roller keep their own rule.
 /// </summary>
 public sealed class ShotKeys : Component
 {
     public const Key HitPointKey = Key.H, PowerKey = Key.Space, RestartKey = Key.R;
-    /// <summary>Roller steps a second while an arrow is held.</summary>
-    public const float ArrowStepsPerSecond = 20f;
-    /// <summary>How many times faster with Shift.</summary>
+    /// <summary>Degrees a wheel notch or an arrow press turns the aim: plain, with Ctrl, with Shift.</summary>
+    public const float AimStep = 0.5f, FineAimStep = 0.05f, CoarseAimStep = 5f;
+    /// <summary>Seconds an arrow is held before it repeats, and the steps a second it then turns.</summary>
+    public const float RepeatDelay = 0.3f, RepeatRate = 15f;
+    /// <summary>How many times faster Space runs the power with Shift.</summary>
     public const float ShiftFactor = 5f;
     /// <summary>Slider units a second while Space is held.</summary>
     public const float PowerRate = 70f;
 
     public const string HelpText =
-        "Drag the table, wheel or ← → : aim  ·  Shift: faster  ·  H: hit point  ·  hold Space, release: strike  ·  R: restart";
+        "Aim: drag the table, wheel or ← → (0.5°, Ctrl 0.05°, Shift 5°)  ·  H: hit point  ·  hold Space, let go: strike  ·  R: restart";
+
+    /// <summary>The aim step for the modifier keys held: Ctrl fine, Shift coarse (Ctrl wins when both are down).</summary>
+    public static float StepFor(bool ctrl, bool shift) => ctrl ? FineAimStep : shift ? CoarseAimStep : AimStep;
 
     public GamePanel panel = null!;
     private float _powerDir = 1f;
+    private float _held, _repeat;
     private bool _charging;
     private float _level;
 
@@ -42,9 +52,28 @@ public sealed class ShotKeys : Component
 
         if (aiming)
         {
+            float step = StepFor(input.IsControlDown, input.IsShiftDown);
             float arrows = (input.IsKeyDown(Key.Right) ? 1f : 0f) - (input.IsKeyDown(Key.Left) ? 1f : 0f);
-            if (arrows != 0f) panel.rollerCtl.Turn(arrows, ArrowStepsPerSecond * dt * fast);
-            if (input.WheelDelta != 0f) panel.rollerCtl.Turn(input.WheelDelta, MathF.Abs(input.WheelDelta) * fast);
+            if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.Left))
+            {
+                // A press turns one step at once; held on, the steps repeat.
+                _held = 0f;
+                _repeat = 0f;
+                if (arrows != 0f) TurnAim(arrows * step);
+            }
+            else if (arrows != 0f)
+            {
+                _held += dt;
+                if (_held > RepeatDelay)
+                {
+                    _repeat += dt * RepeatRate;
+                    int n = (int)_repeat;
+                    _repeat -= n;
+                    if (n > 0) TurnAim(arrows * step * n);
+                }
+            }
+            else { _held = 0f; _repeat = 0f; }
+            if (input.WheelDelta != 0f) TurnAim(input.WheelDelta * step);
             if (input.WasKeyPressed(HitPointKey)) panel.OnBtn_HitPoint();
             if (input.WasKeyPressed(RestartKey)) panel.OnBtn_Restart();
         }
@@ -71,5 +100,14 @@ public sealed class ShotKeys : Component
             _charging = false;
             slot.OnPointerUp();
         }
+    }
+
+    /// <summary>Turns the aim by degrees about the vertical (positive as the right arrow turns it), while the player aims.</summary>
+    public static void TurnAim(float degrees)
+    {
+        var game = GameCtl.Instance;
+        var cue = game?.cueCtl;
+        if (cue == null || game!.GameState != GameState.Operate || degrees == 0f) return;
+        cue.SetPowDire(AimMath.SafeNormalize(AimMath.RotateY(cue.PowDire, degrees)), true);
     }
 }

@@ -191,6 +191,50 @@ public class WidgetTests
     }
 }
 
+public class NestedScrollTests
+{
+    [Fact]
+    public void The_wheel_over_a_sideways_strip_inside_a_list_moves_the_list()
+    {
+        using var f = new UiFixture();
+        var view = Ui.Image(f.Root, "list", null, Color.Grey);
+        view.RectTransform.SizeDelta = new Vector2(800, 400);
+        var content = Ui.Element(view.Transform, "content");
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(800, 2000);
+        var list = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        // A row of cards, wider than the list, that scrolls sideways by dragging.
+        var strip = Ui.Image(content.Transform, "strip", null, Color.White);
+        strip.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(700, 200), new Vector2(0, -200));
+        var cards = Ui.Element(strip.Transform, "cards");
+        cards.SizeDelta = new Vector2(2000, 200);
+        var row = strip.GameObject.AddComponent(new ScrollRect { Content = cards, Viewport = strip.RectTransform, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
+        f.Host.Step();
+
+        var over = f.ScreenOf(strip.RectTransform);
+        f.Host.Enqueue(i => i.SetPointer(over));
+        f.Host.Wheel(-1);
+        f.Host.Step(5);
+        Assert.Equal(list.ScrollSensitivity, content.AnchoredPosition.Y, 1);
+        Assert.Equal(0f, cards.AnchoredPosition.X, 1);
+
+        // A drag up that starts on the strip moves the list; a drag sideways moves the strip.
+        over = f.ScreenOf(strip.RectTransform);
+        float y0 = content.AnchoredPosition.Y;
+        f.Host.Drag(over.X, over.Y, over.X + 10f, over.Y - 120f, 8);
+        Assert.True(content.AnchoredPosition.Y > y0 + 50f, $"the list stayed at {content.AnchoredPosition.Y}");
+        Assert.Equal(0f, cards.AnchoredPosition.X, 1);
+        f.Host.Step(180);   // the list's glide comes to rest
+        over = f.ScreenOf(strip.RectTransform);
+        float listY = content.AnchoredPosition.Y;
+        f.Host.Drag(over.X, over.Y, over.X - 200f, over.Y, 8);
+        Assert.True(cards.AnchoredPosition.X < -50f, $"the strip stayed at {cards.AnchoredPosition.X}");
+        Assert.InRange(content.AnchoredPosition.Y, listY - 3f, listY + 3f);
+        Assert.False(row.IsDestroyed);
+    }
+}
+
 public class JoystickTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Flow.UI;
@@ -132,6 +133,19 @@ public class ReportWindowTests
         Assert.Equal(0.2f, r.slider_cupCount.Value, 3);
         Assert.False(r.chestClick.canOpen);
         Assert.Contains(AnalyticsEvent.Win, s.Analytics);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 })]    // a miss first, then every ball in a row
+    [InlineData(new[] { 1, 2, 0, 1, 2, 3, 4, 5 })]
+    public void Every_ball_in_a_row_after_a_miss_is_no_all_combo(int[] combos)
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(7, 5));
+        s.Load(7);
+        s.Win(combos);
+        Assert.False(s.Report.isAllCombo);
+        Assert.False(s.Report.go_AllCombo.ActiveSelf);
+        Assert.Empty(UserDataMgr.PlayerData.CupSet);
     }
 
     [Fact]
@@ -270,7 +284,7 @@ public class ReportWindowTests
         s.Win(1, 2);
         s.Report.OnBtn_ExportVideo();
         s.Report.OnBtn_ExportVideo();
-        Assert.Equal(new[] { ReportWindow.SavedTip, ReportWindow.AlreadySavedTip }, s.Tips.Where(t => t is ReportWindow.SavedTip or ReportWindow.AlreadySavedTip));
+        Assert.Equal(new[] { Strings.T(ReportWindow.SavedTip), Strings.T(ReportWindow.AlreadySavedTip) }, s.Tips.Where(t => t == Strings.T(ReportWindow.SavedTip) || t == Strings.T(ReportWindow.AlreadySavedTip)));
         // The unreadable list was kept aside, not lost.
         Assert.Equal("not a replay list", store.Get("Stage_7" + StoredReplays.UnreadableSuffix));
 
@@ -294,8 +308,8 @@ public class ReportWindowTests
         s.Win();
         s.Report.OnBtn_ExportVideo();
         s.Report.OnBtn_ExportVideo();
-        Assert.Contains(ReportWindow.NoRoundsTip, s.Tips);
-        Assert.Contains(ReportWindow.AlreadySavedTip, s.Tips);
+        Assert.Contains(Strings.T(ReportWindow.NoRoundsTip), s.Tips);
+        Assert.Contains(Strings.T(ReportWindow.AlreadySavedTip), s.Tips);
         Assert.False(UserDataMgr.Store!.Has("Stage_4"));
     }
 

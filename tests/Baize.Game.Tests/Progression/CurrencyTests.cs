@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
@@ -86,7 +87,7 @@ public sealed class CurrencyTests
         p.Telescope = 3;
         shop.OnBtn_Buy();
         Assert.Equal((3, 3999L), (p.Telescope, p.Gold));
-        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == ShopWindow.GoldShortageTip);
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == Strings.T(ShopWindow.GoldShortageTip));
         s.Host.Step(20);
         Assert.True(shop.GameObject.ActiveSelf);
     }
@@ -101,6 +102,8 @@ public sealed class CurrencyTests
         shop.OnBtn_Buy();
         Assert.Equal(1, UserDataMgr.PlayerData.RegretBall);
         Assert.Equal(new[] { "PO_AddRegretBallFull", "PO_AddRegretBall 5" }, seen);
+        // The grey "Full" button still answers: it says the stock is full.
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Your stock is full");
     }
 
     [Fact]

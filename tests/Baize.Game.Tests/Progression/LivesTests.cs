@@ -139,16 +139,37 @@ public sealed class LivesTests
         s.Load(11);
         Assert.Equal(1, UserDataMgr.PlayerData.HP);
         var window = s.Ui!.HPNotEnoughWindow;
-        Miss(s);
+        var panel = s.Ui!.GamePanel;
+        var frame = panel.hpFrame!;
+        Assert.False(panel.go_lastShot!.ActiveSelf);
+        var icon = frame.hpIconList[0].anim.img_on;
+        Miss(s, then: 20);
         Assert.Equal(0, UserDataMgr.PlayerData.HP);
         Assert.False(window.GameObject.ActiveSelf);
+        // The miss is told at once: the tip, and the life flying off the row; the shot now aimed is the last.
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Miss: no lives left, the next shot is your last");
+        Assert.True(icon.RectTransform.AnchoredPosition.Y > 20f, "the lost life did not fly off");
+        Assert.True(panel.go_lastShot.ActiveSelf);
+        s.Host.Step(200);
         Miss(s);
         Assert.Equal(0, UserDataMgr.PlayerData.HP);
         Assert.True(window.GameObject.ActiveSelf);
+        Assert.DoesNotContain(s.Ui!.tipsContainer.Live, t => t.text_content.Content.StartsWith("Miss", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_miss_with_lives_to_spare_says_how_many_are_left()
+    {
+        using var s = Scene();
+        Assert.Equal(7, UserDataMgr.PlayerData.HP);   // stage 1
+        Miss(s, then: 20);
+        Assert.Equal(6, UserDataMgr.PlayerData.HP);
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Miss: a life lost, 6 left");
+        Assert.False(s.Ui!.GamePanel.go_lastShot!.ActiveSelf);
     }
 
     // A soft shot away from the object ball: nothing is pocketed.
-    private static void Miss(ShotScene s)
+    private static void Miss(ShotScene s, int then = 20)
     {
         s.Cue.SetPowDire(new System.Numerics.Vector3(0f, 0f, 1f), true);
         var slot = s.Ui!.GamePanel.powerSlotCtl;
@@ -156,7 +177,7 @@ public sealed class LivesTests
         slot.slider.Value = 10f;
         slot.OnPointerUp();
         s.RunShot();
-        s.Host.Step(20);
+        s.Host.Step(then);
     }
 
     // Minutes of the last regeneration from now (null: the first or last moment a date holds) and the

@@ -8,6 +8,7 @@ using Baize.Engine.Scene;
 using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
+using Baize.Game.Flow.UI;
 using Baize.Game.Flow.Startup;
 using Baize.Game.Core.UI;
 using Baize.Game.Progression;
@@ -62,6 +63,9 @@ public sealed class MapTests : IDisposable
         Assert.True(map.mapLineCtl.IsDrawing);
         Assert.Equal($"0_{first}", map.mapLineCtl.line!.GameObject.Name);
         Assert.True(map.mapLineCtl.mask.ActiveSelf, "the map takes no touches while the line draws");
+        // The light point's markers do not fly off from where they were built: hidden until they arrive.
+        var sign = map.signLineCtl;
+        Assert.All(new[] { sign.line_left, sign.line_top, sign.line_right, sign.line_down }, m => Assert.Equal(0f, m.Color.A));
 
         // Half way the line is partly drawn, the boat is on its last point and the light is on its way.
         _host.Step(map.mapLineCtl.GetLine(0, first)!.points.Count / 2);
@@ -210,6 +214,50 @@ public sealed class MapTests : IDisposable
         Assert.Equal(Order(1), Player.NowCountryID);
         Assert.False(map.mapLineCtl.IsDrawing);
         Assert.True(italy.trans_lock.Transform.LocalScale.X > 1.05f, "the padlock did not answer the tap");
+        Assert.Contains(Tips(), t => t == "Win stage 24 to open Italy");
+
+        // The chest of the current city tells what it holds.
+        Assert.True(france.chestImage.GameObject.ActiveSelf);
+        Click(france.chestImage);
+        Assert.Contains(Tips(), t => t.StartsWith("In the chest: a new", StringComparison.Ordinal));
+    }
+
+    private static List<string> Tips() => Ui.tipsContainer.Live.Select(t => t.text_content.Content).ToList();
+
+    [Fact]
+    public void The_grey_page_arrow_says_which_stage_opens_the_next_page()
+    {
+        var map = Open(40);
+        Click(map.btn_right);
+        _host.Step(30);
+        Assert.Equal(0, map.index);
+        Assert.Contains(Tips(), t => t == "Win stage 72 to open the next page");
+    }
+
+    [Fact]
+    public void Start_in_the_journey_plays_the_stage_at_its_middle_when_it_is_open()
+    {
+        var map = Open(30);
+        Click(map.GameObject.Find("btn_overview")!.GetComponent<Button>()!);
+        var w = (OverviewWindow)Ui.overviewWindow!;
+        _host.Step(50);
+        Assert.Equal(31, w.CentredStage);
+
+        // The wheel moves the list one stage a notch (the list ends at the next stage to play).
+        var view = w.stageScroll.GetComponent<RectTransform>()!;
+        Span<Vector2> c = stackalloc Vector2[4];
+        view.GetCanvasCorners(c);
+        var p = view.Canvas!.CanvasToScreen((c[0] + c[2]) * 0.5f);
+        _host.PointerMove(p.X, p.Y);
+        _host.Wheel(2);
+        _host.Step(5);
+        Assert.Equal(29, w.CentredStage);
+
+        w.stageScroll.Goto(28);
+        _host.Step(40);
+        Click(w.btn_start!);
+        Assert.True(_host.StepUntil(() => GameCtl.Instance!.Stage?.StageID == 28 && Ui.GamePanel.IsShown, 60 * 5), "stage 28 did not start");
+        Assert.False(w.IsShown);
     }
 
     [Fact]
@@ -335,7 +383,7 @@ public sealed class MapTests : IDisposable
         Assert.Contains(2, Player.CityUnLockIDSet);
         Assert.False(panel.slotList[2].IsUnlock());
         Assert.True(panel.slotList[2].go_lock.ActiveSelf);
-        Assert.Equal("Need to pass level 200", panel.slotList[2].text_locked!.Content);
+        Assert.Equal("Win stage 200 first", panel.slotList[2].text_locked!.Content);
         Assert.False(panel.slotList[2].go_play!.ActiveSelf);
 
         // Redrawn when progress grows; a second showing plays no unlock again.

@@ -36,13 +36,13 @@ public sealed class EditVideoWindowTests
     {
         var (s, w) = Open();
         using var _ = s;
-        Assert.Equal(new[] { "关卡7", "关卡12" }, w.stageSlotList.Select(x => x.text_stage!.Content));
+        Assert.Equal(new[] { "Stage 7", "Stage 12" }, w.stageSlotList.Select(x => x.text_stage!.Content));
 
         w.stageSlotList[1].OnBtn_Open();
         s.Host.StepSeconds(0.3f);
         var modal = w.videoDataModal!;
         Assert.True(modal.IsShown);
-        Assert.Equal("视频1", Assert.Single(modal.slotList).text_name!.Content);
+        Assert.Equal("Replay 1", Assert.Single(modal.slotList).text_name!.Content);
         modal.slotList[0].OnBtn_Delete();
         s.Host.StepSeconds(0.3f);
 
@@ -60,7 +60,7 @@ public sealed class EditVideoWindowTests
         w.OpenStage(7);
         s.Host.StepSeconds(0.3f);
         var modal = w.videoDataModal!;
-        Assert.Equal(new[] { "视频1", "视频2" }, modal.slotList.Select(x => x.text_name!.Content));
+        Assert.Equal(new[] { "Replay 1", "Replay 2" }, modal.slotList.Select(x => x.text_name!.Content));
         modal.slotList[0].OnBtn_Delete();
         s.Host.StepSeconds(0.3f);
         var left = StoredReplays.Read(UserDataMgr.Store!, 7);

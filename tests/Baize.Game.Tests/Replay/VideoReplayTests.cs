@@ -113,7 +113,7 @@ public sealed class VideoReplayTests
         try
         {
             var w = Open(s);
-            Assert.Equal("Video 1", w.minVideoSlot!.videoTableSlotList[0].text_name!.Content);
+            Assert.Equal("Solution 1", w.minVideoSlot!.videoTableSlotList[0].text_name!.Content);
             Assert.True(s.Host.StepUntil(() => powers == 2, 60 * 60), "the replay did not start over");
         }
         finally
@@ -227,13 +227,13 @@ public sealed class VideoReplayTests
         Assert.Equal(2, w.CurrentStage);
         Assert.False(w.go_btn_start!.ActiveSelf);
         Assert.True(w.text_lock!.GameObject.ActiveSelf);
-        Assert.Equal("Need to pass level 1", w.text_lock.Content);
+        Assert.Equal("Win stage 1 first", w.text_lock.Content);
         Assert.Equal("Stage - 2", w.minVideoSlot!.text_stage!.Content);
 
         w.minVideoSlot.OnBtn_Start();
         s.Host.StepSeconds(0.5f);
         Assert.Null(s.Game.Stage);
-        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Need to pass the level 1 first");
+        Assert.Contains(s.Ui!.tipsContainer.Live, t => t.text_content.Content == "Win stage 1 first");
     }
 
     [Fact]

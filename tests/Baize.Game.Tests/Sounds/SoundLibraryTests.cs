@@ -26,6 +26,7 @@ public class SoundLibraryTests : IClassFixture<SoundLibraryFixture>
         for (int i = 1; i <= 8; i++) expected.Add(($"collide_0{i}", 12 + i));
         for (int i = 1; i <= 8; i++) expected.Add(($"hit_0{i}", 20 + i));
         for (int i = 1; i <= 7; i++) expected.Add(($"inpocket_0{i}", 28 + i));
+        expected.Add(("miss", 36));
         Assert.Equal(expected, Enum.GetValues<SE>().Select(v => (v.ToString(), (int)v)));
         Assert.Equal(new[] { ("none", 0), ("bgm_lobby", 1), ("bgm_ingame", 2), ("bgm_video", 3) },
             Enum.GetValues<BGM>().Select(v => (v.ToString(), (int)v)));
@@ -43,6 +44,7 @@ public class SoundLibraryTests : IClassFixture<SoundLibraryFixture>
         "sfx_coins" => (0.5, 1.5),
         "startGame" => (0.5, 1.5),
         "win" or "win_allCombo" => (1.2, 4.0),
+        "miss" => (0.5, 1.5),
         _ => throw new InvalidOperationException($"no length given for {se}"),
     };
 

@@ -79,7 +79,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         var avatar = Setup(h);
         var list = avatar.avatarListCtrl;
         var period = avatar.periodCtrl;
-        Assert.Equal("TABLE", list.titleTxt!.Content);
+        Assert.Equal("Table", list.titleTxt!.Content);
         Assert.Equal(5, list.itemList.Count);
         Assert.False(Shown(period.nextButton) || Shown(period.preButton) || Shown(period.doneButton));
         Assert.Equal(new Vector3(2f, 2f, 1f), period.periodImages[0].LocalScale);

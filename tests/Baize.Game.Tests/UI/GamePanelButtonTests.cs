@@ -45,10 +45,10 @@ public sealed class GamePanelButtonTests
         using var s = Scene();
         RevealAll();
         var panel = s.Ui!.GamePanel;
+        // The buttons that show with every feature revealed (those whose windows are still to come stay hidden).
         var added = new[]
         {
-            panel.btn_freeBall, panel.btn_telescope, panel.btn_mainBallTelescope, panel.btn_video,
-            panel.btn_shop, panel.btn_cultivate, panel.btn_cueTable, panel.btn_bagRwardInfo,
+            panel.btn_freeBall, panel.btn_telescope, panel.btn_mainBallTelescope, panel.btn_shop,
         };
         Assert.All(added, b => Assert.True(b is { } && b.GameObject.ActiveInHierarchy));
         Assert.Equal(5, panel.sideButtons.Count);
@@ -77,35 +77,34 @@ public sealed class GamePanelButtonTests
     }
 
     [Fact]
-    public void Buttons_show_once_their_feature_is_revealed_and_the_column_closes_up()
+    public void Buttons_show_once_their_feature_is_revealed_and_they_lead_somewhere_and_the_column_closes_up()
     {
         using var s = Scene();
         var panel = s.Ui!.GamePanel;
         Assert.Empty(UserDataMgr.PlayerData.OpenUISet);
-        var gated = new (UIType kind, Button[] buttons)[]
-        {
-            (UIType.Telescope, new[] { panel.btn_telescope!, panel.btn_mainBallTelescope! }),
-            (UIType.Cultivate, new[] { panel.btn_cultivate! }),
-            (UIType.SetCue, new[] { panel.btn_cueTable! }),
-            (UIType.Prodiction, new[] { panel.btn_bagRwardInfo! }),
-        };
-        foreach (var b in new[] { panel.btn_freeBall!, panel.btn_shop!, panel.btn_video! }) Assert.True(b.GameObject.ActiveSelf, b.GameObject.Name);
-        foreach (var (_, bs) in gated) Assert.All(bs, b => Assert.False(b.GameObject.ActiveSelf, b.GameObject.Name));
-        // With only the shop and the video showing, the video takes the second place.
-        float shopY = Rt(panel.btn_shop!.GameObject).AnchoredPosition.Y;
-        Assert.Equal(shopY - panel.sideStep, Rt(panel.btn_video!.GameObject).AnchoredPosition.Y);
+        Assert.True(panel.btn_freeBall!.GameObject.ActiveSelf);
+        Assert.True(panel.btn_shop!.GameObject.ActiveSelf);
+        Assert.False(panel.btn_telescope!.GameObject.ActiveSelf);
+        Assert.False(panel.btn_mainBallTelescope!.GameObject.ActiveSelf);
+        float shopY = Rt(panel.btn_shop.GameObject).AnchoredPosition.Y;
+        Assert.Equal(panel.sideTop, shopY);
 
-        foreach (var (kind, bs) in gated)
+        UserDataMgr.AddOpenUI(UIType.Telescope);
+        Assert.True(panel.btn_telescope.GameObject.ActiveSelf);
+        Assert.True(panel.btn_mainBallTelescope.GameObject.ActiveSelf);
+
+        // Revealed or not, a button with no window behind it is not shown; the video button never is
+        // (the stage button opens the stage's solution).
+        RevealAll();
+        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo! })
         {
-            UserDataMgr.AddOpenUI(kind);
-            Assert.All(bs, b => Assert.True(b.GameObject.ActiveSelf, $"{b.GameObject.Name} after {kind}"));
+            Assert.False(b.GameObject.ActiveSelf, b.GameObject.Name);
+            Assert.False(panel.Leads(b), b.GameObject.Name);
         }
-        Assert.Equal(shopY - 4 * panel.sideStep, Rt(panel.btn_video.GameObject).AnchoredPosition.Y);
-
-        // Revealed buttons stay when the panel is shown again.
         panel.Hide(false, 0f, null);
         panel.Show(false, 0f, null);
-        Assert.All(gated.SelectMany(g => g.buttons), b => Assert.True(b.GameObject.ActiveSelf));
+        Assert.True(panel.btn_telescope.GameObject.ActiveSelf);
+        Assert.Equal(shopY, Rt(panel.btn_shop.GameObject).AnchoredPosition.Y);
     }
 
     [Fact]
@@ -165,31 +164,5 @@ public sealed class GamePanelButtonTests
             Assert.Contains("UseFreeBall:CheckpointID=1", sink.Lines);
         }
         finally { EventMgr.Remove(GameEvent.PO_UseFreeBall, l); }
-    }
-
-    [Fact]
-    public void Buttons_whose_windows_are_still_to_come_change_nothing()
-    {
-        using var s = Scene();
-        RevealAll();
-        var panel = s.Ui!.GamePanel;
-        UserDataMgr.PlayerData.Telescope = 0;
-        UserDataMgr.PlayerData.MainBallTelescope = 0;
-        s.Host.Step(2);
-        var fields = new JsonSerializerOptions { IncludeFields = true };
-        string Save() => JsonSerializer.Serialize(UserDataMgr.PlayerData, fields);
-        string Shown() => string.Join(",", s.Ui!.canvas.GameObject.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.GameObject.Name));
-        var save = Save();
-        var shown = Shown();
-
-        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo! })
-        {
-            b.OnClick.Invoke();
-            s.Host.Step(30);
-            Assert.Equal(save, Save());
-            Assert.Equal(shown, Shown());
-            Assert.Empty(s.Ui!.tipsContainer.Live);
-            Assert.Equal(GameState.Operate, s.Game.GameState);
-        }
     }
 }

@@ -135,24 +135,22 @@ public sealed class GamePanelTests
         s.Cue.SetPowDire(Vector3.UnitX, true);
         var start = s.Cue.PowDire;
 
-        s.Host.KeyDown(Key.Right);
-        s.Host.Step(5);
-        s.Host.KeyUp(Key.Right);
-        float right = ShotScene.SignedYaw(start, s.Cue.PowDire);
-        Assert.True(right > 0f);
-
+        // A press of an arrow or a wheel notch turns the aim by one step: 0.5°, 0.05° with Ctrl, 5° with Shift.
+        float Turned(Action act)
+        {
+            s.Cue.SetPowDire(start, true);
+            act();
+            return ShotScene.SignedYaw(start, s.Cue.PowDire);
+        }
+        Assert.Equal(ShotKeys.AimStep, Turned(() => s.Host.PressKey(Key.Right)), 3);
+        Assert.Equal(-ShotKeys.AimStep, Turned(() => s.Host.Wheel(-1f)), 3);
+        Assert.Equal(ShotKeys.FineAimStep, Turned(() => { s.Host.KeyDown(Key.LeftControl); s.Host.Wheel(1f); s.Host.KeyUp(Key.LeftControl); }), 3);
+        Assert.Equal(-ShotKeys.CoarseAimStep, Turned(() => { s.Host.KeyDown(Key.LeftShift); s.Host.PressKey(Key.Left); s.Host.KeyUp(Key.LeftShift); }), 3);
+        // Held, the arrow repeats its step after the delay, at the repeat rate.
+        float held = Turned(() => { s.Host.KeyDown(Key.Right); s.Host.Step(59); s.Host.KeyUp(Key.Right); });
+        float expected = ShotKeys.AimStep * (1 + (int)((1f - ShotKeys.RepeatDelay) * ShotKeys.RepeatRate));
+        Assert.InRange(held, expected - 2 * ShotKeys.AimStep, expected + ShotKeys.AimStep);
         s.Cue.SetPowDire(start, true);
-        s.Host.KeyDown(Key.LeftShift);
-        s.Host.KeyDown(Key.Left);
-        s.Host.Step(5);
-        s.Host.KeyUp(Key.Left);
-        s.Host.KeyUp(Key.LeftShift);
-        float left = ShotScene.SignedYaw(start, s.Cue.PowDire);
-        Assert.True(left < 0f && -left > right * 3f, $"shift {left} vs {right}");
-
-        s.Cue.SetPowDire(start, true);
-        s.Host.Wheel(1f);
-        Assert.True(ShotScene.SignedYaw(start, s.Cue.PowDire) > 0f);
 
         s.Host.PressKey(Key.H);
         s.Host.Step(15);
@@ -294,6 +292,26 @@ public sealed class HitPointStickTests
         // Pushed to the edge up and right: 0.4 out along the diagonal.
         Assert.Equal(0.2828f, s.Cue.HitPoint.X, 2);
         Assert.Equal(0.2828f, s.Cue.HitPoint.Y, 2);
+        // Let go, the knob stays on the hit point; the window opens centred with its dot on the same point.
+        var knob = stick.etcJoystick.Thumb!;
+        Assert.Equal(AimingPointCtl.KnobFor(s.Cue.HitPoint, stick.etcJoystick.Radius), knob.AnchoredPosition);
+        Assert.True(knob.AnchoredPosition.X > 30f);
+        panel.OnBtn_HitPoint();
+        s.Host.Step(20);
+        var op = panel.PointOperate;
+        Assert.Equal(Vector2.Zero, op.rect_sprite.AnchoredPosition);
+        Assert.Equal(op.rect_sprite.Size.X * s.Cue.HitPoint.X, op.rect_redPoint.AnchoredPosition.X, 2);
+
+        // The dot moved in the window: the knob and the panel's disc follow.
+        var picture = op.rect_sprite;
+        var centre = s.Ui!.canvas.CanvasToScreen(picture.LocalToCanvasPoint(picture.Rect.Center));
+        s.Host.Click(centre.X - 60f, centre.Y + 40f);
+        s.Host.Step(2);
+        Assert.True(s.Cue.HitPoint.X < 0f && s.Cue.HitPoint.Y < 0f, $"{s.Cue.HitPoint}");
+        Assert.Equal(AimingPointCtl.KnobFor(s.Cue.HitPoint, stick.etcJoystick.Radius), knob.AnchoredPosition);
+        Assert.Equal(panel.rect_AimingPoint.Size.X * s.Cue.HitPoint.X, panel.rect_redPoint.AnchoredPosition.X, 2);
+        op.OnBtn_Close();
+        s.Host.Step(20);
 
         EventMgr.Tigger(GameEvent.Power);
         Assert.False(stick.GameObject.ActiveSelf);

@@ -219,6 +219,18 @@ internal static class EffectRecipes
         return Stereo(mono, 0.7f, 0.45f, 0.7f);
     }
 
+    public const double MissSeconds = 1.0;
+
+    /// <summary>A shot that costs a life: two soft falling notes over a low one.</summary>
+    public static PcmBuffer Miss()
+    {
+        var mono = new float[Frames(MissSeconds)];
+        EPianoNote(mono, 0.0, Midi(64), 0.4f, 0.3);
+        EPianoNote(mono, 0.18, Midi(59), 0.45f, 0.55);
+        Partial(mono, 0.18, Midi(40), 0.3f, 0.45, attack: 0.006);
+        return Stereo(mono, 0.7f, 0.45f, 0.6f);
+    }
+
     /// <summary>A win with every combo: a longer, faster arpeggio, a fuller chord, bass and sparkles.</summary>
     public static PcmBuffer WinAllCombo(uint seed)
     {

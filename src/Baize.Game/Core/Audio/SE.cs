@@ -39,4 +39,6 @@ public enum SE
     inpocket_05 = 33,
     inpocket_06 = 34,
     inpocket_07 = 35,
+    /// <summary>A shot that costs a life.</summary>
+    miss = 36,
 }

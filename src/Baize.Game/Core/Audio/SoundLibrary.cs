@@ -101,6 +101,7 @@ public sealed class SoundLibrary
             >= SE.hit_01 and <= SE.hit_08 => EffectRecipes.CueHit((v - (int)SE.hit_01 + 1) / 8f, seed),
             // inpocket_01 is the slowest drop, inpocket_07 the fastest.
             >= SE.inpocket_01 and <= SE.inpocket_07 => EffectRecipes.Pocket((v - (int)SE.inpocket_01 + 1) / 7f, seed),
+            SE.miss => EffectRecipes.Miss(),
             _ => throw new ArgumentOutOfRangeException(nameof(se), se, "no recipe for this sound"),
         };
     }

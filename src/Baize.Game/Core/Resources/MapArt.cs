@@ -395,10 +395,11 @@ public static class MapArt
 
     private static readonly Color[] CupColours =
     {
-        new(1f, 0.80f, 0.20f), new(0.80f, 0.84f, 0.92f), new(0.86f, 0.55f, 0.30f), new(0.45f, 0.85f, 0.95f), new(0.95f, 0.50f, 0.80f),
+        // The metals of the results window's cups, in the same order: a stage's cup looks alike everywhere.
+        new(1.00f, 0.70f, 0.40f), new(0.86f, 0.90f, 0.98f), new(1.00f, 0.83f, 0.25f), new(0.45f, 0.95f, 0.62f), new(1.00f, 0.45f, 0.55f),
     };
 
-    /// <summary>A trophy cup; variant 1..5 picks gold, silver, bronze, crystal or rose (0 is an empty outline).</summary>
+    /// <summary>A trophy cup; variant 1..5 picks bronze, silver, gold, green or rose, as the results window's cups (0 is an empty outline).</summary>
     public static Sprite Cup(int variant) => Cached("cup" + variant, () =>
     {
         const int s = 96;

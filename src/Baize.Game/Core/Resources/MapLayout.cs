@@ -1,3 +1,5 @@
+using Baize.Engine.Interface;
+using Baize.Game.Core.Locale;
 using System.Numerics;
 using Baize.Engine;
 
@@ -34,9 +36,15 @@ public static class MapLayout
 
     public static readonly string[] PageNames = { "Capitals", "Big Cities", "Harbours", "Hidden Gems", "Grand Finale" };
 
-    /// <summary>The title of a page ("WORLD TOUR 1 · Capitals").</summary>
-    public static string PageTitle(int page) =>
-        $"WORLD TOUR {page + 1}  ·  {(page >= 0 && page < PageNames.Length ? PageNames[page] : "")}";
+    public const string PageTitleFormat = "WORLD TOUR {0}  ·  {1}";
+
+    /// <summary>The title of a page ("WORLD TOUR 1 · Capitals") in the player's language.</summary>
+    public static string PageTitle(int page) => Strings.F(PageTitleFormat, page + 1, PageName(page));
+
+    /// <summary>Puts the title of a page on a label, to follow a change of language.</summary>
+    public static void SetPageTitle(Text? label, int page) => Strings.Set(label, PageTitleFormat, page + 1, PageName(page));
+
+    private static string PageName(int page) => page >= 0 && page < PageNames.Length ? PageNames[page] : "";
 
     /// <summary>The land's colours per page: meadow, autumn, dunes, snow, dusk.</summary>
     public static readonly (Color low, Color high)[] LandColours =

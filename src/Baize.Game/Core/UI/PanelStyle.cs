@@ -2,6 +2,7 @@ using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Game.Core.Locale;
 
 namespace Baize.Game.Core.UI;
 
@@ -30,9 +31,12 @@ public static class PanelStyle
         return text;
     }
 
-    /// <summary>A raised button: a darker lip under a gradient face, an optional icon and a bold label.</summary>
+    /// <summary>
+    /// A raised button: a darker lip under a gradient face, an optional icon and a bold label; the label
+    /// is a key of the string table.
+    /// </summary>
     public static Button BigButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color top, Color bottom, Color lip, IconKind? icon) =>
-        Ui.RaisedButton(parent, name, label, anchor, pos, size, top, bottom, lip, icon);
+        Ui.RaisedButton(parent, name, label.Length == 0 ? label : Strings.T(label), anchor, pos, size, top, bottom, lip, icon);
 
     /// <summary>
     /// A window's frame: a full-screen element named name with its canvas group and a backdrop that dims
@@ -47,7 +51,7 @@ public static class PanelStyle
         return (rt, cg, body);
     }
 
-    /// <summary>A rounded gradient window body with a soft shadow and a header band; returns the body.</summary>
+    /// <summary>A rounded gradient window body with a soft shadow and a header band (title is a key of the string table); returns the body.</summary>
     public static Image WindowBody(Transform parent, Vector2 size, string title)
     {
         var shadow = Ui.Image(parent, "shadow", ProceduralSprites.SoftShadow(48, 44), new Color(0, 0, 0, 0.6f));
@@ -64,7 +68,7 @@ public static class PanelStyle
         header.RectTransform.AnchoredPosition = new Vector2(0, -8);
         header.Gradient = new UiGradient(Hex("#5A7BE6"), Hex("#3A52A8"));
         header.RaycastTarget = false;
-        var t = Ui.Text(header.Transform, "text_title", title, 50f);
+        var t = Ui.Text(header.Transform, "text_title", Strings.T(title), 50f);
         t.FontStyle = FontStyle.Bold;
         t.RectTransform.Stretch();
         t.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.8f), new Vector2(0, -4));

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
@@ -120,9 +121,13 @@ public sealed class UIMgr : Component
 
     // ---- tips ----
 
-    /// <summary>A short message to the player: it pops up and leaves on its own; several may show at once.</summary>
+    /// <summary>
+    /// A short message to the player: it pops up and leaves on its own; several may show at once. A
+    /// content that is a key of the string table is shown in the player's language.
+    /// </summary>
     public TipSlot Tips(string content)
     {
+        content = Strings.Known(content);
         Log.Info("Tip: " + content);
         if (tipsSlotPrefab != null) tipsContainer.SlotFactory = tipsSlotPrefab;
         tipsContainer.Transform.SetAsLastSibling();

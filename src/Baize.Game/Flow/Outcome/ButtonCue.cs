@@ -1,3 +1,5 @@
+using Baize.Game.Core.Locale;
+using Baize.Game.Core.UI;
 using Baize.Game.Player;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -13,6 +15,9 @@ namespace Baize.Game.Flow.Outcome;
 /// </summary>
 public sealed class ButtonCue : Component
 {
+    /// <summary>The tip of a click while the game has no cue and table window.</summary>
+    public const string CupsTip = "{0} cups won: more cups bring new cues and tables";
+
     public Button btn = null!;
     public Image newImage = null!;
     public Image newImage2 = null!;
@@ -28,6 +33,10 @@ public sealed class ButtonCue : Component
         {
             _clicked = true;
             DestroyEffect();
+            // The cue and table window when the game has it; until then the click tells how the cups bring them.
+            var ui = UIMgr.Instance;
+            if (ui?.cueTableWindow is { } w) w.Show(true, WindowBase.FadeTime, null);
+            else if (UserDataMgr.IsLoaded) ui?.Tips(Strings.F(CupsTip, UserDataMgr.PlayerData.CupSet.Count));
         };
         btn.OnClick.AddListener(_onClick);
     }

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Interface;
@@ -43,6 +44,9 @@ public static class OutcomeScreenBuilder
             var p = panel.cg_3DHideFrame?.Transform ?? panel.Transform;
             s.GpCombo = BuildCombo(panel.Transform);
             s.ComboRewardCtl = BuildComboBar(panel.Transform, p);
+            // The table is framed below the combo counter and its reward bar.
+            panel.tableFraming?.top.Add(s.GpCombo.GameObject.GetComponent<RectTransform>()!);
+            panel.tableFraming?.top.Add(s.ComboRewardCtl.GameObject.GetComponent<RectTransform>()!);
         }
 
         s.ReportWindow = BuildReportWindow(root);
@@ -98,7 +102,7 @@ public static class OutcomeScreenBuilder
         img.RaycastTarget = false;
         var number = Digits(rt.Transform, "imgText", "0", 76f, Hex("#FFF3B0"), Hex("#A34A00"));
         number.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(0, 8));
-        var label = Ui.Text(rt.Transform, "text_label", "COMBO", 24f, Hex("#C9D4FF"));
+        var label = Ui.Text(rt.Transform, "text_label", Strings.T("COMBO"), 24f, Hex("#C9D4FF"));
         label.FontStyle = FontStyle.Bold;
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 30), new Vector2(0, -44));
         var small = Ui.Text(rt.Transform, "text_combo", "x0", 1f, Color.Clear);
@@ -148,10 +152,11 @@ public static class OutcomeScreenBuilder
 
         // The main body, a little left of centre; the chest column sits to its right.
         var holder = Ui.Element(r, "body").Place(new Vector2(0.5f, 0.5f), new Vector2(980, 800), new Vector2(-150, -30));
-        var body = WindowBody(holder.Transform, new Vector2(980, 800), "Stage 1");
+        var body = WindowBody(holder.Transform, new Vector2(980, 800), "Stage");
         w.go_body = holder.GameObject;
         var b = body.Transform;
         w.text_cityName = body.GameObject.GetComponentInChildren<Text>()!;
+        Strings.Set(w.text_cityName, ReportWindow.StageTitleFormat, 1);
         w.text_cityName.RectTransform.AnchoredPosition = new Vector2(40, 0);
 
         // The country's pennant at the header's left.
@@ -167,11 +172,11 @@ public static class OutcomeScreenBuilder
 
         // Headline: all combo with its cup, or a plain clear with three stars.
         var allCombo = Ui.Element(holder.Transform, "go_AllCombo").Place(new Vector2(0.5f, 1), new Vector2(900, 200), new Vector2(0, 90));
-        var ac = Digits(allCombo.Transform, "text", "ALL COMBO!", 92f, Hex("#FFF3B0"), Hex("#A33A00"));
+        var ac = Digits(allCombo.Transform, "text", Strings.T("ALL COMBO!"), 92f, Hex("#FFF3B0"), Hex("#A33A00"));
         ac.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, 30));
         w.go_AllCombo = allCombo.GameObject;
         var normal = Ui.Element(holder.Transform, "go_Normal").Place(new Vector2(0.5f, 1), new Vector2(900, 200), new Vector2(0, 90));
-        var nc = Digits(normal.Transform, "text", "STAGE CLEAR!", 88f, Color.White, Hex("#1E3A8A"));
+        var nc = Digits(normal.Transform, "text", Strings.T("STAGE CLEAR!"), 88f, Color.White, Hex("#1E3A8A"));
         nc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 120), new Vector2(0, 30));
         w.go_Normal = normal.GameObject;
 
@@ -205,7 +210,7 @@ public static class OutcomeScreenBuilder
         max.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(420, 96), new Vector2(-220, -232), new Vector2(0.5f, 0.5f));
         max.RaycastTarget = false;
         w.go_bottom_max = max.GameObject;
-        w.text_combo = Ui.Text(max.Transform, "text_combo", "Max combo", 30f, Hex("#C9D4FF"));
+        w.text_combo = Ui.Text(max.Transform, "text_combo", Strings.T("Max combo"), 30f, Hex("#C9D4FF"));
         w.text_combo.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 60), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         w.imgText_Combo = Digits(max.Transform, "imgText_Combo", "x0", 64f, Hex("#FFF3B0"), Hex("#A34A00"));
         w.imgText_Combo.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(180, 90), new Vector2(-100, 4), new Vector2(0.5f, 0.5f));
@@ -228,7 +233,7 @@ public static class OutcomeScreenBuilder
             var coin = Ui.Image(line.Transform, "img_coin", ProceduralSprites.Icon(IconKind.Coin, 64), Hex("#FFC93C"));
             coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 50), new Vector2(50, 0), new Vector2(0.5f, 0.5f));
             coin.RaycastTarget = false;
-            var label = Ui.Text(line.Transform, "text_label", labels[i], 34f, total ? Gold : Hex("#D8E2FF"), TextAnchor.MiddleLeft);
+            var label = Ui.Text(line.Transform, "text_label", Strings.T(labels[i]), 34f, total ? Gold : Hex("#D8E2FF"), TextAnchor.MiddleLeft);
             label.FontStyle = total ? FontStyle.Bold : default;
             label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, 60), new Vector2(290, 0), new Vector2(0.5f, 0.5f));
             var value = Digits(line.Transform, "text_value", "+0", total ? 52f : 44f, total ? Hex("#FFE066") : Color.White, Hex("#3A2500"));
@@ -254,7 +259,7 @@ public static class OutcomeScreenBuilder
         // Buttons.
         var ret = BigButton(b, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(-300, 80), new Vector2(260, 96), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         ret.OnClick.AddListener(w.OnBtn_Return);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Plus);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var next = BigButton(b, "btn_next", "Next", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(260, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         next.OnClick.AddListener(w.OnBtn_Next);
@@ -273,7 +278,7 @@ public static class OutcomeScreenBuilder
         info.Gradient = new UiGradient(Hex("#33478A"), Hex("#1A2148"));
         info.RaycastTarget = false;
         w.chestInfoFrame = info.GameObject;
-        var infoTitle = Ui.Text(info.Transform, "text_title", "Next cue", 34f, Hex("#D8E2FF"));
+        var infoTitle = Ui.Text(info.Transform, "text_title", Strings.T("Next cue"), 34f, Hex("#D8E2FF"));
         infoTitle.FontStyle = FontStyle.Bold;
         infoTitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(360, 50), new Vector2(0, -40));
         var cupIcon = Ui.Image(info.Transform, "img_cup", OutcomeSprites.Cup(), OutcomeSprites.CupMetal(3));
@@ -321,14 +326,14 @@ public static class OutcomeScreenBuilder
         cue.RectTransform.SizeDelta = new Vector2(130, 14);
         cue.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         cue.RaycastTarget = false;
-        var label = Ui.Text(bg.Transform, "text", "Cues", 26f);
+        var label = Ui.Text(bg.Transform, "text", Strings.T("Cues"), 26f);
         label.FontStyle = FontStyle.Bold;
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(140, 34), new Vector2(0, -20));
         label.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -2));
         var newA = Ui.Image(bg.Transform, "newImage", ProceduralSprites.RoundedRect(16), Hex("#E5484D"));
         newA.RectTransform.Place(new Vector2(1, 1), new Vector2(78, 36), new Vector2(-6, -4), new Vector2(0.5f, 0.5f));
         newA.RaycastTarget = false;
-        var newText = Ui.Text(newA.Transform, "text", "NEW", 22f);
+        var newText = Ui.Text(newA.Transform, "text", Strings.T("NEW"), 22f);
         newText.FontStyle = FontStyle.Bold; newText.RectTransform.Stretch();
         var newB = Ui.Image(bg.Transform, "newImage2", ProceduralSprites.Circle(32), Hex("#FFE066"));
         newB.RectTransform.Place(new Vector2(0, 1), new Vector2(26, 26), new Vector2(18, -18), new Vector2(0.5f, 0.5f));
@@ -370,7 +375,7 @@ public static class OutcomeScreenBuilder
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(180, 56), new Vector2(0, -40), new Vector2(0.5f, 0.5f));
         hint.Gradient = new UiGradient(Hex("#8BE86A"), Hex("#2FA33A"));
         hint.RaycastTarget = false;
-        var hintText = Ui.Text(hint.Transform, "text", "Tap!", 34f);
+        var hintText = Ui.Text(hint.Transform, "text", Strings.T("Tap!"), 34f);
         hintText.FontStyle = FontStyle.Bold; hintText.RectTransform.Stretch();
         hint.Transform.DOScale(1.12f, 0.45f).SetLoops(-1, LoopType.Yoyo);
         hint.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using Baize.Game.Player;
 using System.Collections;
@@ -150,14 +151,12 @@ public sealed class ReportWindow : WindowBase
         allComboAnimator.SetInteger("combo", isAllCombo ? (_stageID - 1) % CupAnimationCount + 1 : 0);
 
         ShowCountry(_stageID);
-        text_cityName.Content = string.Format(CultureInfo.InvariantCulture, StageTitleFormat, _stageID);
+        Strings.Set(text_cityName, StageTitleFormat, _stageID);
         int maxCombo = game?.MaxCombo ?? 0;
-        text_combo.Content = "Max combo";
+        Strings.Set(text_combo, "Max combo");
         imgText_Combo.Content = "x" + maxCombo.ToString(CultureInfo.InvariantCulture);
         if (text_bottom_allCombo != null)
-            text_bottom_allCombo.Content = isAllCombo
-                ? "All combo! +" + AllComboRewardGold.ToString(CultureInfo.InvariantCulture) + " gold and the stage's cup"
-                : "Pot every ball without a miss to win the cup";
+            Strings.Set(text_bottom_allCombo, isAllCombo ? "All combo! +{0} gold and the stage's cup" : "Pot every ball without a miss to win the cup", AllComboRewardGold);
 
         cache_gold = specialShotGold() + AllComboRewardGold;
         cache_bag_gold = bagGoldClaimed();
@@ -194,7 +193,7 @@ public sealed class ReportWindow : WindowBase
     private void ShowCountry(int stageID)
     {
         var country = LocalData_Map.Instance.GetStageFromCountry(stageID);
-        if (text_countryName != null) text_countryName.Content = country?.Name ?? "";
+        Strings.Set(text_countryName, country?.Name ?? "");
         if (flag != null) flag.Color = OutcomeSprites.FlagColor(country?.ID ?? 0);
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Data;
 using Baize.Game.Core;
@@ -16,7 +17,7 @@ namespace Baize.Game.Flow.Outcome;
 /// </summary>
 public sealed class SpecialEffectsDisplayer : Component
 {
-    public const string StagePrefix = "Stage - ";
+    public const string StageFormat = "Stage - {0}";
     public const float UnlockBannerDelay = 1.5f;
 
     /// <summary>Parent of the screen effects.</summary>
@@ -86,7 +87,7 @@ public sealed class SpecialEffectsDisplayer : Component
     {
         var go = Create(UiEffects.StageNum);
         var text = go?.GetComponent<UiEffect>()?.text;
-        if (text != null) text.Content = StagePrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Strings.Set(text, StageFormat, id);
     }
 
     private void OnStart()

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Data;
 using Baize.Game.Core.UI;
 using System.Numerics;
@@ -33,7 +34,7 @@ public static class UiEffects
 
     public static void Register(TemplateRegistry r)
     {
-        r.Register(StageNum, s => Banner(s, "StageNum", "Stage - 1", Hex("#62C7FF"), Hex("#1E86D9"), 2.2f));
+        r.Register(StageNum, s => Banner(s, "StageNum", Strings.F("Stage - {0}", 1), Hex("#62C7FF"), Hex("#1E86D9"), 2.2f));
         r.Register(ComboEffect, BuildComboEffect);
         for (int n = 2; n <= 4; n++) { int lv = n; r.Register(Level + lv, s => BuildLevelBadge(s, lv)); }
         r.Register(Level5, BuildPerfect);
@@ -41,8 +42,8 @@ public static class UiEffects
         r.Register(LightAm, BuildLightAm);
         r.Register(Bird1, s => BuildBird(s, "bird1", "Nice!", Hex("#8BE86A"), 1));
         r.Register(Bird3, s => BuildBird(s, "bird3", "Great!", Hex("#FFC93C"), 3));
-        r.Register(GetWhiteTrailer, s => Banner(s, "GetWhiteTrailer", "New trail: White!", Hex("#F4F7FF"), Hex("#9AA8D8"), 2.4f));
-        r.Register(FreeBallOpen, s => Banner(s, "FreeBallOpen", "Free ball unlocked!", Hex("#8BE86A"), Hex("#2FA33A"), 2.4f));
+        r.Register(GetWhiteTrailer, s => Banner(s, "GetWhiteTrailer", Strings.T("New trail: White!"), Hex("#F4F7FF"), Hex("#9AA8D8"), 2.4f));
+        r.Register(FreeBallOpen, s => Banner(s, "FreeBallOpen", Strings.T("Free ball unlocked!"), Hex("#8BE86A"), Hex("#2FA33A"), 2.4f));
         r.Register(GoldCoin, BuildCoin);
         r.Register(CupFly, BuildCupFly);
     }
@@ -92,7 +93,7 @@ public static class UiEffects
         number.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 130), new Vector2(0, 20));
         number.Outline = new TextOutline(Hex("#7A2E00"), 6f);
         number.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -6));
-        var word = Ui.Text(trans.Transform, "text_combo", "COMBO", 44f, Color.White);
+        var word = Ui.Text(trans.Transform, "text_combo", Strings.T("COMBO"), 44f, Color.White);
         word.FontStyle = FontStyle.Bold;
         word.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 60), new Vector2(0, -62));
         word.Outline = new TextOutline(Hex("#7A2E00"), 4f);
@@ -122,12 +123,12 @@ public static class UiEffects
         var cg = rt.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         var burst = Ui.Image(rt.Transform, "burst", OutcomeSprites.Burst(), Hex("#FFD255"));
         burst.RectTransform.SizeDelta = new Vector2(620, 620); burst.RaycastTarget = false;
-        var text = Ui.Text(rt.Transform, "text", "PERFECT!", 120f, Hex("#FFF3B0"));
+        var text = Ui.Text(rt.Transform, "text", Strings.T("PERFECT!"), 120f, Hex("#FFF3B0"));
         text.FontStyle = FontStyle.Bold;
         text.RectTransform.Stretch();
         text.Outline = new TextOutline(Hex("#A33A00"), 8f);
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -8));
-        var sub = Ui.Text(rt.Transform, "text_sub", "Every shot a combo", 44f, Color.White);
+        var sub = Ui.Text(rt.Transform, "text_sub", Strings.T("Every shot a combo"), 44f, Color.White);
         sub.FontStyle = FontStyle.Bold;
         sub.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(800, 60), new Vector2(0, 40));
         sub.Outline = new TextOutline(Hex("#A33A00"), 4f);
@@ -173,7 +174,7 @@ public static class UiEffects
             b.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 90), new Vector2(-120 + i * 110, 70 - (i % 2) * 40));
             b.RaycastTarget = false;
         }
-        var text = Ui.Text(rt.Transform, "text", word, 76f, color);
+        var text = Ui.Text(rt.Transform, "text", Strings.T(word), 76f, color);
         text.FontStyle = FontStyle.Bold;
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 100), new Vector2(0, -60));
         text.Outline = new TextOutline(new Color(0.05f, 0.08f, 0.25f, 0.95f), 5f);

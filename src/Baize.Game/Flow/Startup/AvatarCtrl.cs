@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core.Audio;
 using Baize.Engine.Hosting;
@@ -55,7 +56,7 @@ public sealed class AvatarCtrl : Component, IPeriodListener
         var list = Model.GetModel(curPeriod);
         if (list == null) return;
         int step = (int)curPeriod - 1;
-        if (text_hint != null && step >= 0 && step < AvatarScene.StepHints.Length) text_hint.Content = AvatarScene.StepHints[step];
+        if (text_hint != null && step >= 0 && step < AvatarScene.StepHints.Length) Strings.Set(text_hint, AvatarScene.StepHints[step]);
         list.ClearListeners();
         list.AddListener(avatarListCtrl);
         list.AddListener(periodCtrl);

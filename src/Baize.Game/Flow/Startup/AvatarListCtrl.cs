@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using System.Globalization;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
@@ -43,7 +44,7 @@ public sealed class AvatarListCtrl : Component, IPeriodListener, IListListener
             item.Index = i;
             var path = prefix + (i + 1).ToString(CultureInfo.InvariantCulture);
             if (item.img_icon != null) item.img_icon.Sprite = iconLoader(path);
-            if (item.text_name != null) item.text_name.Content = AvatarIcons.DisplayName(model.AvatarType, model.DataList[i]);
+            if (item.text_name != null) Strings.Set(item.text_name, AvatarIcons.DisplayName(model.AvatarType, model.DataList[i]));
             item.toggle.Group = group;
             item.Wire();
             item.onSelect += OnSelect;
@@ -55,7 +56,7 @@ public sealed class AvatarListCtrl : Component, IPeriodListener, IListListener
             int at = model.GetIndex(model.CurID);
             if (at >= 0) itemList[at].toggle.IsOn = true;
         }
-        if (titleTxt != null) titleTxt.Content = model.AvatarType.ToString();
+        if (titleTxt != null) Strings.Set(titleTxt, AvatarScene.StepNames[Math.Clamp((int)model.AvatarType, 0, AvatarScene.StepNames.Length - 1)]);
     }
 
     public void OnItemSelected(int id) { }

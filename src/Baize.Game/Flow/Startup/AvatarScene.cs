@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
@@ -22,7 +23,7 @@ namespace Baize.Game.Flow.Startup;
 public static class AvatarScene
 {
     public static readonly string[] StepNames = { "Table", "Cue", "Room" };
-    public const string KeysHint = "<size=24><color=#FFE27A>← →</color> choose  ·  <color=#FFE27A>Enter</color> next  ·  <color=#FFE27A>Esc</color> back</size>";
+    public const string WelcomeText = "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n<size=24><color=#FFE27A>← →</color> choose  ·  <color=#FFE27A>Enter</color> next  ·  <color=#FFE27A>Esc</color> back</size>";
     public static readonly string[] StepHints = { "Choose your table", "Choose your cue", "Choose your room" };
 
     /// <summary>The work before the screen may open: the physics world and templates, then the pictures of the choices.</summary>
@@ -69,25 +70,25 @@ public static class AvatarScene
             badge.RaycastTarget = false;
             var num = Ui.Text(badge.Transform, "text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30f, Hex("#5A2E00"));
             num.FontStyle = FontStyle.Bold; num.RectTransform.Stretch();
-            var label = Ui.Text(steps.Transform, "text_period_" + (i + 1), StepNames[i], 26f, Hex("#D8E2FF"));
+            var label = Ui.Text(steps.Transform, "text_period_" + (i + 1), Strings.T(StepNames[i]), 26f, Hex("#D8E2FF"));
             label.FontStyle = FontStyle.Bold;
             label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(160, 34), new Vector2(x, -58));
             period.periodImages.Add(badge.Transform);
         }
 
-        var title = Ui.Text(header.Transform, "titleTxt", "TABLE", 64f, Hex("#FFE27A"));
+        var title = Ui.Text(header.Transform, "titleTxt", Strings.T(StepNames[0]), 64f, Hex("#FFE27A"));
         title.FontStyle = FontStyle.Bold;
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 80), new Vector2(0, 30));
         title.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.9f), new Vector2(0, -4));
-        var hint = Ui.Text(header.Transform, "text_hint", StepHints[0], 34f, Hex("#D8E2FF"));
+        var hint = Ui.Text(header.Transform, "text_hint", Strings.T(StepHints[0]), 34f, Hex("#D8E2FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -38));
 
-        var welcome = Ui.Text(header.Transform, "text_welcome", "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n" + KeysHint, 34f, Color.White, TextAnchor.MiddleRight);
+        var welcome = Ui.Text(header.Transform, "text_welcome", Strings.T(WelcomeText), 34f, Color.White, TextAnchor.MiddleRight);
         welcome.FontStyle = FontStyle.Bold;
         welcome.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(640, 160), new Vector2(-50, 0));
 
         // Until a table is chosen the showroom is empty: a prompt points at the choices.
-        var prompt = Ui.Text(ui.Transform, "text_prompt", "Tap a table below to see it here", 44f, Color.White);
+        var prompt = Ui.Text(ui.Transform, "text_prompt", Strings.T("Click a table below to see it here"), 44f, Color.White);
         prompt.FontStyle = FontStyle.Bold;
         prompt.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 70), new Vector2(0, 40));
         prompt.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.9f), new Vector2(0, -4));
@@ -113,11 +114,11 @@ public static class AvatarScene
         list.itemPrefabs.Add(p => BuildItem(p, new Vector2(220, 250), 176f));
         list.itemPrefabs.Add(p => BuildItem(p, new Vector2(180, 250), 156f));
 
-        period.preButton = Ui.RaisedButton(bottom.Transform, "btn_pre", "Back", new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(250, 110),
+        period.preButton = Ui.RaisedButton(bottom.Transform, "btn_pre", Strings.T("Back"), new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(250, 110),
             Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
-        period.nextButton = Ui.RaisedButton(bottom.Transform, "btn_next", "Next", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(250, 110),
+        period.nextButton = Ui.RaisedButton(bottom.Transform, "btn_next", Strings.T("Next"), new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(250, 110),
             Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowRight);
-        period.doneButton = Ui.RaisedButton(bottom.Transform, "btn_done", "Play", new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(250, 110),
+        period.doneButton = Ui.RaisedButton(bottom.Transform, "btn_done", Strings.T("Play"), new Vector2(1, 0.5f), new Vector2(-170, 0), new Vector2(250, 110),
             Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Play);
         foreach (var b in new[] { period.preButton, period.nextButton, period.doneButton }) b.GameObject.SetActive(false);
 
@@ -127,7 +128,7 @@ public static class AvatarScene
         mask.RaycastTarget = true;
         mask.GameObject.SetActive(false);
         var loading = Ui.Element(mask.Transform, "loading").Place(new Vector2(0.5f, 0.5f), new Vector2(700, 200), Vector2.Zero);
-        var loadingTitle = Ui.Text(loading.Transform, "text_title", "Opening your club...", 44f, Color.White);
+        var loadingTitle = Ui.Text(loading.Transform, "text_title", Strings.T("Opening your club..."), 44f, Color.White);
         loadingTitle.FontStyle = FontStyle.Bold;
         loadingTitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(700, 60), new Vector2(0, 50));
         var bar = LoadingScreen.ProgressBar(loading.Transform, new Vector2(620, 46), new Vector2(0, -20), out var fill);
@@ -265,7 +266,7 @@ public static class AvatarScene
         private static readonly (Vector3 target, Vector3 offset)[] Views =
         {
             (new Vector3(0f, -7.5f, 0f), new Vector3(0f, 33f, -52f)),
-            (new Vector3(4f, -1.5f, 1f), new Vector3(0f, 15f, -27f)),
+            (new Vector3(4f, -1.5f, -2.5f), new Vector3(0f, 15f, -27f)),
             (new Vector3(0f, -6.5f, 0f), new Vector3(0f, 26f, -42f)),
         };
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core.UI;
 using System.Globalization;
 using System.Numerics;
@@ -33,11 +34,11 @@ public static class LoadingScreen
         var bg = root.GameObject.AddComponent(new Image { Color = Color.White });
         bg.Gradient = new UiGradient(Hex("#3A52A8"), Hex("#10163A"));
 
-        var title = Ui.Text(root.Transform, "text_title", "BAIZE", 190f, Hex("#FFE27A"));
+        var title = Ui.Text(root.Transform, "text_title", Strings.T("BAIZE"), 190f, Hex("#FFE27A"));
         title.FontStyle = FontStyle.Bold;
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 220), new Vector2(0, 250));
         title.Shadow = new TextShadow(new Color(0.05f, 0.08f, 0.25f, 0.9f), new Vector2(0, -9));
-        var subtitle = Ui.Text(root.Transform, "text_subtitle", "TRICK-SHOT BILLIARDS", 46f, Hex("#D8E2FF"));
+        var subtitle = Ui.Text(root.Transform, "text_subtitle", Strings.T("TRICK-SHOT BILLIARDS"), 46f, Hex("#D8E2FF"));
         subtitle.FontStyle = FontStyle.Bold;
         subtitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1200, 60), new Vector2(0, 120));
 
@@ -51,9 +52,10 @@ public static class LoadingScreen
         label.FontStyle = FontStyle.Bold;
         label.RectTransform.Stretch();
         label.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
-        var loadingText = Ui.Text(root.Transform, "text_loading", "Loading...", 34f, Hex("#C9D4FF"));
+        var loadingText = Ui.Text(root.Transform, "text_loading", Strings.T("Loading..."), 34f, Hex("#C9D4FF"));
         loadingText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960, 50), new Vector2(0, -190));
-        var hint = Ui.Text(root.Transform, "text_hint", "<color=#FFE27A>Tip:</color> " + Hint, 30f, Hex("#D8E2FF"));
+        var hint = Ui.Text(root.Transform, "text_hint", "", 30f, Hex("#D8E2FF"));
+        Strings.Set(hint, "<color=#FFE27A>Tip:</color> {0}", Hint);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1600, 50), new Vector2(0, 80));
 
         return root.GameObject.AddComponent(new Loading { text = label, img_progress = fill });

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core.UI;
 using System.Numerics;
 using Baize.Engine;
@@ -47,19 +48,23 @@ public static class FrameworkScreens
 
     public static SetWindow BuildSetWindow(Transform root)
     {
-        var (rt, cg, body) = WindowFrame(root, "SetWindow", new Vector2(860, 660), "Settings");
+        var (rt, cg, body) = WindowFrame(root, "SetWindow", new Vector2(860, 780), "Settings");
         var b = body.Transform;
 
-        var stage = Ui.Text(b, "text_stage", "Stage - 1", 34f, Hex("#FFE27A"));
+        var stage = Ui.Text(b, "text_stage", "", 34f, Hex("#FFE27A"));
+        Strings.Set(stage, "Stage - {0}", 1);
         stage.FontStyle = FontStyle.Bold;
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -158));
 
-        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 60), out var textBgm);
-        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, -60), out var textSe);
+        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 110), out var textBgm);
+        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, 0), out var textSe);
+        var (english, chinese) = LanguageRow(b, new Vector2(0, -110));
 
-        var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage });
+        var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage, btn_english = english, btn_chinese = chinese });
+        english.OnClick.AddListener(() => w.OnBtn_Language(Language.English));
+        chinese.OnClick.AddListener(() => w.OnBtn_Language(Language.Chinese));
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0), new Vector2(-190, 100), new Vector2(320, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var quit = BigButton(b, "btn_quit", "Quit", new Vector2(0.5f, 0), new Vector2(190, 100), new Vector2(320, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);
@@ -69,6 +74,20 @@ public static class FrameworkScreens
         w.btn_restart = restart; w.btn_quit = quit; w.btn_ok = ok;
         rt.GameObject.SetActive(false);
         return w;
+    }
+
+    // The language row: its label and one button per language, each named in its own language.
+    private static (Button english, Button chinese) LanguageRow(Transform parent, Vector2 pos)
+    {
+        var row = Ui.Image(parent, "row_language", ProceduralSprites.RoundedRect(30), new Color(0.05f, 0.07f, 0.18f, 0.55f));
+        row.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760, 100), pos);
+        row.RaycastTarget = false;
+        var name = Ui.Text(row.Transform, "text_label", Strings.T("Language"), 34f, Hex("#D8E2FF"), TextAnchor.MiddleLeft);
+        name.FontStyle = FontStyle.Bold;
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(220, 60), new Vector2(140, 0), new Vector2(0.5f, 0.5f));
+        var english = BigButton(row.Transform, "btn_english", "English", new Vector2(0.5f, 0.5f), new Vector2(70, 4), new Vector2(200, 72), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
+        var chinese = BigButton(row.Transform, "btn_chinese", "中文", new Vector2(0.5f, 0.5f), new Vector2(270, 4), new Vector2(200, 72), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
+        return (english, chinese);
     }
 
     // A labelled volume slider with its value at the right.
@@ -83,11 +102,12 @@ public static class FrameworkScreens
         badge.RaycastTarget = false;
         var ic = Ui.Image(badge.Transform, "img_icon", ProceduralSprites.Icon(icon, 64), Color.White);
         ic.RectTransform.SizeDelta = new Vector2(40, 40); ic.RaycastTarget = false;
-        var name = Ui.Text(row.Transform, "text_label", label, 34f, Hex("#D8E2FF"), TextAnchor.MiddleLeft);
+        var name = Ui.Text(row.Transform, "text_label", Strings.T(label), 34f, Hex("#D8E2FF"), TextAnchor.MiddleLeft);
         name.FontStyle = FontStyle.Bold;
         name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(160, 60), new Vector2(190, 0), new Vector2(0.5f, 0.5f));
 
-        var slider = Ui.GradientSlider(row.Transform, "slider_" + key, new Vector2(360, 28), new Vector2(70, 0), 56);
+        // The slider stops well short of the value, so the knob at 100 leaves the figures clear.
+        var slider = Ui.GradientSlider(row.Transform, "slider_" + key, new Vector2(330, 28), new Vector2(45, 0), 56);
         slider.WholeNumbers = false; slider.MinValue = 0f; slider.MaxValue = 1f; slider.Value = 1f;
 
         value = Ui.Text(row.Transform, "text_" + key, "100", 38f, Color.White, TextAnchor.MiddleRight);
@@ -107,7 +127,7 @@ public static class FrameworkScreens
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
         var resume = BigButton(b, "btn_resume", "Resume", new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(420, 104), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         resume.OnClick.AddListener(w.OnBtn_Close);
-        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(420, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(b, "btn_restart", "Restart", new Vector2(0.5f, 0.5f), new Vector2(0, -45), new Vector2(420, 104), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(w.OnBtn_Restart);
         var quit = BigButton(b, "btn_quit", "Quit stage", new Vector2(0.5f, 0.5f), new Vector2(0, -180), new Vector2(420, 104), Hex("#FF7A7F"), Hex("#D0343A"), Hex("#8E1F25"), IconKind.Cross);
         quit.OnClick.AddListener(w.OnBtn_Quit);

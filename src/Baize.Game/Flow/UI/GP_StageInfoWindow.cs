@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Globalization;
 using Baize.Engine.Interface;
@@ -27,11 +28,11 @@ public sealed class GP_StageInfoWindow : WindowBase
     public void UpdateUI()
     {
         var stage = GameCtl.Instance?.Stage;
-        if (text_stage != null) text_stage.Content = string.Format(CultureInfo.InvariantCulture, GamePanel.StageFormat, stage?.StageID ?? 0);
+        Strings.Set(text_stage, GamePanel.StageFormat, stage?.StageID ?? 0);
         int balls = 0;
         if (stage?.BallList != null)
             foreach (var b in stage.BallList) if (b != null && b.Number > 0) balls++;
-        if (text_balls != null) text_balls.Content = string.Format(CultureInfo.InvariantCulture, BallsFormat, balls);
+        Strings.Set(text_balls, BallsFormat, balls);
     }
 
     public void OnBtn_Close()

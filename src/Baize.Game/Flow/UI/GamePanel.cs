@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
@@ -24,6 +25,9 @@ namespace Baize.Game.Flow.UI;
 public sealed class GamePanel : PanelBase
 {
     public const string StageFormat = "Stage - {0}";
+
+    /// <summary>Fits the top view of the table between the panel's bars.</summary>
+    public TableFraming? tableFraming;
 
     public RectTransform rect_redPoint = null!;
     public RectTransform? rect_redPoint2 { get; private set; }
@@ -65,6 +69,14 @@ public sealed class GamePanel : PanelBase
     public GP_StageInfoWindow? stageInfoWindow;
     /// <summary>The camera switch.</summary>
     public GP_CommonFrame? commonFrame;
+    /// <summary>Shown beside the lives while the player aims with no life left to lose: this shot is the last.</summary>
+    public GameObject? go_lastShot;
+
+    /// <summary>The tips of a shot that costs a life: the lives left, or none left so the next shot is the last.</summary>
+    public const string MissTip = "Miss: a life lost, {0} left", LastLifeTip = "Miss: no lives left, the next shot is your last";
+
+    // The lives when the shot was struck: a miss with none to lose opens the lives window instead of a tip.
+    private int _livesAtStrike = -1;
 
     private static readonly GameEventKey[] RefreshEvents =
     {
@@ -78,6 +90,9 @@ public sealed class GamePanel : PanelBase
     {
         foreach (var e in RefreshEvents) this.ListenWhileEnabled(e, UpdateUI);
         this.ListenWhileEnabled(GameEvent.Power, () => SetShotControls(false));
+        this.ListenWhileEnabled(GameEvent.Power, () => _livesAtStrike = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.HP : -1);
+        this.ListenWhileEnabled(GameEvent.HitBallAnError, OnMiss);
+        this.ListenWhileEnabled(GameEvent.Start, UpdateLastShot);
         foreach (var e in BackEvents) this.ListenWhileEnabled(e, () => SetShotControls(true));
         UpdateUI();
         if (go_normalFrame != null) go_normalFrame.SetActive(true);
@@ -129,6 +144,21 @@ public sealed class GamePanel : PanelBase
         : b == btn_bagRwardInfo ? UIType.Prodiction
         : null;
 
+    /// <summary>
+    /// Whether a button leads somewhere: the upgrades, the cues and tables and the pocket rewards only
+    /// once their window is on the screen. The video button never shows: the stage button opens the
+    /// stage window, which plays the stage's solution.
+    /// </summary>
+    public bool Leads(Button b)
+    {
+        var ui = UIMgr.Instance;
+        if (b == btn_video) return false;
+        if (b == btn_cultivate) return ui?.CultivateWindow != null;
+        if (b == btn_cueTable) return ui?.cueTableWindow != null;
+        if (b == btn_bagRwardInfo) return ui?.bagRwardInfoWindow != null;
+        return true;
+    }
+
     // Telescope counts by stock: grey for none, red to green as they fill.
     private static readonly Color[] TelescopeColours =
     {
@@ -143,13 +173,11 @@ public sealed class GamePanel : PanelBase
             var p = UserDataMgr.PlayerData;
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             if (text_regretBall != null)
-                text_regretBall.Content = p.NormalStageProgress <= FreeRegretProgress
-                    ? "Free"
-                    : string.Format(inv, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall));
+                if (p.NormalStageProgress <= FreeRegretProgress) Strings.Set(text_regretBall, "Free");
+                else Strings.SetPlain(text_regretBall, string.Format(inv, "{0}/{1}", p.RegretBall, LocalData_User.GetLimit_RegretBall(p.Lv_RegretBall)));
             if (text_freeBall != null)
-                text_freeBall.Content = p.NormalStageProgress <= FreeFreeBallProgress
-                    ? "Free"
-                    : string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall));
+                if (p.NormalStageProgress <= FreeFreeBallProgress) Strings.Set(text_freeBall, "Free");
+                else Strings.SetPlain(text_freeBall, string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall)));
             SetTelescopeCount(text_telescope, p.Telescope);
             SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
             foreach (var b in new[] { btn_telescope, btn_mainBallTelescope })
@@ -158,12 +186,43 @@ public sealed class GamePanel : PanelBase
             StackSideButtons();
         }
         var stage = GameCtl.Instance?.Stage;
-        if (text_stage != null) text_stage.Content = string.Format(StageFormat, stage?.StageID ?? 0);
+        Strings.Set(text_stage, StageFormat, stage?.StageID ?? 0);
+        UpdateLastShot();
+    }
+
+    /// <summary>
+    /// A shot that cost a life: the miss sound, and a tip of the lives left (or that none are left and
+    /// the next shot is the last); the lost life flies off the lives row. A miss with no life to lose
+    /// opens the lives window, which says the rest.
+    /// </summary>
+    public void OnMiss()
+    {
+        var game = GameCtl.Instance;
+        if (game == null || game.isEditor || game.VideoPlaying || !UserDataMgr.IsLoaded) return;
+        AudioMgr.Instance?.PlaySE(SE.miss);
+        int before = _livesAtStrike;
+        _livesAtStrike = -1;
+        if (before == 0) return;
+        int hp = UserDataMgr.PlayerData.HP;
+        UIMgr.Instance?.Tips(hp > 0 ? Strings.F(MissTip, hp) : Strings.T(LastLifeTip));
+        UpdateLastShot();
+    }
+
+    /// <summary>Whether the shot being aimed is the last: a normal stage on the table and no life left to lose.</summary>
+    public static bool IsLastShot =>
+        UserDataMgr.IsLoaded && UserDataMgr.PlayerData.HP <= 0
+        && GameCtl.Instance is { Stage: not null, VideoPlaying: false, isEditor: false } game && game.Stage!.Type == StageType.Normal;
+
+    private void UpdateLastShot()
+    {
+        if (go_lastShot == null) return;
+        bool on = IsLastShot;
+        if (go_lastShot.ActiveSelf != on) go_lastShot.SetActive(on);
     }
 
     private void Reveal(Button b, PlayerData p)
     {
-        bool on = RevealedBy(b) is not { } kind || p.OpenUISet.Contains(kind);
+        bool on = (RevealedBy(b) is not { } kind || p.OpenUISet.Contains(kind)) && Leads(b);
         if (b.GameObject.ActiveSelf != on) b.GameObject.SetActive(on);
     }
 
@@ -316,8 +375,8 @@ public sealed class GamePanel : PanelBase
         UIMgr.Instance?.ShopWindow?.Show(ShopWindow.MainBallTelescope);
     }
 
-    /// <summary>The video button: only its click.</summary>
-    public void OnBtn_Video() => AudioMgr.Instance?.PlaySE(SE.click_button);
+    /// <summary>The video button (never shown, see <see cref="Leads"/>): the stage window on this stage, which plays its solution.</summary>
+    public void OnBtn_Video() => OnBtn_Stages();
 
     /// <summary>The shop button: the shop on the page it showed last (undo items at first).</summary>
     public void OnBtn_Shop()
@@ -330,20 +389,20 @@ public sealed class GamePanel : PanelBase
     public void OnBtn_Cultivate()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the upgrade window once it exists.
+        UIMgr.Instance?.CultivateWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 
     /// <summary>The cues and tables button: the cue and table window.</summary>
     public void OnBtn_CueTable()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the cue and table window once it exists.
+        UIMgr.Instance?.cueTableWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 
     /// <summary>The pocket rewards button: the pocket reward explanation on its prediction page.</summary>
     public void OnBtn_BagRwardInfo()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        // Opens the pocket reward information window on its second page (the prediction) once it exists.
+        UIMgr.Instance?.bagRwardInfoWindow?.Show(true, ShowHide.WindowFadeTime, null);
     }
 }

@@ -1,3 +1,5 @@
+using Baize.Engine.Tweening;
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -56,11 +58,22 @@ public static class GameScreenBuilder
 
         var normal = Ui.Element(p, "go_normalFrame").Stretch();
         panel.go_normalFrame = normal.GameObject;
-        var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(300, 70), Hex("#62C7FF"), IconKind.Star, "Stage - 1");
+        var stagePill = panel.text_stage = Pill(normal.Transform, "text_stage", new Vector2(0, 1), new Vector2(230, -60), new Vector2(300, 70), Hex("#62C7FF"), IconKind.Star, "");
+        Strings.Set(stagePill, GamePanel.StageFormat, 1);
         MakeStageLabelButton(panel, stagePill);
         // The lives under the stage label, the gold between the label and the combo counter.
         panel.hpFrame = HPFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(60, -175));
         panel.goldFrame = GoldFrame.Build(normal.Transform, new Vector2(0, 1), new Vector2(546, -95));
+        // The last-shot mark at the right end of the lives row.
+        var last = Ui.Image(panel.hpFrame.Transform, "go_lastShot", ProceduralSprites.RoundedRect(20, 3, Hex("#FFE27A")), Hex("#E5484D"));
+        last.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(170, 46), new Vector2(95, 0), new Vector2(0.5f, 0.5f));
+        last.RaycastTarget = false;
+        var lastText = Ui.Text(last.Transform, "text", Strings.T("LAST SHOT"), 24f, Color.White);
+        lastText.FontStyle = FontStyle.Bold;
+        lastText.RectTransform.Stretch();
+        last.Transform.DOScale(new Vector3(1.08f, 1.08f, 1f), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        last.GameObject.SetActive(false);
+        panel.go_lastShot = last.GameObject;
 
         var hide = Ui.Element(p, "cg_3DHideFrame").Stretch();
         panel.cg_3DHideFrame = hide.GameObject.AddComponent<CanvasGroup>();
@@ -90,7 +103,7 @@ public static class GameScreenBuilder
         var badge = Ui.Image(regret.Transform, "img_regretBall", ProceduralSprites.RoundedRect(16, 2, Hex("#FFE27A")), Hex("#1A2148"));
         badge.RectTransform.Place(new Vector2(1, 1), new Vector2(86, 34), new Vector2(-6, 0), new Vector2(0.5f, 0.5f));
         badge.RaycastTarget = false;
-        var regretCount = Ui.Text(badge.Transform, "text_regretBall", "Free", 22f, Hex("#FFE27A"));
+        var regretCount = Ui.Text(badge.Transform, "text_regretBall", Strings.T("Free"), 22f, Hex("#FFE27A"));
         regretCount.FontStyle = FontStyle.Bold;
         regretCount.RectTransform.Stretch();
         panel.text_regretBall = regretCount;
@@ -114,7 +127,7 @@ public static class GameScreenBuilder
         AddSide(panel, SideButton(h, "btn_bagRwardInfo", "Prizes", IconKind.Info, Hex("#B58CFF"), Hex("#7A4FE0"), Hex("#4E2FA0")), panel.OnBtn_BagRwardInfo, out panel.btn_bagRwardInfo);
         AddSide(panel, SideButton(h, "btn_video", "Video", IconKind.Play, Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A")), panel.OnBtn_Video, out panel.btn_video);
 
-        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var restart = BigButton(h, "btn_restart", "Restart", new Vector2(1, 1), new Vector2(-150, -72), new Vector2(230, 84), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         restart.OnClick.AddListener(panel.OnBtn_Restart);
         panel.btn_restart = restart;
         var stages = BigButton(h, "btn_stages", "Stages", new Vector2(1, 1), new Vector2(-400, -72), new Vector2(230, 84), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Star);
@@ -129,7 +142,7 @@ public static class GameScreenBuilder
         var dot = Ui.Image(disc.Transform, "rect_redPoint", ProceduralSprites.Circle(32), Hex("#E5484D"));
         dot.RectTransform.SizeDelta = new Vector2(22, 22); dot.RaycastTarget = false;
         panel.rect_redPoint = dot.RectTransform;
-        var hpLabel = Ui.Text(disc.Transform, "text", "Hit point (H)", 22f, Hex("#D8E2FF"));
+        var hpLabel = Ui.Text(disc.Transform, "text", Strings.T("Hit point (H)"), 22f, Hex("#D8E2FF"));
         hpLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 30), new Vector2(0, -22));
         disc.GameObject.AddComponent(new Button { TargetGraphic = disc, PressedScale = 0.92f }).OnClick.AddListener(panel.OnBtn_HitPoint);
 
@@ -139,7 +152,7 @@ public static class GameScreenBuilder
         var thumb = Ui.Image(stickArea.Transform, "thumb", ProceduralSprites.Circle(64), Hex("#E5484D"));
         thumb.RectTransform.SizeDelta = new Vector2(54, 54); thumb.RaycastTarget = false;
         var stick = stickArea.GameObject.AddComponent(new Joystick { Radius = 55f, Thumb = thumb.RectTransform });
-        var spin = Ui.Text(stickArea.Transform, "text", "Spin", 22f, Hex("#D8E2FF"));
+        var spin = Ui.Text(stickArea.Transform, "text", Strings.T("Spin"), 22f, Hex("#D8E2FF"));
         spin.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(120, 30), new Vector2(0, 4), new Vector2(0.5f, 0f));
 
         // The power slider: vertical, at the right edge.
@@ -152,8 +165,24 @@ public static class GameScreenBuilder
         var strip = Ui.Image(h, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
         strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1320, 50), new Vector2(0, 36));
         strip.RaycastTarget = false;
-        var help = Ui.Text(strip.Transform, "text", ShotKeys.HelpText, 22f, Hex("#D8E2FF"));
+        var help = Ui.Text(strip.Transform, "text", Strings.T(ShotKeys.HelpText), 21f, Hex("#D8E2FF"));
         help.RectTransform.Stretch();
+
+        // The top view fits the table between the panel's bars.
+        var framing = rt.GameObject.AddComponent(new TableFraming { camera = res?.MainCamera });
+        panel.tableFraming = framing;
+        framing.top.Add(stagePill.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        framing.top.Add(panel.hpFrame.GameObject.GetComponent<RectTransform>()!);
+        framing.top.Add(panel.goldFrame.GameObject.GetComponent<RectTransform>()!);
+        foreach (var b in new[] { function, camera, stages, restart }) framing.top.Add(b.GameObject.GetComponent<RectTransform>()!);
+        framing.left.Add(panel.rollerCtl.GameObject.GetComponent<RectTransform>()!);
+        framing.left.Add(stickArea.RectTransform);
+        foreach (var b in panel.sideButtons) framing.left.Add(b.GameObject.GetComponent<RectTransform>()!);
+        framing.right.Add(panel.powerSlotCtl.Transform.Parent!.GameObject.GetComponent<RectTransform>()!);
+        framing.right.Add(disc.RectTransform);
+        framing.right.Add(hpLabel.RectTransform);
+        framing.bottom.Add(strip.RectTransform);
+        foreach (var b in new[] { regret, freeBall, telescope, mainTelescope }) framing.bottom.Add(b.GameObject.GetComponent<RectTransform>()!);
 
         point = BuildPointOperate(root, panel.powerSlotCtl);
         panel.PointOperate = point;
@@ -182,7 +211,7 @@ public static class GameScreenBuilder
         var b = BigButton(parent, name, "", new Vector2(0, 0.5f), new Vector2(46, 0), new Vector2(84, 84), top, bottom, lip, icon);
         b.GameObject.Find("icon")!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), new Vector2(0, 12));
         var text = b.GameObject.Find("text")!.GetComponent<Text>()!;
-        text.Content = caption;
+        text.Content = Strings.T(caption);
         text.FontSize = 19f;
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(84, 26), new Vector2(0, 6), new Vector2(0.5f, 0));
         return b;
@@ -210,11 +239,13 @@ public static class GameScreenBuilder
         var star = Ui.Image(body.Transform, "img_star", ProceduralSprites.Icon(IconKind.Star, 64), Hex("#FFE27A"));
         star.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 70));
         star.RaycastTarget = false;
-        var stage = Ui.Text(body.Transform, "text_stage", "Stage - 1", 46f, Color.White);
+        var stage = Ui.Text(body.Transform, "text_stage", "", 46f, Color.White);
+        Strings.Set(stage, "Stage - {0}", 1);
         stage.FontStyle = FontStyle.Bold;
         stage.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
         stage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 60), new Vector2(0, -10));
-        var balls = Ui.Text(body.Transform, "text_balls", "Pocket 1 balls", 32f, Hex("#D8E2FF"));
+        var balls = Ui.Text(body.Transform, "text_balls", "", 32f, Hex("#D8E2FF"));
+        Strings.Set(balls, "Pocket {0} balls", 1);
         balls.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 50), new Vector2(0, -65));
         var w = rt.GameObject.AddComponent(new GP_StageInfoWindow { cg = cg, text_stage = stage, text_balls = balls });
         var ok = BigButton(body.Transform, "btn_close", "OK", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(260, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Check);
@@ -252,7 +283,7 @@ public static class GameScreenBuilder
         value.FontStyle = FontStyle.Bold;
         value.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(160, 50), new Vector2(0, 8));
         value.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
-        var label = Ui.Text(frame.Transform, "text_label", "POWER", 24f, Hex("#C9D4FF"));
+        var label = Ui.Text(frame.Transform, "text_label", Strings.T("POWER"), 24f, Hex("#C9D4FF"));
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(160, 30), new Vector2(0, 2));
         var arrow = Ui.Image(frame.Transform, "PowerArrow", ProceduralSprites.Icon(IconKind.ArrowLeft, 64), Hex("#FFE066"));
         arrow.RectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(-6, -90));
@@ -279,7 +310,7 @@ public static class GameScreenBuilder
             bar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(70, 8), new Vector2(0, i * 40f));
             bar.RaycastTarget = false;
         }
-        var label = Ui.Text(bg.Transform, "text", "AIM", 24f, Hex("#C9D4FF"));
+        var label = Ui.Text(bg.Transform, "text", Strings.T("AIM"), 24f, Hex("#C9D4FF"));
         label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(120, 30), new Vector2(0, -22));
         var drag = bg.GameObject.AddComponent<TouchDrag>();
         return bg.GameObject.AddComponent(new RollerCtl { touchDrag = drag, lineRect = stripe });
@@ -312,11 +343,11 @@ public static class GameScreenBuilder
         var dot = Ui.Image(picture.Transform, "rect_redPoint", ProceduralSprites.Circle(64, 4, Color.White), Hex("#E5484D"));
         dot.RectTransform.SizeDelta = new Vector2(44, 44); dot.RaycastTarget = false;
 
-        var title = Ui.Text(picture.Transform, "text_title", "Hit point", 40f);
+        var title = Ui.Text(picture.Transform, "text_title", Strings.T("Hit point"), 40f);
         title.FontStyle = FontStyle.Bold;
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(400, 50), new Vector2(0, 44));
         title.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
-        var hint = Ui.Text(picture.Transform, "text_hint", "Drag the red dot: high for follow, low for draw, sides for spin. Tap outside to close.", 24f, Hex("#D8E2FF"));
+        var hint = Ui.Text(picture.Transform, "text_hint", Strings.T("Drag the red dot: high for follow, low for draw, sides for spin. Tap outside to close."), 24f, Hex("#D8E2FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(520, 70), new Vector2(0, -60));
 
         // Built closed: the window's opening and closing (with its report of the hit point) start with the player.
@@ -338,7 +369,7 @@ public static class GameScreenBuilder
         var chalk = Ui.Image(body.Transform, "img_chalk", CurrencySprites.ChalkOff(), Color.White, ImageType.Simple);
         chalk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 130));
         chalk.RaycastTarget = false;
-        var msg = Ui.Text(body.Transform, "text_content", "No lives left for this stage.", 34f, Hex("#D8E2FF"));
+        var msg = Ui.Text(body.Transform, "text_content", Strings.T("No lives left for this stage."), 34f, Hex("#D8E2FF"));
         msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 50), new Vector2(0, 45));
         var w = rt.GameObject.AddComponent(new HPNotEnoughWindow { cg = cg });
 
@@ -356,7 +387,7 @@ public static class GameScreenBuilder
         adsHp.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-60, 2), new Vector2(0.5f, 0.5f));
         w.text_ads_hp = adsHp;
 
-        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowLeft);
+        var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         again.OnClick.AddListener(w.OnBtn_Close);
         var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 85), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);

@@ -1,6 +1,9 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core.UI;
 using System.Globalization;
+using System.Numerics;
+using Baize.Engine.Storage;
 using Baize.Engine.Interface;
 using Baize.Game.Data;
 using Baize.Game.Core.Audio;
@@ -24,6 +27,8 @@ public sealed class SetWindow : WindowBase
     public Button? btn_restart, btn_quit;
     /// <summary>Closes the window; shown in place of the stage's buttons away from the table.</summary>
     public Button? btn_ok;
+    /// <summary>The language buttons, English and Chinese, each named in its own language.</summary>
+    public Button? btn_english, btn_chinese;
 
     /// <summary>Whether the game panel is up, so the window speaks of the stage on the table.</summary>
     public static bool OverTable => UIMgr.Instance?.GamePanel is { IsShown: true };
@@ -60,11 +65,51 @@ public sealed class SetWindow : WindowBase
         if (text_stage != null)
         {
             text_stage.GameObject.SetActive(table);
-            text_stage.Content = string.Format(CultureInfo.InvariantCulture, GamePanel.StageFormat, GameCtl.Instance?.Stage?.StageID ?? 0);
+            Strings.Set(text_stage, GamePanel.StageFormat, GameCtl.Instance?.Stage?.StageID ?? 0);
         }
         btn_restart?.GameObject.SetActive(table);
         btn_quit?.GameObject.SetActive(table);
         btn_ok?.GameObject.SetActive(!table);
+        UpdateLanguageButtons();
+    }
+
+    // The language in use is the lit button; the other is dimmed.
+    private void UpdateLanguageButtons()
+    {
+        var lang = Strings.Current;
+        if (btn_english != null) btn_english.Transform.LocalScale = Vector3.One * (lang == Language.English ? 1f : 0.86f);
+        if (btn_chinese != null) btn_chinese.Transform.LocalScale = Vector3.One * (lang == Language.Chinese ? 1f : 0.86f);
+        SetLit(btn_english, lang == Language.English);
+        SetLit(btn_chinese, lang == Language.Chinese);
+    }
+
+    private static void SetLit(Button? b, bool lit)
+    {
+        if (b == null) return;
+        var group = b.GameObject.GetComponent<CanvasGroup>() ?? b.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = lit ? 1f : 0.55f;
+    }
+
+    /// <summary>Speaks language from now on: every text on the screens changes at once, and the choice is kept.</summary>
+    public void OnBtn_Language(Language language)
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (language == Strings.Current) return;
+        Strings.Switch(language, Scene);
+        if (UserDataMgr.Store is { } store)
+        {
+            try
+            {
+                LanguageSetting.Save(store, language);
+                store.Flush();
+            }
+            catch (KeyValueStoreException e)
+            {
+                // The game goes on in the new language; only the next start may open in the old one.
+                Log.Warning($"The language could not be kept in {e.FilePath}: {e.Message}");
+            }
+        }
+        UpdateLanguageButtons();
     }
 
     /// <summary>A volume as the label shows it: × 100, truncated.</summary>

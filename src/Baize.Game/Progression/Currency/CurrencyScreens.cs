@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Progression;
 using System.Numerics;
 using Baize.Engine;
@@ -88,7 +89,7 @@ public static class CurrencyScreens
         var ball = Ui.Image(badge.Transform, "img_ball", ProceduralSprites.Circle(64, 3, Hex("#C9D4FF")), Color.White);
         ball.RectTransform.Place(new Vector2(1, 0), new Vector2(64, 64), new Vector2(-20, 20), new Vector2(0.5f, 0.5f));
         ball.RaycastTarget = false;
-        var name = Ui.Text(b, "text_name", "Undo", 40f, Color.White);
+        var name = Ui.Text(b, "text_name", Strings.T("Undo"), 40f, Color.White);
         name.FontStyle = FontStyle.Bold;
         name.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(420, 56), new Vector2(160, 110));
         var count = BigNumber(b, "text_count", "x 0", new Vector2(160, 40), 72f, Hex("#FFE27A"));
@@ -123,7 +124,7 @@ public static class CurrencyScreens
         w.btn_buy.OnClick.AddListener(w.OnBtn_Buy);
 
         // The balance along the bottom.
-        var have = Ui.Text(b, "text_have", "You have", 28f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
+        var have = Ui.Text(b, "text_have", Strings.T("You have"), 28f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
         have.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(-150, 60), new Vector2(0.5f, 0.5f));
         GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-30, 60), withAddButton: false);
         rt.GameObject.SetActive(false);
@@ -150,7 +151,7 @@ public static class CurrencyScreens
         var b = body.Transform;
         Badge(b, new Vector2(0, 70), 170, badge, picture, pictureScale, out _);
         var add = BigNumber(b, amountName, amount, new Vector2(0, -60), 64f, Hex("#FFE27A"));
-        var line = Ui.Text(b, "text_about", about, 28f, Hex("#D8E2FF"));
+        var line = Ui.Text(b, "text_about", Strings.T(about), 28f, Hex("#D8E2FF"));
         line.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(680, 40), new Vector2(0, -120));
         var w = rt.GameObject.AddComponent(create(cg, add));
         AdButtons(b, w.OnBtn_Ads, w.OnBtn_Return);

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using System.Globalization;
 using Baize.Engine;
@@ -84,8 +85,8 @@ public sealed class ShopWindow : WindowBase
         needGold = Price(count);
         text_count.Content = string.Format(CultureInfo.InvariantCulture, "x {0}", count);
         text_price.Content = Tools.Convert_Gold(needGold);
-        if (text_name != null) text_name.Content = ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)];
-        if (text_about != null) text_about.Content = ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)];
+        Strings.Set(text_name, ItemNames[Math.Clamp(type, 0, ItemNames.Length - 1)]);
+        Strings.Set(text_about, ItemAbout[Math.Clamp(type, 0, ItemAbout.Length - 1)]);
         ShowBuyState(count > 0);
     }
 
@@ -93,13 +94,15 @@ public sealed class ShopWindow : WindowBase
     private static readonly UiGradient BuyFace = new(PanelStyle.Hex("#8BE86A"), PanelStyle.Hex("#2FA33A"));
     private static readonly UiGradient FullFace = new(PanelStyle.Hex("#A7AFC8"), PanelStyle.Hex("#6A7290"));
 
-    // With the stock already full the button says so and greys; a press still goes through the purchase,
-    // which costs nothing and adds nothing.
+    /// <summary>The tip of a press on Full.</summary>
+    public const string FullTip = "Your stock is full";
+
+    // With the stock already full the button says so and greys; a press tells why nothing is bought.
     private void ShowBuyState(bool anythingToBuy)
     {
         if (btn_buy == null) return;
         var label = btn_buy.GameObject.Find("text")?.GetComponent<Text>();
-        if (label != null) label.Content = anythingToBuy ? BuyLabel : FullLabel;
+        Strings.Set(label, anythingToBuy ? BuyLabel : FullLabel);
         if (btn_buy.TargetGraphic is Image face) face.Gradient = anythingToBuy ? BuyFace : FullFace;
     }
 
@@ -108,6 +111,8 @@ public sealed class ShopWindow : WindowBase
         CurrencyUi.Click();
         if (!UserDataMgr.IsLoaded) return;
         UpdateUI();
+        // Nothing to buy: the purchase costs nothing and adds nothing, and the press says why.
+        if (MissingCount(type) == 0) UIMgr.Instance?.Tips(FullTip);
         if (UserDataMgr.PlayerData.Gold < needGold)
         {
             UIMgr.Instance?.Tips(GoldShortageTip);

@@ -14,6 +14,9 @@ public sealed class ChalkAnimator : Component
 {
     /// <summary>The lit cube; the spent cube lies under it.</summary>
     public Image img_on = null!;
+
+    /// <summary>How long a lost life takes to fly off, in seconds.</summary>
+    public const float FlyOffTime = 0.7f;
     public Image? img_off;
 
     private bool _start, _on;
@@ -53,16 +56,20 @@ public sealed class ChalkAnimator : Component
         if (_on)
         {
             rt.AnchoredPosition = Vector2.Zero;
+            t.LocalRotation = Quaternion.Identity;
             t.LocalScale = new Vector3(0.3f);
             img_on.Color = img_on.Color with { A = 1f };
             t.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
         }
         else
         {
-            t.LocalScale = new Vector3(1.25f);
-            t.DOScale(0.6f, 0.4f).SetEase(Ease.InQuad);
-            rt.DOAnchorPosY(-14f, 0.4f).SetEase(Ease.InQuad);
-            img_on.DOFade(0f, 0.4f).SetEase(Ease.InQuad);
+            // A life lost flies off the row: up and aside, turning, as it fades.
+            rt.AnchoredPosition = Vector2.Zero;
+            t.LocalScale = new Vector3(1.35f);
+            t.DOScale(0.8f, FlyOffTime).SetEase(Ease.InQuad);
+            rt.DOAnchorPos(new Vector2(34f, 96f), FlyOffTime).SetEase(Ease.OutQuad);
+            t.DOLocalRotate(new Vector3(0f, 0f, -50f), FlyOffTime);
+            img_on.DOFade(0f, FlyOffTime).SetEase(Ease.InQuad);
         }
     }
 
@@ -81,6 +88,7 @@ public sealed class ChalkAnimator : Component
         tweens.KillTarget(img_on);
         img_on.Color = img_on.Color with { A = 0f };
         img_on.Transform.LocalScale = Vector3.One;
+        img_on.Transform.LocalRotation = Quaternion.Identity;
         img_on.RectTransform.AnchoredPosition = Vector2.Zero;
     }
 }

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Globalization;
@@ -58,7 +59,7 @@ public sealed class CitySlot : Component
         var sprite = ResMgr.LoadCityIcon(City.ID);
         icon.Sprite = sprite;
         icon.GameObject.SetActive(sprite != null);
-        text_name.Content = City.Name;
+        Strings.Set(text_name, City.Name);
         PlayedUnlock = false;
         bool reached = IsUnlock();
         if (!reached)
@@ -84,7 +85,7 @@ public sealed class CitySlot : Component
         if (text_locked != null)
         {
             text_locked.GameObject.SetActive(!reached);
-            text_locked.Content = string.Format(CultureInfo.InvariantCulture, "Need to pass level {0}", City.GetMinStageID() - 1);
+            Strings.Set(text_locked, "Need to pass level {0}", City.GetMinStageID() - 1);
         }
         int won = Math.Min(stages, Math.Max(0, stages + p.NormalStageProgress - City.GetMaxStageID()));
         text_progress.Content = won.ToString(CultureInfo.InvariantCulture) + "/" + stages.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -48,7 +49,7 @@ public sealed class CountryPanel : PanelBase
         AudioMgr.Instance?.PlayBGM(BGM.bgm_lobby);
         img_flag.Sprite = ResMgr.LoadFlag(Country.ID);
         img_bg.Sprite = ResMgr.LoadCountryBG(Country.ID);
-        if (text_countryName != null) text_countryName.Content = Country.Name;
+        Strings.Set(text_countryName, Country.Name);
         ClearSlots();
         for (int i = 0; i < Country.CityList.Count; i++)
         {
@@ -86,7 +87,7 @@ public sealed class CountryPanel : PanelBase
     public void DragCall(int index)
     {
         if (Country == null || index < 0 || index >= Country.CityList.Count) return;
-        text_cityName.Content = Country.CityList[index].Name;
+        Strings.Set(text_cityName, Country.CityList[index].Name);
     }
 
     /// <summary>The page currently shown.</summary>

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Globalization;
@@ -64,7 +65,7 @@ public sealed class CountrySlot : Component
         var map = LocalData_Map.Instance;
         Country = map.GetCountry(CountryID);
         if (cityIndex >= 0 && cityIndex < jtSpriteList.Count) img_frame.Sprite = jtSpriteList[cityIndex];
-        text_countryName.Content = Country?.Name ?? "";
+        Strings.Set(text_countryName, Country?.Name ?? "");
         icon.Sprite = ResMgr.LoadCountryIcon(CountryID);
         City = Country != null && cityIndex >= 0 && cityIndex < Country.CityList.Count ? Country.CityList[cityIndex] : null;
         int progress = UserDataMgr.PlayerData.NormalStageProgress;
@@ -79,7 +80,7 @@ public sealed class CountrySlot : Component
         go_fog?.SetActive(City != null && !IsShown);
         if (City == null) return;
 
-        text_stage.Content = string.Format(CultureInfo.InvariantCulture, StageFormat, City.GetMinStageID(), City.GetMaxStageID());
+        Strings.Set(text_stage, StageFormat, City.GetMinStageID(), City.GetMaxStageID());
 
         bool current = City.StageList.Contains(Next);
         bool completed = City.GetMaxStageID() < Next;
@@ -103,14 +104,32 @@ public sealed class CountrySlot : Component
         if (completed) cupShow.SetInteger("combo", CountryID % 5 + 1);
     }
 
+    /// <summary>The tip of a locked country.</summary>
+    public const string LockedTip = "Win stage {0} to open {1}";
+
+    /// <summary>The tip of the chest: the cue or table that the city's cups bring.</summary>
+    public const string ChestCueTip = "In the chest: a new cue, yours with {0} cups", ChestTableTip = "In the chest: a new table, yours with {0} cups";
+
+    /// <summary>A click on the chest: what it holds and how many cups open it.</summary>
+    public void OnBtn_Chest()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (chestCue != 0 && LocalData_Cue.Instance.GetCueList().FirstOrDefault(c => c.CueID == chestCue) is { } cue)
+            UIMgr.Instance?.Tips(Strings.F(ChestCueTip, cue.UnlockCup));
+        else if (chestTable != 0 && LocalData_Table.Instance.GetTableList().FirstOrDefault(t => t.TableID == chestTable) is { } table)
+            UIMgr.Instance?.Tips(Strings.F(ChestTableTip, table.UnlockCup));
+        ShowHide.Pop(chestImage.Transform, 0.3f, 1.2f);
+    }
+
     /// <summary>A tap: nothing on a locked country; on the current one it enters at once; elsewhere it sails there first.</summary>
     public void OnBtn()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         if (!isUnLock)
         {
-            // A locked country answers the tap with a bump of its padlock, and goes nowhere.
+            // A locked country answers the click with a bump of its padlock and a tip of the stage that opens it.
             ShowHide.Pop(trans_lock.Transform, 0.35f, 1.35f);
+            if (City != null) UIMgr.Instance?.Tips(Strings.F(LockedTip, City.GetMinStageID() - 1, Country?.Name ?? ""));
             return;
         }
         if (mapPanel == null) return;

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Core;
@@ -61,6 +62,8 @@ public sealed class MapPanel : PanelBase
 
     /// <summary>The colour of the right arrow while the next page is closed.</summary>
     public static readonly Color GreyArrow = new(0.55f, 0.57f, 0.64f, 1f);
+    private static readonly UiGradient OpenFace = new(PanelStyle.Hex("#FFB347"), PanelStyle.Hex("#E0701E"));
+    private static readonly UiGradient ClosedFace = new(PanelStyle.Hex("#A7AFC8"), PanelStyle.Hex("#6A7290"));
 
     public RectTransform RectTransform => GetComponent<RectTransform>()!;
 
@@ -127,17 +130,25 @@ public sealed class MapPanel : PanelBase
         if (mapBGSpriteList.Count > 0) mapBG.Sprite = mapBGSpriteList[0];
         while (lvSpriteSource != null && lvSpriteList.Count <= index) lvSpriteList.Add(lvSpriteSource(lvSpriteList.Count));
         if (index >= 0 && index < lvSpriteList.Count) img_lv.Sprite = lvSpriteList[index];
-        if (text_lv != null) text_lv.Content = MapLayout.PageTitle(index);
+        MapLayout.SetPageTitle(text_lv, index);
         foreach (var slot in countrySlotList) slot.Init(index);
         btn_left.GameObject.SetActive(index > 0);
         btn_right.GameObject.SetActive(index < PageCount - 1);
-        bool closed = Player.NormalStageProgress < LocalData_Stage.GetLvEndStage(index);
-        img_right.Color = closed ? GreyArrow : Color.White;
-        btn_right.Interactable = !closed;
+        _nextClosed = Player.NormalStageProgress < LocalData_Stage.GetLvEndStage(index);
+        // A closed page stays grey, and a click on it says which stage opens it.
+        img_right.Color = _nextClosed ? GreyArrow : Color.White;
+        // The whole button greys, not its arrow alone, so a closed page reads as closed at a glance.
+        if (btn_right.TargetGraphic is Image face) face.Gradient = _nextClosed ? ClosedFace : OpenFace;
+        btn_right.Interactable = true;
     }
 
+    private bool _nextClosed;
+
+    /// <summary>The tip of the grey page button: the stage to win first.</summary>
+    public const string NextPageClosedTip = "Win stage {0} to open the next page";
+
     /// <summary>Whether the next page can be opened.</summary>
-    public bool IsNextPageOpen => btn_right.GameObject.ActiveSelf && btn_right.Interactable;
+    public bool IsNextPageOpen => btn_right.GameObject.ActiveSelf && !_nextClosed;
 
     /// <summary>Empties the progress bars and fills one for every city of the page done, 0.2 s apart.</summary>
     public void UpdateLine()
@@ -190,14 +201,24 @@ public sealed class MapPanel : PanelBase
             nowCountryLightPoint.DOKill();
             nowCountryLightPoint.AnchoredPosition = target;
             signLineCtl.Rest();
+            _lightPlaced = true;
         }
     }
 
+    // Whether the light point and its markers have stood on a country yet: before that (the first
+    // visit) the markers are not sent flying from wherever they were built, they start hidden.
+    private bool _lightPlaced;
+
     private IEnumerator MoveLight(Vector2 target)
     {
-        bool hidden = false;
-        signLineCtl.Hide(() => hidden = true, 0.2f);
-        yield return Wait.Until(() => hidden);
+        if (_lightPlaced)
+        {
+            bool hidden = false;
+            signLineCtl.Hide(() => hidden = true, 0.2f);
+            yield return Wait.Until(() => hidden);
+        }
+        else signLineCtl.HideNow();
+        _lightPlaced = true;
         var move = nowCountryLightPoint.DOAnchorPos(target, 0.5f).SetEase(Ease.Linear);
         yield return move;
         signLineCtl.Show(0.2f);
@@ -218,7 +239,13 @@ public sealed class MapPanel : PanelBase
     public void OnBtn_Next()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        if (index >= PageCount - 1 || !btn_right.Interactable) return;
+        if (index >= PageCount - 1) return;
+        if (_nextClosed)
+        {
+            UIMgr.Instance?.Tips(Strings.F(NextPageClosedTip, LocalData_Stage.GetLvEndStage(index)));
+            ShowHide.Pop(btn_right.Transform, 0.3f, 1.15f);
+            return;
+        }
         index++;
         UIMgr.Instance?.FadeInAndFadeOut(0.2f, () =>
         {
@@ -240,7 +267,7 @@ public sealed class MapPanel : PanelBase
         if (input == null || !Group.Interactable || mapLineCtl.IsDrawing || WindowStack.Of(Scene).Top != null) return;
         if (UIMgr.Instance?.cg_FadeInAndFadeOut is { IsRunning: true }) return;
         if (input.WasKeyPressed(Key.Left) && btn_left.GameObject.ActiveSelf) OnBtn_Prev();
-        else if (input.WasKeyPressed(Key.Right) && btn_right.GameObject.ActiveSelf && btn_right.Interactable) OnBtn_Next();
+        else if (input.WasKeyPressed(Key.Right) && btn_right.GameObject.ActiveSelf) OnBtn_Next();
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) SlotOf(Player.NowCountryID)?.OnBtn();
     }
 

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Core;
 using System.Numerics;
 using Baize.Engine;
@@ -234,7 +235,6 @@ public static class MapScreens
 
         var chest = Ui.Image(group.Transform, "chestImage", MapArt.Chest(0), Color.White);
         chest.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(96, 84), new Vector2(86, 62));
-        chest.RaycastTarget = false;
         var cupImg = Ui.Image(group.Transform, "cupShow", MapArt.Cup(1), Color.White);
         cupImg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(86, 86), new Vector2(-88, 60));
         cupImg.RaycastTarget = false;
@@ -257,7 +257,7 @@ public static class MapScreens
         var now = Ui.Image(group.Transform, "now", ProceduralSprites.RoundedRect(20, 3, Color.White), Hex("#E5484D"));
         now.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 44), new Vector2(0, 112));
         now.RaycastTarget = false;
-        var play = Ui.Text(now.Transform, "text", "PLAY", 26f, Color.White);
+        var play = Ui.Text(now.Transform, "text", Strings.T("PLAY"), 26f, Color.White);
         play.FontStyle = FontStyle.Bold;
         play.RectTransform.Stretch();
         now.Transform.DOScale(new Vector3(1.1f, 1.1f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -272,6 +272,7 @@ public static class MapScreens
         slot.chestSpriteList.Add(MapArt.Chest(1));
         for (int page = 0; page < MapPanel.PageCount; page++) slot.jtSpriteList.Add(MapArt.SlotFrame(page));
         icon.GameObject.AddComponent(new Button { TargetGraphic = icon, PressedScale = 0.94f }).OnClick.AddListener(slot.OnBtn);
+        chest.GameObject.AddComponent(new Button { TargetGraphic = chest, PressedScale = 0.94f }).OnClick.AddListener(slot.OnBtn_Chest);
         return slot;
     }
 
@@ -421,7 +422,7 @@ public static class MapScreens
         var cityName = Ui.Text(column.Transform, "text_city", "", 30f, Color.White);
         cityName.FontStyle = FontStyle.Bold;
         cityName.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(250, 40), new Vector2(0, -105));
-        var hint = Ui.Text(column.Transform, "text_hint", "Drag to change city", 24f, Hex("#C9D4FF"));
+        var hint = Ui.Text(column.Transform, "text_hint", Strings.T("Drag to change city"), 24f, Hex("#C9D4FF"));
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(250, 30), new Vector2(0, 24));
 
         // The stage list in the middle.
@@ -432,7 +433,8 @@ public static class MapScreens
         content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(640, OW_StageScroll.ViewHeight);
-        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        // One wheel notch moves the list by one stage.
+        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped, ScrollSensitivity = OW_StageSlot.Spacing });
 
         var cupImg = Ui.Image(b, "go_cup", MapArt.Cup(1), Color.White);
         cupImg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(470, -160), new Vector2(0.5f, 0.5f));
@@ -449,6 +451,10 @@ public static class MapScreens
         var w = rt.GameObject.AddComponent(new OverviewWindow { cg = cg, stageScroll = list, cityGroup = group, img_country = countryPic, text_country = countryName, cupShow = cup });
         list.window = w;
         PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
+        // Start plays the stage at the middle of the list.
+        var start = BigButton(b, "btn_start", "Start", new Vector2(0.5f, 0.5f), new Vector2(470, -330), new Vector2(230, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        start.OnClick.AddListener(w.OnBtn_Start);
+        w.btn_start = start;
         return w;
     }
 
@@ -484,7 +490,7 @@ public static class MapScreens
         content.AnchorMin = new Vector2(0.5f, 1); content.AnchorMax = new Vector2(0.5f, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(1400, 780);
-        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
+        var scroll = view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped, ScrollSensitivity = 116f });
         var w = rt.GameObject.AddComponent(new StageOverviewWindow { cg = cg, container = content, scroll = scroll });
         w.countrySlotPrefab = BuildSowCountry;
         PanelStyle.CloseButton(body.Transform).OnClick.AddListener(w.OnBtn_Close);
@@ -533,12 +539,13 @@ public static class MapScreens
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 40), new Vector2(110, -30));
         var count = Ui.Text(rt.Transform, "text_cupCount", "", 26f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
         count.RectTransform.Place(new Vector2(0, 1), new Vector2(200, 36), new Vector2(110, -70));
-        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(900, 100), new Vector2(330, -53), new Vector2(0, 0.5f));
+        // Six whole cards show; the row ends well short of the Go badge, so the last card scrolls fully into view.
+        var view = Ui.Element(rt.Transform, "view").Place(new Vector2(0, 1), new Vector2(6 * SOW_CitySlot.CupWidth, 100), new Vector2(330, -53), new Vector2(0, 0.5f));
         view.GameObject.AddComponent(new Image { Color = Color.Clear });
         view.GameObject.AddComponent<RectMask>();
         var cups = Ui.Element(view.Transform, "container");
         cups.AnchorMin = new Vector2(0, 0.5f); cups.AnchorMax = new Vector2(0, 0.5f); cups.Pivot = new Vector2(0, 0.5f);
-        cups.SizeDelta = new Vector2(900, 100);
+        cups.SizeDelta = new Vector2(6 * SOW_CitySlot.CupWidth, 100);
         view.GameObject.AddComponent(new ScrollRect { Content = cups, Viewport = view, Horizontal = true, Vertical = false, Movement = ScrollMovement.Clamped });
         var go = BigButton(rt.Transform, "go", "Go", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 70), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), null);
         var slot = rt.GameObject.AddComponent(new SOW_CitySlot { text_name = name, text_cupCount = count, go = go.GameObject, container = cups });
@@ -560,6 +567,8 @@ public static class MapScreens
         cup.RaycastTarget = false;
         var text = Ui.Text(bg.Transform, "text_stage", "", 22f, Color.White);
         text.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(124, 28), new Vector2(0, 16));
-        return bg.GameObject.AddComponent(new SOW_CupSlot { text_stage = text, go_Cup = cup.GameObject });
+        var slot = bg.GameObject.AddComponent(new SOW_CupSlot { text_stage = text, go_Cup = cup.GameObject });
+        for (int i = 1; i <= 5; i++) slot.cupSpriteList.Add(MapArt.Cup(i));
+        return slot;
     }
 }

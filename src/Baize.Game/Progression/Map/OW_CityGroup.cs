@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Numerics;
@@ -51,7 +52,7 @@ public sealed class OW_CityGroup : Component, IBeginDragHandler, IDragHandler, I
         Set(img_city, city);
         Set(img_previousCity, previousCity);
         Set(img_nextCity, nextCity);
-        if (text_city != null) text_city.Content = city.Name;
+        Strings.Set(text_city, city.Name);
         if (isGoto) stageScroll.Goto(city.GetMinStageID());
     }
 

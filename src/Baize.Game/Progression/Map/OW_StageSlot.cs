@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using System.Globalization;
 using System.Numerics;
@@ -33,7 +34,7 @@ public sealed class OW_StageSlot : Component
     {
         StageID = stageID;
         var city = LocalData_Map.Instance.GetStageFromCity(stageID);
-        text_name.Content = string.Format(CultureInfo.InvariantCulture, "{0} - {1}", city?.Name ?? "", stageID);
+        Strings.Set(text_name, "{0} - {1}", city?.Name ?? "", stageID);
         bool won = stageID <= UserDataMgr.PlayerData.NormalStageProgress;
         ui_cup.Sprite = won && cupSpriteList.Count >= 5 ? cupSpriteList[(stageID - 1) % 5] : noneCupSprite;
     }

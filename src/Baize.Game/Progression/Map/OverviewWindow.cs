@@ -1,3 +1,5 @@
+using Baize.Game.Replay;
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Collections;
@@ -34,7 +36,7 @@ public sealed class OverviewWindow : WindowBase
     public void SetCountryPicture(int countryID)
     {
         img_country.Sprite = ResMgr.LoadCountryIcon(countryID);
-        if (text_country != null) text_country.Content = LocalData_Map.Instance.GetCountry(countryID)?.Name ?? "";
+        Strings.Set(text_country, LocalData_Map.Instance.GetCountry(countryID)?.Name ?? "");
     }
 
     public override void Show(bool isFade, float fadeTime, Action? call)
@@ -64,6 +66,32 @@ public sealed class OverviewWindow : WindowBase
             stageScroll.HideComplete();
             call?.Invoke();
         });
+
+    /// <summary>Plays the stage at the middle of the list.</summary>
+    public Button? btn_start;
+
+    /// <summary>The stage at the middle of the list (1 before the list has moved).</summary>
+    public int CentredStage => Math.Max(0, stageScroll.index) + 1;
+
+    /// <summary>
+    /// Start: the stage at the middle of the list, when it is open, plays through its stage window's
+    /// start; a stage not yet reached says which stage to win first.
+    /// </summary>
+    public void OnBtn_Start()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        int stage = CentredStage;
+        if (UserDataMgr.PlayerData.NormalStageProgress < stage - 1)
+        {
+            UIMgr.Instance?.Tips(Strings.F(VideoWindow.LockText, stage - 1));
+            return;
+        }
+        var stages = UIMgr.Instance?.VideoWindow;
+        if (stages == null || !stages.SetStage(stage)) return;
+        Hide(false, 0f, null);
+        stages.Show(VideoWindowOperate.Appoint);
+        stages.minVideoSlot?.OnBtn_Start();
+    }
 
     public void OnBtn_Close()
     {

@@ -38,6 +38,21 @@ public sealed class SignLineCtl : Component
         if (eventCall != null) fade.OnComplete(eventCall);
     }
 
+    /// <summary>All four out and transparent at once: nothing of them shows before they first come in.</summary>
+    public void HideNow()
+    {
+        foreach (var img in Lines)
+        {
+            img.DOKill();
+            img.RectTransform.DOKill();
+            img.Color = img.Color with { A = 0f };
+        }
+        line_top.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0f, Away);
+        line_down.RectTransform.AnchoredPosition = new System.Numerics.Vector2(0f, -Away);
+        line_left.RectTransform.AnchoredPosition = new System.Numerics.Vector2(-Away, 0f);
+        line_right.RectTransform.AnchoredPosition = new System.Numerics.Vector2(Away, 0f);
+    }
+
     /// <summary>All four at rest and opaque at once (a sequence cut short leaves none astray).</summary>
     public void Rest()
     {

@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Core;
 using System.Globalization;
@@ -79,7 +80,7 @@ public sealed class SOW_CountrySlot : Component
     public void Init(Country country)
     {
         img_icon.Sprite = ResMgr.LoadCountryIcon(country.ID);
-        if (text_name != null) text_name.Content = country.Name;
+        Strings.Set(text_name, country.Name);
         int next = UserDataMgr.PlayerData.NormalStageProgress + 1;
         for (int i = 0; i < country.CityList.Count; i++)
         {
@@ -113,7 +114,7 @@ public sealed class SOW_MedalSlot : Component
 
     public void Init(City city)
     {
-        text_cityName.Content = city.Name;
+        Strings.Set(text_cityName, city.Name);
         int kind = UserDataMgr.PlayerData.NormalStageProgress + 1 < city.GetMinStageID() ? 0 : city.IsAllCombo() ? 2 : 1;
         if (kind < spriteList.Count) img.Sprite = spriteList[kind];
     }
@@ -137,7 +138,7 @@ public sealed class SOW_CitySlot : Component
     public void Init(City c)
     {
         city = c;
-        text_name.Content = c.Name;
+        Strings.Set(text_name, c.Name);
         text_cupCount.Content = c.GetCupCount().ToString(CultureInfo.InvariantCulture) + "/" + c.StageList.Count.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < c.StageList.Count; i++)
         {
@@ -165,10 +166,14 @@ public sealed class SOW_CupSlot : Component
 {
     public Text text_stage = null!;
     public GameObject go_Cup = null!;
+    /// <summary>The five cups, by the stage's place in the round of five (the results window's metals).</summary>
+    public readonly List<Sprite> cupSpriteList = new();
 
     public void Init(int stageID)
     {
-        text_stage.Content = "Stage - " + stageID.ToString(CultureInfo.InvariantCulture);
+        Strings.Set(text_stage, "Stage - {0}", stageID);
         go_Cup.SetActive(UserDataMgr.PlayerData.CupSet.Contains(stageID));
+        if (cupSpriteList.Count > 0 && go_Cup.GetComponent<Image>() is { } img)
+            img.Sprite = cupSpriteList[(Math.Max(1, stageID) - 1) % cupSpriteList.Count];
     }
 }

@@ -26,9 +26,12 @@ public static class PoolTextures
 
     public static bool IsStripe(int number) => number >= 9 && number <= 16;
 
+    /// <summary>Half the stripe's width as latitude, in radians: the white caps are 33 degrees round the poles.</summary>
+    public const float StripeHalfAngle = 1.0f;
+
     /// <summary>
     /// A ball's texture for the UV sphere (u around from +X toward +Z, v from the top): solids are
-    /// coloured all over, stripes have a coloured band round the equator, each numbered ball has two
+    /// coloured all over, stripes have a wide coloured band round the equator (small white caps), each numbered ball has two
     /// white discs (at +X and −X) with the number upright in black. The cue ball is plain white.
     /// </summary>
     public static Texture Ball(int number, int width = 512, int height = 256)
@@ -37,7 +40,9 @@ public static class PoolTextures
         var t = new Texture($"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
         var white = new Color(0.97f, 0.96f, 0.92f);
         var color = BallColor(number);
-        const float discRadius = 0.42f, stripeHalf = 0.5f;
+        // The band reaches 57 degrees either side of the equator, as on a real stripe: seen from above,
+        // a stripe shows its colour round a small white cap and never reads as a second cue ball.
+        const float discRadius = 0.42f, stripeHalf = StripeHalfAngle;
         float texel = MathF.PI / height;
         // Two digits are set smaller so that they fit inside the disc.
         float digitHeight = number >= 10 ? 0.36f : 0.44f;

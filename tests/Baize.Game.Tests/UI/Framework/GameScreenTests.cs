@@ -1,3 +1,4 @@
+using Baize.Game.Core.Locale;
 using Baize.Game.Player;
 using Baize.Game.Replay;
 using Baize.Game.Flow.UI;
@@ -87,7 +88,7 @@ public sealed class GameScreenTests
         s.Host.Step(2);
         Assert.NotNull(s.Game.Stage);
         Assert.True(settings.IsShown);
-        Assert.Equal(2, ui.tipsContainer.Live.Count(t => t.text_content.Content == "Currently inoperable"));
+        Assert.Equal(2, ui.tipsContainer.Live.Count(t => t.text_content.Content == Strings.T("Currently inoperable")));
 
         s.Game.GameState = GameState.Operate;
         settings.OnBtn_Quit();
@@ -131,7 +132,7 @@ public sealed class GameScreenTests
         var panel = ui.GamePanel;
         panel.OnBtn_RegretBall();                       // no shot yet: refused with a tip
         s.Host.Step(1);
-        Assert.Contains(ui.tipsContainer.Live, t => t.text_content.Content == "Can't regret the ball");
+        Assert.Contains(ui.tipsContainer.Live, t => t.text_content.Content == Strings.T("Can't regret the ball"));
 
         var slot = panel.powerSlotCtl;
         slot.OnPointerDown();
