@@ -183,8 +183,8 @@ public sealed class GameCtl : Component
         if (stage.ObstacleList != null)
             foreach (var obstacle in Tools.Clone(stage.ObstacleList)) CreateObstacle(obstacle);
 
-        // The pocket events listen for this stage's load.
-        _events.Open();
+        // The pocket events listen for this stage's load (a replay shows the shots without them).
+        if (!VideoPlaying) _events.Open();
         EventMgr.Tigger(GameEvent.StageLoadComplete, stage.StageID);
         EventMgr.Tigger(GameEvent.Start, true);
         return true;

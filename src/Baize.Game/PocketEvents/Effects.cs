@@ -126,7 +126,9 @@ public sealed class EventAddCoin : EventBase
     public override void PlayPreExecute()
     {
         base.PlayPreExecute();
-        if (Game != null) Game.PowerEndDelay += 1.2f;
+        // The shot ends once the gold is paid (the move to the middle, then the coins), so a winning shot's
+        // coin is in the results window's line.
+        if (Game != null) Game.PowerEndDelay += 0.5f + 1.2f;
     }
 
     public override void PlayExcute()

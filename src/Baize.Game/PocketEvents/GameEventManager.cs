@@ -38,6 +38,8 @@ public sealed class GameEventManager : Component, IForbiddenBags
     public int GoldClaimed;
     /// <summary>What the stage's pocket events did, in order (emptied when the stage loads).</summary>
     public readonly List<PocketEventNote> Notes = new();
+    /// <summary>Where a stage's document comes from (the shipped resource, then the data directory; tools may give another).</summary>
+    public Func<int, ConfigHelper?> SiteConfigSource = PocketEventFile.Load;
 
     private int _startBagSite;
     private IDisposable? _stageLoad;
@@ -131,7 +133,7 @@ public sealed class GameEventManager : Component, IForbiddenBags
     public ConfigHelper? GetSiteConfig()
     {
         var stage = GameCtl.Instance?.Stage;
-        return stage == null ? null : PocketEventFile.Load(stage.StageID);
+        return stage == null ? null : SiteConfigSource(stage.StageID);
     }
 
     public void Clear()

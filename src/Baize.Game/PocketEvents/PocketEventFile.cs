@@ -38,6 +38,16 @@ public static class PocketEventFile
         return null;
     }
 
+    /// <summary>Which file a stage's document is read from, or "none".</summary>
+    public static string Describe(int stageID)
+    {
+        string id = stageID.ToString(CultureInfo.InvariantCulture);
+        string resource = ResourcePrefix + id;
+        if (TextResources.Exists(resource)) return TextResources.FileOf(resource) ?? resource;
+        string file = DataFilePrefix + id + ".json";
+        return IOUtil.isExist(file) ? IOUtil.path + file : "none";
+    }
+
     /// <summary>A document from text, checked; null (one log line naming source) when refused.</summary>
     public static ConfigHelper? Read(string? text, string source)
     {
