@@ -196,4 +196,119 @@ public class PocketEventTests
         var announcer = (PredictionAnnouncer)m.bagPredictionDisplayer!;
         Assert.Equal((9, 4), (announcer._curEventID, announcer._curBagSite));
     }
+
+    private static List<EventBase> Live(GameSandbox g) =>
+        Manager(g).bagEventDisplayer!.root!.Children.Select(c => c.GameObject.GetComponent<EventBase>()).Where(e => e is { IsAlive: true }).Cast<EventBase>().ToList();
+
+    [Fact]
+    public void Two_cloths_at_one_pocket_list_it_once_and_either_going_opens_every_pocket()
+    {
+        using var g = new GameSandbox(TwoBalls());
+        g.Load(1);
+        var ctl = Manager(g).bagEventCtl!;
+        ctl.CreateBagEvent(3, 3, false);
+        ctl.CreateBagEvent(3, 3, false);
+        ctl.CreateBagEvent(3, 1, false);
+        Assert.Equal(new[] { BagType.LeftBottom, BagType.Top }, ctl.fobidenBagsType);
+        Live(g).OfType<EventPunishForbidenBag>().First().DestroySelf();
+        Assert.Empty(ctl.fobidenBagsType);
+    }
+
+    [Fact]
+    public void A_cloth_that_lands_before_the_next_shot_begins_still_closes_its_pocket_during_that_shot()
+    {
+        using var g = new GameSandbox(TwoBalls());
+        g.Load(1);
+        var m = Manager(g);
+        bool once = true;
+        // As the random punishment does: the cloth flies at the shot's end and lands before the next start.
+        EventMgr.Add(GameEvent.AllBallStop, () =>
+        {
+            if (!once) return;
+            once = false;
+            g.Game.PowerEndDelay = 4f;
+            m.bagEventCtl!.ExcuteAnEvent(15, 2, Vector3.Zero);
+        });
+        g.Shoot(new Vector3(0.35f, 0, 1), 30);
+        Assert.True(m.IsForbidenBag(BagType.RightTop));
+        Assert.Single(Live(g).OfType<EventPunishForbidenBag>());
+    }
+
+    [Fact]
+    public void The_random_punishment_never_aims_at_the_next_shots_pocket()
+    {
+        using var g = new GameSandbox(TwoBalls());
+        g.Load(1);
+        var m = Manager(g);
+        m.bagEventCtl!.predictionCtl._predictionList.Add(new PredictionData(g.Game.Round, 11, 2));
+        Assert.Equal(2, m.bagEventCtl.GetNextSite());
+        for (int i = 0; i < 12; i++)
+        {
+            m.bagEventCtl.ExcuteAnEvent(1, 0, Vector3.Zero);
+            g.Runner.Host.Step(140);
+        }
+        var targets = m.Notes.Where(n => n.what == "started" && n.id is 8 or 15).Select(n => n.site).ToList();
+        Assert.Equal(12, targets.Count);
+        Assert.DoesNotContain(2, targets);
+    }
+
+    [Fact]
+    public void Every_line_object_alive_at_the_strike_uses_a_telescope()
+    {
+        using var g = new GameSandbox(TwoBalls());
+        ShotRunner.PrepareData();
+        UserDataMgr.AddTelescope(-UserDataMgr.PlayerData.Telescope);
+        g.Load(1);
+        Assert.Empty(Live(g).OfType<EventSetTargetLine>());
+        UserDataMgr.AddTelescope(3);
+        UserDataMgr.AddTelescope(1);
+        Assert.Equal(2, Live(g).OfType<EventSetTargetLine>().Count());
+        g.Runner.Host.Step(10);
+        Assert.Equal(4f, LocalData_Cue.Instance.TargetBallExtraLength);
+        g.Shoot(ToCorner, 40);
+        // The next shot's start made one line again for the telescopes left.
+        Assert.Equal(2, UserDataMgr.PlayerData.Telescope);
+        Assert.Single(Live(g).OfType<EventSetTargetLine>());
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(4, 5)]
+    [InlineData(-5, 1)]
+    [InlineData(-6, 0)]
+    public void Coins_shown_for_a_combo(int combo, int coins) => Assert.Equal(coins, EventAddCoin.CoinCount(combo));
+
+    [Fact]
+    public void A_coin_without_a_combo_pays_nothing()
+    {
+        using var g = new GameSandbox(TwoBalls());
+        g.Load(1);
+        long gold = UserDataMgr.PlayerData.Gold;
+        Manager(g).bagEventCtl!.ExcuteAnEvent(11, 0, Vector3.Zero);
+        g.Runner.Host.Step(120);
+        Assert.Equal(gold, UserDataMgr.PlayerData.Gold);
+        Assert.Contains(Manager(g).Notes, n => n.what == "effect" && n.detail == "gold +0");
+    }
+
+    [Fact]
+    public void The_hammer_with_no_ball_near_the_next_pocket_and_none_blocked_takes_the_farthest()
+    {
+        using var g = new GameSandbox(GameSandbox.Stage(1, (0, 0f, 0f), (1, -10f, -4f), (2, 12f, 5f), (3, 5f, 0f)));
+        g.Load(1);
+        Manager(g).bagEventCtl!.ExcuteAnEvent(9, 0, Vector3.Zero);
+        Assert.True(g.Ball(2).Ball!.IntoBag);
+        Assert.False(g.Ball(1).Ball!.IntoBag);
+        Assert.False(g.Ball(3).Ball!.IntoBag);
+    }
+
+    [Fact]
+    public void A_stage_with_id_0_announces_nothing_but_places_its_first_shot_event()
+    {
+        using var g = new GameSandbox(TwoBalls(0));
+        WriteFile(0, Rows(("\"0\"", "\"1\"", "\"11\""), ("\"1\"", "\"4\"", "\"9\"")));
+        g.Load(0);
+        var announcer = (PredictionAnnouncer)Manager(g).bagPredictionDisplayer!;
+        Assert.Equal(-1, announcer._curEventID);
+        Assert.Equal(BagType.Top, Assert.Single(Live(g).OfType<EventAddCoin>()).Model!.BagType);
+    }
 }
