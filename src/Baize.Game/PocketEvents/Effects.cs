@@ -122,13 +122,14 @@ public sealed class EventAddMainTelecope : FlyingReward
 public sealed class EventAddCoin : EventBase
 {
     public const string CoinTemplate = "Prefabs/UIeffect/coin_fly";
+    public const float PayMargin = 0.1f;
 
     public override void PlayPreExecute()
     {
         base.PlayPreExecute();
-        // The shot ends once the gold is paid (the move to the middle, then the coins), so a winning shot's
-        // coin is in the results window's line.
-        if (Game != null) Game.PowerEndDelay += 0.5f + 1.2f;
+        // The shot ends a moment after the gold is paid (the move to the middle, then the coins), so a
+        // winning shot's coin is in the results window's line.
+        if (Game != null) Game.PowerEndDelay += 0.5f + 1.2f + PayMargin;
     }
 
     public override void PlayExcute()

@@ -59,9 +59,9 @@ public class PocketEventTests
     }
 
     [Fact]
-    public void A_coin_at_the_pocket_of_a_clean_pot_pays_the_combo_times_100_once_and_the_results_line_reads_it()
+    public void A_coin_at_the_pocket_of_a_clean_pot_pays_the_combo_times_100_once_before_the_stage_is_judged()
     {
-        using var g = new GameSandbox(TwoBalls());
+        using var g = new GameSandbox(GameSandbox.Stage(1, (0, 0f, 0f), (1, 10f, 5f)));
         // Find the pocket the shot goes into, then stand a coin there.
         g.Load(1);
         int pocket = PocketOf(g, g.Shoot(ToCorner, 40), 1);
@@ -70,14 +70,17 @@ public class PocketEventTests
         var m = Manager(g);
         Assert.Contains(m.Notes, n => n.what == "placed" && n.id == 11 && n.site == pocket);
         long gold = UserDataMgr.PlayerData.Gold;
+        int? claimedAtWin = null;
+        EventMgr.Add(GameEvent.StageWin, _ => claimedAtWin = m.GoldClaimed);
 
-        g.Shoot(ToCorner, 40);
-        g.Runner.Host.Step(180);
+        var r = g.Shoot(ToCorner, 40);
 
+        Assert.True(r.won);
+        // The results window opens on the win and reads the coin's gold.
+        Assert.Equal(100, claimedAtWin);
         Assert.Equal(gold + 100, UserDataMgr.PlayerData.Gold);
-        Assert.Equal(100, m.GoldClaimed);
         Assert.Single(m.Notes, n => n.what == "paid");
-        Assert.Equal(0, m.bagEventDisplayer!.root!.Children.Count(c => c.GameObject.GetComponent<EventAddCoin>() is { IsAlive: true }));
+        Assert.Empty(Live(g).OfType<EventAddCoin>());
     }
 
     [Fact]
