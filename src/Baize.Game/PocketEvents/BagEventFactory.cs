@@ -101,7 +101,7 @@ public static class BagEventFactory
         {
             var path = EffectTemplatePrefix + data.SpriteName;
             if (scene.Templates.Contains(path)) go = scene.Instantiate(path, parent);
-            else WarnOnce(path);
+            else PocketEventArt.For(scene).WarnOnce(path);
         }
         go ??= scene.CreateObject(data.SpriteName.Length > 0 ? data.SpriteName : "PocketEvent", parent);
         if (go.GetComponent<EventObject3D>() == null) go.AddComponent<EventObject3D>();
@@ -123,7 +123,7 @@ public static class BagEventFactory
         if (scene.Templates.Contains(PredictionTemplate)) go = scene.Instantiate(PredictionTemplate, parent)!;
         else
         {
-            WarnOnce(PredictionTemplate);
+            PocketEventArt.For(scene).WarnOnce(PredictionTemplate);
             go = scene.CreateObject("Prodiction2D", parent);
         }
         var art = PocketEventArt.For(scene);
@@ -137,7 +137,7 @@ public static class BagEventFactory
         var image = at?.GameObject.GetComponent<Image>();
         if (image == null) return;
         var sprite = art.Find(resource);
-        if (sprite == null) { WarnOnce(resource); return; }
+        if (sprite == null) { art.WarnOnce(resource); return; }
         image.Sprite = sprite;
         image.SetNativeSize();
     }
@@ -152,14 +152,4 @@ public static class BagEventFactory
         5 => "角袋3",
         _ => "角袋1",
     };
-
-    private static readonly HashSet<string> Warned = new();
-    private static readonly object WarnedLock = new();
-
-    private static void WarnOnce(string resource)
-    {
-        lock (WarnedLock)
-            if (!Warned.Add(resource)) return;
-        Log.Warning($"Pocket-event resource \"{resource}\" is missing; an empty object stands in for it.");
-    }
 }

@@ -479,8 +479,9 @@ public sealed class EventRandomPunish : EventBase
         game?.cueCtl?.Hide();
         game?.aimLineCtl?.GameObject.SetActive(false);
         int kind = randomPunish;
-        // The punishment and the cue's return happen whatever becomes of the gun.
-        AfterAlways(0.5f + 0.6f, () => Punish(kind));
+        var stageCtl = Ctl;
+        // The punishment and the cue's return happen whatever becomes of the gun (within its stage).
+        AfterAlways(0.5f + 0.6f, () => { if (stageCtl != null && stageCtl == GameEventManager.Current?.bagEventCtl) Punish(stageCtl, kind); });
         AfterAlways(0.5f + 1.6f, () =>
         {
             var g = GameCtl.Instance;
@@ -490,11 +491,9 @@ public sealed class EventRandomPunish : EventBase
         });
     }
 
-    private static void Punish(int kind)
+    private static void Punish(BagEventCtl ctl, int kind)
     {
         Log.Info("EventRandomPunish is run");
-        var ctl = GameEventManager.Current?.bagEventCtl;
-        if (ctl == null) return;
         int next = ctl.GetNextSite();
         var random = GameCtl.Instance?.random ?? System.Random.Shared;
         int site;

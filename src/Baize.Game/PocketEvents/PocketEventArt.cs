@@ -12,6 +12,15 @@ public sealed class PocketEventArt
     private readonly Dictionary<string, Func<Sprite?>> _makers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> _made = new(StringComparer.Ordinal);
 
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    /// <summary>Logs a missing template or picture once per scene.</summary>
+    public void WarnOnce(string resource)
+    {
+        if (_warned.Add(resource))
+            Baize.Engine.Storage.Log.Warning($"Pocket-event resource \"{resource}\" is missing; an empty object stands in for it.");
+    }
+
     public static PocketEventArt For(SceneGraph scene) => scene.GetOrAddService(static _ => new PocketEventArt());
 
     public void Register(string resource, Func<Sprite?> maker)
