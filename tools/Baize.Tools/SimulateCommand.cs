@@ -65,7 +65,8 @@ public sealed class SimulateCommand : IToolCommand
         "   \"pocketEvents\": [ {\"turn\": shot index (0 = the first shot), \"id\": event id, \"site\": pocket 0..5,\n" +
         "                      \"what\": \"announced\" (shown during shot turn, stands during the next) | \"placed\"\n" +
         "                      (stands at its pocket) | \"started\" (acts at once: lines, punishments) | \"fired\"\n" +
-        "                      (a ball dropped into its pocket) | \"paid\" (clean shot: its effect plays) |\n" +
+        "                      (a ball dropped into its pocket) | \"runs\" (clean shot: its effect plays) |\n" +
+        "                      \"expired\" (gone at its shot's end unpaid) |\n" +
         "                      \"effect\", \"detail\": what it did (\"gold +300\", \"ball 4 knocked off\"...)} ... ],\n" +
         "   \"won\": bool, \"shotsPlayed\": n}\n" +
         "  Times t are seconds from the strike. Shots after the stage is won are not played.\n" +

@@ -73,7 +73,11 @@ public class EventBase : Component, IBagEventObjectListener
     /// <summary>Called when the object has been put at its pocket.</summary>
     public virtual void OnPlaced() { }
 
-    public virtual void Expired(string uniqueID) => DestroySelf();
+    public virtual void Expired(string uniqueID)
+    {
+        Note("expired");
+        DestroySelf();
+    }
 
     public virtual void TriggerEnter(string uniqueID, object? argument)
     {
@@ -113,7 +117,7 @@ public class EventBase : Component, IBagEventObjectListener
         if (readyToExcuted && !hitError)
         {
             EventMgr.Tigger(GameEvent.GetBagReward, Model?.ID ?? -1);
-            Note("paid");
+            Note("runs");
             Executing = true;
             PlayPreExecute();
         }

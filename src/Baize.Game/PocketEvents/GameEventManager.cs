@@ -17,7 +17,7 @@ public sealed class PocketEventNote
     public int turn;
     public int id;
     public int site;
-    /// <summary>"announced", "placed", "started", "fired", "paid", "expired" or "effect".</summary>
+    /// <summary>"announced", "placed", "started", "fired", "runs", "expired" or "effect".</summary>
     public string what = "";
     public string detail = "";
 }

@@ -79,7 +79,7 @@ public class PocketEventTests
         // The results window opens on the win and reads the coin's gold.
         Assert.Equal(100, claimedAtWin);
         Assert.Equal(gold + 100, UserDataMgr.PlayerData.Gold);
-        Assert.Single(m.Notes, n => n.what == "paid");
+        Assert.Single(m.Notes, n => n.what == "runs");
         Assert.Empty(Live(g).OfType<EventAddCoin>());
     }
 
@@ -101,7 +101,7 @@ public class PocketEventTests
         g.Runner.Host.Step(120);
 
         Assert.Equal(gold, UserDataMgr.PlayerData.Gold);
-        Assert.DoesNotContain(m.Notes, n => n.what == "paid");
+        Assert.DoesNotContain(m.Notes, n => n.what == "runs");
         var live = m.bagEventDisplayer!.root!.Children.Select(c => c.GameObject.GetComponent<EventBase>()).Where(e => e is { IsAlive: true }).ToList();
         // The second shot's hammer (the first row with turn 1) stands at the bottom pocket.
         var hammer = Assert.Single(live.OfType<EventHammer>());
