@@ -70,6 +70,9 @@ public static class SolutionCheck
         Stage? current = null;
         using (var runner = new ShotRunner(_ => current == null ? null : new List<Stage> { current }))
         {
+            // A shot on its recorded balls is shown as it was played, without the stage's pocket events
+            // (those of the whole stage are played from the start above).
+            if (runner.Game.GetComponent<Baize.Game.PocketEvents.GameEventManager>() is { } events) events.SiteConfigSource = _ => null;
             for (int i = 0; i < bouts.Count; i++)
             {
                 var balls = bouts[i].BallList is { Count: > 0 } recorded ? recorded : result.Recorded.BoutOperateList[i].BallList;

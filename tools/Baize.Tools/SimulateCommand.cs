@@ -16,7 +16,7 @@ public sealed class SimulateCommand : IToolCommand
     public const string Help =
         "usage: baize-tools simulate (--stage ID [--type normal|special] | --stage-file FILE --stage ID)\n" +
         "                            (--shot DX,DY,DZ,POWER[,HX,HY])... | --shots-file FILE | --solution [N]\n" +
-        "                            [--trace] [--max-seconds S] [--content DIR]\n" +
+        "                            [--events FILE | --no-events] [--trace] [--max-seconds S] [--content DIR]\n" +
         "\n" +
         "Loads the stage as the game does (the built-in list of its type, or the stage list FILE in the\n" +
         "stage-file format) and plays the shots in order on the real table with the real balls, cue and\n" +
@@ -36,6 +36,11 @@ public sealed class SimulateCommand : IToolCommand
         "                       (a recorded solution's BoutOperateList, or a whole VideoData object).\n" +
         "  --solution [N]       the stage's built-in recorded solution N (default 0) from\n" +
         "                       Json/VideoConfig/<Type>/Video_<ID>.\n" +
+        "  --events FILE        play the stage with this pocket-event file instead of its own (the shipped\n" +
+        "                       Json/BagEvent/BagEvent<ID>, else BagEvent<ID>.json of the data directory).\n" +
+        "                       A malformed file is refused (stderr names the file and the cell) and the\n" +
+        "                       stage plays without pocket events.\n" +
+        "  --no-events          play the stage without pocket events.\n" +
         "  --trace              add every ball's position, velocity and angular velocity after every fixed\n" +
         "                       step (0.02 s).\n" +
         "  --max-seconds S      give up a shot after S seconds of game time (default 120).\n" +
@@ -56,6 +61,13 @@ public sealed class SimulateCommand : IToolCommand
         "      \"trace\": [ {\"t\": s, \"balls\": [ {\"id\", \"p\": [x,y,z], \"v\": [x,y,z], \"w\": [x,y,z]} ... ]} ... ]\n" +
         "                 (with --trace; w the angular velocity in rad/s)\n" +
         "   } ... ],\n" +
+        "   \"pocketEventFile\": {\"source\": file | \"none\", \"played\": bool (read and accepted)},\n" +
+        "   \"pocketEvents\": [ {\"turn\": shot index (0 = the first shot), \"id\": event id, \"site\": pocket 0..5,\n" +
+        "                      \"what\": \"announced\" (shown during shot turn, stands during the next) | \"placed\"\n" +
+        "                      (stands at its pocket) | \"started\" (acts at once: lines, punishments) | \"fired\"\n" +
+        "                      (a ball dropped into its pocket) | \"runs\" (clean shot: its effect plays) |\n" +
+        "                      \"expired\" (gone at its shot's end unpaid) |\n" +
+        "                      \"effect\", \"detail\": what it did (\"gold +300\", \"ball 4 knocked off\"...)} ... ],\n" +
         "   \"won\": bool, \"shotsPlayed\": n}\n" +
         "  Times t are seconds from the strike. Shots after the stage is won are not played.\n" +
         "  Errors: {\"error\": \"...\"} on stdout, the reason on stderr, exit code 1 (2 for a bad command line).";

@@ -26,6 +26,8 @@ public sealed class VerifyCommand : IToolCommand
         "Json/VideoConfig/<Type>/Video_<ID> is replayed from the stage's start and shot by shot from the\n" +
         "balls recorded with each shot, as the stage window shows it. Each shot must pot an object ball\n" +
         "and keep the cue ball on the table; the last must clear the stage. A stage without a solution fails.\n" +
+        "Played from the start, the stage has its pocket events live (the shipped Json/BagEvent/BagEvent<ID>):\n" +
+        "a hammer, a closed pocket or an extra ball that the solution no longer clears fails the stage.\n" +
         "Prints one line per failure and a summary; exit code 1 on any failure.";
 
     public int Run(string[] args)

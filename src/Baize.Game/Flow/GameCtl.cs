@@ -14,6 +14,7 @@ using Baize.Game.Flow.Game;
 using Baize.Game.Flow.UI;
 using Baize.Game.Core.UI;
 using Baize.Game.Items;
+using Baize.Game.PocketEvents;
 using Baize.Game.Shot;
 using Baize.Game.Table;
 
@@ -132,7 +133,10 @@ public sealed class GameCtl : Component
         // The functions that live on the controller's object: the undo is added here when the object
         // does not carry it already.
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
+        _events = GetComponent<GameEventManager>() ?? GameObject.AddComponent<GameEventManager>();
     }
+
+    private GameEventManager _events = null!;
 
     protected override void OnDestroy()
     {
@@ -180,6 +184,8 @@ public sealed class GameCtl : Component
         if (stage.ObstacleList != null)
             foreach (var obstacle in Tools.Clone(stage.ObstacleList)) CreateObstacle(obstacle);
 
+        // The pocket events listen for this stage's load (a replay shows the shots without them).
+        if (!VideoPlaying) _events.Open();
         EventMgr.Tigger(GameEvent.StageLoadComplete, stage.StageID);
         EventMgr.Tigger(GameEvent.Start, true);
         return true;
@@ -285,6 +291,7 @@ public sealed class GameCtl : Component
         CancelInvoke(_initialAim);
         StopAimTurn();
         EventMgr.Tigger(GameEvent.ClearStage);
+        _events.Close();
     }
 
     /// <summary>Creates the balls of a list in order; the one with number 0 becomes the cue ball.</summary>

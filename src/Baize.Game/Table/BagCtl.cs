@@ -24,6 +24,8 @@ public sealed class BagCtl : Component, ITriggerHandler
     /// <summary>The point at which automatic aiming aims a ball into this pocket.</summary>
     public Transform? autoAimPointTrans;
 
+    private readonly List<IForbiddenBags> _gates = new();
+
     public Vector3 GetAutoAimPoint() => (autoAimPointTrans ?? Transform).Position;
 
     public void OnTriggerEnter(Collider other)
@@ -34,7 +36,10 @@ public sealed class BagCtl : Component, ITriggerHandler
         var game = GameCtl.Instance;
         if (game != null && game.GameState == GameState.Active)
         {
-            if (game.GetComponent<IForbiddenBags>() is { } gate && gate.IsForbidenBag(bagType)) return;
+            _gates.Clear();
+            game.GameObject.GetComponents(_gates);
+            foreach (var gate in _gates)
+                if (gate.IsForbidenBag(bagType)) return;
             BallCtlBase? ball = isMain ? go.GetComponent<MainBallCtl>() : go.GetComponent<TargetBallCtl>();
             if (ball == null) return;
             var parameter = new BallIntoBagParameter(ball, this);

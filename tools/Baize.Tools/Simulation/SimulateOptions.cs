@@ -18,6 +18,10 @@ public sealed class SimulateOptions
     public bool Trace;
     public float MaxSeconds = ShotRunner.DefaultMaxShotSeconds;
     public string? ContentDir;
+    /// <summary>A pocket-event file to play the stage with instead of its own.</summary>
+    public string? EventsFile;
+    /// <summary>Play the stage without pocket events.</summary>
+    public bool NoEvents;
 
     public static SimulateOptions Parse(string[] args)
     {
@@ -43,6 +47,8 @@ public sealed class SimulateOptions
                     if (!(o.MaxSeconds > 0)) throw new FormatException("--max-seconds must be above 0.");
                     break;
                 case "--content": o.ContentDir = Next(); break;
+                case "--events": o.EventsFile = Next() ?? throw new FormatException("--events needs a file."); break;
+                case "--no-events": o.NoEvents = true; break;
                 default: throw new FormatException($"Unknown option \"{a}\".");
             }
         }

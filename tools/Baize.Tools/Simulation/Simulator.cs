@@ -8,6 +8,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Progression;
+using Baize.Game.PocketEvents;
 
 namespace Baize.Tools.Simulation;
 
@@ -63,9 +64,34 @@ public static class Simulator
 
         using var runner = new ShotRunner(source) { MaxShotSeconds = o.MaxSeconds };
         if (o.StageFile != null) runner.Game.StageListName = o.StageFile;
+        var events = runner.Game.GetComponent<GameEventManager>()!;
+        string eventSource;
+        if (o.NoEvents)
+        {
+            events.SiteConfigSource = _ => null;
+            eventSource = "none";
+        }
+        else if (o.EventsFile != null)
+        {
+            string text;
+            try { text = File.ReadAllText(o.EventsFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(result, $"The pocket-event file {o.EventsFile} cannot be read: {e.Message}");
+            }
+            var file = o.EventsFile;
+            events.SiteConfigSource = _ => PocketEventFile.Read(text, file);
+            eventSource = file;
+        }
+        else
+        {
+            eventSource = PocketEventFile.Describe(o.StageID!.Value);
+        }
         result.Output["stage"] = new Dictionary<string, object> { ["type"] = o.Type.ToString(), ["id"] = o.StageID!.Value };
         if (!runner.Load(o.Type, o.StageID.Value)) return Fail(result, runner.Game.LastLoadProblem ?? "The stage could not be loaded.");
         result.Output["hp"] = UserDataMgr.PlayerData.HP;
+        bool eventsLive = events.bagEventCtl?.HasDocument ?? false;
+        result.Output["pocketEventFile"] = new Dictionary<string, object> { ["source"] = eventSource, ["played"] = eventsLive };
         var reports = new List<ShotReport>();
         bool won = false;
         foreach (var shot in shots)
@@ -77,6 +103,7 @@ public static class Simulator
             if (report.timedOut) break;
         }
         result.Output["shots"] = reports;
+        result.Output["pocketEvents"] = events.Notes.ToList();
         result.Output["won"] = won;
         result.Output["shotsPlayed"] = reports.Count;
         return result;

@@ -85,6 +85,8 @@ public sealed class ShotReport
 public sealed class ShotRunner : IDisposable
 {
     public const float DefaultMaxShotSeconds = 120f;
+    /// <summary>How long a shot's pocket effects may go on after it (frames).</summary>
+    public const int MaxEffectFrames = 600;
 
     public HeadlessHost Host { get; }
     public SceneGraph Scene => Host.Scene;
@@ -207,6 +209,9 @@ public sealed class ShotRunner : IDisposable
         {
             if (_powerEnd && !game.IsWin()) Host.StepUntil(() => _started, 60);
             Host.Step(20);
+            // Pocket effects still playing (a cloth on its way, an extra ball still to come) end first.
+            var events = game.GetComponent<PocketEvents.GameEventManager>();
+            if (events != null) Host.StepUntil(() => !events.IsBusy, MaxEffectFrames);
         }
 
         report.miss = _miss;
