@@ -54,7 +54,8 @@ public static class CommandLine
           --dev              development mode: the stage editor and the debug panel
           --gallery PAGE     show a development gallery page: pocket-events, pocket-events-2 (the pocket
                              events' objects at a table's pockets with their cards), pocket-events-top,
-                             pocket-events-top-2 (the same seen from above, as the player aims)
+                             pocket-events-top-2 (the same seen from above, as the player aims),
+                             pocket-cards (every prediction card, the corner pictures, line and coins)
           --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
                              frames; see the README) with the real input ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size

@@ -11,21 +11,22 @@ namespace Baize.Game.Scenes;
 
 /// <summary>
 /// A development gallery of the pocket events' art on a real table in its room: six objects stand at
-/// the six pockets (page 1 or 2 of the twelve), a few balls lie near them, and the prediction cards of
-/// those six, each with its pocket's corner picture, sit in a row at the bottom, with a line from the
-/// first card to its pocket and a few flying coins. The "top" pages show the table from straight above,
-/// as the player aims; the others from the player's side, with the top view in a corner.
+/// the six pockets (page 1 or 2 of the twelve), a few balls lie near them, and one prediction card
+/// sits in the top-right corner with its line to its pocket, as in play. The "top" pages show the
+/// table from straight above, as the player aims; the others from the player's side, with the top
+/// view in a corner. "pocket-cards" shows every card, the six corner pictures, the line and the coins.
 /// </summary>
 public static class PocketEventGallery
 {
     /// <summary>The gallery pages by name.</summary>
-    public static readonly string[] Pages = { "pocket-events", "pocket-events-2", "pocket-events-top", "pocket-events-top-2" };
+    public static readonly string[] Pages = { "pocket-events", "pocket-events-2", "pocket-events-top", "pocket-events-top-2", "pocket-cards" };
 
     public static bool IsPage(string name) => Array.IndexOf(Pages, name) >= 0;
 
     public static void Build(SceneGraph scene, string page)
     {
         if (!IsPage(page)) throw new ArgumentException($"There is no gallery page \"{page}\".", nameof(page));
+        if (page == "pocket-cards") { BuildCards(scene); return; }
         bool second = page.EndsWith("-2", StringComparison.Ordinal);
         bool top = page.Contains("-top", StringComparison.Ordinal);
         GameContent.RegisterAll(scene.Templates);
@@ -45,15 +46,24 @@ public static class PocketEventGallery
         {
             var go = scene.Instantiate(PocketEventModels.Prefix + names[i], root.Transform)!;
             go.Transform.Position = bags[i].intoPos!.Position;
-            if (names[i] == "hammer")
-            {
-                // The struck ball under the head, as the hammer shows it (a picture only).
-                var ballHit = go.Transform.Find("anim/ballHit")!;
-                var fake = scene.CreateObject("Ball_9", ballHit);
-                fake.AddComponent(new MeshRenderer(GameContent.BallMesh, GameContent.BallMaterial(9)));
-                fake.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-            }
         }
+        if (second)
+        {
+            // The hammer at work on a ball in the middle of the table, with the struck ball shown under its head.
+            var at = new Vector3(-5f, 0f, 1.5f);
+            var hammer = scene.Instantiate(PocketEventModels.Prefix + "hammer", root.Transform)!;
+            hammer.Transform.Position = at;
+            var fake = scene.CreateObject("Ball_9", hammer.Transform.Find("anim/ballHit")!);
+            fake.AddComponent(new MeshRenderer(GameContent.BallMesh, GameContent.BallMaterial(9)));
+            fake.Transform.LocalRotation = Mathf.Euler(-70f, 0, 0);
+            var anim = hammer.GetComponent<PocketEffectAnimator>()!;
+            anim.SetInteger(PocketEffectAnimator.EffectInt, 6);
+            anim.SetTrigger(PocketEffectAnimator.OnceTrigger);
+        }
+        // From the side the objects stand as they do while a shot is watched.
+        if (!top)
+            foreach (var a in root.GetComponentsInChildren<PocketEffectAnimator>()) a.SetBool(PocketEffectAnimator.Flag3D, true);
+
         // Balls near the pockets, to see that the objects leave them in view.
         int[] numbers = { 3, 0, 11, 6, 8, 14 };
         for (int i = 0; i < 6; i++)
@@ -63,6 +73,8 @@ public static class PocketEventGallery
             float back = TableModel.IsCorner(i) ? 2.2f : 1.7f;
             var ball = scene.Instantiate("Prefabs/Ball/Ball_" + numbers[i])!;
             ball.Transform.Position = new Vector3(c.X - o.X * back + (i % 2 == 0 ? 0.8f : -0.9f), 0, c.Y - o.Y * back);
+            // Against the cloth, where the cloth holds a ball back.
+            if (names[i] == "bu") ball.Transform.Position = new Vector3(c.X - o.X * 1.42f, 0, c.Y - o.Y * 1.42f);
             ball.Transform.Rotation = Mathf.Euler(-60f, 20f * i, 0);
         }
 
@@ -93,35 +105,65 @@ public static class PocketEventGallery
             });
         }
 
-        // The cards in a row along the bottom, each naming its pocket; a line and a few coins.
+        // As in play: the next shot's card in the top-right corner with its line to its pocket.
         var canvas = Canvas.Create(scene, "PocketEventCards", sortingOrder: 10);
-        var row = Ui.Element(canvas.Transform, "Cards");
-        row.Place(new Vector2(0.5f, 0f), new Vector2(1500, 260), new Vector2(0, 150));
-        RectTransform? firstCard = null;
-        for (int i = 0; i < 6; i++)
+        var shown = second ? 4 : 2;
+        var card = Card(scene, canvas.Transform, names[shown], shown);
+        var cardRt = card.GetComponent<RectTransform>()!;
+        cardRt.Place(new Vector2(1, 1), PocketEventUi.CardSize, new Vector2(-150, -160));
+        var line = scene.Instantiate(PocketEventUi.LinePath, canvas.Transform)!;
+        var bar = line.Transform.Find("rect")!.GameObject.GetComponent<RectTransform>()!;
+        var from = new Vector2(810, 380);
+        var onScreen = mainCam.GetComponent<Camera>()!.WorldToScreenPoint(bags[shown].intoPos!.Position, new Vector2(1920, 1080));
+        var to = new Vector2(onScreen.X - 960f, 540f - onScreen.Y);
+        bar.AnchoredPosition = from;
+        var d = to - from;
+        bar.SizeDelta = new Vector2(d.Length(), PocketEventUi.LineWidth);
+        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+        line.Transform.SetSiblingIndex(0);
+    }
+
+    /// <summary>The card page: every kind's card (each naming a pocket in turn), the six corner pictures large, the line and the flying coins.</summary>
+    public static void BuildCards(SceneGraph scene)
+    {
+        GameContent.RegisterAll(scene.Templates);
+        var cam = scene.CreateObject("MainCamera");
+        cam.AddComponent(new Camera { ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.06f, 0.09f, 0.2f) });
+        var canvas = Canvas.Create(scene, "PocketEventCards", sortingOrder: 10);
+        var names = PocketEventModels.Names;
+        for (int i = 0; i < names.Length; i++)
         {
-            var card = scene.Instantiate(PocketEventUi.CardPath, row.Transform)!;
-            var rt = card.GetComponent<RectTransform>()!;
-            rt.AnchoredPosition = new Vector2(-625 + i * 250, 0);
-            var image = card.Transform.Find("item/image")!.GameObject.GetComponent<Image>()!;
-            image.Sprite = PocketEventPictures.Load(PocketEventPictures.Prefix + names[i]);
-            image.SetNativeSize();
-            var corner = card.Transform.Find("corner")!.GameObject.GetComponent<Image>()!;
-            corner.Sprite = PocketEventPictures.Load(PocketEventPictures.Prefix + PocketEventPictures.CornerName(i));
-            corner.SetNativeSize();
-            firstCard ??= rt;
+            var card = Card(scene, canvas.Transform, names[i], i % 6);
+            card.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-700 + (i % 6) * 280, 330 - (i / 6) * 290);
+        }
+        for (int site = 0; site < 6; site++)
+        {
+            var img = Ui.Image(canvas.Transform, "corner" + site, PocketEventPictures.Load(PocketEventPictures.Prefix + PocketEventPictures.CornerName(site)), Color.White);
+            img.SetNativeSize();
+            img.RectTransform.AnchoredPosition = new Vector2(-700 + site * 280, -300);
+            img.Transform.LocalScale = new Vector3(2f);
         }
         var line = scene.Instantiate(PocketEventUi.LinePath, canvas.Transform)!;
         var bar = line.Transform.Find("rect")!.GameObject.GetComponent<RectTransform>()!;
-        bar.AnchoredPosition = new Vector2(-625, -250);
-        var to = new Vector2(-560, 60);
-        var d = to - bar.AnchoredPosition;
-        bar.SizeDelta = new Vector2(d.Length(), PocketEventUi.LineWidth);
-        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
-        for (int i = 0; i < 4; i++)
+        bar.AnchoredPosition = new Vector2(-800, -440);
+        bar.SizeDelta = new Vector2(900, PocketEventUi.LineWidth);
+        for (int i = 0; i < 5; i++)
         {
             var coin = scene.Instantiate(PocketEventUi.CoinFlyPath, canvas.Transform)!;
-            coin.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(760 + i * 40, 420 - i * 55);
+            coin.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(300 + i * 90, -440 + (i % 2) * 30);
         }
+    }
+
+    // A prediction card built as the game builds it: the kind's picture and the pocket's corner, each at its natural size.
+    private static GameObject Card(SceneGraph scene, Transform parent, string kind, int site)
+    {
+        var card = scene.Instantiate(PocketEventUi.CardPath, parent)!;
+        var image = card.Transform.Find("item/image")!.GameObject.GetComponent<Image>()!;
+        image.Sprite = PocketEventPictures.Load(PocketEventPictures.Prefix + kind);
+        image.SetNativeSize();
+        var corner = card.Transform.Find("corner")!.GameObject.GetComponent<Image>()!;
+        corner.Sprite = PocketEventPictures.Load(PocketEventPictures.Prefix + PocketEventPictures.CornerName(site));
+        corner.SetNativeSize();
+        return card;
     }
 }

@@ -9,7 +9,7 @@ public enum PocketIdle
 {
     /// <summary>A slow bob and a gentle sway.</summary>
     Float,
-    /// <summary>A bob and a steady turn about the vertical (the coin).</summary>
+    /// <summary>A bob and a livelier sway (the coin).</summary>
     Spin,
     /// <summary>Still (the cloth, which lies over its pocket).</summary>
     Still,
@@ -33,6 +33,11 @@ public sealed class PocketEffectAnimator : Component
     /// <summary>The moving part; the object itself when none is set.</summary>
     public Transform? model;
     public PocketIdle idle = PocketIdle.Float;
+    /// <summary>
+    /// How far (degrees) the model leans back toward the player while the player aims from above, and
+    /// while the shot is watched from the side ("3D"): its face reads from either view.
+    /// </summary>
+    public float aimLean, shotLean;
     /// <summary>On the hammer: the head swings about this part's z axis for each blow.</summary>
     public Transform? swing;
     /// <summary>On the hammer: where the struck ball sits; squashed by each blow.</summary>
@@ -45,7 +50,7 @@ public sealed class PocketEffectAnimator : Component
     private Vector3 _restPos, _restScale = Vector3.One;
     private Quaternion _restRot = Quaternion.Identity, _swingRest = Quaternion.Identity;
     private bool _captured;
-    private float _time, _pop = -1f, _once = -1f, _hit = -1f, _yaw;
+    private float _time, _pop = -1f, _once = -1f, _hit = -1f, _lean = float.NaN;
     private int _onceKind;
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
@@ -100,10 +105,13 @@ public sealed class PocketEffectAnimator : Component
                 break;
             case PocketIdle.Spin:
                 pos.Y += MathF.Sin(_time * 2.2f) * 0.07f;
-                _yaw += dt * (shot ? 1.2f : 2.2f);
-                rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw) * rot;
+                rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(_time * 1.8f) * (shot ? 0.3f : 0.6f)) * rot;
                 break;
         }
+        // The lean eases over a third of a second when the view changes.
+        float leanTarget = shot ? shotLean : aimLean;
+        _lean = float.IsNaN(_lean) ? leanTarget : Mathf.MoveTowards(_lean, leanTarget, dt * 120f);
+        if (_lean != 0f) rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _lean * Mathf.Deg2Rad) * rot;
 
         if (_pop >= 0f)
         {

@@ -29,6 +29,8 @@ public static class PocketEventModels
 
     /// <summary>Height of the model's base over the object's origin: just above the rail.</summary>
     public const float Lift = 1.05f;
+    /// <summary>The models are drawn about a unit across and shown at this size.</summary>
+    public const float Scale = 1.25f;
 
     public static void Register(TemplateRegistry r)
     {
@@ -66,12 +68,18 @@ public static class PocketEventModels
         return go;
     }
 
+    /// <summary>The lean back toward the player while aiming from above and while the shot is watched (degrees).</summary>
+    public const float AimLean = 50f, ShotLean = 12f;
+    /// <summary>The mallet's size against the ball it strikes (which stays at its own size).</summary>
+    public const float HammerSize = 1.45f;
+
     private static (GameObject root, Transform model, PocketEffectAnimator anim) Root(SceneGraph s, string name, PocketIdle idle = PocketIdle.Float)
     {
         var root = s.CreateObject(name);
         var model = s.CreateObject("Model", root.Transform);
         model.Transform.LocalPosition = new Vector3(0, Lift, 0);
-        var anim = root.AddComponent(new PocketEffectAnimator { model = model.Transform, idle = idle });
+        model.Transform.LocalScale = new Vector3(Scale);
+        var anim = root.AddComponent(new PocketEffectAnimator { model = model.Transform, idle = idle, aimLean = AimLean, shotLean = ShotLean });
         return (root, model.Transform, anim);
     }
 
@@ -173,6 +181,7 @@ public static class PocketEventModels
         var gun = gunGo.Transform;
         gun.LocalPosition = new Vector3(0, 0.55f, 0);
         gun.LocalRotation = Mathf.Euler(0, -90f, 0);
+        gun.LocalScale = new Vector3(1.2f);
         Part(s, gun, "Body", Cube, red, new Vector3(0, 0.12f, 0), new Vector3(0.34f, 0.38f, 1.05f));
         Part(s, gun, "Barrel", Cylinder, dark, new Vector3(0, 0.16f, 0.72f), new Vector3(0.22f, 0.5f, 0.22f), new Vector3(90f, 0, 0));
         Part(s, gun, "Tip", Cylinder, orange, new Vector3(0, 0.16f, 0.98f), new Vector3(0.27f, 0.08f, 0.27f), new Vector3(90f, 0, 0));
@@ -282,7 +291,7 @@ public static class PocketEventModels
     private static Mesh DrapeMesh(float front)
     {
         const int nx = 28, nz = 24;
-        float x0 = -1.6f, x1 = 1.6f, z0 = -front - 0.05f, z1 = 1.7f;
+        float x0 = -1.6f, x1 = 1.6f, z0 = -front - 0.05f, z1 = 1.35f;
         var b = new MeshBuilder();
         var idx = new int[nx + 1, nz + 1];
         for (int j = 0; j <= nz; j++)
@@ -353,7 +362,7 @@ public static class PocketEventModels
         var (root, m, _) = Root(s, "jiandao");
         var steel = Mat("steel", new Color(0.82f, 0.84f, 0.88f), 1f, 110f, 0.6f);
         var red = Mat("handle", new Color(0.9f, 0.15f, 0.2f), 0.6f, 50f, 0.1f);
-        var blade = Slab("blade", () => new List<Vector2> { new(-0.07f, 0f), new(0.07f, 0f), new(0.04f, 0.95f), new(0f, 1.02f), new(-0.05f, 0.9f) }, 0.05f);
+        var blade = Slab("blade", () => new List<Vector2> { new(-0.1f, 0f), new(0.1f, 0f), new(0.07f, 0.6f), new(0f, 1.0f), new(-0.07f, 0.6f) }, 0.06f);
         var sc = s.CreateObject("Scissors", m).Transform;
         sc.LocalPosition = new Vector3(0, 0.72f, 0);
         foreach (var (name, side) in new[] { ("A", 1f), ("B", -1f) })
@@ -363,10 +372,11 @@ public static class PocketEventModels
             arm.LocalPosition = new Vector3(0, 0, side * 0.03f);
             Part(s, arm, "Blade", blade, steel, Vector3.Zero);
             Part(s, arm, "Shank", Cube, steel, new Vector3(0, -0.2f, 0), new Vector3(0.1f, 0.4f, 0.05f));
-            Part(s, arm, "Ring", Ring("handlering", 0.18f, 0.065f), red, new Vector3(0, -0.58f, 0), null, new Vector3(90f, 0, 0));
+            Part(s, arm, "Ring", Ring("handlering", 0.2f, 0.08f), red, new Vector3(0, -0.6f, 0), null, new Vector3(90f, 0, 0));
         }
         Part(s, sc, "Pivot", Cylinder, Mat("pivot", new Color(1f, 0.8f, 0.3f), 1f, 80f, 0.4f), Vector3.Zero, new Vector3(0.1f, 0.14f, 0.1f), new Vector3(90f, 0, 0));
         sc.LocalRotation = Mathf.Euler(0, 0, -25f);
+        sc.LocalScale = new Vector3(1.3f);
         return root;
     }
 
@@ -410,17 +420,19 @@ public static class PocketEventModels
         var animGo = s.CreateObject("anim", root.Transform);
         var ballHit = s.CreateObject("ballHit", animGo.Transform);
         var swing = s.CreateObject("Swing", animGo.Transform);
-        // The pivot at the grip, behind and above the ball; the head strikes the top of a ball at ballHit.
-        swing.Transform.LocalPosition = new Vector3(1.0f, 0.82f, 0);
+        // The pivot at the grip, beside and above the ball; the head (drawn at 1/HammerSize) lands flat on the top of a ball at ballHit.
+        swing.Transform.LocalPosition = new Vector3(1.0f * HammerSize, GameContent.BallRadius + 0.35f * HammerSize, 0);
+        swing.Transform.LocalScale = new Vector3(HammerSize);
         swing.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.7f);
         var wood = Mat("hammerwood", Color.White, 0.5f, 50f, 0.1f, null, PoolTextures.Wood(new Color(0.85f, 0.62f, 0.36f), new Color(0.6f, 0.4f, 0.2f), 77, 128, 32));
         var red = Mat("hammerhead", new Color(0.9f, 0.17f, 0.16f), 0.8f, 70f, 0.2f);
         var gold = Mat("gold", new Color(1f, 0.78f, 0.2f), 1f, 80f, 0.45f, new Color(0.15f, 0.1f, 0f));
         Part(s, swing.Transform, "Handle", Cylinder, wood, new Vector3(-0.5f, 0, 0), new Vector3(0.14f, 1.15f, 0.14f), new Vector3(0, 0, 90f));
         Part(s, swing.Transform, "Knob", Sphere, gold, new Vector3(0.1f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
-        Part(s, swing.Transform, "Head", Cylinder, red, new Vector3(-1.0f, 0, 0), new Vector3(0.62f, 0.7f, 0.62f));
-        Part(s, swing.Transform, "BandTop", Cylinder, gold, new Vector3(-1.0f, 0.3f, 0), new Vector3(0.66f, 0.08f, 0.66f));
-        Part(s, swing.Transform, "BandBottom", Cylinder, gold, new Vector3(-1.0f, -0.3f, 0), new Vector3(0.66f, 0.08f, 0.66f));
+        Part(s, swing.Transform, "Head", Cylinder, red, new Vector3(-1.0f, 0.1f, 0), new Vector3(0.8f, 0.9f, 0.8f));
+        Part(s, swing.Transform, "BandTop", Cylinder, gold, new Vector3(-1.0f, 0.46f, 0), new Vector3(0.84f, 0.1f, 0.84f));
+        Part(s, swing.Transform, "BandBottom", Cylinder, gold, new Vector3(-1.0f, -0.26f, 0), new Vector3(0.84f, 0.1f, 0.84f));
+        Part(s, swing.Transform, "Face", Cylinder, gold, new Vector3(-1.0f, -0.35f, 0), new Vector3(0.6f, 0.02f, 0.6f));
         // At the pocket the mallet hovers over the hole, raised for the blow.
         animGo.Transform.LocalPosition = new Vector3(0, 0, 0);
         root.AddComponent(new PocketEffectAnimator { model = animGo.Transform, swing = swing.Transform, ballHit = ballHit.Transform, idle = PocketIdle.Float });
@@ -437,13 +449,14 @@ public static class PocketEventModels
         var t = s.CreateObject("Scope", m).Transform;
         t.LocalPosition = new Vector3(-0.05f, 0.62f, 0);
         t.LocalRotation = Mathf.Euler(0, 0, -62f);
-        Part(s, t, "Tube1", Cylinder, leather, new Vector3(0, -0.45f, 0), new Vector3(0.4f, 0.6f, 0.4f));
-        Part(s, t, "Tube2", Cylinder, brass, new Vector3(0, 0.05f, 0), new Vector3(0.32f, 0.5f, 0.32f));
-        Part(s, t, "Tube3", Cylinder, brass, new Vector3(0, 0.45f, 0), new Vector3(0.25f, 0.4f, 0.25f));
-        Part(s, t, "Rim1", Cylinder, brass, new Vector3(0, -0.78f, 0), new Vector3(0.46f, 0.08f, 0.46f));
-        Part(s, t, "Rim2", Cylinder, brass, new Vector3(0, -0.16f, 0), new Vector3(0.44f, 0.07f, 0.44f));
-        Part(s, t, "Eye", Cylinder, brass, new Vector3(0, 0.7f, 0), new Vector3(0.18f, 0.12f, 0.18f));
-        Part(s, t, "Lens", Cylinder, glass, new Vector3(0, -0.82f, 0), new Vector3(0.38f, 0.02f, 0.38f));
+        Part(s, t, "Tube1", Cylinder, leather, new Vector3(0, -0.45f, 0), new Vector3(0.56f, 0.6f, 0.56f));
+        Part(s, t, "Tube2", Cylinder, brass, new Vector3(0, 0.05f, 0), new Vector3(0.44f, 0.5f, 0.44f));
+        Part(s, t, "Tube3", Cylinder, brass, new Vector3(0, 0.45f, 0), new Vector3(0.34f, 0.4f, 0.34f));
+        Part(s, t, "Rim1", Cylinder, brass, new Vector3(0, -0.78f, 0), new Vector3(0.64f, 0.1f, 0.64f));
+        Part(s, t, "Rim2", Cylinder, brass, new Vector3(0, -0.16f, 0), new Vector3(0.6f, 0.08f, 0.6f));
+        Part(s, t, "Rim3", Cylinder, brass, new Vector3(0, 0.3f, 0), new Vector3(0.48f, 0.07f, 0.48f));
+        Part(s, t, "Eye", Cylinder, brass, new Vector3(0, 0.7f, 0), new Vector3(0.24f, 0.12f, 0.24f));
+        Part(s, t, "Lens", Cylinder, glass, new Vector3(0, -0.84f, 0), new Vector3(0.54f, 0.02f, 0.54f));
         Part(s, m, "CueBall", GameContent.BallMesh, GameContent.BallMaterial(0), new Vector3(0.45f, 0.28f, -0.3f), new Vector3(0.56f, 0.56f, 0.56f));
         return root;
     }

@@ -218,7 +218,10 @@ public static class PocketEventPictures
                 Solid(p, q => Segment(q, a, a + dir * 40, 18f), leather);
                 Solid(p, q => Segment(q, a + dir * 40, a + dir * 76, 14f), brass);
                 Solid(p, q => Segment(q, a + dir * 76, a + dir * 104, 10f), Shade(brass, 1.1f));
-                p.Fill(q => Segment(q, a + dir * 40, a + dir * 40, 17f) + 0f, Shade(brass, 0.8f));
+                p.Fill(q => Circle(q, a + dir * 40, 15f), Shade(brass, 0.85f));
+                p.Fill(q => Circle(q, a + dir * 76, 11f), Shade(brass, 0.85f));
+                p.Fill(q => Circle(q, a - dir * 2, 13f), new Color(0.55f, 0.82f, 1f));
+                Gloss(p, a + dir * 44 + new Vector2(-4, -8), a + dir * 70 + new Vector2(-4, -8), 2.5f);
                 Solid(p, q => Circle(q, new Vector2(112, 118), 20f), new Color(0.97f, 0.97f, 0.95f));
                 Gloss(p, new Vector2(104, 110), new Vector2(108, 106), 3f);
                 break;
@@ -314,13 +317,13 @@ public static class PocketEventPictures
         return p.ToSprite("Prefabs/UIeffect/coin_fly");
     });
 
-    /// <summary>The prediction line's dashes (a strip that the bar repeats along its length).</summary>
-    public static Sprite LineDashes() => Cached("uiline", () =>
+    /// <summary>The prediction line's bar: a bright core in a soft glow with round ends, nine-sliced to any length.</summary>
+    public static Sprite LineBar() => Cached("uiline", () =>
     {
-        const int w = 32, h = 16;
+        const int w = 48, h = 16;
         var p = new MapPainter(w, h);
-        p.Fill(q => Box(q, new Vector2(10, 8), new Vector2(8, 4), 4f), new Color(1f, 1f, 1f, 1f));
-        p.Fill(q => Box(q, new Vector2(10, 8), new Vector2(10, 6), 6f), new Color(1f, 0.9f, 0.4f, 0.35f));
-        return p.ToSprite("Prefabs/Common/UILine");
+        p.Fill(q => Box(q, new Vector2(24, 8), new Vector2(23, 7), 7f), new Color(1f, 0.9f, 0.45f, 0.35f));
+        p.Fill(q => Box(q, new Vector2(24, 8), new Vector2(20, 3f), 3f), new Color(1f, 1f, 1f, 1f));
+        return p.ToSprite("Prefabs/Common/UILine", new Vector4(12, 0, 12, 0));
     });
 }

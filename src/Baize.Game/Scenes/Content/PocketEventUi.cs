@@ -16,14 +16,14 @@ namespace Baize.Game.Scenes.Content;
 ///   player (<see cref="PredictionCardAnimator"/>) plays the trigger "fly".
 /// - "Prefabs/UIeffect/coin_fly": one flying gold coin that turns as it goes.
 /// - "Prefabs/Common/UILine": the line from the card to its pocket: a canvas group, the ends
-///   "startPos" and "endPos", and the bar "rect" (pivot at its left end, dashes along it).
+///   "startPos" and "endPos", and the bar "rect" (pivot at its left end, a glowing bar with round ends).
 /// </summary>
 public static class PocketEventUi
 {
     public const string CardPath = "Prefabs/BagEvent/Prodiction2D", CoinFlyPath = "Prefabs/UIeffect/coin_fly", LinePath = "Prefabs/Common/UILine";
-    public static readonly Vector2 CardSize = new(200, 232);
+    public static readonly Vector2 CardSize = new(200, 268);
     /// <summary>The line bar's thickness.</summary>
-    public const float LineWidth = 10f;
+    public const float LineWidth = 14f;
 
     public static void Register(TemplateRegistry r)
     {
@@ -57,7 +57,7 @@ public static class PocketEventUi
         panel.Gradient = new UiGradient(Hex("#3B54A3"), Hex("#1A2148"));
         panel.RaycastTarget = false;
         var band = Ui.Image(panel.Transform, "band", ProceduralSprites.RoundedRect(28), Color.White);
-        band.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(CardSize.X - 18, 44), new Vector2(0, -9), new Vector2(0.5f, 1));
+        band.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(CardSize.X - 18, 36), new Vector2(0, -9), new Vector2(0.5f, 1));
         band.Gradient = new UiGradient(Hex("#FFD66B"), Hex("#F29A2E"));
         band.RaycastTarget = false;
         var star = Ui.Image(band.Transform, "star", ProceduralSprites.Icon(IconKind.Star, 64), Color.White);
@@ -65,7 +65,7 @@ public static class PocketEventUi
         star.RaycastTarget = false;
 
         var item = Ui.Image(rt.Transform, "item", ProceduralSprites.Circle(160, 4, Hex("#FFFFFF")), Color.White);
-        item.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(164, 164), new Vector2(0, -16));
+        item.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(158, 158), new Vector2(0, 8));
         item.Gradient = new UiGradient(Hex("#DDE7FF"), Hex("#8EA6E8"));
         item.RaycastTarget = false;
         var image = Ui.Image(item.Transform, "image", PocketEventPictures.Load(PocketEventPictures.Prefix + "goodChance"), Color.White);
@@ -73,7 +73,7 @@ public static class PocketEventUi
         image.RaycastTarget = false;
 
         var corner = Ui.Image(rt.Transform, "corner", PocketEventPictures.Load(PocketEventPictures.Prefix + PocketEventPictures.CornerNames[0]), Color.White);
-        corner.RectTransform.Place(new Vector2(1, 0), new Vector2(PocketEventPictures.CornerWidth, PocketEventPictures.CornerHeight), new Vector2(-22, 14));
+        corner.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(PocketEventPictures.CornerWidth, PocketEventPictures.CornerHeight), new Vector2(0, 36), new Vector2(0.5f, 0.5f));
         corner.RaycastTarget = false;
 
         rt.GameObject.AddComponent(new PredictionCardAnimator { glow = glow, item = item.RectTransform });
@@ -96,7 +96,7 @@ public static class PocketEventUi
         rt.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         Ui.Element(rt.Transform, "startPos").SizeDelta = new Vector2(8, 8);
         Ui.Element(rt.Transform, "endPos").SizeDelta = new Vector2(8, 8);
-        var bar = Ui.Image(rt.Transform, "rect", PocketEventPictures.LineDashes(), Hex("#FFE27A"), ImageType.Simple);
+        var bar = Ui.Image(rt.Transform, "rect", PocketEventPictures.LineBar(), Hex("#FFE27A"), ImageType.Sliced);
         bar.RectTransform.Pivot = new Vector2(0, 0.5f);
         bar.RectTransform.SizeDelta = new Vector2(0, LineWidth);
         bar.RaycastTarget = false;
