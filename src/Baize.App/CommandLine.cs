@@ -55,6 +55,7 @@ public static class CommandLine
           --gallery PAGE     show a development gallery page: pocket-events, pocket-events-2 (the pocket
                              events' objects at a table's pockets with their cards), pocket-events-top,
                              pocket-events-top-2 (the same seen from above, as the player aims),
+                             pocket-events-close, pocket-events-close-2 (each pocket close up),
                              pocket-cards (every prediction card, the corner pictures, line and coins)
           --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
                              frames; see the README) with the real input ignored, at 1/60 s a frame

@@ -19,7 +19,7 @@ namespace Baize.Game.Scenes;
 public static class PocketEventGallery
 {
     /// <summary>The gallery pages by name.</summary>
-    public static readonly string[] Pages = { "pocket-events", "pocket-events-2", "pocket-events-top", "pocket-events-top-2", "pocket-cards" };
+    public static readonly string[] Pages = { "pocket-events", "pocket-events-2", "pocket-events-top", "pocket-events-top-2", "pocket-events-close", "pocket-events-close-2", "pocket-cards" };
 
     public static bool IsPage(string name) => Array.IndexOf(Pages, name) >= 0;
 
@@ -29,6 +29,7 @@ public static class PocketEventGallery
         if (page == "pocket-cards") { BuildCards(scene); return; }
         bool second = page.EndsWith("-2", StringComparison.Ordinal);
         bool top = page.Contains("-top", StringComparison.Ordinal);
+        bool close = page.Contains("-close", StringComparison.Ordinal);
         GameContent.RegisterAll(scene.Templates);
         scene.Instantiate("Prefabs/Field/Field_1");
         var table = scene.Instantiate("Prefabs/Table/table1")!;
@@ -79,6 +80,23 @@ public static class PocketEventGallery
         }
 
         var mainCam = scene.CreateObject("MainCamera");
+        if (close)
+        {
+            // Six views, one a pocket, as the shot views see them: from the player's side, above and in front.
+            for (int i = 0; i < 6; i++)
+            {
+                var cam = i == 0 ? mainCam : scene.CreateObject("PocketCamera" + i);
+                var hole = new Vector3(TableModel.PocketCenters[i].X, 0, TableModel.PocketCenters[i].Y);
+                cam.Transform.Position = hole + new Vector3(-hole.X * 0.12f, 4.2f, -4.6f);
+                cam.Transform.LookAt(hole + new Vector3(0, 0.5f, 0));
+                cam.AddComponent(new Camera
+                {
+                    FieldOfView = 44f, NearClip = 0.3f, FarClip = 200f, Depth = i, ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = new Color(0.05f, 0.05f, 0.06f),
+                    Rect = new ViewRect((i % 3) / 3f + 0.002f, (i / 3) * 0.5f + 0.004f, 1f / 3f - 0.004f, 0.5f - 0.008f),
+                });
+            }
+            return;
+        }
         if (top)
         {
             mainCam.Transform.Position = new Vector3(0, 40f, -1.2f);

@@ -28,7 +28,7 @@ public static class PocketEventModels
     };
 
     /// <summary>Height of the model's base over the object's origin: just above the rail.</summary>
-    public const float Lift = 1.05f;
+    public const float Lift = 0.9f;
     /// <summary>The models are drawn about a unit across and shown at this size.</summary>
     public const float Scale = 1.25f;
 
@@ -276,13 +276,16 @@ public static class PocketEventModels
         return root;
     }
 
-    // Height of the drape at (x, z) of its frame (origin the hole at ball height, +z away from the table).
+    // Height of the drape at (x, z) of its frame (origin the hole at ball height, +z away from the table):
+    // lying on the rails and jaws, sunk into the hole it covers, drooping at the sides, falling to the bed
+    // in front of the mouth, with a few soft folds.
     private static float DrapeHeight(float x, float z, float front)
     {
         const float top = 0.36f, bed = TableModel.BedY + 0.02f;
-        float r2 = x * x + (z - 0.25f) * (z - 0.25f);
-        float h = top + 0.1f * MathF.Exp(-r2 * 0.9f) + 0.035f * MathF.Sin(x * 5f + z * 2f) - 0.03f * MathF.Abs(x) * 0.3f;
-        // Over the table side it falls to the bed in front of the mouth.
+        float r2 = x * x + z * z;
+        float h = top - 0.32f * MathF.Exp(-r2 / 0.55f) + 0.04f * MathF.Sin(x * 4f + z * 1.5f) + 0.03f * MathF.Sin(z * 6f - x);
+        h -= 0.3f * MathF.Max(0f, MathF.Abs(x) - 1.2f);
+        h -= 0.3f * MathF.Max(0f, z - 1.1f);
         float fall = Mathf.InverseLerp(-front + 0.35f, -front - 0.05f, z);
         fall = fall * fall * (3f - 2f * fall);
         return h + (bed - h) * fall;
@@ -291,7 +294,7 @@ public static class PocketEventModels
     private static Mesh DrapeMesh(float front)
     {
         const int nx = 28, nz = 24;
-        float x0 = -1.6f, x1 = 1.6f, z0 = -front - 0.05f, z1 = 1.35f;
+        float x0 = -1.75f, x1 = 1.75f, z0 = -front - 0.05f, z1 = 1.5f;
         var b = new MeshBuilder();
         var idx = new int[nx + 1, nz + 1];
         for (int j = 0; j <= nz; j++)
@@ -299,8 +302,7 @@ public static class PocketEventModels
             {
                 float u = i / (float)nx, v = j / (float)nz;
                 float x = x0 + (x1 - x0) * u, z = z0 + (z1 - z0) * v;
-                // The sides hang a little lower than the middle.
-                float y = DrapeHeight(x, z, front) - 0.12f * MathF.Pow(MathF.Abs(x) / 1.6f, 3f);
+                float y = DrapeHeight(x, z, front);
                 const float e = 0.02f;
                 var dx = new Vector3(2 * e, DrapeHeight(x + e, z, front) - DrapeHeight(x - e, z, front), 0);
                 var dz = new Vector3(0, DrapeHeight(x, z + e, front) - DrapeHeight(x, z - e, front), 2 * e);
@@ -321,11 +323,11 @@ public static class PocketEventModels
     {
         var b = new MeshBuilder();
         var ball = MeshFactory.Sphere(0.07f, 8, 6);
-        for (int i = 0; i <= 12; i++)
+        for (int i = 0; i <= 14; i++)
         {
-            float x = -1.5f + i * 0.25f;
+            float x = -1.68f + i * 0.24f;
             float z = -front - 0.05f;
-            b.Append(ball, Matrix4x4.CreateTranslation(x, DrapeHeight(x, z, front) - 0.12f * MathF.Pow(MathF.Abs(x) / 1.6f, 3f) + 0.05f, z));
+            b.Append(ball, Matrix4x4.CreateTranslation(x, DrapeHeight(x, z, front) + 0.05f, z));
         }
         return b.ToMesh("Fringe");
     }
@@ -347,8 +349,9 @@ public static class PocketEventModels
             return MeshFactory.Lathe(prof, 24, false, true, key);
         });
         var p = s.CreateObject("Pill", m).Transform;
-        p.LocalPosition = new Vector3(0, 0.6f, 0);
+        p.LocalPosition = new Vector3(0, 0.5f, 0);
         p.LocalRotation = Mathf.Euler(0, 0, -55f);
+        p.LocalScale = new Vector3(1.15f);
         Part(s, p, "Red", Half("pillhalf"), Mat("pillred", new Color(0.92f, 0.18f, 0.24f), 1f, 90f, 0.3f), Vector3.Zero);
         Part(s, p, "White", Half("pillhalf"), Mat("pillwhite", new Color(0.97f, 0.96f, 0.94f), 1f, 90f, 0.3f), Vector3.Zero, null, new Vector3(0, 0, 180f));
         Part(s, p, "Band", Cylinder, Mat("pillband", new Color(1f, 0.78f, 0.25f), 0.9f, 60f), Vector3.Zero, new Vector3(r * 2.08f, 0.05f, r * 2.08f));
@@ -492,7 +495,7 @@ public static class PocketEventModels
         var white = Mat("birdeye", Color.White, 0.8f, 60f);
         var black = Mat("birdpupil", new Color(0.05f, 0.05f, 0.08f), 1f, 90f, 0.3f);
         var b = s.CreateObject("Bird", m).Transform;
-        b.LocalPosition = new Vector3(0, nest ? 0.42f : 0.5f, 0);
+        b.LocalPosition = new Vector3(0, nest ? 0.32f : 0.45f, 0);
         Part(s, b, "Body", Sphere, body, new Vector3(0, 0.3f, 0), new Vector3(0.9f, 0.85f, 0.82f));
         Part(s, b, "Belly", Sphere, belly, new Vector3(0, 0.22f, -0.18f), new Vector3(0.62f, 0.55f, 0.5f));
         Part(s, b, "Tuft", Sphere, body, new Vector3(0.02f, 0.78f, 0.02f), new Vector3(0.16f, 0.24f, 0.16f), new Vector3(0, 0, -20f));
