@@ -177,4 +177,59 @@ public sealed class PocketEventArtTests
         t.Run(0.1f);
         Assert.True(pc.Sealed);
     }
+
+    [Fact]
+    public void TheHammersBlowsAndTheGunsShotEndAtRest()
+    {
+        using var game = new TestGame("pocket art");
+        var templates = new TemplateRegistry();
+        GameContent.RegisterAll(templates);
+        var s = new SceneGraph("PocketArt", templates: templates);
+        var host = new Baize.Engine.Hosting.HeadlessHost(s);
+        var hammer = s.Instantiate("Prefabs/pocketEffect/hammer")!;
+        var gun = s.Instantiate("Prefabs/pocketEffect/gun")!;
+        host.Step(2);
+        var swing = hammer.Transform.Find("anim/Swing")!;
+        var ballHit = hammer.Transform.Find("anim/ballHit")!;
+        var rest = swing.LocalRotation;
+        var anim = hammer.GetComponent<PocketEffectAnimator>()!;
+        anim.SetInteger(PocketEffectAnimator.EffectInt, 4);
+        anim.SetTrigger(PocketEffectAnimator.OnceTrigger);
+        host.Step(20);
+        Assert.True(anim.IsPlaying);
+        Assert.NotEqual(rest, swing.LocalRotation);
+        host.Step((int)(PocketEffectAnimator.BlowsSeconds(4) * 60f) + 5);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(rest, swing.LocalRotation);
+        Assert.Equal(Vector3.One, ballHit.LocalScale);
+
+        var gunAnim = gun.Transform.Find("Model/gun")!.GameObject.GetComponent<PocketEffectAnimator>()!;
+        var flash = gun.Transform.Find("Model/gun/Flash")!.GameObject;
+        gunAnim.SetTrigger(PocketEffectAnimator.OnceTrigger);
+        host.Step(2);
+        Assert.True(flash.ActiveSelf, "no flash when the gun fires");
+        host.Step(40);
+        Assert.False(flash.ActiveSelf);
+        Assert.False(gunAnim.IsPlaying);
+        s.Dispose();
+    }
+
+    [Fact]
+    public void EveryGalleryPageBuildsAndRuns()
+    {
+        foreach (var page in Baize.Game.Scenes.PocketEventGallery.Pages)
+        {
+            using var game = new TestGame("gallery " + page);
+            var s = new SceneGraph("Gallery", templates: new TemplateRegistry());
+            var host = new Baize.Engine.Hosting.HeadlessHost(s);
+            Baize.Game.Scenes.PocketEventGallery.Build(s, page);
+            host.Step(5);
+            Assert.NotEmpty(s.FindComponents<Camera>());
+            s.Dispose();
+        }
+        using var other = new TestGame("gallery");
+        var none = new SceneGraph("Gallery", templates: new TemplateRegistry());
+        Assert.Throws<ArgumentException>(() => Baize.Game.Scenes.PocketEventGallery.Build(none, "nothing"));
+        none.Dispose();
+    }
 }
