@@ -48,6 +48,23 @@ public static class PocketEventModels
         r.Register(Prefix + "birdIdle", s => Bird(s, "birdIdle", false));
     }
 
+    /// <summary>
+    /// Makes the objects' meshes, textures and materials ahead of time (a few to 25 ms each the first
+    /// time) by building each once in a scene of its own that is then thrown away.
+    /// </summary>
+    public static void MakeAhead(TemplateRegistry templates)
+    {
+        var scratch = new SceneGraph("PocketEventsAhead", templates: templates);
+        try
+        {
+            foreach (var n in Names) scratch.Instantiate(Prefix + n);
+        }
+        finally
+        {
+            scratch.Dispose();
+        }
+    }
+
     // ---- shared parts ----
 
     private static Material Mat(string key, Color c, float spec = 0.5f, float shine = 40f, float refl = 0f, Color? emission = null, Texture? tex = null) =>

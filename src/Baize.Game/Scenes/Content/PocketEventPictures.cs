@@ -31,6 +31,25 @@ public static class PocketEventPictures
     /// <summary>Every path this serves.</summary>
     public static IEnumerable<string> Paths => PocketEventModels.Names.Concat(CornerNames).Select(n => Prefix + n);
 
+    /// <summary>How many parts <see cref="DrawAhead"/> splits the pictures into.</summary>
+    public const int AheadParts = 5;
+
+    /// <summary>
+    /// Draws one part of the pictures ahead of time (about 40 ms a picture): parts 0 to 3 the kinds'
+    /// pictures, three each, part 4 the corners, the flying coin and the line.
+    /// </summary>
+    public static void DrawAhead(int part)
+    {
+        if (part < AheadParts - 1)
+            foreach (var n in PocketEventModels.Names.Skip(part * 3).Take(3)) Load(Prefix + n);
+        else
+        {
+            foreach (var n in CornerNames) Load(Prefix + n);
+            FlyingCoin();
+            LineBar();
+        }
+    }
+
     /// <summary>The picture at a resource path, or null (logged) for a path that names none.</summary>
     public static Sprite? Load(string path)
     {
