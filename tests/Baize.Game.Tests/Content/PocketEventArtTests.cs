@@ -189,7 +189,7 @@ public sealed class PocketEventArtTests
         var hammer = s.Instantiate("Prefabs/pocketEffect/hammer")!;
         var gun = s.Instantiate("Prefabs/pocketEffect/gun")!;
         host.Step(2);
-        var swing = hammer.Transform.Find("anim/Swing")!;
+        var swing = hammer.Transform.Find("anim/Mallet/Swing")!;
         var ballHit = hammer.Transform.Find("anim/ballHit")!;
         var rest = swing.LocalRotation;
         var anim = hammer.GetComponent<PocketEffectAnimator>()!;

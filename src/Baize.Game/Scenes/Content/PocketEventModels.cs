@@ -433,13 +433,15 @@ public static class PocketEventModels
         return root;
     }
 
-    /// <summary>A red mallet under "anim": its head swings (the child "Swing") onto "ballHit", the point where the struck ball is shown.</summary>
+    /// <summary>A red mallet under "anim": its head swings (on "anim/Mallet/Swing") onto "anim/ballHit", the point where the struck ball is shown.</summary>
     private static GameObject Hammer(SceneGraph s)
     {
         var root = s.CreateObject("hammer");
         var animGo = s.CreateObject("anim", root.Transform);
         var ballHit = s.CreateObject("ballHit", animGo.Transform);
-        var swing = s.CreateObject("Swing", animGo.Transform);
+        // The mallet bobs while it waits (the struck ball under it keeps still); its head swings on "Swing".
+        var mallet = s.CreateObject("Mallet", animGo.Transform);
+        var swing = s.CreateObject("Swing", mallet.Transform);
         // The pivot at the grip, beside and above the ball; the head (drawn at 1/HammerSize) lands flat on the top of a ball at ballHit.
         swing.Transform.LocalPosition = new Vector3(1.0f * HammerSize, GameContent.BallRadius + 0.35f * HammerSize, 0);
         swing.Transform.LocalScale = new Vector3(HammerSize);
@@ -453,9 +455,7 @@ public static class PocketEventModels
         Part(s, swing.Transform, "BandTop", Cylinder, gold, new Vector3(-1.0f, 0.46f, 0), new Vector3(0.84f, 0.1f, 0.84f));
         Part(s, swing.Transform, "BandBottom", Cylinder, gold, new Vector3(-1.0f, -0.26f, 0), new Vector3(0.84f, 0.1f, 0.84f));
         Part(s, swing.Transform, "Face", Cylinder, gold, new Vector3(-1.0f, -0.35f, 0), new Vector3(0.6f, 0.02f, 0.6f));
-        // At the pocket the mallet hovers over the hole, raised for the blow.
-        animGo.Transform.LocalPosition = new Vector3(0, 0, 0);
-        root.AddComponent(new PocketEffectAnimator { model = animGo.Transform, swing = swing.Transform, ballHit = ballHit.Transform, idle = PocketIdle.Float });
+        root.AddComponent(new PocketEffectAnimator { model = mallet.Transform, swing = swing.Transform, ballHit = ballHit.Transform, idle = PocketIdle.Float });
         return root;
     }
 
