@@ -17,6 +17,10 @@ public sealed class CommandLineOptions
     /// <summary>--frames N: stop after N frames (null when not given).</summary>
     public int? Frames { get; init; }
     public bool Demo { get; init; }
+    /// <summary>--gallery PAGE: a development gallery page instead of the game (null when not given).</summary>
+    public string? Gallery { get; init; }
+    /// <summary>Whether the run shows a scene that needs no saved data (the demo or a gallery page).</summary>
+    public bool Showcase => Demo || Gallery != null;
     /// <summary>--dev: the development mode (stage editor, debug panel).</summary>
     public bool Dev { get; init; }
     /// <summary>--window WxH: the window's size in pixels (null: the size kept from the last run, else 1280x720).</summary>
@@ -48,6 +52,11 @@ public static class CommandLine
           --frames N         stop after N frames (N a whole number above 0)
           --demo             show the demo scene: the table in its room, racked balls, the cue and the aim lines
           --dev              development mode: the stage editor and the debug panel
+          --gallery PAGE     show a development gallery page: pocket-events, pocket-events-2 (the pocket
+                             events' objects at a table's pockets with their cards), pocket-events-top,
+                             pocket-events-top-2 (the same seen from above, as the player aims),
+                             pocket-events-close, pocket-events-close-2 (each pocket close up),
+                             pocket-cards (every prediction card, the corner pictures, line and coins)
           --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
                              frames; see the README) with the real input ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
@@ -60,7 +69,7 @@ public static class CommandLine
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         bool help = false, debug = false, headless = false, demo = false, dev = false;
-        string? dataDir = null, screenshot = null;
+        string? dataDir = null, screenshot = null, gallery = null;
         int? frames = null;
         WindowSize? window = null;
         HostScript? script = null;
@@ -102,6 +111,11 @@ public static class CommandLine
                     if (screenshot.IndexOf('\0') >= 0) throw new CommandLineException("--screenshot holds a NUL character.");
                     if (Directory.Exists(screenshot)) throw new CommandLineException($"--screenshot \"{screenshot}\" is a directory, not a file.");
                     break;
+                case "--gallery":
+                    gallery = Value(args, ref i, name, inlineValue, "a page name");
+                    if (!Baize.Game.Scenes.PocketEventGallery.IsPage(gallery))
+                        throw new CommandLineException($"--gallery has no page \"{gallery}\"; the pages are {string.Join(", ", Baize.Game.Scenes.PocketEventGallery.Pages)}.");
+                    break;
                 case "--frames":
                     var text = Value(args, ref i, name, inlineValue, "a number of frames");
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
@@ -121,6 +135,8 @@ public static class CommandLine
             }
         }
 
+        if (demo && gallery != null)
+            throw new CommandLineException("--demo and --gallery each show a scene of their own; give one of them.");
         if (headless && screenshot != null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless.");
         if (headless && script != null)
@@ -131,12 +147,12 @@ public static class CommandLine
         return new CommandLineOptions
         {
             Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
-            Screenshot = screenshot, Frames = frames, Demo = demo, Dev = dev, Window = window, Script = script,
+            Screenshot = screenshot, Frames = frames, Demo = demo, Gallery = gallery, Dev = dev, Window = window, Script = script,
         };
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
-        or "--screenshot" or "--frames" or "--demo" or "--dev" or "--window" or "--script";
+        or "--screenshot" or "--frames" or "--demo" or "--gallery" or "--dev" or "--window" or "--script";
 
     private static void NoValue(string name, string? inlineValue)
     {

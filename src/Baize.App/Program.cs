@@ -40,7 +40,7 @@ public static class Program
 
         // The demo needs no saved data; the game opens its data directory, log and store first.
         GameServices? services = null;
-        if (!options.Demo)
+        if (!options.Showcase)
         {
             try
             {
@@ -59,7 +59,7 @@ public static class Program
 
         try
         {
-            var scene = new SceneGraph(options.Demo ? "Demo" : "Baize");
+            var scene = new SceneGraph(options.Demo ? "Demo" : options.Gallery != null ? "Gallery" : "Baize");
             if (options.Headless)
             {
                 var host = new HeadlessHost(scene);
@@ -117,6 +117,11 @@ public static class Program
         if (options.Demo)
         {
             DemoScene.Build(scene);
+            return;
+        }
+        if (options.Gallery != null)
+        {
+            PocketEventGallery.Build(scene, options.Gallery);
             return;
         }
         // Sound lives for the whole run, across the screens; the volumes follow once the progress is read.

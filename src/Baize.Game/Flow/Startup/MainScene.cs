@@ -27,7 +27,7 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, then the map's first pictures.</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures.</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
@@ -36,6 +36,12 @@ public static class MainScene
         _ => Core.MapArt.Sea(),
         _ => Core.MapArt.PageLand(0),
         _ => Core.MapArt.DrawFirstLook(),
+        s => Scenes.Content.PocketEventModels.MakeAhead(s.Templates),
+        _ => Scenes.Content.PocketEventPictures.DrawAhead(0),
+        _ => Scenes.Content.PocketEventPictures.DrawAhead(1),
+        _ => Scenes.Content.PocketEventPictures.DrawAhead(2),
+        _ => Scenes.Content.PocketEventPictures.DrawAhead(3),
+        _ => Scenes.Content.PocketEventPictures.DrawAhead(4),
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

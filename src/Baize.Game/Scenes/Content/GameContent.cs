@@ -13,7 +13,8 @@ namespace Baize.Game.Scenes.Content;
 /// The game's 3D content, generated once and registered as templates under their resource paths:
 /// "Prefabs/Ball/Ball_0".."Ball_16", "Prefabs/Table/table1".."table5", "Prefabs/Cue/1".."6",
 /// "Prefabs/Obstacle/Obstacle_1".."4", "Prefabs/Field/Field_1".."3" and
-/// "Prefabs/Common/ParticleEffect_10013".
+/// "Prefabs/Common/ParticleEffect_10013", and the pocket events' objects and interface templates
+/// (<see cref="PocketEventModels"/>, <see cref="PocketEventUi"/>; their pictures are <see cref="PocketEventPictures"/>).
 /// Balls, tables and obstacles carry their physics: a ball is a height-frozen body with a sphere of
 /// radius 0.5 (tag "MainBall" on layer "Prepare" for the cue ball, "Ball" on layer "Ball" for the
 /// others; the controller adds the behaviours); a table has its pockets, cushions and bed
@@ -66,6 +67,8 @@ public static class GameContent
         for (int t = 1; t <= 4; t++) { int type = t; r.Register($"Prefabs/Obstacle/Obstacle_{type}", s => BuildObstacle(s, type)); }
         for (int f = 1; f <= FieldCount; f++) { int id = f; r.Register($"Prefabs/Field/Field_{id}", s => FieldBuilder.Build(s, id)); }
         r.Register(SparkleEffectPath, BuildSparkle);
+        PocketEventModels.Register(r);
+        PocketEventUi.Register(r);
     }
 
     internal static T Cached<T>(string key, Func<T> make)
