@@ -1,11 +1,13 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Game.Scenes.Content;
 
 namespace Baize.Game.PocketEvents;
 
 /// <summary>
-/// The pictures of the pocket events by resource path ("Textures/BagEvent/" + name), for one scene:
-/// whoever draws them registers a maker per path; a picture is made on first use and kept.
+/// The pictures of the pocket events by resource path ("Textures/BagEvent/" + name), for one scene: the
+/// game's own drawings (<see cref="PocketEventPictures"/>), or a maker registered for a path in their
+/// place (a test's, an editor's); a picture is made on first use and kept.
 /// </summary>
 public sealed class PocketEventArt
 {
@@ -29,12 +31,11 @@ public sealed class PocketEventArt
         _made.Remove(resource);
     }
 
-    /// <summary>The picture at that path, or null when nobody registered it.</summary>
+    /// <summary>The picture at that path, or null (logged) when there is none.</summary>
     public Sprite? Find(string resource)
     {
         if (_made.TryGetValue(resource, out var s)) return s;
-        if (!_makers.TryGetValue(resource, out var maker)) return null;
-        s = maker();
+        s = _makers.TryGetValue(resource, out var maker) ? maker() : PocketEventPictures.Load(resource);
         _made[resource] = s;
         return s;
     }

@@ -26,7 +26,7 @@ public enum PocketIdle
 /// - trigger "hit": a ball touched the object (a short shake).
 /// Other names are kept and do nothing. Every move is a few lines of arithmetic a frame.
 /// </summary>
-public sealed class PocketEffectAnimator : Component
+public sealed class PocketEffectAnimator : Component, Baize.Game.Core.IAnimationPlayer
 {
     public const string Flag3D = "3D", GetTrigger = "get", OnceTrigger = "once", EffectInt = "effect", HitTrigger = "hit";
 

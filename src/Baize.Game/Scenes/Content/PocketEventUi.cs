@@ -108,7 +108,7 @@ public static class PocketEventUi
 /// The prediction card's animation player: a slow pulse of its glow while it waits, and the trigger
 /// "fly" (the card leaves for its pocket) flashes the glow and gives the picture a quick turn.
 /// </summary>
-public sealed class PredictionCardAnimator : Component
+public sealed class PredictionCardAnimator : Component, Baize.Game.Core.IAnimationPlayer
 {
     public const string FlyTrigger = "fly";
     public Image glow = null!;
@@ -122,6 +122,10 @@ public sealed class PredictionCardAnimator : Component
     {
         if (name == FlyTrigger) _fly = 0f;
     }
+
+    // The card is driven by its one trigger.
+    public void SetBool(string name, bool value) { }
+    public void SetInteger(string name, int value) { }
 
     protected override void Update()
     {
