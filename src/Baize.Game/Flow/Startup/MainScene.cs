@@ -53,6 +53,7 @@ public static class MainScene
         if (UIMgr.Instance is { } screen)
         {
             Progression.Map.MapScreens.Build(screen, mgr.showDebug);
+            if (mgr.showDebug) Monetisation.AdsDebugPanel.Build(screen);
             // No stage is on the table until one is chosen from the map.
             screen.GamePanel?.Hide(false, 0f, null);
         }
