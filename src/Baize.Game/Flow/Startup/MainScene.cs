@@ -46,6 +46,7 @@ public static class MainScene
         var root = scene.CreateObject("MainMgr");
         root.SetActive(false);
         var mgr = root.AddComponent(new MainMgr { showDebug = showDebug, open3D = open3D });
+        root.AddComponent<AppEventsMgr>();
         root.SetActive(true);
 
         var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
