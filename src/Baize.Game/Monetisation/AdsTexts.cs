@@ -49,4 +49,11 @@ public static class AdsTexts
     public const string ShareOffTip = "Play data stays on this computer";
     public const string StatsButton = "Stats";
     public const string StatsTitle = "Your stats";
+    public const string StatsReading = "Counting...";
+    public const string StatsNone = "Nothing played yet on this computer.";
+
+    public static string StatsLines(int played, int won, int shots, int potting, int misses, int cueBalls, int adverts) =>
+        string.Format(CultureInfo.InvariantCulture,
+            "Stages played: {0}\nStages won: {1}\nShots: {2}\nShots that potted: {3}\nShots that missed: {4}\nCue balls pocketed: {5}\nAdverts asked for: {6}",
+            played, won, shots, potting, misses, cueBalls, adverts);
 }

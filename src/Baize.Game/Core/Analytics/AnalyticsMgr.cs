@@ -31,7 +31,11 @@ public sealed partial class AnalyticsMgr : Component
         public Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;
         public OtlpAnalyticsSink? Exporter;
         public int ExportDelayMilliseconds = 2000;
+        public string? LogPath;
     }
+
+    /// <summary>The current game's local analytics log, or null when none was started.</summary>
+    public static string? LocalLogPath => State.LogPath;
 
     private static Reporting State => GameContext.Current.State<Reporting>();
 
@@ -146,7 +150,9 @@ public sealed partial class AnalyticsMgr : Component
     /// </summary>
     public static IDisposable StartLocalLog(string dataDirectory, long maxBytes = 1024 * 1024)
     {
-        var sink = new AnalyticsLogFile(Path.Combine(dataDirectory, LogFileName), maxBytes);
+        var path = Path.Combine(dataDirectory, LogFileName);
+        var sink = new AnalyticsLogFile(path, maxBytes);
+        State.LogPath = path;
         AddSink(sink);
         return sink;
     }

@@ -56,7 +56,7 @@ public static class FrameworkScreens
 
         var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 60), out var textBgm);
         var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, -60), out var textSe);
-        SharingRow.Build(b, new Vector2(0, -150));
+        SharingRow.Build(b, new Vector2(0, -150), root);
 
         var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage });
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
