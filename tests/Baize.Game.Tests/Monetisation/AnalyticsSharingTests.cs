@@ -140,14 +140,20 @@ public sealed class AnalyticsSharingTests : IDisposable
     }
 
     [Fact]
-    public void The_environment_address_serves_when_no_setting_names_one_and_turning_off_stops_sending()
+    public void The_environment_address_and_ids_serve_when_no_setting_names_them_and_turning_off_stops_sending()
     {
         using var collector = new Collector();
         var store = new MemoryKeyValueStore();
         new AnalyticsSettings { Sharing = true }.Save(store);
-        AnalyticsMgr.UseSettings(store, v => v == AnalyticsSettings.EndpointVariable ? collector.Address + "/" : null, exportDelayMilliseconds: 20);
+        AnalyticsMgr.UseSettings(store, v => v switch
+        {
+            AnalyticsSettings.EndpointVariable => collector.Address + "/",
+            AnalyticsSettings.AppIdVariable => "studio.build",
+            _ => null,
+        }, exportDelayMilliseconds: 20);
         AnalyticsMgr.AddEvent(AnalyticsEvent.Win, Stage12);
         Assert.True(WaitFor(() => collector.All().Contains("Win")));
+        Assert.Contains("studio.build", collector.All());
         AnalyticsMgr.SetSharing(false);
         Assert.Null(AnalyticsMgr.Exporter);
         Thread.Sleep(1500); // the last flush of the old exporter has gone

@@ -122,7 +122,8 @@ public sealed partial class AnalyticsMgr : Component
     {
         var st = State;
         var endpoint = SharingEndpoint();
-        if (st.Exporter != null && (endpoint == null || st.Exporter.Endpoint != endpoint || st.Exporter.Settings != (st.Settings.DevKey, st.Settings.AppId)))
+        var ids = st.Settings.WithEnvironment(st.Environment);
+        if (st.Exporter != null && (endpoint == null || st.Exporter.Endpoint != endpoint || st.Exporter.Settings != (ids.DevKey, ids.AppId)))
         {
             var old = st.Exporter;
             st.Exporter = null;
@@ -131,7 +132,7 @@ public sealed partial class AnalyticsMgr : Component
             Log.Info("Play data is no longer sent.");
         }
         if (endpoint == null || st.Exporter != null) return;
-        st.Exporter = new OtlpAnalyticsSink(endpoint, st.Settings.DevKey, st.Settings.AppId, st.ExportDelayMilliseconds);
+        st.Exporter = new OtlpAnalyticsSink(endpoint, ids.DevKey, ids.AppId, st.ExportDelayMilliseconds);
         AddSink(st.Exporter);
         Log.Info("Play data is sent to " + endpoint);
     }

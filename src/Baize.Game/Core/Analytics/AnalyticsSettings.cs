@@ -13,6 +13,8 @@ public sealed class AnalyticsSettings
 {
     public const string StoreKey = "AnalyticsSettings_1.0";
     public const string EndpointVariable = "OTEL_EXPORTER_OTLP_ENDPOINT";
+    public const string DevKeyVariable = "BAIZE_ANALYTICS_DEV_KEY";
+    public const string AppIdVariable = "BAIZE_ANALYTICS_APP_ID";
     public const int DevKeyLength = 22;
     public const int MaxAppIdLength = 200;
     public const int MaxEndpointLength = 2000;
@@ -31,6 +33,19 @@ public sealed class AnalyticsSettings
     {
         environment ??= Environment.GetEnvironmentVariable;
         return ParseEndpoint(Endpoint) ?? ParseEndpoint(environment(EndpointVariable));
+    }
+
+    /// <summary>
+    /// The settings with the developer key and application id taken from their environment variables
+    /// where the stored ones are empty (checked like the stored ones).
+    /// </summary>
+    public AnalyticsSettings WithEnvironment(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var s = Copy();
+        if (s.DevKey.Length == 0) s.DevKey = environment(DevKeyVariable)?.Trim() ?? string.Empty;
+        if (s.AppId.Length == 0) s.AppId = environment(AppIdVariable)?.Trim() ?? string.Empty;
+        return s.Normalise();
     }
 
     /// <summary>An absolute http or https address, or null.</summary>
