@@ -1,7 +1,9 @@
 using Baize.Game.Data;
+using Baize.Game.Replay;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
+using Baize.Game.Tests.Outcome;
 using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Monetisation;
@@ -103,5 +105,27 @@ public sealed class InterstitialTests
         listener.currentStage = () => LocalData_Map.Instance.GetStageFromCity(30)!.StageList[2];
         Assert.False(listener.OnNextStage());
         Assert.False(ads.InterstitialShowing);
+    }
+
+    [Fact]
+    public void Next_from_a_won_third_stage_shows_the_interstitial_and_the_stage_window_waits_for_it()
+    {
+        const int third = 27; // the third stage of its city in the shipped map
+        using var s = new OutcomeScene(OutcomeScene.Stage(third, 1), OutcomeScene.Stage(third + 1, 1));
+        Assert.Equal(third, LocalData_Map.Instance.GetStageFromCity(third)!.StageList[2]);
+        s.Host.Step(60);
+        s.Load(third);
+        s.Win(1);
+        s.Report.OnBtn_Next();
+        s.Host.Step(5);
+        var ads = AdsMgr.Instance!;
+        var stages = Baize.Game.Core.UI.UIMgr.Instance!.VideoWindow!;
+        Assert.True(ads.InterstitialShowing);
+        Assert.False(stages.IsShown);
+        s.Host.StepSeconds(3.5f);
+        ads.Card!.OnBtn_Close();
+        s.Host.Step(5);
+        Assert.False(ads.InterstitialShowing);
+        Assert.True(stages.IsShown);
     }
 }
