@@ -103,7 +103,7 @@ public sealed class AdvertCard : WindowBase
         IsPlaying = true;
         Feature(_shown++);
         text_reward.Content = !run.Rewarded ? AdsTexts.InterstitialLine : run.GrantsAtStart ? AdsTexts.RewardGiven : AdsTexts.RewardComing(run.Kind);
-        text_skip.Content = run.Rewarded ? AdsTexts.SkipNoReward : AdsTexts.Skip;
+        text_skip.Content = run.Rewarded && !run.GrantsAtStart ? AdsTexts.SkipNoReward : AdsTexts.Skip;
         btn_close.GameObject.SetActive(false);
         btn_skip.GameObject.SetActive(true);
         Dial?.SetActive(true);
