@@ -107,12 +107,26 @@ public static class Startup
             closers.Add(new Detach(store));
 
             closers.Add(AnalyticsMgr.StartLocalLog(dir));
+            // Play data leaves the machine only when the player has turned sharing on and an address is known.
+            AnalyticsMgr.UseSettings(store);
+            closers.Add(new StopSharing());
             return new GameServices(dir, store, closers, notice);
         }
         catch
         {
             for (var i = closers.Count - 1; i >= 0; i--) closers[i].Dispose();
             throw;
+        }
+    }
+
+    /// <summary>Stops the exporter to the collector when the services close.</summary>
+    private sealed class StopSharing : IDisposable
+    {
+        public void Dispose()
+        {
+            if (AnalyticsMgr.Exporter is not { } exporter) return;
+            AnalyticsMgr.RemoveSink(exporter);
+            exporter.Shutdown(1000);
         }
     }
 

@@ -1,12 +1,12 @@
 namespace Baize.Game.Monetisation;
 
 /// <summary>
-/// Something that can play a rewarded advert: the in-game advert card today, the advert networks
-/// later. <see cref="AdsMgr"/> asks its providers in order and stops at the first that shows one.
+/// An advert network that can play a rewarded advert (networks A, B and C, each over the game's own
+/// house adverts). <see cref="AdsMgr"/> asks its providers in order and stops at the first that shows one.
 /// </summary>
 public interface IAdsProvider
 {
-    /// <summary>A short name for the development tips ("local card", "network B"...).</summary>
+    /// <summary>A short name for the development tips ("Network A", "Network B"...).</summary>
     string Name { get; }
 
     /// <summary>Whether this provider answers a request for the given network (All asks every provider).</summary>

@@ -31,7 +31,7 @@ public sealed class AdvertTests : IAnalyticsSink
         return s;
     }
 
-    private static AdvertCard Card() => ((LocalAdsProvider)AdsMgr.Instance!.providers.Single()).Card;
+    private static AdvertCard Card() => AdsMgr.Instance!.Card!;
 
     // The centre of an element in window pixels (the headless window is 1920 × 1080, y down).
     private static Vector2 OnScreen(RectTransform rt)
@@ -41,12 +41,12 @@ public sealed class AdvertTests : IAnalyticsSink
     }
 
     [Fact]
-    public void The_card_reports_the_request_blocks_the_screen_and_grants_only_when_its_countdown_completes()
+    public void The_card_reports_the_request_blocks_the_screen_and_network_A_grants_only_when_its_countdown_completes()
     {
         using var s = Scene();
         int granted = 0;
         _timeline.Add("before");
-        Assert.True(AdsMgr.Instance!.Show(AdsType.AddGold, () => { granted++; _timeline.Add("granted"); }, AdsPlatform.All));
+        Assert.True(AdsMgr.Instance!.Show(AdsType.AddGold, () => { granted++; _timeline.Add("granted"); }, AdsPlatform.NetworkA));
         Assert.Equal(new[] { "before", "PlayAds AdsType=AddGold" }, _timeline);
         var card = Card();
         s.Host.Step(20);
@@ -99,19 +99,21 @@ public sealed class AdvertTests : IAnalyticsSink
         Assert.True(dial.ActiveSelf);
     }
 
-    [Fact]
-    public void Leaving_before_the_end_grants_nothing()
+    [Theory]
+    [InlineData(AdsPlatform.NetworkA)]
+    [InlineData(AdsPlatform.NetworkC)]
+    public void Leaving_before_the_end_grants_nothing(AdsPlatform network)
     {
         using var s = Scene();
         int granted = 0;
         var ads = AdsMgr.Instance!;
-        ads.Show(AdsType.AddHP, () => granted++, AdsPlatform.All);
+        Assert.True(ads.Show(AdsType.AddHP, () => granted++, network));
         s.Host.StepSeconds(2f);
         s.Host.PressKey(Key.Escape);
         s.Host.StepSeconds(6f);
         Assert.False(Card().GameObject.ActiveSelf);
 
-        ads.Show(AdsType.AddHP, () => granted++, AdsPlatform.All);
+        Assert.True(ads.Show(AdsType.AddHP, () => granted++, network));
         s.Host.StepSeconds(4f);
         var skip = OnScreen(Card().btn_skip.GameObject.GetComponent<RectTransform>()!);
         s.Host.Click(skip.X, skip.Y);
@@ -126,11 +128,12 @@ public sealed class AdvertTests : IAnalyticsSink
         using var s = Scene();
         var got = new List<string>();
         var ads = AdsMgr.Instance!;
-        ads.Show(AdsType.AddGold, () => got.Add("gold"), AdsPlatform.All);
+        Assert.True(ads.Show(AdsType.AddGold, () => got.Add("gold"), AdsPlatform.NetworkA));
         s.Host.StepSeconds(3f);
-        ads.Show(AdsType.AddHP, () => got.Add("lives"), AdsPlatform.All);
+        // The card is taken: the new request shows nothing, and the old one can no longer be granted.
+        Assert.False(ads.Show(AdsType.AddHP, () => got.Add("lives"), AdsPlatform.All));
         FinishAdvert(s);
-        Assert.Equal(new[] { "lives" }, got);
+        Assert.Empty(got);
     }
 
     [Fact]
@@ -138,6 +141,9 @@ public sealed class AdvertTests : IAnalyticsSink
     {
         using var s = Scene();
         int granted = 0;
+        AdsMgr.Instance!.FillB.LoadError = "no fill";
+        AdsMgr.Instance.NetworkB!.LoadRewardedVideo();
+        s.Host.Step(60);
         Assert.False(AdsMgr.Instance!.Show(AdsType.AddGem, () => granted++, AdsPlatform.NetworkB));
         Assert.Equal(new[] { "PlayAds AdsType=AddGem" }, _timeline);
         s.Host.StepSeconds(6f);
@@ -146,7 +152,7 @@ public sealed class AdvertTests : IAnalyticsSink
     }
 
     [Fact]
-    public void The_card_presents_the_club_s_own_cues_and_tables_by_turns()
+    public void The_card_presents_the_club_s_own_cues_tables_and_rooms_by_turns()
     {
         using var s = Scene();
         var ads = AdsMgr.Instance!;
@@ -158,8 +164,10 @@ public sealed class AdvertTests : IAnalyticsSink
             Assert.NotNull(Card().img_picture.Sprite);
             Assert.False(string.IsNullOrWhiteSpace(Card().text_headline.Content));
             FinishAdvert(s);
+            Card().OnBtn_Close();
+            s.Host.Step(40);
         }
-        Assert.Equal(new[] { "cue", "table", "cue", "table" }, seen.Select(f => f.Split(' ')[0]));
+        Assert.Equal(new[] { "cue", "table", "room", "cue" }, seen.Select(f => f.Split(' ')[0]));
         Assert.Equal(4, seen.Distinct().Count());
         _ = UserDataMgr.IsLoaded;
     }

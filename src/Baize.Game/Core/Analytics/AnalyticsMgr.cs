@@ -26,7 +26,16 @@ public sealed partial class AnalyticsMgr : Component
     {
         public readonly List<IAnalyticsSink> Sinks = new();
         public Func<DateTime> Clock = () => DateTime.Now;
+        public AnalyticsSettings Settings = new();
+        public IKeyValueStore? Store;
+        public Func<string, string?> Environment = System.Environment.GetEnvironmentVariable;
+        public OtlpAnalyticsSink? Exporter;
+        public int ExportDelayMilliseconds = 2000;
+        public string? LogPath;
     }
+
+    /// <summary>The current game's local analytics log, or null when none was started.</summary>
+    public static string? LocalLogPath => State.LogPath;
 
     private static Reporting State => GameContext.Current.State<Reporting>();
 
@@ -46,6 +55,88 @@ public sealed partial class AnalyticsMgr : Component
         foreach (var sink in Sinks.ToArray()) sink.Record(time, type, parameters);
     }
 
+    /// <summary>
+    /// Reports a launch of the game to the sinks that hear launches (the local log and, when sharing is
+    /// on, the collector).
+    /// </summary>
+    public static void ReportActivation()
+    {
+        Log.Info("App activated");
+        var time = Clock();
+        foreach (var sink in Sinks.ToArray()) (sink as IAppActivationSink)?.RecordActivation(time);
+    }
+
+    // ---- sharing with a collector ----
+
+    /// <summary>A copy of the current game's analytics settings.</summary>
+    public static AnalyticsSettings Settings => State.Settings.Copy();
+
+    /// <summary>The exporter to the collector while sharing is on and an address is known, else null.</summary>
+    public static OtlpAnalyticsSink? Exporter => State.Exporter;
+
+    /// <summary>
+    /// Reads the analytics settings from store (none: the defaults, sharing off) and starts or stops
+    /// the exporter to match. environment stands in for the process's variables (tests); exportDelay
+    /// is how long the exporter gathers events before it sends them.
+    /// </summary>
+    public static void UseSettings(IKeyValueStore? store, Func<string, string?>? environment = null, int exportDelayMilliseconds = 2000)
+    {
+        var st = State;
+        st.Store = store;
+        if (environment != null) st.Environment = environment;
+        st.ExportDelayMilliseconds = Math.Clamp(exportDelayMilliseconds, 10, 60_000);
+        st.Settings = AnalyticsSettings.Load(store);
+        ApplySharing();
+    }
+
+    /// <summary>Stores new settings (checked first) and starts or stops the exporter to match.</summary>
+    public static void ChangeSettings(AnalyticsSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var st = State;
+        st.Settings = settings.Copy().Normalise();
+        if (st.Store != null)
+        {
+            try { st.Settings.Save(st.Store); }
+            catch (KeyValueStoreException e) { Log.Warning("The analytics settings could not be saved: " + e.Message); }
+        }
+        ApplySharing();
+    }
+
+    /// <summary>The player's switch: whether play data may leave this machine.</summary>
+    public static void SetSharing(bool on)
+    {
+        var s = Settings;
+        s.Sharing = on;
+        ChangeSettings(s);
+    }
+
+    /// <summary>The address events would go to now, or null (sharing off, or no address).</summary>
+    public static Uri? SharingEndpoint()
+    {
+        var st = State;
+        return st.Settings.Sharing ? st.Settings.EffectiveEndpoint(st.Environment) : null;
+    }
+
+    private static void ApplySharing()
+    {
+        var st = State;
+        var endpoint = SharingEndpoint();
+        var ids = st.Settings.WithEnvironment(st.Environment);
+        if (st.Exporter != null && (endpoint == null || st.Exporter.Endpoint != endpoint || st.Exporter.Settings != (ids.DevKey, ids.AppId)))
+        {
+            var old = st.Exporter;
+            st.Exporter = null;
+            RemoveSink(old);
+            old.Dispose();
+            Log.Info("Play data is no longer sent.");
+        }
+        if (endpoint == null || st.Exporter != null) return;
+        st.Exporter = new OtlpAnalyticsSink(endpoint, ids.DevKey, ids.AppId, st.ExportDelayMilliseconds);
+        AddSink(st.Exporter);
+        Log.Info("Play data is sent to " + endpoint);
+    }
+
     public static void AddSink(IAnalyticsSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -60,7 +151,9 @@ public sealed partial class AnalyticsMgr : Component
     /// </summary>
     public static IDisposable StartLocalLog(string dataDirectory, long maxBytes = 1024 * 1024)
     {
-        var sink = new AnalyticsLogFile(Path.Combine(dataDirectory, LogFileName), maxBytes);
+        var path = Path.Combine(dataDirectory, LogFileName);
+        var sink = new AnalyticsLogFile(path, maxBytes);
+        State.LogPath = path;
         AddSink(sink);
         return sink;
     }
@@ -70,14 +163,23 @@ public sealed partial class AnalyticsMgr : Component
     {
         var sinks = Sinks.ToArray();
         Sinks.Clear();
-        foreach (var s in sinks) (s as AnalyticsLogFile)?.Dispose();
+        State.Exporter = null;
+        foreach (var s in sinks)
+        {
+            (s as AnalyticsLogFile)?.Dispose();
+            (s as OtlpAnalyticsSink)?.Dispose();
+        }
     }
 
     /// <summary>
     /// One event as a line of the local log:
     /// {"time":"2026-12-23T08:30:15.25+01:00","event":"GetCup","parameters":{"CheckpointID":"12"}}
     /// </summary>
-    public static string FormatLine(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters)
+    public static string FormatLine(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
+        FormatLine(time, type.ToString(), parameters);
+
+    /// <summary>A line of the local log for an event named name (a launch is "AppActivation").</summary>
+    public static string FormatLine(DateTime time, string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var text = new StringWriter(CultureInfo.InvariantCulture);
         using (var w = new JsonTextWriter(text) { Formatting = Formatting.None })
@@ -86,7 +188,7 @@ public sealed partial class AnalyticsMgr : Component
             w.WritePropertyName("time");
             w.WriteValue(time.ToString("yyyy-MM-ddTHH:mm:ss.FFFFFFFK", CultureInfo.InvariantCulture));
             w.WritePropertyName("event");
-            w.WriteValue(type.ToString());
+            w.WriteValue(name);
             w.WritePropertyName("parameters");
             w.WriteStartObject();
             foreach (var p in parameters)
@@ -101,9 +203,12 @@ public sealed partial class AnalyticsMgr : Component
         return text.ToString();
     }
 
-    private sealed class AnalyticsLogFile(string path, long maxBytes) : IAnalyticsSink, IDisposable
+    private sealed class AnalyticsLogFile(string path, long maxBytes) : IAnalyticsSink, IAppActivationSink, IDisposable
     {
         private readonly RotatingFile _file = new(path, maxBytes, keepOld: 1);
+
+        public void RecordActivation(DateTime time) =>
+            _file.WriteLine(FormatLine(time, OtlpAnalyticsSink.AppActivation, Array.Empty<AnalyticsParameter>()));
 
         public void Record(DateTime time, AnalyticsEvent type, IReadOnlyList<AnalyticsParameter> parameters) =>
             _file.WriteLine(FormatLine(time, type, parameters));

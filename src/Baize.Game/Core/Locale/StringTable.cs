@@ -204,6 +204,28 @@ public static class StringTable
         R("视频{0}", "Replay {0}", "视频{0}"),
         R("Copied to the clipboard", null, "已复制到剪贴板"),
         R("No clipboard here: copy the text from the window", null, "没有剪贴板：请从窗口中复制文字"),
+        // ---- adverts, sharing and statistics ----
+        R("Skip", null, "跳过"),
+        R("Your reward is already yours. Thanks for watching!", null, "奖励已经到账，感谢观看！"),
+        R("Thanks for watching. Your next stage is ready.", null, "感谢观看，下一关已经准备好了。"),
+        R("A word from the club", null, "俱乐部推荐"),
+        R("The advert stopped before the end, so no reward was given", null, "广告没有播完，未获得奖励"),
+        R("No advert is ready just now. Try again in a moment", null, "暂时没有可播放的广告，请稍后再试"),
+        R("The advert has finished", null, "广告已播放完毕"),
+        R("Soft light, quiet walls. Play your stages in it.", null, "柔和的灯光，安静的墙壁，在这里挑战你的关卡。"),
+        R("The {0} room", null, "{0}房间"),
+        R("Share play data", null, "分享游戏数据"),
+        R("On", null, "开"),
+        R("Off", null, "关"),
+        R("Play data is now sent to the address in the settings", null, "游戏数据将发送到设置中的地址"),
+        R("Sharing is on, but no address is set, so nothing is sent", null, "已开启分享，但未设置地址，不会发送任何数据"),
+        R("Play data stays on this computer", null, "游戏数据只保存在本机"),
+        R("Stats", null, "统计"),
+        R("Your stats", null, "你的统计"),
+        R("Counting...", null, "正在统计…"),
+        R("Nothing played yet on this computer.", null, "本机上还没有游戏记录。"),
+        R("Stages played: {0}\nStages won: {1}\nShots: {2}\nShots that potted: {3}\nShots that missed: {4}\nCue balls pocketed: {5}\nAdverts asked for: {6}", null,
+          "已玩关卡：{0}\n已通过关卡：{1}\n击球：{2}\n进球的击球：{3}\n失误：{4}\n白球落袋：{5}\n请求广告：{6}"),
     };
 
     /// <summary>The rows by key.</summary>

@@ -264,6 +264,7 @@ public static class OutcomeScreenBuilder
         var next = BigButton(b, "btn_next", "Next", new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(260, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         next.OnClick.AddListener(w.OnBtn_Next);
         w.go_btn_return = ret.GameObject; w.go_btn_restart = restart.GameObject; w.go_btn_next = next.GameObject;
+        w.interAdListener = rt.GameObject.AddComponent(new Monetisation.InterAdListener { nextStage = next, currentStage = () => w.StageID });
 
         var export = BigButton(r, "btn_exportVideo", "Save replay", new Vector2(0, 0), new Vector2(190, 70), new Vector2(300, 80), Hex("#9AA8D8"), Hex("#5C6BA8"), Hex("#3B4678"), IconKind.Check);
         export.OnClick.AddListener(w.OnBtn_ExportVideo);

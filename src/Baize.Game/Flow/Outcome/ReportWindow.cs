@@ -74,6 +74,8 @@ public sealed class ReportWindow : WindowBase
     public RectTransform flyEndPos = null!;
     /// <summary>Where the game goes after the window: the next stage.</summary>
     public StageFlow? stageFlow;
+    /// <summary>Shows an interstitial as the player moves on, when it is due.</summary>
+    public Monetisation.InterAdListener? interAdListener;
 
     /// <summary>The gold paid for special kinds of pot in this attempt (the special-goal function supplies it).</summary>
     public Func<int> specialShotGold = () => 0;
@@ -321,7 +323,12 @@ public sealed class ReportWindow : WindowBase
         var type = _stageType;
         GameCtl.Instance?.ClearStage();
         Hide(false, 0f, null);
-        if (stageFlow != null) stageFlow.GoOn(type, id);
+        bool advert = type == StageType.Normal && interAdListener != null && interAdListener.OnNextStage();
+        var flow = stageFlow;
+        if (flow == null) return;
+        // The next window opens once the interstitial has gone, so it never shows over it.
+        if (advert && Monetisation.AdsMgr.Instance is { } ads) ads.WhenInterstitialGone(() => { if (flow.IsAlive) flow.GoOn(type, id); });
+        else flow.GoOn(type, id);
     }
 
     public void OnBtn_Return() => OnBtn_Next();

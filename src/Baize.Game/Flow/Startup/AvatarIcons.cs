@@ -17,6 +17,9 @@ public static class AvatarIcons
 {
     public const int Size = 192;
 
+    /// <summary>How many rooms have a picture.</summary>
+    public static int RoomCount => RoomNames.Length;
+
     private static readonly Dictionary<string, Sprite?> Cache = new(StringComparer.Ordinal);
 
     private static readonly string[] TableNames = { "Classic", "Ocean", "Crimson", "Royal", "Lagoon" };

@@ -52,6 +52,7 @@ public static class MainScene
         var root = scene.CreateObject("MainMgr");
         root.SetActive(false);
         var mgr = root.AddComponent(new MainMgr { showDebug = showDebug, open3D = open3D });
+        root.AddComponent<AppEventsMgr>();
         root.SetActive(true);
 
         var game = GameScene.Build(scene, new GameScene.Options { Open3D = mgr.open3D });
@@ -59,6 +60,7 @@ public static class MainScene
         if (UIMgr.Instance is { } screen)
         {
             Progression.Map.MapScreens.Build(screen, mgr.showDebug);
+            if (mgr.showDebug) Monetisation.AdsDebugPanel.Build(screen);
             // No stage is on the table until one is chosen from the map.
             screen.GamePanel?.Hide(false, 0f, null);
         }

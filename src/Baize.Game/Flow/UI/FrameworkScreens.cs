@@ -48,7 +48,7 @@ public static class FrameworkScreens
 
     public static SetWindow BuildSetWindow(Transform root)
     {
-        var (rt, cg, body) = WindowFrame(root, "SetWindow", new Vector2(860, 780), "Settings");
+        var (rt, cg, body) = WindowFrame(root, "SetWindow", new Vector2(860, 860), "Settings");
         var b = body.Transform;
 
         var stage = Ui.Text(b, "text_stage", "", 34f, Hex("#FFE27A"));
@@ -56,9 +56,10 @@ public static class FrameworkScreens
         stage.FontStyle = FontStyle.Bold;
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -158));
 
-        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 110), out var textBgm);
-        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, 0), out var textSe);
-        var (english, chinese) = LanguageRow(b, new Vector2(0, -110));
+        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 135), out var textBgm);
+        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, 30), out var textSe);
+        var (english, chinese) = LanguageRow(b, new Vector2(0, -75));
+        SharingRow.Build(b, new Vector2(0, -165), root);
 
         var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage, btn_english = english, btn_chinese = chinese });
         english.OnClick.AddListener(() => w.OnBtn_Language(Language.English));

@@ -42,7 +42,7 @@ public static class CurrencyScreens
         canvas.GameObject.AddComponent<HPMgr>();
         var card = AdvertCard.Build(root);
         var ads = canvas.GameObject.AddComponent<AdsMgr>();
-        ads.providers.Add(new LocalAdsProvider(card));
+        ads.UseHouseAdverts(card);
     }
 
     private static int IndexOf(Transform root, string name)
