@@ -26,8 +26,8 @@ public sealed class PocketEventsCommand : IToolCommand
         "shot pots, and designs Json/BagEvent/BagEvent<ID>.json under DIR: at most one event per shot, mostly\n" +
         "rewards (undo ball, hammer, telescopes, gold coin, free ball, or a random reward after the first\n" +
         "shot), and from --punish-from (default 36) now and then one punishment (scissors, a cloth over a\n" +
-        "pocket, a stone ball, the gun). Events that would change the table (hammer, stone, gun, random\n" +
-        "reward from stage 22 on) stand where the solution pots only on its last shot; a cloth never closes\n" +
+        "pocket, a stone ball, the gun). A stone or the gun never stands where the solution pots; a hammer (or a\n" +
+        "random reward from stage 22 on, which may be one) only on its last shot; a cloth never closes\n" +
         "a pocket that the solution's next shot pots. Each design is then checked by replaying the solution\n" +
         "with the file live (as verify does), including that every event stood at its pocket and that every\n" +
         "shot leaves the balls exactly where the recording has them; a design that fails is drawn again\n" +
@@ -198,8 +198,8 @@ public sealed class PocketEventsCommand : IToolCommand
     }
 
     /// <summary>
-    /// Whether an event may stand at a pocket during shot t without breaking the solution: the kinds that
-    /// change the table act only where the solution does not pot, or after its last shot; a cloth never
+    /// Whether an event may stand at a pocket during shot t without breaking the solution: a stone or the
+    /// gun only where the solution does not pot, a hammer only there or after its last shot; a cloth never
     /// closes the pocket of the next shot. A first-shot event also stands during every shot played on its
     /// recorded balls, so a first-shot event that changes the table keeps off every pocket the solution
     /// pots before its last shot.
@@ -208,8 +208,14 @@ public sealed class PocketEventsCommand : IToolCommand
     {
         int last = pots.Count - 1;
         bool fires = pots[t].Contains(site);
-        bool changesTable = item is 9 or 8 or 1 || (item == -1 && id >= 22);
-        if (changesTable)
+        // A stone (or the gun, which may throw one) would stand on the table even after the winning shot.
+        if (item is 8 or 1)
+        {
+            if (fires) return false;
+            if (t == 0) foreach (var p in pots) if (p.Contains(site)) return false;
+        }
+        // A hammer (or a random reward, which may be one) after the winning shot finds no ball left.
+        if (item == 9 || (item == -1 && id >= 22))
         {
             if (fires && t != last) return false;
             if (t == 0) for (int s = 0; s < last; s++) if (pots[s].Contains(site)) return false;
@@ -260,6 +266,9 @@ public sealed class PocketEventsCommand : IToolCommand
         if (!runner.Load(StageType.Normal, id)) return runner.Game.LastLoadProblem;
         var events = runner.Game.GetComponent<GameEventManager>()!;
         foreach (var bout in bouts) runner.Play(SolutionCheck.ToShot(bout));
+        // Nothing the events do after the winning shot puts a ball back on the table.
+        if (runner.Game.AllBallCtlList.FirstOrDefault(b => b.Ball is { Number: not 0, IntoBag: false }) is { } left)
+            return $"ball {left.Ball!.ID} stands on the table after the winning shot";
         foreach (var r in rows)
             if (!events.Notes.Any(n => n.turn == r.Turn && n.site == r.Site && n.what == "placed" && (r.Item == -1 || n.id == r.Item)))
                 return $"the event of shot {r.Turn + 1} ({r.Item} at {r.Site}) never stood at its pocket";
