@@ -18,14 +18,15 @@ public sealed class LabPool : IDisposable
     /// <summary>Candidate shots played since the pool was made.</summary>
     public long ShotsPlayed => Interlocked.Read(ref _played);
 
-    public LabPool(Stage stage, string contentRoot, int workers)
+    /// <param name="pocketEvents">Whether candidates play with the stage's own pocket events (<see cref="ShotLab"/>).</param>
+    public LabPool(Stage stage, string contentRoot, int workers, bool pocketEvents = true)
     {
         if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), workers, "A pool needs at least one worker.");
         ArgumentNullException.ThrowIfNull(stage);
         _labs = new ShotLab[workers];
         try
         {
-            Parallel.For(0, workers, i => _labs[i] = new ShotLab(contentRoot, stage, "shot lab " + i));
+            Parallel.For(0, workers, i => _labs[i] = new ShotLab(contentRoot, stage, "shot lab " + i, pocketEvents));
         }
         catch (AggregateException e)
         {
@@ -73,7 +74,7 @@ public sealed class LabPool : IDisposable
     public void UseStage(Stage stage)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        foreach (var lab in _labs) lab.UseStage(stage);
+        Parallel.ForEach(_labs, lab => lab.UseStage(stage));
     }
 
     /// <summary>Replays a solution from the start and shot by shot (<see cref="SolutionCheck"/>) in the first lab.</summary>

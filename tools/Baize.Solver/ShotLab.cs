@@ -4,6 +4,7 @@ using Baize.Game.Data;
 using Baize.Game.Flow;
 using Baize.Game.Flow.Game;
 using Baize.Game.Progression;
+using Baize.Game.PocketEvents;
 
 namespace Baize.Solver;
 
@@ -16,6 +17,10 @@ public sealed class LabRequest
     public float DX, DZ;
     public int Power;
     public float HX, HY;
+    /// <summary>The shot's index in the stage (0 = the first): which pocket event stands during it.</summary>
+    public int Shot;
+    /// <summary>The pocket that a cloth of the shot before closes during this one, or −1.</summary>
+    public int Closed = -1;
 }
 
 /// <summary>What a candidate shot did.</summary>
@@ -27,8 +32,10 @@ public sealed class LabResult
     public bool Won;
     public bool TimedOut;
     public float Seconds;
-    /// <summary>The balls after the shot, as the game recorded them (null when the shot failed).</summary>
+    /// <summary>The balls after the shot and its pocket events, as the game recorded them (null when the shot failed).</summary>
     public List<DataBall>? After;
+    /// <summary>The pocket that a cloth won in this shot closes during the next one, or −1.</summary>
+    public int Closes = -1;
     public string? Error;
 
     /// <summary>A shot that pots at least one object ball and keeps the cue ball on the table.</summary>
@@ -40,6 +47,10 @@ public sealed class LabResult
 /// where the request puts them, so a result depends on the request alone and never on what the lab
 /// played before. The lab's game is a context of its own: every call enters it, so a lab may be called
 /// from any thread, one call at a time, and two labs on two threads never meet.
+///
+/// With pocket events on, a candidate plays with the stage's events as they stand during its shot (the
+/// shot's own event, the events announced after it, a cloth left by the shot before), and its balls
+/// after the shot are taken once the events' effects have ended (a hammer's knocked ball, a stone).
 /// </summary>
 public sealed class ShotLab : IDisposable
 {
@@ -52,21 +63,50 @@ public sealed class ShotLab : IDisposable
     private Stage? _current;
     private ShotRunner? _runner;
     private string? _scratch;
+    private readonly bool _pocketEvents;
+    private StageEvents? _events;
+    private readonly Dictionary<int, ConfigHelper> _documents = new();
 
     /// <summary>A game on the shipped resources under contentRoot, set to play positions of stage.</summary>
-    public ShotLab(string contentRoot, Stage stage, string name = "shot lab")
+    /// <param name="pocketEvents">Whether the stage's own pocket-event file (shipped under contentRoot) is played.</param>
+    public ShotLab(string contentRoot, Stage stage, string name = "shot lab", bool pocketEvents = true)
     {
         _game = new GameContext(name);
         _stage = CheckStage(stage);
+        _pocketEvents = pocketEvents;
         using var scope = _game.Enter();
         TextResources.Root = contentRoot;
         _scratch = Directory.CreateTempSubdirectory("baize-lab-").FullName;
         DataDirectory.Use(_scratch);
         ShotRunner.PrepareData();
+        ReadEvents();
     }
 
     /// <summary>Makes the lab play positions of another stage.</summary>
-    public void UseStage(Stage stage) => _stage = CheckStage(stage);
+    public void UseStage(Stage stage)
+    {
+        _stage = CheckStage(stage);
+        using var scope = _game.Enter();
+        ReadEvents();
+    }
+
+    /// <summary>The stage's events shot by shot, drawn by a fresh game loading the stage from its start.</summary>
+    private void ReadEvents()
+    {
+        _events = null;
+        _documents.Clear();
+        if (!_pocketEvents) return;
+        _runner?.Dispose();
+        _runner = null;
+        var stage = _stage;
+        using var fresh = new ShotRunner(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) });
+        if (!fresh.Load(stage.Type, stage.StageID, 1)) return;
+        var manager = fresh.Game.GetComponent<GameEventManager>();
+        if (manager?.bagEventCtl?.predictionCtl._cfg is { HasDocument: true } cfg) _events = StageEvents.From(cfg, manager.Notes);
+    }
+
+    /// <summary>The stage's events shot by shot (null without pocket events).</summary>
+    public StageEvents? Events => _events;
 
     private static Stage CheckStage(Stage stage) =>
         stage?.BallList != null ? Baize.Game.Data.Tools.Clone(stage) : throw new ArgumentException("The stage given to the solver has no balls.", nameof(stage));
@@ -85,7 +125,8 @@ public sealed class ShotLab : IDisposable
         _runner?.Dispose();
         _runner = null;
         var stage = _stage;
-        return SolutionCheck.Check(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) }, stage.Type, stage.StageID, video);
+        return SolutionCheck.Check(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) }, stage.Type, stage.StageID, video,
+            _pocketEvents ? null : _ => null);
     }
 
     /// <summary>Plays one candidate shot.</summary>
@@ -101,8 +142,18 @@ public sealed class ShotLab : IDisposable
             ObstacleList = _stage.ObstacleList,
             BallList = Baize.Game.Data.Tools.Clone(request.Balls),
         };
+        var manager = runner.Game.GetComponent<GameEventManager>()!;
+        var events = _events;
+        ConfigHelper? document = null;
+        if (events != null && !_documents.TryGetValue(request.Shot, out document))
+            _documents[request.Shot] = document = events.DocumentFor(request.Shot);
+        manager.SiteConfigSource = _ => document;
+        // Every candidate draws as a new game would (a stone's spot, the gun's pocket), whatever the lab played before.
+        runner.Game.Reseed();
         if (!runner.Load(_stage.Type, _stage.StageID, SettleFrames))
             return new LabResult { Error = runner.Game.LastLoadProblem ?? "The position could not be loaded." };
+        if (request.Closed is >= 0 and <= 5) manager.bagEventCtl?.CreateBagEvent(3, request.Closed, false);
+        int notesBefore = manager.Notes.Count;
         var report = runner.Play(new ShotInput(new System.Numerics.Vector3(request.DX, 0, request.DZ), request.Power,
             new System.Numerics.Vector2(request.HX, request.HY)));
         var result = new LabResult
@@ -116,6 +167,10 @@ public sealed class ShotLab : IDisposable
         foreach (var p in report.pocketed) if (p.number != 0) result.Potted++;
         if (result.Pots)
         {
+            // The shot's pocket effects end first: a hammer's ball, a stone or a cloth still on its way.
+            if (events != null) runner.Host.StepUntil(() => !manager.IsBusy, ShotRunner.MaxEffectFrames);
+            for (int i = notesBefore; i < manager.Notes.Count; i++)
+                if (manager.Notes[i] is { id: 3, what: "placed" } cloth) result.Closes = cloth.site;
             result.After = new List<DataBall>();
             foreach (var b in runner.Game.AllBallCtlList)
                 if (b.Ball != null) result.After.Add(Baize.Game.Data.Tools.Clone(b.Ball));

@@ -23,7 +23,9 @@ public sealed class CheckResult
 /// </summary>
 public static class SolutionCheck
 {
-    public static CheckResult Check(Func<StageType, List<Stage>?> source, StageType type, int stageID, VideoData video)
+    /// <param name="pocketEvents">The stage's pocket-event document by stage id, played from the start; by default the stage's own file.</param>
+    public static CheckResult Check(Func<StageType, List<Stage>?> source, StageType type, int stageID, VideoData video,
+        Func<int, Baize.Game.Data.ConfigHelper?>? pocketEvents = null)
     {
         var result = new CheckResult();
         var bouts = video.BoutOperateList;
@@ -43,6 +45,7 @@ public static class SolutionCheck
         // From the start.
         using (var runner = new ShotRunner(source))
         {
+            if (pocketEvents != null && runner.Game.GetComponent<Baize.Game.PocketEvents.GameEventManager>() is { } live) live.SiteConfigSource = pocketEvents;
             if (!runner.Load(type, stageID))
             {
                 result.Problem = $"{name} cannot be loaded: {runner.Game.LastLoadProblem}";

@@ -63,7 +63,7 @@ public sealed class StageGenerator
             var options = new SolverOptions
             {
                 Seed = _s.Seed, Workers = _s.Workers, Branching = _s.Branching, MaxPositions = _g.MaxPositions,
-                MinAimShare = _s.MinAimShare, ContentRoot = _s.ContentRoot,
+                MinAimShare = _s.MinAimShare, ContentRoot = _s.ContentRoot, PocketEvents = _s.PocketEvents,
             };
             var result = new StageSolver(stage, options, pool).Solve();
             if (result.Video != null && result.SuccessShare >= _g.MinShare && result.SuccessShare <= _g.MaxShare)

@@ -22,6 +22,11 @@ public sealed class SolverOptions
     public float MinAimShare = 0.2f;
     /// <summary>The shipped resources folder.</summary>
     public string ContentRoot = "";
+    /// <summary>
+    /// Whether the search plays the stage's own pocket events (its shipped file) shot by shot, so that a
+    /// stage whose events make it unsolvable finds no solution. Off for new stages, which have none yet.
+    /// </summary>
+    public bool PocketEvents = true;
     /// <summary>Told the positions expanded and the candidate shots played so far.</summary>
     public Action<int, long>? Progress;
 }
@@ -117,18 +122,18 @@ public sealed class StageSolver
             return result;
         }
         _shared?.UseStage(_stage);
-        _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers);
+        _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers, _o.PocketEvents);
         _before = _pool.ShotsPlayed;
         try
         {
             var start = Baize.Game.Data.Tools.Clone(_stage.BallList!);
-            var root = Sample(start, true);
+            var root = Sample(start, true, 0, -1);
             result.FirstShotsSampled = root.Count;
             foreach (var c in root) if (c.Result.Pots) result.FirstShotsPotting++;
             result.SuccessShare = root.Count == 0 ? 0 : result.FirstShotsPotting / (float)root.Count;
             var path = new List<Candidate>();
             var shares = new List<float>();
-            if (Search(start, root, path, shares, result))
+            if (Search(start, -1, root, path, shares, result))
             {
                 for (int i = 0; i < path.Count; i++) result.Shots.Add(Describe(path[i], shares[i]));
                 foreach (var s in result.Shots) AddTechniques(result.Techniques, s);
@@ -148,16 +153,18 @@ public sealed class StageSolver
         return result;
     }
 
-    private bool Search(List<DataBall> balls, List<Candidate>? sampled, List<Candidate> path, List<float> shares, SolveResult result)
+    /// <param name="closed">The pocket a cloth of the shot before closes during this one, or −1.</param>
+    private bool Search(List<DataBall> balls, int closed, List<Candidate>? sampled, List<Candidate> path, List<float> shares, SolveResult result)
     {
         if (_expanded >= _o.MaxPositions) return false;
         _expanded++;
-        var candidates = sampled ?? Sample(balls, false);
+        int shot = path.Count;
+        var candidates = sampled ?? Sample(balls, false, shot, closed);
         var children = Children(candidates);
         if (children.Count == 0 && sampled == null)
         {
             // Nothing direct: try the banks, kicks and combinations too.
-            candidates = Sample(balls, true);
+            candidates = Sample(balls, true, shot, closed);
             children = Children(candidates);
         }
         _o.Progress?.Invoke(_expanded, _pool.ShotsPlayed - _before);
@@ -174,7 +181,7 @@ public sealed class StageSolver
             else
             {
                 tried++;
-                if (Search(child.Best.Result.After!, null, path, shares, result)) return true;
+                if (Search(child.Best.Result.After!, child.Best.Result.Closes, null, path, shares, result)) return true;
             }
             path.RemoveAt(path.Count - 1);
             shares.RemoveAt(shares.Count - 1);
@@ -234,7 +241,7 @@ public sealed class StageSolver
     }
 
     /// <summary>Builds and plays the candidates from a position (direct pots, and the indirect aims when asked).</summary>
-    private List<Candidate> Sample(List<DataBall> balls, bool indirect)
+    private List<Candidate> Sample(List<DataBall> balls, bool indirect, int shot, int closed)
     {
         var aims = Aims.From(balls, indirect);
         var list = new List<Candidate>();
@@ -254,7 +261,7 @@ public sealed class StageSolver
                         {
                             AimIndex = a,
                             Aim = aim,
-                            Request = new LabRequest { Balls = balls, DX = stored.X, DZ = stored.Z, Power = power, HX = hit.X, HY = hit.Y },
+                            Request = new LabRequest { Balls = balls, DX = stored.X, DZ = stored.Z, Power = power, HX = hit.X, HY = hit.Y, Shot = shot, Closed = closed },
                         });
                     }
         }

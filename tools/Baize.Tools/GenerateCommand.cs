@@ -74,10 +74,11 @@ public sealed class GenerateCommand : IToolCommand
             return 2;
         }
         g.Seed = seed;
-        var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = content ?? Path.Combine(AppContext.BaseDirectory, "content") };
+        // A new stage has no pocket events yet (a shipped file of the same id belongs to another stage).
+        var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = content ?? Path.Combine(AppContext.BaseDirectory, "content"), PocketEvents = false };
         var generator = new StageGenerator(g, solver);
         List<GeneratedStage> kept;
-        using (var pool = new LabPool(generator.Layout(0), solver.ContentRoot, workers))
+        using (var pool = new LabPool(generator.Layout(0), solver.ContentRoot, workers, solver.PocketEvents))
         using (var bar = new ProgressBar("generate", count))
         {
             // The first layout only opens the pool; the generator starts again from its seed.

@@ -18,7 +18,11 @@ public sealed class SolveCommand : IToolCommand
         "\n" +
         "Searches for shots that pot every object ball, each shot at least one and never the cue ball,\n" +
         "playing every candidate with the game's own rules on one headless table per worker. The same\n" +
-        "seed gives the same answer for any number of workers.\n" +
+        "seed gives the same answer for any number of workers. The stage's own pocket events (the shipped\n" +
+        "Json/BagEvent/BagEvent<ID>) are live shot by shot: each candidate meets the event of its shot, a\n" +
+        "cloth left by the shot before, and the balls after a hammer or a stone; a solution is kept only when\n" +
+        "it clears the stage replayed from the start with them, so a stage whose events make it unsolvable\n" +
+        "finds none.\n" +
         "  --stage-file FILE  take the stage from this stage list instead of the built-in one.\n" +
         "  --out FILE         also write the solution file in the game's form (a list of one VideoData).\n" +
         "Output: the VideoData JSON on stdout; on stderr the share of sampled first shots that succeed\n" +

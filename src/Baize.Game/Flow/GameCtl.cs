@@ -83,7 +83,11 @@ public sealed class GameCtl : Component
     /// <summary>How refusals name the stage list when <see cref="StageListSource"/> reads another one (a file a tool was given).</summary>
     public string? StageListName;
     /// <summary>The random numbers of the automatic aims (seeded, so that a run can be repeated).</summary>
-    public Random random { get; private set; } = new(20240611);
+    public Random random { get; private set; } = new(RandomSeed);
+    public const int RandomSeed = 20240611;
+
+    /// <summary>Starts the random numbers again from a seed, as a new game has them (a tool that plays many positions on one game).</summary>
+    public void Reseed(int seed = RandomSeed) => random = new Random(seed);
     /// <summary>The last refusal of <see cref="LoadStage"/>, or null after a load that worked.</summary>
     public string? LastLoadProblem { get; private set; }
 

@@ -38,20 +38,21 @@ public class PocketEventTests
     [InlineData("{\"root\":{}}", "no \"root/bagEvent\"")]
     public void A_malformed_file_is_refused_with_one_line_naming_it_and_the_stage_plays_without_events(string text, string expected)
     {
-        using var g = new GameSandbox(TwoBalls(7));
-        WriteFile(7, text);
+        // Stage 5 ships no file of its own, so the data directory's file is the one read.
+        using var g = new GameSandbox(TwoBalls(5));
+        WriteFile(5, text);
         var lines = new List<string>();
         Action<Log.Level, string> sink = (level, line) => { if (level == Log.Level.Error) lines.Add(line); };
         Log.AddSink(sink);
         try
         {
-            g.Load(7);
+            g.Load(5);
         }
         finally
         {
             Log.RemoveSink(sink);
         }
-        var line = Assert.Single(lines, l => l.Contains("BagEvent7.json"));
+        var line = Assert.Single(lines, l => l.Contains("BagEvent5.json"));
         Assert.Contains(expected, line);
         Assert.Empty(Manager(g).Notes);
         Assert.Equal(0, Manager(g).bagEventDisplayer!.root!.ChildCount);

@@ -5,6 +5,9 @@ using Baize.Game.Flow.Game;
 using Baize.Game.Progression;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Flow.Game;
+using Baize.Game.Core;
+using Baize.Game.PocketEvents;
+using Newtonsoft.Json.Linq;
 
 namespace Baize.Game.Tests.Simulation;
 
@@ -54,6 +57,8 @@ public class ShippedStageTests
         var videos = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID);
         Assert.NotEmpty(videos);
         Assert.True(g.Runner.Load(StageType.Normal, stageID), g.Game.LastLoadProblem);
+        // Played as the game plays it: from stage 6 on with the stage's own pocket events.
+        Assert.Equal(stageID >= 6, Events(g).bagEventCtl?.HasDocument ?? false);
         var bouts = videos[0].BoutOperateList;
         for (int i = 0; i < bouts.Count; i++)
         {
@@ -95,6 +100,58 @@ public class ShippedStageTests
             Assert.False(r.cueBallPocketed, $"stage {stageID}, shot {i + 1}: the cue ball fell in");
             Assert.True(r.pocketed.Any(p => p.number != 0), $"stage {stageID}, shot {i + 1} pots nothing from its recorded balls");
             Assert.Equal(i == bouts.Count - 1, r.won);
+        }
+    }
+
+    private static GameEventManager Events(GameSandbox g) => g.Game.GetComponent<GameEventManager>()!;
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void From_stage_6_each_stage_ships_pocket_events_of_its_own_one_per_shot_at_most(int stageID)
+    {
+        using var g = Shipped();
+        var file = Path.Combine(DataSandbox.ShippedContent, PocketEventFile.ResourcePrefix + stageID + ".json");
+        if (stageID < 6)
+        {
+            Assert.False(File.Exists(file), $"stage {stageID} ships pocket events");
+            return;
+        }
+        var text = File.ReadAllText(file);
+        Assert.Null(PocketEventFile.FindProblem(text));
+        var rows = JObject.Parse(text)["root"]!["bagEvent"]!.Select(r => (turn: (int)r["turn"]!, site: (int)r["site"]!, item: (int)r["item"]!)).ToList();
+        int shots = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, stageID)[0].BoutOperateList.Count;
+        Assert.Equal(0, rows[0].turn);
+        var events = rows.Where(r => r.turn >= 0).ToList();
+        Assert.Equal(events.Count, events.Select(r => r.turn).Distinct().Count());
+        Assert.All(events, r => Assert.InRange(r.turn, 0, shots - 1));
+        int[] rewards = { 6, 9, 10, 11, 14 }, punishments = { 1, 7, 8, 15 };
+        foreach (var r in events)
+        {
+            if (r.item == -1) Assert.True(r.turn > 0, $"stage {stageID}: a random reward for the first shot");
+            else if (Array.IndexOf(punishments, r.item) >= 0) Assert.True(stageID >= 36, $"stage {stageID}: a punishment before the middle of the first page");
+            else Assert.Contains(r.item, rewards);
+        }
+        Assert.True(events.Count(r => Array.IndexOf(punishments, r.item) >= 0) <= 1, $"stage {stageID}: more than one punishment");
+    }
+
+    [Fact]
+    public void Stage_6_pays_a_free_ball_for_its_first_shot_and_stage_22_announces_the_next_event_from_its_first()
+    {
+        using (var g = Shipped())
+        {
+            Assert.True(g.Runner.Load(StageType.Normal, 6));
+            var paid = new List<int>();
+            using var listen = EventMgr.Listen<int>(GameEvent.GetBagReward, id => paid.Add(id));
+            var b = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, 6)[0].BoutOperateList[0];
+            int before = UserDataMgr.PlayerData.FreeBall;
+            Assert.False(g.Runner.Play(new ShotInput(b.PowDire!.ToVector(), b.PowValue, b.Point!.ToVector())).won);
+            Assert.Contains(14, paid);
+            Assert.Equal(before + 1, UserDataMgr.PlayerData.FreeBall);
+        }
+        using (var g = Shipped())
+        {
+            Assert.True(g.Runner.Load(StageType.Normal, 22));
+            Assert.Contains(Events(g).Notes, n => n.turn == 0 && n.what == "announced");
         }
     }
 
