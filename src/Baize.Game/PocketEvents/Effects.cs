@@ -201,6 +201,12 @@ public sealed class EventPunishTargetLine : EventBase
 /// <summary>The cloth's flight to its pocket; at its end the cloth (event 3) closes the pocket for the next shot.</summary>
 public sealed class EventAddForbidenBag : EventBase
 {
+    // Its cloth is a warning: the pocket stays open, and a ball dropped there sends a cloth elsewhere.
+    public override void OnPlaced()
+    {
+        foreach (var cloth in GameObject.GetComponentsInChildren<Baize.Game.Scenes.Content.PocketCloth>(true)) cloth.CanSeal = false;
+    }
+
     public override void PlayExcute()
     {
         Executing = true;

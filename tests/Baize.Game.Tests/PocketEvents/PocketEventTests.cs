@@ -110,6 +110,24 @@ public class PocketEventTests
         Assert.DoesNotContain(live, e => e is EventAddCoin);
     }
 
+    // The cloth that stands as the pocket-closing punishment's warning lets the ball in that sets it off.
+    [Fact]
+    public void The_punishment_cloth_standing_at_its_pocket_lets_the_ball_in_and_then_closes_another()
+    {
+        using var g = new GameSandbox(GameSandbox.Stage(1, (0, 0f, 0f), (1, 10f, 5f), (2, -10f, -4f)));
+        g.Load(1);
+        int pocket = PocketOf(g, g.Shoot(ToCorner, 40), 1);
+        WriteFile(1, Rows(("\"0\"", $"\"{pocket}\"", "\"15\"")));
+        g.Load(1);
+        var m = Manager(g);
+        Assert.Contains(m.Notes, n => n.what == "placed" && n.id == 15 && n.site == pocket);
+
+        var r = g.Shoot(ToCorner, 40);
+
+        Assert.Contains(r.pocketed, p => p.ball == 1);
+        Assert.Contains(m.Notes, n => n.what == "runs" && n.id == 15);
+    }
+
     [Fact]
     public void A_cloth_closes_its_pocket_to_balls_and_its_going_opens_every_pocket()
     {

@@ -35,6 +35,13 @@ public sealed class PocketCloth : Component
     /// <summary>The pocket the cloth lies over (0 to 5), or −1 while it is away from every pocket.</summary>
     public int Pocket { get; private set; } = -1;
 
+    /// <summary>
+    /// Whether this cloth may close its pocket at all. The cloth a punishment lays over a pocket does
+    /// (the default); the one that stands at a pocket as a warning, waiting for a ball to drop there
+    /// and send a cloth elsewhere, must let that ball in.
+    /// </summary>
+    public bool CanSeal { get; set; } = true;
+
     /// <summary>Whether the seal closes the pocket now.</summary>
     public bool Sealed => _sealOn;
 
@@ -107,7 +114,7 @@ public sealed class PocketCloth : Component
             seal.Transform.Position = hole;
             seal.Transform.Rotation = face;
         }
-        SetSeal(settled);
+        SetSeal(settled && CanSeal);
     }
 
     private void SetSeal(bool on)
