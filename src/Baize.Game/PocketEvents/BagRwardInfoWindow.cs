@@ -99,8 +99,14 @@ public sealed class BagRwardInfoWindow : WindowBase
 public static class PocketEventScreens
 {
     public static readonly Vector2 FrameSize = new(1040, 600);
-    /// <summary>Where the next shot's card waits: the top-right corner, below the corner buttons.</summary>
-    public static readonly Vector2 CardCorner = new(-150, -290);
+    /// <summary>
+    /// Where the next shot's card waits: the top-right corner, in the right-hand column under the
+    /// hit-point display, over the top of the power slider's track (the card takes no touches, so the
+    /// slider still drags under it). The table fills the width between the columns, so there is no
+    /// free corner to take.
+    /// </summary>
+    public static readonly Vector2 CardCorner = new(-110, -402);
+    public const float CardCornerScale = 0.75f;
 
     extension(UIMgr ui)
     {
@@ -116,6 +122,7 @@ public static class PocketEventScreens
     {
         var corner = Ui.Element(panel.Transform, "prodictionRoot");
         corner.Place(new Vector2(1, 1), Vector2.Zero, CardCorner, new Vector2(0.5f, 0.5f));
+        corner.Transform.LocalScale = new Vector3(CardCornerScale, CardCornerScale, 1f);
         if (GameEventManager.Current?.bagPredictionDisplayer is BagPredictionDisplayer d) d.prodictionRoot = corner;
 
         var root = mgr.canvas.Transform;
