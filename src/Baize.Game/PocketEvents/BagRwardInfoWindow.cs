@@ -63,13 +63,22 @@ public sealed class BagRwardInfoWindow : WindowBase
         var panel = Shown;
         panel.Transform.DOKill();
         panel.DOKill();
-        panel.DOAnchorPos(StartPoint.AnchoredPosition, FlyTime).OnComplete(() =>
-        {
-            panel.AnchoredPosition = Vector2.Zero;
-            panel.Transform.LocalScale = Vector3.One;
-        });
+        panel.DOAnchorPos(StartPoint.AnchoredPosition, FlyTime).OnComplete(() => ResetPanel(panel));
         panel.Transform.DOScale(0f, FlyTime);
-        base.Hide(isFade, fadeTime, call);
+        // The window may be gone before the panel is home: it is made ready for the next opening then.
+        base.Hide(isFade, fadeTime, () =>
+        {
+            ResetPanel(panel);
+            call?.Invoke();
+        });
+    }
+
+    private static void ResetPanel(RectTransform panel)
+    {
+        panel.Transform.DOKill();
+        panel.DOKill();
+        panel.AnchoredPosition = Vector2.Zero;
+        panel.Transform.LocalScale = Vector3.One;
     }
 
     public void OnBtn_Close()
