@@ -180,3 +180,58 @@ public class PredictionTests
         Assert.Equal(w.flyTelescopePos.AnchoredPosition, w.frame1.AnchoredPosition);
     }
 }
+
+/// <summary>The weights of the random reward as the table and the player stand.</summary>
+public class RandomRewardRateTests
+{
+    private static int[] Rates(GameSandbox g) =>
+        g.Game.GetComponent<GameEventManager>()!.bagEventCtl!.predictionCtl.GetRates().Select(r => r.rate).ToArray();
+
+    // Straight into the record: the stock's cap depends on the upgrade level.
+    private static void SetRegret(int n) => UserDataMgr.PlayerData.RegretBall = n;
+
+    [Theory]
+    // Two object balls touching (centres 1 apart): from stage 22 on the hammer weighs 80, below it never.
+    [InlineData(22, "touching", 80)]
+    [InlineData(21, "touching", 0)]
+    // Two object balls against the cushions, apart from each other.
+    [InlineData(22, "cushions", 60)]
+    [InlineData(22, "apart", 0)]
+    // Pocketed balls against a cushion and against each other, and one against a ball on the table.
+    [InlineData(22, "pocketed", 0)]
+    public void The_hammer_weighs_by_the_balls_left_near_each_other_or_a_cushion(int stage, string layout, int hammer)
+    {
+        var balls = layout switch
+        {
+            "touching" => new[] { (0, -8f, 0f), (1, 0f, 0f), (2, 1f, 0f), (3, -10f, -4f) },
+            "cushions" => new[] { (0, 0f, 0f), (1, -6f, 6.6f), (2, 6f, -6.6f) },
+            "apart" => new[] { (0, 0f, 0f), (1, -6f, 2f), (2, 6f, -2f) },
+            _ => new[] { (0, -8f, -3f), (1, 0f, 0f), (2, 1f, 0f), (3, 6f, 6.6f), (4, 7f, 6.6f), (5, -6f, -2f) },
+        };
+        using var g = new GameSandbox(GameSandbox.Stage(stage, balls));
+        g.Load(stage);
+        if (layout == "pocketed")
+            foreach (int n in new[] { 2, 3, 4 }) g.Game.AllBallCtlList.First(b => b.Ball?.Number == n).GameObject.Layer = GameLayers.IntoBag;
+        SetRegret(0);
+        var rates = Rates(g);
+        Assert.Equal(new[] { 30, 70, hammer, 0, 0 }, rates);
+    }
+
+    [Fact]
+    public void Before_any_shot_gold_and_the_free_ball_weigh_nothing_and_after_one_they_do()
+    {
+        using var g = new GameSandbox(GameSandbox.Stage(5, (0, 0f, 0f), (1, 10f, 5f), (2, -10f, -4f)));
+        g.Load(5);
+        SetRegret(10);
+        // Only the telescopes can be drawn, and the leftover chance gives gold.
+        Assert.Equal(new[] { 0, 70, 0, 0, 0 }, Rates(g));
+        SetRegret(5);
+        Assert.Equal(15, Rates(g)[0]);
+
+        g.Shoot(new System.Numerics.Vector3(0.35f, 0, 1), 30);
+        g.Game.BoutList[^1].FaultCount = 1;
+        Assert.Equal(new[] { 15, 40, 0, 100, 30 }, Rates(g));
+        g.Game.BoutList[^1].FaultCount = 2;
+        Assert.Equal(60, Rates(g)[1]);
+    }
+}
