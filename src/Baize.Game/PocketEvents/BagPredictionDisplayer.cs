@@ -133,15 +133,21 @@ public sealed class BagPredictionDisplayer : Component, IPredictionDisplayer
     private RectTransform? FlyingCard =>
         IsFlying ? prePredictionTrans!.GameObject.GetComponent<RectTransform>() : null;
 
-    /// <summary>The interface point over a pocket's drop point as the main camera sees it, or none.</summary>
+    /// <summary>
+    /// The interface point over a pocket's drop point as the table is seen (the top view's main camera,
+    /// or the 3D view's camera while that view is on), or none without a table, a camera or a canvas.
+    /// </summary>
     public Vector2? PocketPoint(int site)
     {
         var table = GameCtl.Instance?.TableCtl;
         if (table == null || site < 0 || site > 5) return null;
         var bag = table.GetBag((BagType)site);
-        if (bag == null) return null;
-        var p = Tools.WorldToScreenPoint(Scene, (bag.intoPos ?? bag.Transform).Position);
-        return p is { } v ? new Vector2(v.X, v.Y) : null;
+        var canvas = prodictionRoot is { IsAlive: true } root ? root.Canvas : null;
+        var res = ResMgr.Instance;
+        var camera = res?.Camera3D is { IsAlive: true } c3 && c3.GameObject.ActiveInHierarchy ? c3 : res?.MainCamera;
+        if (bag == null || canvas == null || camera == null) return null;
+        var p = Tools.WorldToScreenPoint((bag.intoPos ?? bag.Transform).Position, camera, canvas);
+        return new Vector2(p.X, p.Y);
     }
 
     public void ShowPrediction(int eventID, int site)
