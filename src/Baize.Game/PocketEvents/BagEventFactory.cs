@@ -126,6 +126,7 @@ public static class BagEventFactory
             PocketEventArt.For(scene).WarnOnce(PredictionTemplate);
             go = scene.CreateObject("Prodiction2D", parent);
         }
+        if (go.GetComponent<PredictionObject>() == null) go.AddComponent<PredictionObject>();
         var art = PocketEventArt.For(scene);
         SetPicture(art, go.Transform.Find("corner"), TexturePrefix + CornerName(bagSite));
         SetPicture(art, go.Transform.Find("item/image"), TexturePrefix + sprite);

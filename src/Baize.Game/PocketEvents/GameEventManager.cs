@@ -68,7 +68,7 @@ public sealed class GameEventManager : Component, IForbiddenBags
             bagEventDisplayer = root.AddComponent<BagEventDisplayer>();
             bagEventDisplayer.root = root.Transform;
         }
-        bagPredictionDisplayer ??= GetComponent<IPredictionDisplayer>() ?? GameObject.AddComponent<PredictionAnnouncer>();
+        bagPredictionDisplayer ??= GetComponent<IPredictionDisplayer>() ?? GameObject.AddComponent<BagPredictionDisplayer>();
     }
 
     protected override void OnDestroy()
@@ -220,46 +220,6 @@ public sealed class GameEventManager : Component, IForbiddenBags
 public interface IPredictionDisplayer : IPredictionListener
 {
     IPredictionMessageListener? listener { get; set; }
-}
-
-/// <summary>
-/// Announces the next shot's event without a card: the announced event is kept while its shot is
-/// played and placed at its pocket when the next shot begins.
-/// </summary>
-public sealed class PredictionAnnouncer : Component, IPredictionDisplayer
-{
-    public IPredictionMessageListener? listener { get; set; }
-    public int _curBagSite = -1, _curEventID = -1;
-    public bool IsFirstStart;
-
-    protected override void Awake()
-    {
-        this.ListenWhileAlive(GameEvent.Start, OnStart);
-    }
-
-    private void OnStart(bool first)
-    {
-        IsFirstStart = first;
-        if (_curEventID == -1) return;
-        int id = _curEventID, site = _curBagSite;
-        _curEventID = _curBagSite = -1;
-        listener?.CreateBagEvent(id, site, true);
-    }
-
-    public void ShowPrediction(int eventID, int site)
-    {
-        Log.Info("ShowPrediction");
-        _curEventID = eventID;
-        _curBagSite = site;
-    }
-
-    public void ReturnToPreTurn(int eventID, int bagSite)
-    {
-        ClearPrediction();
-        if (eventID != -1) ShowPrediction(eventID, bagSite);
-    }
-
-    public void ClearPrediction() => _curBagSite = _curEventID = -1;
 }
 
 /// <summary>The parent of every live pocket-event object; builds them and places them at their pockets.</summary>

@@ -94,7 +94,7 @@ public class PocketEventTests
         WriteFile(1, Rows(("\"0\"", $"\"{other}\"", "\"11\""), ("\"1\"", "\"4\"", "\"9\""), ("\"1\"", "\"2\"", "\"6\""), ("\"-1\"", "\"0\"", "\"-1\"")));
         g.Load(1);
         var m = Manager(g);
-        var announcer = (PredictionAnnouncer)m.bagPredictionDisplayer!;
+        var announcer = (BagPredictionDisplayer)m.bagPredictionDisplayer!;
         Assert.Equal((9, 4), (announcer._curEventID, announcer._curBagSite));
         long gold = UserDataMgr.PlayerData.Gold;
 
@@ -215,7 +215,7 @@ public class PocketEventTests
         var live = m.bagEventDisplayer!.root!.Children.Select(c => c.GameObject.GetComponent<EventBase>()).Where(e => e is { IsAlive: true }).ToList();
         var coin = Assert.Single(live.OfType<EventAddCoin>());
         Assert.Equal(BagType.LeftTop, coin.Model!.BagType);
-        var announcer = (PredictionAnnouncer)m.bagPredictionDisplayer!;
+        var announcer = (BagPredictionDisplayer)m.bagPredictionDisplayer!;
         Assert.Equal((9, 4), (announcer._curEventID, announcer._curBagSite));
     }
 
@@ -329,7 +329,7 @@ public class PocketEventTests
         using var g = new GameSandbox(TwoBalls(0));
         WriteFile(0, Rows(("\"0\"", "\"1\"", "\"11\""), ("\"1\"", "\"4\"", "\"9\"")));
         g.Load(0);
-        var announcer = (PredictionAnnouncer)Manager(g).bagPredictionDisplayer!;
+        var announcer = (BagPredictionDisplayer)Manager(g).bagPredictionDisplayer!;
         Assert.Equal(-1, announcer._curEventID);
         Assert.Equal(BagType.Top, Assert.Single(Live(g).OfType<EventAddCoin>()).Model!.BagType);
     }

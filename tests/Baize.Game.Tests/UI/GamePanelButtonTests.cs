@@ -96,11 +96,13 @@ public sealed class GamePanelButtonTests
         // Revealed or not, a button with no window behind it is not shown; the video button never is
         // (the stage button opens the stage's solution).
         RevealAll();
-        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo! })
+        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable! })
         {
             Assert.False(b.GameObject.ActiveSelf, b.GameObject.Name);
             Assert.False(panel.Leads(b), b.GameObject.Name);
         }
+        // The pocket rewards have their window.
+        Assert.True(panel.btn_bagRwardInfo!.GameObject.ActiveSelf);
         panel.Hide(false, 0f, null);
         panel.Show(false, 0f, null);
         Assert.True(panel.btn_telescope.GameObject.ActiveSelf);

@@ -160,6 +160,15 @@ public static class StringTable
         R("Your undo items come when the advert ends", null, "广告结束后获得悔球道具"),
         R("Your reward comes when the advert ends", null, "广告结束后获得奖励"),
 
+        // ---- the pocket rewards window ----
+        R("Pocket rewards", null, "袋口奖励"),
+        R("A telescope lengthens the line of the ball you strike, so you see where it runs.", null, "望远镜能延长被击打目标球的瞄准线，让你看清它的走向。"),
+        R("While you have telescopes, each shot uses one by itself.", null, "只要还有望远镜，每一杆都会自动使用一个。"),
+        R("Win them at the pockets, or buy them with the telescope button.", null, "可以在袋口赢得，也可以点击望远镜按钮购买。"),
+        R("Each shot a prize stands at one pocket: pot an object ball into that pocket to win it.", null, "每一杆都有一个袋口放着奖励：把目标球打进那个袋口就能获得。"),
+        R("The card in the corner shows the next shot's prize; its small table marks the pocket, and a line points there.", null, "角落的卡片预告下一杆的奖励；卡片上的小球桌标出袋口，还有一条线指向它。"),
+        R("When the next shot begins the card flies to its pocket. Some pockets carry a penalty instead.", null, "下一杆开始时，卡片会飞到它的袋口。有些袋口放的是惩罚。"),
+
         // ---- the map ----
         R("WORLD TOUR {0}  ·  {1}", null, "环球之旅 {0}  ·  {1}"),
         R("Capitals", null, "首都"),

@@ -48,7 +48,6 @@ public sealed class UIMgr : Component
     public WindowBase? CultivateWindow { get; private set; }
     public WindowBase? cueTableWindow { get; private set; }
     public WindowBase? overviewWindow;
-    public WindowBase? bagRwardInfoWindow { get; private set; }
     public WindowBase? buyRegretBallWindow;
 
     /// <summary>The screen's one panel or window of type T, or null when it has none (or it was destroyed).</summary>

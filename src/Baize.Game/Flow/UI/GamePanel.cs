@@ -13,6 +13,8 @@ using Baize.Game.Progression.Lives;
 using Baize.Game.Core.Audio;
 using Baize.Game.Shot;
 
+using Baize.Game.PocketEvents;
+
 namespace Baize.Game.Flow.UI;
 
 /// <summary>
@@ -403,6 +405,6 @@ public sealed class GamePanel : PanelBase
     public void OnBtn_BagRwardInfo()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
-        UIMgr.Instance?.bagRwardInfoWindow?.Show(true, ShowHide.WindowFadeTime, null);
+        UIMgr.Instance?.bagRwardInfoWindow?.Show(BagRwardInfoWindow.OpenType.Frame2);
     }
 }

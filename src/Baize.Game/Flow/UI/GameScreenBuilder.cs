@@ -41,6 +41,7 @@ public static class GameScreenBuilder
         mgr.HPNotEnoughWindow = lives;
         Replay.VideoScreens.Build(mgr);
         CurrencyScreens.Build(mgr);
+        PocketEvents.PocketEventScreens.Build(mgr, panel);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         CameraScenePicker.Install(scene);

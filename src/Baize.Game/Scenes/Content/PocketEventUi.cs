@@ -94,12 +94,15 @@ public static class PocketEventUi
     {
         var rt = Root(s, "UILine", Vector2.Zero);
         rt.GameObject.AddComponent(new CanvasGroup { BlocksRaycasts = false });
-        Ui.Element(rt.Transform, "startPos").SizeDelta = new Vector2(8, 8);
-        Ui.Element(rt.Transform, "endPos").SizeDelta = new Vector2(8, 8);
+        var start = Ui.Element(rt.Transform, "startPos");
+        start.SizeDelta = new Vector2(8, 8);
+        var end = Ui.Element(rt.Transform, "endPos");
+        end.SizeDelta = new Vector2(8, 8);
         var bar = Ui.Image(rt.Transform, "rect", PocketEventPictures.LineBar(), Hex("#FFE27A"), ImageType.Sliced);
         bar.RectTransform.Pivot = new Vector2(0, 0.5f);
         bar.RectTransform.SizeDelta = new Vector2(0, LineWidth);
         bar.RaycastTarget = false;
+        rt.GameObject.AddComponent(new UILine { startPos = start, endPos = end, rect = bar.RectTransform, rawImage = bar, width = LineWidth });
         return rt.GameObject;
     }
 }
@@ -143,6 +146,35 @@ public sealed class PredictionCardAnimator : Component, Baize.Game.Core.IAnimati
         }
         if (glow != null) glow.Color = glow.Color.WithAlpha(a);
         if (item != null) item.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+    }
+}
+
+/// <summary>
+/// A line between two interface points: every frame, while both ends exist, the bar starts at the
+/// start's anchored position, is as long as the ends are apart and as thick as width, and turns about z
+/// to point at the end.
+/// </summary>
+public sealed class UILine : Component
+{
+    public RectTransform? startPos, endPos;
+    public RectTransform? rect;
+    public Image? rawImage;
+    public float width = PocketEventUi.LineWidth;
+
+    protected override void Update() => Layout();
+
+    /// <summary>Places the bar between the ends now.</summary>
+    public void Layout()
+    {
+        if (rect == null || startPos == null || endPos == null || !startPos.IsAlive || !endPos.IsAlive) return;
+        var a = startPos.AnchoredPosition;
+        var d = endPos.AnchoredPosition - a;
+        rect.AnchoredPosition = a;
+        float length = d.Length();
+        rect.SizeDelta = new Vector2(length, width);
+        // Minus the signed angle from the line's direction to the right axis: the direction's own angle.
+        float angle = length > 1e-5f ? MathF.Atan2(d.Y, d.X) : 0f;
+        rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
     }
 }
 
