@@ -95,6 +95,13 @@ public sealed class RecordingStore(SqliteKeyValueStore inner, List<string> timel
         Inner.Set(key, value);
     }
 
+    public void SetMany(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        if (FailWrites) throw new KeyValueStoreBusyException(Inner.FilePath, $"Settings store {Inner.FilePath}: busy (test).");
+        foreach (var (k, _) in values) timeline.Add("save " + k);
+        Inner.SetMany(values);
+    }
+
     public void Delete(string key) => Inner.Delete(key);
     public void Flush() => Inner.Flush();
 }
