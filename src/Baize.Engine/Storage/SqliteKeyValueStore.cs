@@ -301,6 +301,54 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The text records that can still be read from a damaged store at path, in key order, read from a
+    /// copy of the file (and of its write-ahead log) so the file itself is never opened; empty when its
+    /// table is unreadable or of another layout. Reading stops at the first damaged row.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> ReadWhatIsLeft(string path)
+    {
+        var rows = new List<KeyValuePair<string, string>>();
+        var copy = path + ".reading-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Copy(path, copy, overwrite: true);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal", overwrite: true);
+            var cs = new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString();
+            using var connection = new SqliteConnection(cs);
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT key, value FROM kv NOT INDEXED;";
+            using var reader = cmd.ExecuteReader();
+            if (reader.FieldCount != 2) return [];
+            while (true)
+            {
+                try
+                {
+                    if (!reader.Read()) break;
+                    if (reader.GetValue(0) is string key && reader.GetValue(1) is string value) rows.Add(new(key, value));
+                }
+                catch (SqliteException e)
+                {
+                    Log.Warning($"Reading what is left of {path} stopped after {rows.Count} record(s): {e.Message}");
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Nothing could be read from the damaged store {path}: {e.Message}");
+        }
+        finally
+        {
+            foreach (var f in new[] { copy, copy + "-wal", copy + "-shm", copy + "-journal" })
+                try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        rows.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        // A key read twice (a damaged page can repeat rows) keeps its first value.
+        return rows.Where((r, i) => i == 0 || rows[i - 1].Key != r.Key).ToList();
+    }
+
     /// <summary>SQLite's own check of the whole file: "ok" when sound, else the problems it found.</summary>
     public string CheckIntegrity()
     {

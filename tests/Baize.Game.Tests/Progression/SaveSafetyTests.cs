@@ -160,3 +160,37 @@ public class SaveSafetyTests
         Assert.Null(UserDataMgr.SetAsideNotice);
     }
 }
+
+public class SaveBannerTests
+{
+    [Fact]
+    public void TheBannerStaysWhileSavingFailsRetriesAndGoesOnceTheProgressIsSaved()
+    {
+        using var box = new ProgressSandbox();
+        box.Load();
+        var host = new Baize.Engine.Hosting.HeadlessHost(new Baize.Engine.Scene.SceneGraph("Banner"), 1280, 720);
+        var banner = Baize.Game.Core.UI.SaveBanner.Of(host.Scene);
+        host.Step(2);
+        Assert.Null(banner.Problem);
+
+        box.Store.FailWrites = true;
+        UserDataMgr.AddGold(25);
+        host.Step(2);
+        Assert.Contains("not being saved", banner.Problem);
+        host.Step(60 * 12); // retries every few seconds, still failing: the banner stays
+        Assert.NotNull(banner.Problem);
+        Assert.Single(DataSandbox.Errors, l => l.Contains("Could not save")); // logged once, not at every retry
+
+        box.Store.FailWrites = false;
+        host.Step((int)(60 * Baize.Game.Core.UI.SaveBanner.RetryInterval) + 5);
+        Assert.Null(banner.Problem);
+        Assert.Contains("\"Gold\":25,", box.Saved("PlayerData_1.0"));
+
+        // A notice from start-up stays until closed.
+        banner.ShowNotice("kept aside");
+        host.Step(600);
+        Assert.Equal("kept aside", banner.Notice);
+        banner.DismissNotice();
+        Assert.Null(banner.Notice);
+    }
+}
