@@ -1,4 +1,5 @@
 using Baize.Game.Core;
+using Baize.Game.Player;
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
@@ -90,6 +91,9 @@ public static class Program
         }
         finally
         {
+            // A change whose save failed is tried once more before the store closes.
+            if (services != null && UserDataMgr.IsLoaded && UserDataMgr.HasUnsavedChanges && !UserDataMgr.RetryPendingSave())
+                Console.Error.WriteLine("Baize: the last changes could not be saved: " + UserDataMgr.SaveProblem);
             services?.Dispose();
         }
     }

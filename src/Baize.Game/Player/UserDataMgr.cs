@@ -233,6 +233,19 @@ public static class UserDataMgr
             DropRepeats(list, name);
         DropRepeats(p.GuideStepSet, nameof(p.GuideStepSet));
         DropRepeats(p.OpenUISet, nameof(p.OpenUISet));
+        if (!p.Init) return;
+        p.NowCueID = Owned(p.NowCueID, p.HaveCueSet, nameof(p.NowCueID));
+        p.NowTableID = Owned(p.NowTableID, p.HaveTableSet, nameof(p.NowTableID));
+        p.NowFieldID = Owned(p.NowFieldID, p.HaveFieldSet, nameof(p.NowFieldID));
+        p.NowTrailingID = p.HaveTrailingSet.Count == 0 ? p.NowTrailingID : Owned(p.NowTrailingID, p.HaveTrailingSet, nameof(p.NowTrailingID));
+    }
+
+    /// <summary>The equipped id when it is owned, else the first owned one (logged); unchanged when nothing is owned.</summary>
+    private static int Owned(int id, List<int> owned, string name)
+    {
+        if (owned.Count == 0 || owned.Contains(id)) return id;
+        Log.Warning($"The saved {name} {id} is not among the owned ones; {owned[0]} is equipped instead.");
+        return owned[0];
     }
 
     private static T Clamp<T>(T value, T min, T max, string name) where T : struct, IComparable<T>

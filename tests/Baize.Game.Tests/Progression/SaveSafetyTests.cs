@@ -140,7 +140,7 @@ public class SaveSafetyTests
         using var box = new ProgressSandbox();
         box.Store.Inner.Set("PlayerData_1.0",
             "{\"PlayerID\":5,\"HP\":-1000000,\"NormalStageProgress\":2147483647,\"Gold\":-1,\"Diamonds\":9223372036854775807," +
-            "\"RegretBall\":400,\"Telescope\":-3,\"Lv_Hp\":99,\"CupSet\":[1,1,2,1]}");
+            "\"RegretBall\":400,\"Telescope\":-3,\"Lv_Hp\":99,\"CupSet\":[1,1,2,1],\"Init\":true,\"NowCueID\":9,\"HaveCueSet\":[3,4]}");
         box.Store.Inner.Set("UserData_1.0", "{\"VolumeBGM\":\"NaN\",\"VolumeSE\":4.5}");
         box.Load();
         var p = UserDataMgr.PlayerData;
@@ -152,6 +152,7 @@ public class SaveSafetyTests
         Assert.Equal(0, p.Telescope);
         Assert.Equal(Baize.Game.Data.LocalData_User.Limit_HPLv, p.Lv_Hp);
         Assert.Equal(new[] { 1, 2 }, p.CupSet);
+        Assert.Equal(3, p.NowCueID); // a cue the player does not own is not equipped
         Assert.Equal(1f, UserDataMgr.UserData.VolumeBGM);
         Assert.Equal(1f, UserDataMgr.UserData.VolumeSE);
         Assert.True(DataSandbox.Logged("The saved Gold -1 is outside"));
@@ -169,7 +170,7 @@ public class SaveBannerTests
         using var box = new ProgressSandbox();
         box.Load();
         var host = new Baize.Engine.Hosting.HeadlessHost(new Baize.Engine.Scene.SceneGraph("Banner"), 1280, 720);
-        var banner = Baize.Game.Core.UI.SaveBanner.Of(host.Scene);
+        var banner = Baize.Game.Flow.UI.SaveBanner.Of(host.Scene);
         host.Step(2);
         Assert.Null(banner.Problem);
 
@@ -182,7 +183,7 @@ public class SaveBannerTests
         Assert.Single(DataSandbox.Errors, l => l.Contains("Could not save")); // logged once, not at every retry
 
         box.Store.FailWrites = false;
-        host.Step((int)(60 * Baize.Game.Core.UI.SaveBanner.RetryInterval) + 5);
+        host.Step((int)(60 * Baize.Game.Flow.UI.SaveBanner.RetryInterval) + 5);
         Assert.Null(banner.Problem);
         Assert.Contains("\"Gold\":25,", box.Saved("PlayerData_1.0"));
 

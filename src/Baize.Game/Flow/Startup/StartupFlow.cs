@@ -3,6 +3,7 @@ using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Core.UI;
+using Baize.Game.Flow.UI;
 
 namespace Baize.Game.Flow.Startup;
 

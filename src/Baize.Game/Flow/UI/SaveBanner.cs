@@ -3,9 +3,10 @@ using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
+using Baize.Game.Core.UI;
 using Baize.Game.Player;
 
-namespace Baize.Game.Core.UI;
+namespace Baize.Game.Flow.UI;
 
 /// <summary>
 /// The strip at the top of every screen that tells the player about their saved progress. While a save

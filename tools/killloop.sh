@@ -1,0 +1,90 @@
+#!/usr/bin/env bash
+# Kill loop for the saves: plays a new player's walkthrough (setup, stage 1 won, the shop, a miss, the
+# lives advert) in a window under Xvfb, SIGKILLs the game at a random moment, then checks what it left:
+# the store passes SQLite's integrity check, the player record reads, a won stage's grants are all there
+# (its cup with the progress, the gold and the cues and tables the cups unlock), and the next start
+# (headless) comes up on the same player without setting anything aside.
+#
+# usage: tools/killloop.sh [ROUNDS=50] [SEED=1]      (DISPLAY defaults to :61; Xvfb is started there
+#        when nothing answers; GAME=path/to/Baize overrides the built game)
+set -u
+ROUNDS=${1:-50}
+SEED=${2:-1}
+ROOT=$(cd "$(dirname "$0")/.." && pwd)
+GAME=${GAME:-$ROOT/src/Baize.App/bin/Release/net10.0/Baize}
+export DISPLAY=${DISPLAY:-:61}
+WORK=$(mktemp -d /tmp/baize-killloop.XXXXXX)
+RANDOM=$SEED
+
+[ -x "$GAME" ] || { echo "killloop: build the game first: dotnet build -c Release src/Baize.App"; exit 2; }
+if ! xdpyinfo >/dev/null 2>&1 && ! xset q >/dev/null 2>&1; then
+  Xvfb "$DISPLAY" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
+  XVFB=$!
+  trap 'kill $XVFB 2>/dev/null' EXIT
+  sleep 1
+fi
+
+# The walkthrough without its pictures.
+grep -v ' shot ' "$ROOT/src/Baize.App/Walkthroughs/new-player-loop.txt" > "$WORK/walk.txt"
+LAST=$(grep -o '^at [0-9]*' "$WORK/walk.txt" | awk '{print $2}' | sort -n | tail -1)
+SPAN_MS=$(( LAST * 1000 / 60 + 4000 ))   # frames at 60 a second, plus the start-up
+
+check() { # dir -> prints a problem or nothing
+  python3 - "$1" "$ROOT/content/Json" <<'PY'
+import json, sqlite3, sys, shutil, os, tempfile
+d, content = sys.argv[1], sys.argv[2]
+tmp = tempfile.mkdtemp()
+for f in ("baize.db", "baize.db-wal"):
+    if os.path.exists(os.path.join(d, f)): shutil.copy(os.path.join(d, f), tmp)
+if not os.path.exists(os.path.join(tmp, "baize.db")):
+    print("no store yet"); sys.exit(0)
+db = sqlite3.connect(os.path.join(tmp, "baize.db"))
+ok = db.execute("PRAGMA integrity_check").fetchone()[0]
+if ok != "ok": print("integrity: " + ok); sys.exit(0)
+row = db.execute("SELECT value FROM kv WHERE key='PlayerData_1.0'").fetchone()
+if row is None: print("no player yet"); sys.exit(0)
+p = json.loads(row[0])
+cues = json.load(open(os.path.join(content, "L_Cue.json"), encoding="utf-8-sig"))
+tables = json.load(open(os.path.join(content, "L_Table.json"), encoding="utf-8-sig"))
+cups = p["CupSet"]; n = len(cups)
+problems = []
+for s in cups:
+    if p["NormalStageProgress"] < s: problems.append(f"cup of stage {s} but progress {p['NormalStageProgress']}")
+if n and not (p["Gold"] >= 1000 or p["Telescope"] > 0 or p["MainBallTelescope"] > 0 or p["RegretBall"] > 1):
+    problems.append(f"{n} cup(s) but no gold ({p['Gold']}) and nothing bought")
+for c in cues:
+    if c["UnlockCup"] <= n and n > 0 and c["CueID"] not in p["HaveCueSet"]: problems.append(f"{n} cup(s) but cue {c['CueID']} missing")
+for t in tables:
+    if t["UnlockCup"] <= n and n > 0 and t["TableID"] not in p["HaveTableSet"]: problems.append(f"{n} cup(s) but table {t['TableID']} missing")
+print("; ".join(problems) if problems else "ok " + str(p["PlayerID"]) + " progress " + str(p["NormalStageProgress"]) + " cups " + str(n) + " gold " + str(p["Gold"]))
+shutil.rmtree(tmp)
+PY
+}
+
+kills=0; bad=0; restarts_bad=0; wins=0; none=0
+for round in $(seq 1 "$ROUNDS"); do
+  dir=$WORK/round-$round; mkdir -p "$dir"
+  delay_ms=$(( (RANDOM * 32768 + RANDOM) % SPAN_MS + 300 ))
+  "$GAME" --data-dir "$dir" --window 1280x720 --script "$WORK/walk.txt" >"$dir/out.txt" 2>&1 &
+  pid=$!
+  sleep "$(awk "BEGIN{print $delay_ms/1000}")"
+  if kill -9 "$pid" 2>/dev/null; then kills=$((kills+1)); fi
+  wait "$pid" 2>/dev/null
+  state=$(check "$dir")
+  case "$state" in
+    ok*) before=$(echo "$state" | awk '{print $2}'); [[ "$state" == *"cups 0"* ]] || wins=$((wins+1)) ;;
+    no*) before=""; none=$((none+1)) ;;
+    *) bad=$((bad+1)); echo "round $round (kill at ${delay_ms} ms): $state" ;;
+  esac
+  # The next start must come up on the same player, with nothing set aside.
+  "$GAME" --headless --frames 200 --data-dir "$dir" >"$dir/restart.txt" 2>&1; rc=$?
+  after=$(check "$dir" | awk '/^ok/{print $2}')
+  aside=$(ls "$dir" | grep -c 'damaged\|unreadable')
+  if [ $rc -ne 0 ] || [ "$aside" -ne 0 ] || { [ -n "$before" ] && [ "$before" != "$after" ]; }; then
+    restarts_bad=$((restarts_bad+1)); echo "round $round: restart exit $rc, set aside $aside, player $before -> $after"; tail -2 "$dir/restart.txt"
+  fi
+  [ $((round % 10)) -eq 0 ] && echo "  $round rounds..."
+done
+echo "killloop: $ROUNDS rounds, $kills SIGKILLs during play, $wins left a won stage, $none before the first save;"
+echo "  $bad inconsistent saves (half-applied win, damaged store), $restarts_bad bad restarts (reset, set aside, failed)  ($WORK)"
+[ $bad -eq 0 ] && [ $restarts_bad -eq 0 ]
