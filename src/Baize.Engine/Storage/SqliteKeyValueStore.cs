@@ -183,9 +183,38 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         if (!_reopen) return;
         DisposeConnection();
+        if (!OperatingSystem.IsWindows()) MatchCompanionModes();
         OpenConnection(check: false);
         _reopen = false;
         Log.Info($"Settings store {FilePath}: opened again after the last failure.");
+    }
+
+    /// <summary>
+    /// SQLite makes the write-ahead log and its index with the database file's permissions, so a file
+    /// that was read-only leaves them read-only after the player made the file writable again, and every
+    /// write would still fail. Once the database file may be written, they get its permissions back, as
+    /// SQLite would have made them.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private void MatchCompanionModes()
+    {
+        try
+        {
+            var mode = File.GetUnixFileMode(FilePath);
+            if ((mode & UnixFileMode.UserWrite) == 0) return;
+            foreach (var companion in new[] { FilePath + "-wal", FilePath + "-shm" })
+            {
+                if (!File.Exists(companion)) continue;
+                var had = File.GetUnixFileMode(companion);
+                if ((had & UnixFileMode.UserWrite) != 0) continue;
+                File.SetUnixFileMode(companion, mode);
+                Log.Info($"Settings store {FilePath}: {System.IO.Path.GetFileName(companion)} was read-only like the store had been; it takes the store's permissions again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings store {FilePath}: the permissions of its log files could not be matched: {e.Message}");
+        }
     }
 
     private void DisposeConnection()
