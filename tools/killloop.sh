@@ -61,30 +61,55 @@ shutil.rmtree(tmp)
 PY
 }
 
-kills=0; bad=0; restarts_bad=0; wins=0; none=0
-for round in $(seq 1 "$ROUNDS"); do
-  dir=$WORK/round-$round; mkdir -p "$dir"
-  delay_ms=$(( (RANDOM * 32768 + RANDOM) % SPAN_MS + 300 ))
+one_round() { # round -> writes round-N/result: "kill|nokill state|no|bad ... restart ok|bad ..."
+  local round=$1 dir=$WORK/round-$1 delay_ms=$2
+  mkdir -p "$dir"
   "$GAME" --data-dir "$dir" --window 1280x720 --script "$WORK/walk.txt" >"$dir/out.txt" 2>&1 &
-  pid=$!
+  local pid=$! killed=nokill
   sleep "$(awk "BEGIN{print $delay_ms/1000}")"
-  if kill -9 "$pid" 2>/dev/null; then kills=$((kills+1)); fi
+  kill -9 "$pid" 2>/dev/null && killed=kill
   wait "$pid" 2>/dev/null
+  local state before="" after rc aside verdict
   state=$(check "$dir")
   case "$state" in
-    ok*) before=$(echo "$state" | awk '{print $2}'); [[ "$state" == *"cups 0"* ]] || wins=$((wins+1)) ;;
-    no*) before=""; none=$((none+1)) ;;
-    *) bad=$((bad+1)); echo "round $round (kill at ${delay_ms} ms): $state" ;;
+    ok*) before=$(echo "$state" | awk '{print $2}'); [[ "$state" == *"cups 0"* ]] && verdict=played || verdict=won ;;
+    no*) verdict=none ;;
+    *) verdict=bad ;;
   esac
   # The next start must come up on the same player, with nothing set aside.
   "$GAME" --headless --frames 200 --data-dir "$dir" >"$dir/restart.txt" 2>&1; rc=$?
   after=$(check "$dir" | awk '/^ok/{print $2}')
   aside=$(ls "$dir" | grep -c 'damaged\|unreadable')
+  local restart=ok
   if [ $rc -ne 0 ] || [ "$aside" -ne 0 ] || { [ -n "$before" ] && [ "$before" != "$after" ]; }; then
-    restarts_bad=$((restarts_bad+1)); echo "round $round: restart exit $rc, set aside $aside, player $before -> $after"; tail -2 "$dir/restart.txt"
+    restart="bad (exit $rc, set aside $aside, player $before -> $after)"
   fi
-  [ $((round % 10)) -eq 0 ] && echo "  $round rounds..."
+  echo "$killed $verdict $restart | kill at ${delay_ms} ms: $state" > "$dir/result"
+}
+
+PARALLEL=${PARALLEL:-6}
+# How long the walkthrough really lasts with PARALLEL games at once: the kills spread over that span.
+echo "killloop: timing $PARALLEL walkthroughs side by side..."
+t0=$(date +%s%N)
+for i in $(seq 1 "$PARALLEL"); do
+  mkdir -p "$WORK/timing-$i"
+  "$GAME" --data-dir "$WORK/timing-$i" --window 1280x720 --script "$WORK/walk.txt" >/dev/null 2>&1 &
 done
+wait
+SPAN_MS=$(( ($(date +%s%N) - t0) / 1000000 ))
+echo "killloop: a walkthrough takes about $((SPAN_MS / 1000)) s; kills fall anywhere in it"
+for round in $(seq 1 "$ROUNDS"); do
+  one_round "$round" $(( (RANDOM * 32768 + RANDOM) % SPAN_MS + 300 )) &
+  while [ "$(jobs -rp | wc -l)" -ge "$PARALLEL" ]; do wait -n; done
+  [ $((round % 20)) -eq 0 ] && echo "  $round rounds started..."
+done
+wait
+kills=$(cat "$WORK"/round-*/result | grep -c '^kill ')
+wins=$(cat "$WORK"/round-*/result | grep -c '^[a-z]* won ')
+none=$(cat "$WORK"/round-*/result | grep -c '^[a-z]* none ')
+bad=$(cat "$WORK"/round-*/result | grep -c '^[a-z]* bad ')
+restarts_bad=$(cat "$WORK"/round-*/result | grep -c ' bad (exit')
+grep -h ' bad ' "$WORK"/round-*/result
 echo "killloop: $ROUNDS rounds, $kills SIGKILLs during play, $wins left a won stage, $none before the first save;"
 echo "  $bad inconsistent saves (half-applied win, damaged store), $restarts_bad bad restarts (reset, set aside, failed)  ($WORK)"
-[ $bad -eq 0 ] && [ $restarts_bad -eq 0 ]
+[ "$bad" -eq 0 ] && [ "$restarts_bad" -eq 0 ]
