@@ -13,6 +13,8 @@ SEED=${2:-1}
 ROOT=$(cd "$(dirname "$0")/.." && pwd)
 GAME=${GAME:-$ROOT/src/Baize.App/bin/Release/net10.0/Baize}
 export DISPLAY=${DISPLAY:-:61}
+# Software rendering takes every core per game by default; a few each leave room for the others.
+export LP_NUM_THREADS=${LP_NUM_THREADS:-2}
 WORK=$(mktemp -d /tmp/baize-killloop.XXXXXX)
 RANDOM=$SEED
 
@@ -64,7 +66,7 @@ PY
 one_round() { # round -> writes round-N/result: "kill|nokill state|no|bad ... restart ok|bad ..."
   local round=$1 dir=$WORK/round-$1 delay_ms=$2
   mkdir -p "$dir"
-  "$GAME" --data-dir "$dir" --window 1280x720 --script "$WORK/walk.txt" >"$dir/out.txt" 2>&1 &
+  "$GAME" --data-dir "$dir" --window 960x540 --script "$WORK/walk.txt" >"$dir/out.txt" 2>&1 &
   local pid=$! killed=nokill
   sleep "$(awk "BEGIN{print $delay_ms/1000}")"
   kill -9 "$pid" 2>/dev/null && killed=kill
@@ -93,7 +95,7 @@ echo "killloop: timing $PARALLEL walkthroughs side by side..."
 t0=$(date +%s%N)
 for i in $(seq 1 "$PARALLEL"); do
   mkdir -p "$WORK/timing-$i"
-  "$GAME" --data-dir "$WORK/timing-$i" --window 1280x720 --script "$WORK/walk.txt" >/dev/null 2>&1 &
+  "$GAME" --data-dir "$WORK/timing-$i" --window 960x540 --script "$WORK/walk.txt" >/dev/null 2>&1 &
 done
 wait
 SPAN_MS=$(( ($(date +%s%N) - t0) / 1000000 ))
