@@ -150,9 +150,10 @@ public static class Startup
         for (var n = 2; File.Exists(target); n++) target = $"{dbPath}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(dbPath, target);
+            // The companions go first: a write-ahead log left beside a new store would be read into it.
             foreach (var suffix in new[] { "-wal", "-shm" })
                 if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, target + suffix);
+            File.Move(dbPath, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
