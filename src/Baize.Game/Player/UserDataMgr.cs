@@ -52,6 +52,7 @@ public static class UserDataMgr
         public readonly List<string> Pending = new();
         public int Depth;
         public string? SaveProblem;
+        public KeyValueStoreFault SaveFault;
     }
 
     private static Records State => GameContext.Current.State<Records>();
@@ -78,6 +79,9 @@ public static class UserDataMgr
 
     /// <summary>Why the player's progress is not being saved right now, for the player; null while saving works.</summary>
     public static string? SaveProblem { get => State.SaveProblem; private set => State.SaveProblem = value; }
+
+    /// <summary>What kind of trouble the last failed save met (meaningful while <see cref="SaveProblem"/> is set).</summary>
+    public static KeyValueStoreFault SaveFault => State.SaveFault;
 
     /// <summary>Some change is in memory only (its save failed, or a <see cref="Together"/> is still open).</summary>
     public static bool HasUnsavedChanges => State.Pending.Count > 0;
@@ -380,6 +384,7 @@ public static class UserDataMgr
             var problem = string.Format(CultureInfo.InvariantCulture, SaveTexts.NotSaving, SaveTexts.Reason(e.Fault, e.FilePath));
             if (state.SaveProblem != problem) Log.Error($"Could not save {string.Join(", ", state.Pending.Select(k => "\"" + k + "\""))}: {e.Message}");
             state.SaveProblem = problem;
+            state.SaveFault = e.Fault;
             return false;
         }
         state.Pending.Clear();

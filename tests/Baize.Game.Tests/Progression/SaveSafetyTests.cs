@@ -175,6 +175,7 @@ public class SaveBannerTests
         Assert.Null(banner.Problem);
 
         box.Store.FailWrites = true;
+        box.Store.FailWith = KeyValueStoreFault.DiskFull;
         UserDataMgr.AddGold(25);
         host.Step(2);
         Assert.Contains("not being saved", banner.Problem);
@@ -186,6 +187,18 @@ public class SaveBannerTests
         host.Step((int)(60 * Baize.Game.Flow.UI.SaveBanner.RetryInterval) + 5);
         Assert.Null(banner.Problem);
         Assert.Contains("\"Gold\":25,", box.Saved("PlayerData_1.0"));
+
+        // Another copy of the game holding the store: no try on a timer (each would wait for it), the next change saves.
+        box.Store.FailWith = KeyValueStoreFault.Busy;
+        box.Store.FailWrites = true;
+        UserDataMgr.AddGold(5);
+        box.Store.FailWrites = false;
+        host.Step((int)(60 * Baize.Game.Flow.UI.SaveBanner.RetryInterval) + 5);
+        Assert.Contains("another copy", banner.Problem);
+        UserDataMgr.AddGold(1);
+        host.Step(2);
+        Assert.Null(banner.Problem);
+        Assert.Contains("\"Gold\":31,", box.Saved("PlayerData_1.0"));
 
         // A notice from start-up stays until closed.
         banner.ShowNotice("kept aside");

@@ -11,7 +11,8 @@ namespace Baize.Game.Flow.UI;
 /// <summary>
 /// The strip at the top of every screen that tells the player about their saved progress. While a save
 /// fails it shows <see cref="UserDataMgr.SaveProblem"/> and stays until saving works again, retrying the
-/// pending save every <see cref="RetryInterval"/> seconds; a notice (a damaged save that was set aside)
+/// pending save every <see cref="RetryInterval"/> seconds (not while another copy of the game holds the
+/// store: each try would wait for it); a notice (a damaged save that was set aside)
 /// stays until the player closes it. It lives on its own canvas above the screens and outlasts them.
 /// </summary>
 public sealed class SaveBanner : Component
@@ -89,7 +90,9 @@ public sealed class SaveBanner : Component
         // A notice that start-up or the loading of the records left shows as soon as it is known.
         if (UserDataMgr.IsLoaded && UserDataMgr.TakeSetAsideNotice() is { } notice) ShowNotice(notice);
 
-        if (UserDataMgr.SaveProblem != null && UserDataMgr.HasUnsavedChanges)
+        // A store held by another copy of the game makes each try wait out its busy timeout, too long for a
+        // frame: that one is tried again by the next change instead.
+        if (UserDataMgr.SaveProblem != null && UserDataMgr.HasUnsavedChanges && UserDataMgr.SaveFault != KeyValueStoreFault.Busy)
         {
             _sinceRetry += Scene.Clock.UnscaledDeltaTime;
             if (_sinceRetry >= RetryInterval)
