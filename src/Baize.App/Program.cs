@@ -129,7 +129,9 @@ public static class Program
         StartupFlow.Begin(scene, options.Dev, reason =>
         {
             Console.Error.WriteLine("Baize: " + reason);
-            host.RequestQuit(1);
+            // A player at the window reads why before it closes; runs without one stop at once.
+            if (options.Headless || options.Screenshot != null || options.Script != null) host.RequestQuit(1);
+            else Baize.Game.Flow.UI.SaveBanner.Of(scene).ShowNotice(reason, () => host.RequestQuit(1));
         }, services?.Notice);
     }
 }

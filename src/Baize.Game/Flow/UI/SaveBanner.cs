@@ -70,10 +70,16 @@ public sealed class SaveBanner : Component
         return (bg.GameObject, text);
     }
 
-    /// <summary>Shows a notice until the player closes it; a second one joins the first.</summary>
-    public void ShowNotice(string notice)
+    private Action? _onDismiss;
+
+    /// <summary>
+    /// Shows a notice until the player closes it; a second one joins the first. onDismiss, when given,
+    /// runs when the player closes it (a start-up that cannot go on quits then).
+    /// </summary>
+    public void ShowNotice(string notice, Action? onDismiss = null)
     {
         Log.Info("Save notice: " + notice);
+        if (onDismiss != null) _onDismiss += onDismiss;
         Notice = Notice == null || Notice == notice ? notice : Notice + " " + notice;
         _noticeText.Content = Notice;
         _noticeRow.SetActive(true);
@@ -81,6 +87,9 @@ public sealed class SaveBanner : Component
 
     public void DismissNotice()
     {
+        var then = _onDismiss;
+        _onDismiss = null;
+        then?.Invoke();
         Notice = null;
         _noticeRow.SetActive(false);
     }
