@@ -61,5 +61,26 @@ check "PlayerData cut short" "$d" record
 d=$WORK/tail; fresh "$d"; ps=$(page_size "$d/baize.db"); n=$(( $(stat -c %s "$d/baize.db") / ps ))
 truncate -s $(( (n-1) * ps )) "$d/baize.db"; check "last page cut off" "$d" aside
 
+# A kill leaves the last writes in the write-ahead log: the damaged file and its log are kept as they were.
+leave_wal() { python3 -c "
+import sqlite3, os, sys
+c = sqlite3.connect(sys.argv[1]); c.execute('PRAGMA wal_autocheckpoint=0')
+c.execute(\"UPDATE kv SET value = json_set(value, '$.Gold', 777) WHERE key = 'PlayerData_1.0'\"); c.commit(); os._exit(0)" "$1"; }
+d=$WORK/wal-kept; fresh "$d"; ps=$(page_size "$d/baize.db")
+root=$(sqlite3 "$d/baize.db" "SELECT rootpage FROM sqlite_master WHERE name='sqlite_autoindex_kv_1';")
+leave_wal "$d/baize.db"   # the log holds the record's page, not the key index's
+dd if=/dev/urandom of="$d/baize.db" bs=$ps seek=$((root-1)) count=1 conv=notrunc 2>/dev/null
+walsum=$(sha256sum "$d/baize.db-wal" | cut -d' ' -f1)
+check "damaged page with the last writes still in the log" "$d" aside
+kept=$(ls "$d"/baize.db.damaged-*-wal 2>/dev/null | head -1)
+if [ -n "$kept" ] && [ "$(sha256sum "$kept" | cut -d' ' -f1)" = "$walsum" ]; then echo "      its log was kept byte for byte"; else fail=$((fail+1)); echo "FAIL  the log was not kept as it was"; fi
+
+d=$WORK/wal-junk; fresh "$d"; leave_wal "$d/baize.db"
+dd if=/dev/urandom of="$d/baize.db-wal" bs=1 seek=100 count=200 conv=notrunc 2>/dev/null
+"$GAME" --headless --frames 200 --data-dir "$d" >/dev/null 2>&1
+if [ $? -eq 0 ] && [ "$(sqlite3 "$d/baize.db" 'PRAGMA integrity_check;')" = ok ] && ! ls "$d" | grep -q damaged; then
+  pass=$((pass+1)); echo "ok    damaged log (SQLite drops the frames that fail their checksum; nothing set aside)"
+else fail=$((fail+1)); echo "FAIL  damaged log"; fi
+
 echo "damage suite: $pass passed, $fail failed ($WORK)"
 [ $fail -eq 0 ]

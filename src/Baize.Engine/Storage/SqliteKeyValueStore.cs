@@ -84,7 +84,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Pooling = false,
             DefaultTimeout = commandTimeout,
         }.ToString();
-        OpenConnection(check: true);
+        if (File.Exists(FilePath)) CheckExistingFile(commandTimeout);
+        OpenConnection();
+    }
+
+    /// <summary>
+    /// The whole file through a read-only connection, which writes nothing to it: not even the move of
+    /// the write-ahead log into it that closing the last connection to a store otherwise makes.
+    /// </summary>
+    private void CheckExistingFile(int commandTimeout)
+    {
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = commandTimeout,
+        }.ToString();
+        var saved = _connection;
+        var hadLog = File.Exists(FilePath + "-wal");
+        var hadIndex = File.Exists(FilePath + "-shm");
+        _connection = new SqliteConnection(cs);
+        try
+        {
+            Run("checking", () =>
+            {
+                _connection.Open();
+                Exec($"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds};");
+                CheckFile();
+                return 0;
+            });
+        }
+        catch (KeyValueStoreException e) when (e is not KeyValueStoreDamagedException and not KeyValueStoreBusyException)
+        {
+            // A read-only look that SQLite refuses (a journal to roll back first) leaves the check to the
+            // store's own reads.
+            Log.Warning($"Settings store {FilePath}: the file could not be checked before use: {e.Message}");
+        }
+        finally
+        {
+            _connection.Dispose();
+            _connection = saved;
+            // A read-only connection leaves the empty log and the index it made behind: they go again.
+            try
+            {
+                if (!hadLog && new FileInfo(FilePath + "-wal") is { Exists: true, Length: 0 }) File.Delete(FilePath + "-wal");
+                if (!hadIndex && !File.Exists(FilePath + "-wal")) File.Delete(FilePath + "-shm");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings store {FilePath}: the files of its check could not be removed: {e.Message}");
+            }
+        }
     }
 
     private static bool IsEmptyFile(string path, bool missingIsEmpty = false)
@@ -100,8 +151,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Opens the connection and prepares the statements; with check, the file is checked first (see the constructor).</summary>
-    private void OpenConnection(bool check)
+    /// <summary>Opens the connection and prepares the statements.</summary>
+    private void OpenConnection()
     {
         _connection = new SqliteConnection(_connectionString);
         try
@@ -110,7 +161,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 _connection.Open();
                 Exec($"PRAGMA busy_timeout = {(int)BusyTimeout.TotalMilliseconds};");
-                if (check) CheckFile();
                 var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                     Log.Warning($"Settings store {FilePath}: could not switch to WAL mode (journal mode is \"{mode}\").");
@@ -134,16 +184,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
     }
 
-    /// <summary>
-    /// Reads the whole file through SQLite's integrity check and looks at the kv table's layout, writing
-    /// nothing: until the file passes, closing the connection does not move the write-ahead log into it.
-    /// </summary>
+    /// <summary>Reads the whole file through SQLite's integrity check and looks at the kv table's layout.</summary>
     private void CheckFile()
     {
-        const int SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE = 1010;
-        var handle = _connection.Handle!;
-        SQLitePCL.raw.sqlite3_db_config(handle, SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-
         var problems = new List<string>();
         using (var cmd = _connection.CreateCommand())
         {
@@ -168,7 +211,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (!columns.SequenceEqual(["key TEXT 1", "value TEXT 0"]))
                 throw Damaged($"its \"kv\" table has other columns ({string.Join(", ", columns)}) than a key and a value");
         }
-        SQLitePCL.raw.sqlite3_db_config(handle, SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
     }
 
     private KeyValueStoreDamagedException Damaged(string what)
@@ -184,7 +226,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!_reopen) return;
         DisposeConnection();
         if (!OperatingSystem.IsWindows()) MatchCompanionModes();
-        OpenConnection(check: false);
+        OpenConnection();
         _reopen = false;
         Log.Info($"Settings store {FilePath}: opened again after the last failure.");
     }

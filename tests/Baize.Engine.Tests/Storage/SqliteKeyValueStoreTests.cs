@@ -142,6 +142,43 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ADamagedFileWithItsLastWritesInTheLogKeepsBothAsTheyWere()
+    {
+        using var dir = new TempDir();
+        var db = StoreWithRecords(dir);
+        long indexPage, pageSize;
+        using (var raw = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'sqlite_autoindex_kv_1';";
+            indexPage = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA page_size;";
+            pageSize = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA wal_autocheckpoint = 0; UPDATE kv SET value = 'late' WHERE key = 'Key_3';";
+            cmd.ExecuteNonQuery();
+            // As a kill leaves them: the files copied while the writer still has them open.
+            Directory.CreateDirectory(dir.File("killed"));
+            File.Copy(db, dir.File("killed/baize.db"));
+            File.Copy(db + "-wal", dir.File("killed/baize.db-wal"));
+        }
+        var killed = dir.File("killed/baize.db");
+        using (var f = new FileStream(killed, FileMode.Open))
+        {
+            f.Position = (indexPage - 1) * pageSize;
+            f.Write(new byte[pageSize]);
+        }
+        var before = File.ReadAllBytes(killed);
+        var log = File.ReadAllBytes(killed + "-wal");
+        Assert.NotEmpty(log);
+
+        Assert.Throws<KeyValueStoreDamagedException>(() => new SqliteKeyValueStore(killed));
+        Assert.Equal(before, File.ReadAllBytes(killed));
+        Assert.Equal(log, File.ReadAllBytes(killed + "-wal"));
+        Assert.Contains(SqliteKeyValueStore.ReadWhatIsLeft(killed), r => r.Key == "Key_3" && r.Value == "late");
+    }
+
+    [Fact]
     public void SeveralValuesAreStoredAllOrNoneAndAValueThatIsNotTextIsNamed()
     {
         using var dir = new TempDir();
