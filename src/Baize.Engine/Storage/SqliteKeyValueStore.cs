@@ -197,6 +197,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         if (!(problems.Count == 1 && problems[0] == "ok"))
             throw Damaged($"it fails SQLite's integrity check ({string.Join("; ", problems)})");
 
+        // Tables of something else: another program's database under the store's name, not to be written in.
+        var others = Scalar("SELECT group_concat(name, ', ') FROM sqlite_master WHERE type = 'table' AND name <> 'kv' AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\';") as string;
+        if (!string.IsNullOrEmpty(others)) throw Damaged($"it holds other tables ({others}) than the store's own");
         var kind = Scalar("SELECT type FROM sqlite_master WHERE name = 'kv';") as string;
         if (kind != null)
         {

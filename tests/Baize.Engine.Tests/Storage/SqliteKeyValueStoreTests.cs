@@ -94,6 +94,7 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
     [InlineData("table page")]
     [InlineData("empty")]
     [InlineData("schema")]
+    [InlineData("another program's database")]
     public void AnyDamageIsFoundAtOpeningAndTheFilesAreLeftByteForByte(string damage)
     {
         using var dir = new TempDir();
@@ -126,6 +127,10 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
             case "schema":
                 File.Delete(db);
                 Sql(db, "CREATE TABLE kv (id INTEGER PRIMARY KEY, value BLOB, more TEXT);");
+                break;
+            case "another program's database":
+                File.Delete(db);
+                Sql(db, "PRAGMA journal_mode = WAL; CREATE TABLE photos (id INTEGER PRIMARY KEY, path TEXT);");
                 break;
         }
         var before = File.ReadAllBytes(db);
