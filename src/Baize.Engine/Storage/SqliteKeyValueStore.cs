@@ -105,6 +105,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var hadLog = File.Exists(FilePath + "-wal");
         var hadIndex = File.Exists(FilePath + "-shm");
         _connection = new SqliteConnection(cs);
+        var damaged = false;
         try
         {
             Run("checking", () =>
@@ -114,6 +115,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 CheckFile();
                 return 0;
             });
+        }
+        catch (KeyValueStoreDamagedException)
+        {
+            damaged = true;
+            throw;
         }
         catch (KeyValueStoreException e) when (e is not KeyValueStoreDamagedException and not KeyValueStoreBusyException)
         {
@@ -125,15 +131,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             _connection.Dispose();
             _connection = saved;
-            // A read-only connection leaves the empty log and the index it made behind: they go again.
-            try
+            // A damaged file is set aside as it was: the empty log and the index the read-only look made
+            // go again. (Beside a sound file they stay: another copy of the game may be using them.)
+            if (damaged)
             {
-                if (!hadLog && new FileInfo(FilePath + "-wal") is { Exists: true, Length: 0 }) File.Delete(FilePath + "-wal");
-                if (!hadIndex && !File.Exists(FilePath + "-wal")) File.Delete(FilePath + "-shm");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Settings store {FilePath}: the files of its check could not be removed: {e.Message}");
+                try
+                {
+                    if (!hadLog && new FileInfo(FilePath + "-wal") is { Exists: true, Length: 0 }) File.Delete(FilePath + "-wal");
+                    if (!hadIndex && !File.Exists(FilePath + "-wal")) File.Delete(FilePath + "-shm");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"Settings store {FilePath}: the files of its check could not be removed: {e.Message}");
+                }
             }
         }
     }
