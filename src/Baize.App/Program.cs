@@ -1,4 +1,5 @@
 using Baize.Game.Core;
+using Baize.Game.Player;
 using Baize.Engine.Audio;
 using Baize.Engine.Hosting;
 using Baize.Engine.Scene;
@@ -94,6 +95,9 @@ public static class Program
         }
         finally
         {
+            // A change whose save failed is tried once more before the store closes.
+            if (services != null && UserDataMgr.IsLoaded && UserDataMgr.HasUnsavedChanges && !UserDataMgr.RetryPendingSave())
+                Console.Error.WriteLine("Baize: the last changes could not be saved: " + UserDataMgr.SaveProblem);
             services?.Dispose();
         }
     }
@@ -134,7 +138,9 @@ public static class Program
         StartupFlow.Begin(scene, options.Dev, reason =>
         {
             Console.Error.WriteLine("Baize: " + reason);
-            host.RequestQuit(1);
+            // A player at the window reads why before it closes; runs without one stop at once.
+            if (options.Headless || options.Screenshot != null || options.Script != null) host.RequestQuit(1);
+            else Baize.Game.Flow.UI.SaveBanner.Of(scene).ShowNotice(reason, () => host.RequestQuit(1));
         }, services?.Notice);
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using Baize.Engine.Storage;
 using Baize.Game.Monetisation;
 using Baize.Game.Progression;
+using Baize.Game.Core.UI;
 
 namespace Baize.App;
 
@@ -47,8 +48,6 @@ public sealed class StartupException(string message, Exception? inner = null) : 
 /// </summary>
 public static class Startup
 {
-    public const string DamagedStoreMessage =
-        "The saved progress file could not be read, so a new one was started. The old file was kept in the data folder.";
 
     /// <summary>The data directory the options ask for: --data-dir, else the default of <see cref="Baize.Engine.Storage.DataDirectory"/>.</summary>
     public static string ChooseDataDirectory(CommandLineOptions options) =>
@@ -93,10 +92,28 @@ public static class Startup
             }
             catch (KeyValueStoreDamagedException)
             {
+                // The damaged file is moved aside untouched; what can still be read from a copy of it
+                // is carried over into the new store.
                 var keptAs = SetAsideDamagedStore(dbPath);
-                Log.Warning($"The settings store {dbPath} is damaged; it was kept as {keptAs} and a new one is started.");
                 store = new SqliteKeyValueStore(dbPath, busyTimeout);
-                notice = DamagedStoreMessage;
+                var recovered = SqliteKeyValueStore.ReadWhatIsLeft(keptAs);
+                if (recovered.Count > 0)
+                {
+                    try
+                    {
+                        store.SetMany(recovered);
+                        store.Flush();
+                    }
+                    catch (KeyValueStoreException e)
+                    {
+                        Log.Error($"The records read from {keptAs} could not be written to the new store: {e.Message}");
+                        recovered = [];
+                    }
+                }
+                Log.Warning($"The settings store {dbPath} is damaged; it was kept as {keptAs} and a new one is started" +
+                            (recovered.Count > 0 ? $" with the {recovered.Count} record(s) that could still be read." : "."));
+                notice = string.Format(CultureInfo.InvariantCulture,
+                    recovered.Count > 0 ? SaveTexts.StoreSetAsideRecovered : SaveTexts.StoreSetAside, Path.GetFileName(keptAs));
             }
             catch (KeyValueStoreException e) // busy past the timeout, unreadable directory, disk full...
             {
@@ -147,9 +164,10 @@ public static class Startup
         for (var n = 2; File.Exists(target); n++) target = $"{dbPath}.damaged-{stamp}-{n}";
         try
         {
-            File.Move(dbPath, target);
+            // The companions go first: a write-ahead log left beside a new store would be read into it.
             foreach (var suffix in new[] { "-wal", "-shm" })
                 if (File.Exists(dbPath + suffix)) File.Move(dbPath + suffix, target + suffix);
+            File.Move(dbPath, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -27,6 +27,15 @@ public static class Program
         }
         // The run is one game of its own (a tool may start more on other threads).
         using var game = new GameContext(command.Name).Enter();
-        return command.Run(args[1..]);
+        try
+        {
+            return command.Run(args[1..]);
+        }
+        catch (InvalidDataException e)
+        {
+            // A fault in a shipped configuration table: its message names the table and the row.
+            Console.Error.WriteLine($"baize-tools {command.Name}: {e.Message}");
+            return 1;
+        }
     }
 }

@@ -13,8 +13,9 @@ public abstract class LocalDataBase
     public virtual void Init() { }
 
     /// <summary>
-    /// The rows of a shipped table resource. A resource that is missing or cannot be read is logged with its
-    /// file and what was wrong, and gives no rows; empty entries are skipped with a warning.
+    /// The rows of a shipped table resource. A resource that is missing is logged with its file and gives
+    /// no rows; one that is not a list of rows is a data error (<see cref="InvalidDataException"/>); empty
+    /// entries are skipped with a warning.
     /// </summary>
     protected static List<T> ReadTable<T>(string resourcePath) where T : class
     {
@@ -25,12 +26,18 @@ public abstract class LocalDataBase
             Log.Error($"Configuration table \"{resourcePath}\" is missing ({file}); it has no rows.");
             return new List<T>();
         }
-        var rows = Tools.ReadJson<List<T?>>(text, $"Configuration table \"{resourcePath}\" ({file})");
-        if (rows == null)
+        // A shipped table that is there but cannot be read is a damaged installation: the game does not
+        // go on without its rows.
+        List<T?>? rows;
+        try
         {
-            Log.Error($"Configuration table \"{resourcePath}\" ({file}) is not a list of {typeof(T).Name}; it has no rows.");
-            return new List<T>();
+            rows = Newtonsoft.Json.JsonConvert.DeserializeObject<List<T?>>(text.TrimStart('\uFEFF'), Tools.JsonSettings);
         }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            throw DataError(resourcePath, $"it is not a list of {typeof(T).Name}: {e.Message}");
+        }
+        if (rows == null) throw DataError(resourcePath, $"it is not a list of {typeof(T).Name}");
         var result = new List<T>(rows.Count);
         for (int i = 0; i < rows.Count; i++)
         {

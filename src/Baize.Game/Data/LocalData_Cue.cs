@@ -32,7 +32,8 @@ public sealed class LocalData_Cue : LocalDataBase
     {
         var dict = new Dictionary<int, Cue>();
         foreach (var cue in cues)
-            if (!dict.TryAdd(cue.CueID, cue)) throw DataError(ResourcePath, $"cue id {cue.CueID} is used twice.");
+            if (cue.CueID <= 0 || cue.UnlockCup < 0) throw DataError(ResourcePath, $"cue id {cue.CueID} needs {cue.UnlockCup} cups; ids start at 1 and cups at 0.");
+            else if (!dict.TryAdd(cue.CueID, cue)) throw DataError(ResourcePath, $"cue id {cue.CueID} is used twice.");
         CueDict = dict;
         _cues = cues;
     }

@@ -20,7 +20,7 @@ public sealed class LocalData_Map : LocalDataBase
 
     /// <summary>
     /// Reads the map. A repeated country, city or stage id is a data error (<see cref="InvalidDataException"/>);
-    /// a map that cannot be read is logged and leaves the table empty.
+    /// so is a stage id below 1; a missing map is logged and leaves the table empty.
     /// </summary>
     public override void Init() => Fill(ReadTable<Country>(ResourcePath));
 
@@ -44,6 +44,7 @@ public sealed class LocalData_Map : LocalDataBase
                     throw DataError(ResourcePath, $"city {city.ID} has no stages.");
                 foreach (var stage in city.StageList)
                 {
+                    if (stage <= 0) throw DataError(ResourcePath, $"city {city.ID} lists stage {stage}; stage ids start at 1.");
                     if (!stageCountry.TryAdd(stage, country))
                         throw DataError(ResourcePath, $"stage {stage} belongs to two cities (city {city.ID} and city {stageCity[stage].ID}).");
                     stageCity.Add(stage, city);

@@ -20,7 +20,9 @@ public sealed class LocalData_Table : LocalDataBase
     {
         var dict = new Dictionary<int, Table>();
         foreach (var table in tables)
-            if (!dict.TryAdd(table.TableID, table)) throw DataError(ResourcePath, $"table id {table.TableID} is used twice.");
+            if (table.TableID <= 0 || table.UnlockCup < 0 || table.Price < 0)
+                throw DataError(ResourcePath, $"table id {table.TableID} needs {table.UnlockCup} cups and costs {table.Price}; ids start at 1, cups and prices at 0.");
+            else if (!dict.TryAdd(table.TableID, table)) throw DataError(ResourcePath, $"table id {table.TableID} is used twice.");
         TableDict = dict;
         _tables = tables;
     }

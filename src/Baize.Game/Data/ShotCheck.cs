@@ -11,6 +11,11 @@ namespace Baize.Game.Data;
 public static class ShotCheck
 {
     /// <summary>The power slider's range.</summary>
+    /// <summary>The largest shots file (a list of shots or a stored replay) that is read; a real one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>The most shots one file may hold.</summary>
+    public const int MaxShots = 1000;
+
     public const float MinPower = 0f, MaxPower = 100f;
     /// <summary>
     /// The hit point lies on the ball's face: the hit-point window's dot stays within 157 of the centre of its

@@ -24,6 +24,10 @@ public static class StageCheck
     public const float HalfLength = 15f, HalfWidth = 7.5f;
     /// <summary>How far a ball's centre may stand off the bed's height 0 (the shipped stages use exactly 0).</summary>
     public const float HeightTolerance = 0.01f;
+    /// <summary>The largest obstacle scale on any axis (the shipped obstacles are at 1).</summary>
+    public const float MaxObstacleScale = 5f;
+    /// <summary>The largest rotation angle, in degrees, on any axis (a saved rotation lies within one turn).</summary>
+    public const float MaxAngle = 720f;
     /// <summary>Rounding allowed on the cushion and ball-to-ball distances (the editor saves positions as they stand).</summary>
     public const float PlacementTolerance = 1e-3f;
 
@@ -42,7 +46,10 @@ public static class StageCheck
             if (ball.Point == null || ball.Rotate == null) return $"ball {Id(ball.ID)} has no Point or Rotate";
             var p = ball.Point;
             if (!Finite(p)) return $"ball {Id(ball.ID)} has no usable position ({Text(p)})";
-            if (!Finite(ball.Rotate)) return $"ball {Id(ball.ID)} has no usable rotation ({Text(ball.Rotate)})";
+            if (!Finite(ball.Rotate) || !WithinAngle(ball.Rotate)) return $"ball {Id(ball.ID)} has no usable rotation ({Text(ball.Rotate)}); each angle lies within ±{Text(MaxAngle)} degrees";
+            if (ball.ID < 0) return $"ball {Id(ball.ID)} has a negative id";
+            for (int k = 0; k < i; k++)
+                if (balls[k] != null && balls[k].ID == ball.ID) return $"two balls have the id {Id(ball.ID)}";
             if (ball.Number < 0 || ball.Number > MaxBallNumber) return $"ball {Id(ball.ID)} has number {Id(ball.Number)} (0 to {MaxBallNumber})";
             if (MathF.Abs(p.X) > HalfLength - BallRadius + PlacementTolerance || MathF.Abs(p.Z) > HalfWidth - BallRadius + PlacementTolerance)
             {
@@ -75,12 +82,15 @@ public static class StageCheck
             if (o.Rotate == null || o.Scale == null) return $"obstacle {Id(o.ID)} has no Rotate or Scale";
             if (!float.IsFinite(o.X) || !float.IsFinite(o.Z)) return $"obstacle {Id(o.ID)} has no usable position ({Text(o.X)}, {Text(o.Z)})";
             if (MathF.Abs(o.X) > HalfLength || MathF.Abs(o.Z) > HalfWidth) return $"obstacle {Id(o.ID)} at ({Text(o.X)}, {Text(o.Z)}) lies off the table";
-            if (!Finite(o.Rotate)) return $"obstacle {Id(o.ID)} has no usable rotation ({Text(o.Rotate)})";
-            if (!(o.Scale.X > 0f && o.Scale.Y > 0f && o.Scale.Z > 0f) || !Finite(o.Scale))
-                return $"obstacle {Id(o.ID)} has scale ({Text(o.Scale)}); each part must be a number above 0";
+            if (!Finite(o.Rotate) || !WithinAngle(o.Rotate)) return $"obstacle {Id(o.ID)} has no usable rotation ({Text(o.Rotate)}); each angle lies within ±{Text(MaxAngle)} degrees";
+            if (!(o.Scale.X > 0f && o.Scale.Y > 0f && o.Scale.Z > 0f) || !Finite(o.Scale) ||
+                o.Scale.X > MaxObstacleScale || o.Scale.Y > MaxObstacleScale || o.Scale.Z > MaxObstacleScale)
+                return $"obstacle {Id(o.ID)} has scale ({Text(o.Scale)}); each part must be above 0 and at most {Text(MaxObstacleScale)}";
         }
         return null;
     }
+
+    private static bool WithinAngle(Point3 v) => MathF.Abs(v.X) <= MaxAngle && MathF.Abs(v.Y) <= MaxAngle && MathF.Abs(v.Z) <= MaxAngle;
 
     /// <summary>
     /// The stages of a list that pass <see cref="FindProblem"/>, in order. Each refused stage and each empty

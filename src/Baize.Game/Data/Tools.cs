@@ -15,7 +15,7 @@ public static partial class Tools
     // The serializer's defaults are the file formats: public members by name, enumerations as integers,
     // floats with a fraction (1.0), dates as "yyyy-MM-ddTHH:mm:ss.FFFFFFFK". Own settings, so that nothing
     // set process-wide (JsonConvert.DefaultSettings) can change what the game writes.
-    private static readonly JsonSerializerSettings JsonSettings = new() { Formatting = Formatting.None };
+    internal static readonly JsonSerializerSettings JsonSettings = new() { Formatting = Formatting.None };
 
     /// <summary>The JSON text of obj on one line. isCompress is ignored.</summary>
     public static string ToJson(object? obj, bool isCompress = false) =>

@@ -114,7 +114,11 @@ public sealed class GameCtl : Component
         this.ListenWhileAlive(GameEvent.AllBallStop, OnAllBallStop);
         this.ListenWhileAlive(GameEvent.PowerEnd, OnPowerEnd);
         this.ListenWhileAlive(GameEvent.RegretBall, OnRegretBall);
-        this.ListenWhileAlive(GameEvent.MainBallIntoBag, () => SendOutsideReplay(AnalyticsEvent.MainBallIntoBag));
+        this.ListenWhileAlive(GameEvent.MainBallIntoBag, par =>
+        {
+            if (GetBout() is { } bout && !FirstPocketing(bout, par.ballCtl)) return;
+            SendOutsideReplay(AnalyticsEvent.MainBallIntoBag);
+        });
         this.ListenWhileAlive(GameEvent.TargetBallIntoBag, OnTargetBallIntoBag);
         this.ListenWhileAlive(GameEvent.HollowBall, () => SendOutsideReplay(AnalyticsEvent.HollowBall));
         this.ListenWhileAlive(GameEvent.BarbBall, () => SendOutsideReplay(AnalyticsEvent.BarbBall));
@@ -654,10 +658,29 @@ public sealed class GameCtl : Component
         new[] { EdgeType.LeftTop, EdgeType.RightTop, EdgeType.Left },                        // RightBottom
     };
 
+    // The balls counted as pocketed in the current shot: a ball that leaves a pocket's tube and drops in
+    // again is one pocketing, not two.
+    private readonly HashSet<Component> _pocketedThisBout = new();
+    private object? _pocketedBout;
+
+    /// <summary>True the first time ball is pocketed in bout, false when it was already counted.</summary>
+    private bool FirstPocketing(object bout, Component? ball)
+    {
+        if (!ReferenceEquals(_pocketedBout, bout))
+        {
+            _pocketedBout = bout;
+            _pocketedThisBout.Clear();
+        }
+        if (ball == null || _pocketedThisBout.Add(ball)) return true;
+        Log.Info($"{ball.GameObject.Name} dropped into a pocket again in the same shot; it is counted once.");
+        return false;
+    }
+
     private void OnTargetBallIntoBag(BallIntoBagParameter par)
     {
         var bout = GetBout();
         if (bout == null) return;
+        if (!FirstPocketing(bout, par.ballCtl)) return;
         bout.IntoTargetBallCount += 1;
         bout.FaultCount = 0;
         bout.Combo += 1;

@@ -38,6 +38,7 @@ public class WindowSizeTests
         public readonly Dictionary<string, string> Values = new();
         public string? Get(string key) => Values.GetValueOrDefault(key);
         public void Set(string key, string value) => Values[key] = value;
+        public void SetMany(IReadOnlyList<KeyValuePair<string, string>> values) { foreach (var (k, v) in values) Values[k] = v; }
         public bool Has(string key) => Values.ContainsKey(key);
         public void Delete(string key) => Values.Remove(key);
         public void Flush() { }

@@ -70,6 +70,137 @@ public class SqliteKeyValueStoreTests(ITestOutputHelper output)
         Assert.Equal(junk, File.ReadAllBytes(db));
     }
 
+    private static void Sql(string db, string sql)
+    {
+        using var raw = new SqliteConnection($"Data Source={db};Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>A store of 40 records, all in the database file.</summary>
+    private static string StoreWithRecords(TempDir dir)
+    {
+        var db = dir.File("baize.db");
+        using (var store = new SqliteKeyValueStore(db))
+            for (var i = 0; i < 40; i++) store.Set("Key_" + i, new string('x', 300) + i);
+        Sql(db, "PRAGMA wal_checkpoint(TRUNCATE);");
+        return db;
+    }
+
+    [Theory]
+    [InlineData("index")]
+    [InlineData("table page")]
+    [InlineData("empty")]
+    [InlineData("schema")]
+    [InlineData("another program's database")]
+    public void AnyDamageIsFoundAtOpeningAndTheFilesAreLeftByteForByte(string damage)
+    {
+        using var dir = new TempDir();
+        var db = StoreWithRecords(dir);
+        switch (damage)
+        {
+            case "index":
+            case "table page":
+            {
+                using var raw = new SqliteConnection($"Data Source={db};Pooling=False");
+                raw.Open();
+                using var cmd = raw.CreateCommand();
+                cmd.CommandText = damage == "index"
+                    ? "SELECT rootpage FROM sqlite_master WHERE name = 'sqlite_autoindex_kv_1';"
+                    : "SELECT max(pageno) FROM dbstat WHERE name = 'kv';";
+                long page;
+                try { page = (long)cmd.ExecuteScalar()!; }
+                catch (SqliteException) { page = 3; } // no dbstat in this build: a page of the table all the same
+                cmd.CommandText = "PRAGMA page_size;";
+                var size = (long)cmd.ExecuteScalar()!;
+                raw.Close();
+                using var f = new FileStream(db, FileMode.Open);
+                f.Position = (page - 1) * size;
+                f.Write(new byte[size]);
+                break;
+            }
+            case "empty":
+                File.WriteAllBytes(db, []);
+                break;
+            case "schema":
+                File.Delete(db);
+                Sql(db, "CREATE TABLE kv (id INTEGER PRIMARY KEY, value BLOB, more TEXT);");
+                break;
+            case "another program's database":
+                File.Delete(db);
+                Sql(db, "PRAGMA journal_mode = WAL; CREATE TABLE photos (id INTEGER PRIMARY KEY, path TEXT);");
+                break;
+        }
+        var before = File.ReadAllBytes(db);
+
+        var e = Assert.Throws<KeyValueStoreDamagedException>(() => new SqliteKeyValueStore(db));
+        Assert.Contains(db, e.Message);
+        Assert.Equal(before, File.ReadAllBytes(db));
+
+        // What a table scan can still read comes out of a copy; the file stays as it was.
+        var left = SqliteKeyValueStore.ReadWhatIsLeft(db);
+        if (damage == "index") Assert.Equal(40, left.Count);
+        Assert.Equal(before, File.ReadAllBytes(db));
+        Assert.Single(Directory.GetFiles(dir.Path, "baize.db*"));
+    }
+
+    [Fact]
+    public void ADamagedFileWithItsLastWritesInTheLogKeepsBothAsTheyWere()
+    {
+        using var dir = new TempDir();
+        var db = StoreWithRecords(dir);
+        long indexPage, pageSize;
+        using (var raw = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            raw.Open();
+            using var cmd = raw.CreateCommand();
+            cmd.CommandText = "SELECT rootpage FROM sqlite_master WHERE name = 'sqlite_autoindex_kv_1';";
+            indexPage = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA page_size;";
+            pageSize = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "PRAGMA wal_autocheckpoint = 0; UPDATE kv SET value = 'late' WHERE key = 'Key_3';";
+            cmd.ExecuteNonQuery();
+            // As a kill leaves them: the files copied while the writer still has them open.
+            Directory.CreateDirectory(dir.File("killed"));
+            File.Copy(db, dir.File("killed/baize.db"));
+            File.Copy(db + "-wal", dir.File("killed/baize.db-wal"));
+        }
+        var killed = dir.File("killed/baize.db");
+        using (var f = new FileStream(killed, FileMode.Open))
+        {
+            f.Position = (indexPage - 1) * pageSize;
+            f.Write(new byte[pageSize]);
+        }
+        var before = File.ReadAllBytes(killed);
+        var log = File.ReadAllBytes(killed + "-wal");
+        Assert.NotEmpty(log);
+
+        Assert.Throws<KeyValueStoreDamagedException>(() => new SqliteKeyValueStore(killed));
+        Assert.Equal(before, File.ReadAllBytes(killed));
+        Assert.Equal(log, File.ReadAllBytes(killed + "-wal"));
+        Assert.Contains(SqliteKeyValueStore.ReadWhatIsLeft(killed), r => r.Key == "Key_3" && r.Value == "late");
+    }
+
+    [Fact]
+    public void SeveralValuesAreStoredAllOrNoneAndAValueThatIsNotTextIsNamed()
+    {
+        using var dir = new TempDir();
+        var db = dir.File("baize.db");
+        using var store = new SqliteKeyValueStore(db);
+        store.SetMany([new("a", "1"), new("b", "2")]);
+        Sql(db, "CREATE TRIGGER refuse BEFORE INSERT ON kv WHEN NEW.key = 'd' BEGIN SELECT RAISE(ABORT, 'no'); END;");
+        Assert.Throws<KeyValueStoreException>(() => store.SetMany([new("a", "changed"), new("c", "3"), new("d", "4")]));
+        Assert.Equal("1", store.Get("a"));
+        Assert.False(store.Has("c"));
+
+        Sql(db, "INSERT INTO kv (key, value) VALUES ('blob', x'00ff10');");
+        var e = Assert.Throws<KeyValueStoreValueException>(() => store.Get("blob"));
+        Assert.Equal(new byte[] { 0, 0xff, 0x10 }, e.Raw);
+        Assert.Equal("blob", e.Key);
+    }
+
     [Fact]
     public void LockedStoreGivesUpWithAClearMessageInsteadOfHanging()
     {

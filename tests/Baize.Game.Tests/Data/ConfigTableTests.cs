@@ -144,17 +144,12 @@ public class ConfigTableTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableTables))]
-    public void Unreadable_shipped_table_is_logged_with_its_file_and_gives_no_rows(string resource, string text)
+    public void An_unreadable_shipped_table_is_a_data_error_naming_its_file(string resource, string text)
     {
         _box.Resource(resource, text);
-        InitAll();
-        Assert.Contains(DataSandbox.Errors, l => l.Contains(resource) && l.Contains(Path.Combine(_box.Content, resource + ".json")));
-        Assert.Empty(LocalData_Cue.Instance.CueDict);
-        Assert.Empty(LocalData_Table.Instance.TableDict);
-        Assert.Empty(LocalData_Map.Instance.countryList);
-        Assert.Empty(LocalData_Stage.Instance.comboRewardDict);
-        Assert.Empty(LocalData_Stage.Instance.aimBallConfigDict);
-        Assert.Empty(LocalData_Stage.Instance.specialStageOpenConfigDict);
+        var e = Assert.Throws<InvalidDataException>(InitAll);
+        Assert.Contains(resource, e.Message);
+        Assert.Contains(Path.Combine(_box.Content, resource + ".json"), e.Message);
     }
 
     [Fact]

@@ -43,6 +43,9 @@ public class StageCheckTests : IDisposable
         { "obstacle scale 0", Entry(7, Cue + "," + Object, Obstacle("0.0", "0.0", "0.0")), "obstacle 1 has scale (0, 1, 1)" },
         { "obstacle scale NaN", Entry(7, Cue + "," + Object, Obstacle("0.0", "0.0", "NaN")), "obstacle 1 has scale (NaN, 1, 1)" },
         { "obstacle scale -1", Entry(7, Cue + "," + Object, Obstacle("0.0", "0.0", "-1.0")), "obstacle 1 has scale (-1, 1, 1)" },
+        { "obstacle scale 2147483647", Entry(7, Cue + "," + Object, Obstacle("0.0", "0.0", "2147483647")), "obstacle 1 has scale (2" },
+        { "rotation 3.4e38", Entry(7, Cue + "," + BallAt(1, 3, "5.0", "2.5").Replace("\"Rotate\":{\"X\":0.0", "\"Rotate\":{\"X\":3.4e38")), "ball 1 has no usable rotation" },
+        { "two balls with one id", Entry(7, Cue + "," + Object + "," + BallAt(1, 4, "-5.0", "2.5")), "two balls have the id 1" },
         { "obstacle off the table", Entry(7, Cue + "," + Object, Obstacle("1e30", "0.0", "1.0")), "obstacle 1 at (1E+30, 0) lies off the table" },
     };
 

@@ -170,6 +170,52 @@ public class ReportWindowTests
         Assert.Equal(7, UserDataMgr.PlayerData.NormalStageProgress);
     }
 
+    /// <summary>Counts the writes of the player's records and can refuse them.</summary>
+    private sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
+    {
+        public int Writes;
+        public bool Fail;
+        public string? Get(string key) => inner.Get(key);
+        public bool Has(string key) => inner.Has(key);
+        public void Set(string key, string value) => SetMany([new(key, value)]);
+        public void SetMany(IReadOnlyList<KeyValuePair<string, string>> values)
+        {
+            if (Fail) throw new KeyValueStoreException("/saves/baize.db", "disk full (test)", null, KeyValueStoreFault.DiskFull);
+            Writes++;
+            inner.SetMany(values);
+        }
+        public void Delete(string key) => inner.Delete(key);
+        public void Flush() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Everything_a_win_grants_is_saved_in_one_write_or_not_at_all(bool failing)
+    {
+        using var s = new OutcomeScene(OutcomeScene.Stage(9, 2));
+        for (int i = 100; i < 107; i++) UserDataMgr.AddCup(i);
+        s.Load(9);
+        var store = new CountingStore(UserDataMgr.Store!) { Fail = failing };
+        var before = store.Get(UserDataMgr.PlayerDataKey);
+        UserDataMgr.Store = store;
+        s.Win(1, 2);
+
+        if (failing)
+        {
+            // Nothing of the win reached the store; the game holds it and saves it all once it can.
+            Assert.Equal(before, store.Get(UserDataMgr.PlayerDataKey));
+            Assert.Contains("disk is full", UserDataMgr.SaveProblem);
+            store.Fail = false;
+            Assert.True(UserDataMgr.RetryPendingSave());
+        }
+        Assert.Equal(1, store.Writes);
+        var saved = store.Get(UserDataMgr.PlayerDataKey)!;
+        foreach (var part in new[] { "\"NormalStageProgress\":9,", "\"Gold\":" + (UserDataMgr.PlayerData.Gold).ToString(System.Globalization.CultureInfo.InvariantCulture) + ",", "106,9]", "\"HaveTableSet\":[1,2]", "\"ShowNewCuePrompt\":true" })
+            Assert.Contains(part, saved);
+        Assert.Contains(2, Tools.ReadJson<PlayerData>(saved, null)!.HaveCueSet);
+    }
+
     [Fact]
     public void The_cup_that_reaches_a_cues_count_unlocks_it_and_the_chest_reveals_the_cue_before_the_table()
     {

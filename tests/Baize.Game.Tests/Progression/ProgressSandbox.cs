@@ -84,15 +84,28 @@ public sealed class RecordingStore(SqliteKeyValueStore inner, List<string> timel
 {
     public SqliteKeyValueStore Inner { get; } = inner;
     public bool FailWrites { get; set; }
+    /// <summary>The kind of failure a refused write reports.</summary>
+    public KeyValueStoreFault FailWith { get; set; } = KeyValueStoreFault.Busy;
+
+    private KeyValueStoreException Refusal() => FailWith == KeyValueStoreFault.Busy
+        ? new KeyValueStoreBusyException(Inner.FilePath, $"Settings store {Inner.FilePath}: busy (test).")
+        : new KeyValueStoreException(Inner.FilePath, $"Settings store {Inner.FilePath}: refused (test).", null, FailWith);
 
     public string? Get(string key) => Inner.Get(key);
     public bool Has(string key) => Inner.Has(key);
 
     public void Set(string key, string value)
     {
-        if (FailWrites) throw new KeyValueStoreBusyException(Inner.FilePath, $"Settings store {Inner.FilePath}: busy (test).");
+        if (FailWrites) throw Refusal();
         timeline.Add("save " + key);
         Inner.Set(key, value);
+    }
+
+    public void SetMany(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        if (FailWrites) throw Refusal();
+        foreach (var (k, _) in values) timeline.Add("save " + k);
+        Inner.SetMany(values);
     }
 
     public void Delete(string key) => Inner.Delete(key);

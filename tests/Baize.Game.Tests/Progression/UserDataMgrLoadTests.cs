@@ -57,7 +57,7 @@ public class UserDataMgrLoadTests
     public void LoadPutsTheMapOnTheCountryOfTheNextStage(int progress, int storedCountry, int expected)
     {
         using var box = new ProgressSandbox();
-        box.Store.Inner.Set("PlayerData_1.0", $"{{\"NormalStageProgress\":{progress},\"NowCountryID\":{storedCountry}}}");
+        box.Store.Inner.Set("PlayerData_1.0", $"{{\"PlayerID\":5,\"NormalStageProgress\":{progress},\"NowCountryID\":{storedCountry}}}");
         box.Load();
         Assert.Equal(expected, UserDataMgr.PlayerData.NowCountryID);
         Assert.Contains($"\"NowCountryID\":{expected},", box.Saved("PlayerData_1.0"));
@@ -67,7 +67,7 @@ public class UserDataMgrLoadTests
     public void MissingMembersReadAsZeroNotAsNewPlayerValues()
     {
         using var box = new ProgressSandbox();
-        box.Store.Inner.Set("PlayerData_1.0", "{\"Gold\":12,\"CupSet\":[3,4],\"Unknown\":{\"a\":1},\"OpenUISet\":[70],\"CupSet2\":null}");
+        box.Store.Inner.Set("PlayerData_1.0", "{\"PlayerID\":5,\"Gold\":12,\"CupSet\":[3,4],\"Unknown\":{\"a\":1},\"OpenUISet\":[70],\"CupSet2\":null}");
         box.Store.Inner.Set("UserData_1.0", "{\"VolumeSE\":0.5}");
         box.Load();
 
@@ -86,7 +86,7 @@ public class UserDataMgrLoadTests
     public void TimesWithAnOffsetReadAsLocalTime()
     {
         using var box = new ProgressSandbox();
-        box.Store.Inner.Set("PlayerData_1.0", "{\"LastReplyHPTime\":\"2026-06-01T12:00:00+05:00\"}");
+        box.Store.Inner.Set("PlayerData_1.0", "{\"PlayerID\":5,\"LastReplyHPTime\":\"2026-06-01T12:00:00+05:00\"}");
         box.Load();
         var t = UserDataMgr.PlayerData.LastReplyHPTime;
         Assert.Equal(DateTimeKind.Local, t.Kind);
@@ -97,7 +97,7 @@ public class UserDataMgrLoadTests
     public void NullListsInASaveReadAsEmpty()
     {
         using var box = new ProgressSandbox();
-        box.Store.Inner.Set("PlayerData_1.0", "{\"HaveCueSet\":null,\"GuideStepSet\":null}");
+        box.Store.Inner.Set("PlayerData_1.0", "{\"PlayerID\":5,\"HaveCueSet\":null,\"GuideStepSet\":null}");
         box.Load();
         Assert.True(UserDataMgr.AddCue(3));
         UserDataMgr.AddGuideStep(Baize.Game.Data.GuideStep.Stage1);

@@ -66,11 +66,11 @@ public class UserDataMgrOperationTests
         ["AddCup reports before adding"] = new(_ => { }, () => UserDataMgr.AddCup(12),
             ["analytics GetCup CheckpointID=12", Save], p => p.CupSet.SequenceEqual([12])),
         ["AddCue of a new cue sets the new-cue notice"] = new(_ => { }, () => Assert.True(UserDataMgr.AddCue(5)),
-            [Save, "post PO_AddCue 5:Int32", Save], p => p.HaveCueSet.SequenceEqual([5]) && p.ShowNewCuePrompt),
+            ["post PO_AddCue 5:Int32", Save], p => p.HaveCueSet.SequenceEqual([5]) && p.ShowNewCuePrompt),
         ["SetCue of an owned cue"] = new(p => p.HaveCueSet.Add(4), () => UserDataMgr.SetCue(4),
             [Save, "post PO_SetCue 4:Int32", "analytics SetCue CueID=4"], p => p.NowCueID == 4),
         ["AddTable of a new table sets the new-table notice"] = new(_ => { }, () => Assert.True(UserDataMgr.AddTable(2)),
-            [Save, "post PO_AddTable 2:Int32", Save], p => p.HaveTableSet.SequenceEqual([2]) && p.ShowNewTablePrompt),
+            ["post PO_AddTable 2:Int32", Save], p => p.HaveTableSet.SequenceEqual([2]) && p.ShowNewTablePrompt),
         ["SetTabel of an owned table"] = new(p => p.HaveTableSet.Add(2), () => UserDataMgr.SetTabel(2),
             [Save, "post PO_SetTable 2:Int32", "analytics SetTable TableID=2"], p => p.NowTableID == 2),
         ["BuyTable"] = new(_ => { }, () => UserDataMgr.BuyTable(3),
@@ -167,13 +167,14 @@ public class UserDataMgrOperationTests
     }
 
     [Fact]
-    public void AListenerMayCallFurtherOperationsEachCompletingInTurn()
+    public void AListenerMayCallFurtherOperationsThatJoinTheSameSave()
     {
         using var box = new ProgressSandbox();
         box.Load();
         Baize.Game.Core.EventMgr.Add(Baize.Game.Core.GameEvent.PO_AddCue, _ => UserDataMgr.AddGold(100));
         UserDataMgr.AddCue(9);
-        Assert.Equal(new[] { Save, "post PO_AddCue 9:Int32", Save, "post PO_AddGold 100:Int64", Save }, box.Timeline);
+        // A new cue and its notice are one change: the listener's gold joins it and one save holds all.
+        Assert.Equal(new[] { "post PO_AddCue 9:Int32", "post PO_AddGold 100:Int64", Save }, box.Timeline);
         Assert.Contains("\"Gold\":100,", box.Saved("PlayerData_1.0"));
         Assert.Contains("\"ShowNewCuePrompt\":true", box.Saved("PlayerData_1.0"));
     }

@@ -345,6 +345,7 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
     {
         public string? Get(string key) => throw new KeyValueStoreBusyException("/saves/baize.db", "the store is locked by another copy of the game");
         public void Set(string key, string value) => Get(key);
+        public void SetMany(IReadOnlyList<KeyValuePair<string, string>> values) => Get(values[0].Key);
         public bool Has(string key) => Get(key) != null;
         public void Delete(string key) => Get(key);
         public void Flush() { }

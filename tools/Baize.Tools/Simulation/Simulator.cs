@@ -131,11 +131,10 @@ public static class Simulator
     private static List<ShotInput>? ReadShotsFile(string file, out string? problem)
     {
         problem = null;
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var text = Baize.Engine.Storage.BoundedFile.ReadText(file, ShotCheck.MaxFileBytes, out var why);
+        if (text == null)
         {
-            problem = $"The shots file {file} cannot be read: {e.Message}";
+            problem = $"The shots file {file} cannot be read: {why}.";
             return null;
         }
         var trimmed = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n');
@@ -147,9 +146,14 @@ public static class Simulator
             problem = $"The shots file {file} holds no shots.";
             return null;
         }
+        if (bouts.Count > ShotCheck.MaxShots)
+        {
+            problem = $"The shots file {file} holds {bouts.Count} shots, more than {ShotCheck.MaxShots}.";
+            return null;
+        }
         for (int i = 0; i < bouts.Count; i++)
         {
-            var why = bouts[i] == null ? "it is empty" : ShotCheck.FindProblem(bouts[i]);
+            why = bouts[i] == null ? "it is empty" : ShotCheck.FindProblem(bouts[i]);
             if (why == null) continue;
             problem = $"The shots file {file}: shot {i + 1} cannot be played: {why}.";
             return null;

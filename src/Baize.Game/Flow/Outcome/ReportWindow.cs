@@ -145,7 +145,6 @@ public sealed class ReportWindow : WindowBase
         AnalyticsMgr.AddEvent(AnalyticsEvent.Win, new[] { new AnalyticsParameter(AnalyticsKey.CheckpointID, _stageID.ToString(CultureInfo.InvariantCulture)) });
         isAllCombo = game?.IsAllCombo() ?? false;
         animatorReportWindow.SetInteger("AllCombo", isAllCombo ? 1 : 2);
-        if (UserDataMgr.IsLoaded) UserDataMgr.SetNormalStageProgress(_stageID);
 
         go_AllCombo.SetActive(isAllCombo);
         cup_AllCombo.SetActive(isAllCombo);
@@ -163,20 +162,18 @@ public sealed class ReportWindow : WindowBase
         cache_gold = specialShotGold() + AllComboRewardGold;
         cache_bag_gold = bagGoldClaimed();
 
-        if (isAllCombo)
-        {
-            if (UserDataMgr.IsLoaded)
+        // Everything the win grants is saved together: the progress, and with all combos the gold, the
+        // cup and each cue and table the cups unlock.
+        if (UserDataMgr.IsLoaded)
+            UserDataMgr.Together(() =>
             {
+                UserDataMgr.SetNormalStageProgress(_stageID);
+                if (!isAllCombo) return;
                 UserDataMgr.AddGold(AllComboRewardGold);
                 UserDataMgr.AddCup(_stageID);
                 UnlockByCups();
-            }
-            OutcomeUi.PlaySE(Scene, SE.win_allCombo);
-        }
-        else
-        {
-            OutcomeUi.PlaySE(Scene, SE.win);
-        }
+            });
+        OutcomeUi.PlaySE(Scene, isAllCombo ? SE.win_allCombo : SE.win);
         _presentation = StartRoutine(Present());
     }
 

@@ -21,7 +21,18 @@ public static class StoredReplays
     {
         unreadable = null;
         string key = Key(stageID);
-        var text = store.Get(key);
+        string? text;
+        try
+        {
+            text = store.Get(key);
+        }
+        catch (KeyValueStoreValueException e)
+        {
+            // Not text at all: kept as its bytes in base 64 when the list is next written.
+            Log.Error($"The stored replays \"{key}\" are not text; they count as none.");
+            unreadable = "base64:" + Convert.ToBase64String(e.Raw);
+            return new List<VideoData>();
+        }
         if (text == null) return new List<VideoData>();
         var list = Tools.ReadJson<List<VideoData>>(text, "the stored replays \"" + key + "\"");
         if (list == null)
@@ -41,20 +52,25 @@ public static class StoredReplays
 
     /// <summary>
     /// Adds one replay to the stage's list and stores the list durably. A stored list that cannot be
-    /// read is replaced by the new replay alone; its old text is first kept under the key followed by
-    /// ".unreadable", so nothing is lost.
+    /// read is replaced by the new replay alone; its old text is kept under the key followed by
+    /// ".unreadable" (and a number when that is taken) in the same transaction, so nothing is lost.
     /// </summary>
     public static void Append(IKeyValueStore store, VideoData video)
     {
         var list = Read(store, video.StageID, out var unreadable);
         string key = Key(video.StageID);
+        list.Add(video);
+        var writes = new List<KeyValuePair<string, string>>();
         if (unreadable != null)
         {
-            store.Set(key + UnreadableSuffix, unreadable);
-            Log.Warning($"The unreadable replays of \"{key}\" are kept under \"{key + UnreadableSuffix}\".");
+            var backup = key + UnreadableSuffix;
+            for (var n = 2; store.Has(backup); n++) backup = key + UnreadableSuffix + "." + n.ToString(CultureInfo.InvariantCulture);
+            writes.Add(new(backup, unreadable));
+            Log.Warning($"The unreadable replays of \"{key}\" are kept under \"{backup}\".");
         }
-        list.Add(video);
-        store.Set(key, Tools.ToJson(list));
+        // The kept copy and the new list are written together.
+        writes.Add(new(key, Tools.ToJson(list)));
+        store.SetMany(writes);
         store.Flush();
     }
 

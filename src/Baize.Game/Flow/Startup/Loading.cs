@@ -50,9 +50,17 @@ public sealed class Loading : Component
         if (isInit) yield break;
         isInit = true;
         yield return Wait.Seconds(StepDelay);
-        LocalData_Stage.Instance.Init();
+        if (!ReadTable(LocalData_Stage.Instance.Init, out var tableProblem))
+        {
+            Failed?.Invoke(tableProblem!);
+            yield break;
+        }
         yield return Wait.Seconds(StepDelay);
-        LocalData_Video.Instance.Init();
+        if (!ReadTable(LocalData_Video.Instance.Init, out tableProblem))
+        {
+            Failed?.Invoke(tableProblem!);
+            yield break;
+        }
         yield return Wait.Seconds(StepDelay);
         AnalyticsMgr.AddEvent(AnalyticsEvent.Loading, []);
         if (!InitRestAndLoad(out var problem))
@@ -74,8 +82,12 @@ public sealed class Loading : Component
     /// </summary>
     internal static bool InitRestAndLoad(out string? problem)
     {
-        GameTables.InitOtherTables();
-        LocalData_Video.Instance.Init();
+        if (!ReadTable(() =>
+            {
+                GameTables.InitOtherTables();
+                LocalData_Video.Instance.Init();
+            }, out problem))
+            return false;
         try
         {
             UserDataMgr.Load();
@@ -90,6 +102,26 @@ public sealed class Loading : Component
         // The sound player started before the volumes were known.
         AudioMgr.Instance?.TakeStoredVolumes();
         return true;
+    }
+
+    /// <summary>
+    /// Reads tables; false with the reason when a shipped table is faulty (a repeated id, a malformed
+    /// reward), which the game cannot run without.
+    /// </summary>
+    private static bool ReadTable(Action read, out string? problem)
+    {
+        try
+        {
+            read();
+            problem = null;
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            problem = $"The game's data is damaged, reinstalling the game should mend it: {e.Message}";
+            Log.Error(problem);
+            return false;
+        }
     }
 
     /// <summary>

@@ -1,9 +1,9 @@
-using Baize.Game.Player;
 using Baize.Engine;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Tweening;
 using Baize.Game.Core.UI;
+using Baize.Game.Flow.UI;
 
 namespace Baize.Game.Flow.Startup;
 
@@ -15,9 +15,10 @@ namespace Baize.Game.Flow.Startup;
 public static class StartupFlow
 {
     /// <summary>
-    /// Registers the screens and opens the loading screen. onFailed hears the reason when the saved
-    /// progress cannot be read; notice, when given, is shown as a tip once the main screen is up (a
-    /// damaged store that was set aside).
+    /// Registers the screens, puts up the save banner and opens the loading screen. onFailed hears the
+    /// reason when the saved progress cannot be read; notice, when given (a damaged store that was set
+    /// aside), is on the banner from the loading screen on, as is a record set aside while loading, so
+    /// the player reads it before the first-run setup or the map.
     /// </summary>
     public static ScreenLoader Begin(SceneGraph scene, bool showDebug = false, Action<string>? onFailed = null, string? notice = null)
     {
@@ -28,12 +29,9 @@ public static class StartupFlow
         loader.Activated += name =>
         {
             if (name != ScreenLoader.LoadingScene) FadeIn(scene);
-            if (name != ScreenLoader.MainScene) return;
-            var text = notice ?? (UserDataMgr.IsLoaded ? UserDataMgr.TakeSetAsideNotice() : null);
-            notice = null;
-            if (text == null) return;
-            UIMgr.Instance?.Tips(text);
         };
+        var banner = SaveBanner.Of(scene);
+        if (notice != null) banner.ShowNotice(notice);
         loader.LoadNow(ScreenLoader.LoadingScene);
         return loader;
     }

@@ -118,13 +118,17 @@ public sealed class ShopWindow : WindowBase
             UIMgr.Instance?.Tips(GoldShortageTip);
             return;
         }
-        UserDataMgr.AddGold(-needGold);
-        switch (type)
+        // The gold and the items are saved together.
+        UserDataMgr.Together(() =>
         {
-            case Telescope: UserDataMgr.AddTelescope(StockPerBuy); break;
-            case MainBallTelescope: UserDataMgr.AddMainBallTelescope(StockPerBuy); break;
-            default: UserDataMgr.AddRegretBall(StockPerBuy); break;
-        }
+            UserDataMgr.AddGold(-needGold);
+            switch (type)
+            {
+                case Telescope: UserDataMgr.AddTelescope(StockPerBuy); break;
+                case MainBallTelescope: UserDataMgr.AddMainBallTelescope(StockPerBuy); break;
+                default: UserDataMgr.AddRegretBall(StockPerBuy); break;
+            }
+        });
         Hide(true, FadeTime, null);
     }
 

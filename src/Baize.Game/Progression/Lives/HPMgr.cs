@@ -54,11 +54,15 @@ public sealed class HPMgr : Component
         var now = clock();
         long elapsed = Tools.GetTimeDifferSecond(now, p.LastReplyHPTime);
         if (elapsed < LocalData_User.HPRecoveryTime) return;
-        UserDataMgr.SetLastReplyHPTime(now);
-        long hours = elapsed / LocalData_User.HPRecoveryTime;
-        int missing = Math.Max(LocalData_User.GetLimit_MaxHP(p.Lv_Hp) - p.HP, 0);
-        int gain = (int)Math.Min(missing, hours);
-        if (gain > 0) UserDataMgr.AddHP(gain);
+        // The new clock and the lives it brings are saved together.
+        UserDataMgr.Together(() =>
+        {
+            UserDataMgr.SetLastReplyHPTime(now);
+            long hours = elapsed / LocalData_User.HPRecoveryTime;
+            int missing = Math.Max(LocalData_User.GetLimit_MaxHP(p.Lv_Hp) - p.HP, 0);
+            int gain = (int)Math.Min(missing, hours);
+            if (gain > 0) UserDataMgr.AddHP(gain);
+        });
     }
 
     /// <summary>

@@ -105,8 +105,11 @@ public sealed class MapPanel : PanelBase
             if (map.GetCountryIDOrderList().Count > 0)
             {
                 int first = map.GetFristCountryID();
-                UserDataMgr.AddGuideStep(GuideStep.FirstIntoStage);
-                UserDataMgr.SetNowCountryID(first);
+                UserDataMgr.Together(() =>
+                {
+                    UserDataMgr.AddGuideStep(GuideStep.FirstIntoStage);
+                    UserDataMgr.SetNowCountryID(first);
+                });
                 UpdateNowCountryLightPoint(true);
                 mapLineCtl.ShowLine(0, first, () =>
                 {

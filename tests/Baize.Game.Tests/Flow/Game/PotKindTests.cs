@@ -76,4 +76,23 @@ public class PotKindTests
         Assert.Equal(0, combos());
         Assert.Equal(0, hollow());
     }
+
+    [Fact]
+    public void A_ball_that_drops_into_a_pocket_again_in_the_same_shot_is_counted_once()
+    {
+        using var g = new GameSandbox(GameSandbox.Stage(1, (0, -10f, 0f), (1, 0f, 0f), (2, 5f, 3f)));
+        g.Load(1);
+        var bag = g.Game.TableCtl!.GetBag(BagType.Top);
+        g.Game.BoutList.Add(new Bout());
+        var combos = g.Count(GameEvent.Combo);
+        EventMgr.Tigger(GameEvent.TargetBallIntoBag, new BallIntoBagParameter(g.Ball(1), bag));
+        EventMgr.Tigger(GameEvent.TargetBallIntoBag, new BallIntoBagParameter(g.Ball(1), bag));
+        Assert.Equal(1, g.Game.GetBout()!.IntoTargetBallCount);
+        Assert.Equal(1, combos());
+
+        // In the next shot the same ball is a new pocketing.
+        g.Game.BoutList.Add(new Bout());
+        EventMgr.Tigger(GameEvent.TargetBallIntoBag, new BallIntoBagParameter(g.Ball(1), bag));
+        Assert.Equal(1, g.Game.GetBout()!.IntoTargetBallCount);
+    }
 }
