@@ -42,6 +42,17 @@ public class SimulateInputTests
             Assert.Equal($"Stage 1 of \"{file}\" was refused: ball 0 at (1E+30, 0, 0) lies off the table.", Run(1, "--shot", "1,0,0,30").Error);
             Assert.Null(Run(2, "--shot", "1,0,0,30").Error);
             Assert.Contains("shot 1 cannot be played: its hit point (NaN, 0) is not a point", Run(2, "--shots-file", shots).Error);
+
+            // The game's own solution file plays its first solution; a row that is not a shot is refused.
+            var solutions = Path.Combine(dir, "solutions.json");
+            File.WriteAllText(solutions, "[{\"StageID\":2,\"BoutOperateList\":[{\"PowDire\":{\"X\":1,\"Y\":0,\"Z\":0},\"PowValue\":30,\"Point\":{\"X\":0,\"Y\":0}}]}]");
+            var played = Run(2, "--shots-file", solutions);
+            Assert.Null(played.Error);
+            var report = Assert.Single((List<Baize.Game.Flow.Game.ShotReport>)played.Output["shots"]!);
+            Assert.Equal(30f, report.power);
+            var notShots = Path.Combine(dir, "notshots.json");
+            File.WriteAllText(notShots, "[{\"StageID\":2}]");
+            Assert.Contains("shot 1 cannot be played: it gives no direction (PowDire)", Run(2, "--shots-file", notShots).Error);
         }
         finally
         {

@@ -33,7 +33,8 @@ public sealed class SimulateCommand : IToolCommand
         "                       point on the cue ball (x right of the aim, y up, -0.5..0.5; default 0,0).\n" +
         "                       Repeat for more shots.\n" +
         "  --shots-file FILE    shots as JSON: a list of {\"PowDire\":{X,Y,Z},\"PowValue\":P,\"Point\":{X,Y}}\n" +
-        "                       (a recorded solution's BoutOperateList, or a whole VideoData object).\n" +
+        "                       (a recorded solution's BoutOperateList, a whole VideoData object, or a list\n" +
+        "                       of VideoData as solve --out and the shipped solutions hold it: its first).\n" +
         "  --solution [N]       the stage's built-in recorded solution N (default 0) from\n" +
         "                       Json/VideoConfig/<Type>/Video_<ID>.\n" +
         "  --events FILE        play the stage with this pocket-event file instead of its own (the shipped\n" +

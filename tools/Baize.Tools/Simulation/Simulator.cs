@@ -138,9 +138,15 @@ public static class Simulator
             return null;
         }
         var trimmed = text.TrimStart('\uFEFF', ' ', '\t', '\r', '\n');
-        List<BoutOperate>? bouts = trimmed.StartsWith('{')
-            ? Baize.Game.Data.Tools.ReadJson<VideoData>(text, $"Shots file {file}")?.BoutOperateList
-            : Baize.Game.Data.Tools.ReadJson<List<BoutOperate>>(text, $"Shots file {file}");
+        // A whole VideoData, a list of shots, or the game's own solution file (a list of VideoData, as
+        // `solve --out` and the shipped Video_N files hold it: its first solution is played).
+        List<BoutOperate>? bouts;
+        if (trimmed.StartsWith('{'))
+            bouts = Baize.Game.Data.Tools.ReadJson<VideoData>(text, $"Shots file {file}")?.BoutOperateList;
+        else if (LooksLikeSolutions(trimmed))
+            bouts = Baize.Game.Data.Tools.ReadJson<List<VideoData>>(text, $"Shots file {file}")?.FirstOrDefault()?.BoutOperateList;
+        else
+            bouts = Baize.Game.Data.Tools.ReadJson<List<BoutOperate>>(text, $"Shots file {file}");
         if (bouts == null || bouts.Count == 0)
         {
             problem = $"The shots file {file} holds no shots.";
@@ -153,11 +159,23 @@ public static class Simulator
         }
         for (int i = 0; i < bouts.Count; i++)
         {
-            why = bouts[i] == null ? "it is empty" : ShotCheck.FindProblem(bouts[i]);
+            // A shot row must say where it aims: a row without one is not a shot (an object of another
+            // kind read as one would otherwise play straight up the table at power 0).
+            why = bouts[i] == null ? "it is empty" : bouts[i].PowDire == null ? "it gives no direction (PowDire)" : ShotCheck.FindProblem(bouts[i]);
             if (why == null) continue;
             problem = $"The shots file {file}: shot {i + 1} cannot be played: {why}.";
             return null;
         }
         return ToShots(bouts);
+    }
+
+    private static bool LooksLikeSolutions(string trimmed)
+    {
+        try
+        {
+            return Newtonsoft.Json.Linq.JToken.Parse(trimmed) is Newtonsoft.Json.Linq.JArray { Count: > 0 } a
+                && a[0] is Newtonsoft.Json.Linq.JObject o && o.ContainsKey("BoutOperateList");
+        }
+        catch (Newtonsoft.Json.JsonException) { return false; }
     }
 }
