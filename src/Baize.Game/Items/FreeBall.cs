@@ -54,13 +54,20 @@ public sealed class FreeBall : Component, IPointerDownHandler, IDragHandler, IPo
         if (manager != null && CanHandle) manager.OnRelease(LastRefused);
     }
 
+    /// <summary>The camera that shows the table now: the 3D view when it is on, else the top view; null when neither is.</summary>
+    public static Camera? ViewCamera()
+    {
+        var res = ResMgr.Instance;
+        Camera? cam = res?.Camera3D is { IsActiveAndEnabled: true } c3 ? c3 : res?.MainCamera;
+        return cam != null && cam.IsActiveAndEnabled ? cam : null;
+    }
+
     /// <summary>The point under a screen position on the plane of the ball centres, through the camera showing the table (the 3D view when it is on).</summary>
     public bool PointerOnBed(Vector2 screen, out Vector3 point)
     {
         point = default;
-        var res = ResMgr.Instance;
-        Camera? cam = res?.Camera3D is { IsActiveAndEnabled: true } c3 ? c3 : res?.MainCamera;
-        if (cam == null || !cam.IsActiveAndEnabled) return false;
+        var cam = ViewCamera();
+        if (cam == null) return false;
         var ray = cam.ScreenPointToRay(screen);
         if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
         float t = -ray.Origin.Y / ray.Direction.Y;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Baize.Engine;
+using Baize.Engine.Hosting;
 using Baize.Engine.Physics;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
@@ -24,7 +25,7 @@ namespace Baize.Game.Items;
 public sealed class FreeBallManager : Component
 {
     /// <summary>Tips of the mode.</summary>
-    public const string StartTip = "Drag the cue ball to where you want it",
+    public const string StartTip = "Drag the cue ball to where you want it (the arrow keys nudge it)",
         RefusedTip = "The cue ball can't go there",
         EmptyTip = "No free balls left";
 
@@ -170,6 +171,29 @@ public sealed class FreeBallManager : Component
         return ok;
     }
 
+    /// <summary>How far one press of an arrow key moves the ball, and with Shift.</summary>
+    public const float NudgeStep = 0.1f, CoarseNudgeStep = 1f;
+
+    /// <summary>
+    /// Moves the ball step units the way an arrow points on the screen (right, left, up or down as the
+    /// view shows the table), when the spot there is clear; the cue and the lines follow. Returns whether it moved.
+    /// </summary>
+    public bool Nudge(Vector2 screenDirection, float step)
+    {
+        var fb = component;
+        if (!IsFreeBall || fb == null || fb.IsHeld || Game?.GameState != GameState.Operate) return false;
+        var ball = fb.Ball.Transform.Position;
+        var cam = FreeBall.ViewCamera();
+        if (cam == null) return false;
+        var at = cam.WorldToScreenPoint(ball);
+        if (!fb.PointerOnBed(new Vector2(at.X, at.Y) + screenDirection * 40f, out var p)) return false;
+        var d = new Vector3(p.X - ball.X, 0f, p.Z - ball.Z);
+        if (d.LengthSquared() < 1e-8f) return false;
+        bool moved = TryPlace(Proposed(ball + Vector3.Normalize(d) * step, Vector3.Zero));
+        RedrawAim();
+        return moved;
+    }
+
     internal void OnGrab()
     {
         EventMgr.Tigger(GameEvent.DragFreeBall);
@@ -236,9 +260,18 @@ public sealed class FreeBallManager : Component
         if (refused) _ghost.Transform.Position = refusedAt;
     }
 
+    private static readonly (Key key, Vector2 dir)[] Arrows =
+    {
+        (Key.Right, new Vector2(1f, 0f)), (Key.Left, new Vector2(-1f, 0f)), (Key.Up, new Vector2(0f, -1f)), (Key.Down, new Vector2(0f, 1f)),
+    };
+
     protected override void Update()
     {
         if (!IsFreeBall || _ring == null || component == null) return;
+        var input = Scene.GetService<InputState>();
+        if (input != null && !(UIMgr.Instance?.IsModalOpen ?? false))
+            foreach (var (key, dir) in Arrows)
+                if (input.WasKeyPressed(key)) Nudge(dir, input.IsShiftDown ? CoarseNudgeStep : NudgeStep);
         // The ring breathes while the ball waits to be picked up, and stays still under a held ball.
         _pulse += Scene.Clock.FrameDeltaTime;
         float s = component.IsHeld ? 1.15f : 1f + 0.08f * MathF.Sin(_pulse * 5f);

@@ -108,6 +108,33 @@ public sealed class FreeBallTests
         Assert.True(Manager(s).IsFreeBall);
     }
 
+    [Fact]
+    public void In_the_mode_the_arrow_keys_nudge_the_ball_across_the_screen_instead_of_turning_the_aim()
+    {
+        using var s = Scene(progress: 1);
+        var panel = s.Ui!.GamePanel;
+        panel.OnBtn_FreeBall();
+        var aim = s.Cue.PowDire;
+        var start = Cue(s);
+        s.Host.PressKey(Key.Right);
+        s.Host.Step(1);
+        var right = Cue(s) - start;
+        Assert.Equal(FreeBallManager.NudgeStep, right.Length(), 2);
+        Assert.Equal(aim, s.Cue.PowDire);
+        s.Host.PressKey(Key.Up);
+        s.Host.Step(1);
+        var up = Cue(s) - start - right;
+        Assert.Equal(FreeBallManager.NudgeStep, up.Length(), 2);
+        Assert.Equal(0f, Vector3.Dot(right, up), 3);
+        // The lines start from the new spot.
+        Assert.Equal(Cue(s), s.Cue.Transform.Position);
+        // Out of the mode the arrows turn the aim again.
+        panel.OnBtn_FreeBall();
+        s.Host.PressKey(Key.Right);
+        s.Host.Step(1);
+        Assert.NotEqual(aim, s.Cue.PowDire);
+    }
+
     [Theory]
     [InlineData(10, 0, true, 0)]  // the first stages: free, the label reads "Free"
     [InlineData(11, 2, true, 1)]  // later: one from the stock

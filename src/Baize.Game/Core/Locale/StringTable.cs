@@ -47,7 +47,7 @@ public static class StringTable
         R("Need to pass the level {0} first", "Win stage {0} first", "需通过第{0}关"),
         R("Currently inoperable", "Wait until the balls stop", "当前无法操作"),
         R("Can't regret the ball", "There is no shot to undo", "不能悔球"),
-        R("Drag the cue ball to where you want it", null, "拖动白球到想放的位置"),
+        R("Drag the cue ball to where you want it (the arrow keys nudge it)", null, "拖动白球到想放的位置（方向键可微调）"),
         R("The cue ball can't go there", null, "白球不能放在那里"),
         R("No free balls left", null, "自由球已用完"),
         R("This stage can't be played: {0}", null, "这一关无法进行：{0}"),
