@@ -102,12 +102,9 @@ public sealed class FreeBallManager : Component
         var ball = component?.Ball;
         bool moved = Moved;
         EndFreeBall();
-        if (putBack && ball != null && ball.IsAlive && moved)
-        {
-            MoveBall(ball, StartPosition);
-            RedrawAim();
-        }
-        else if (Game?.cueCtl is { } cue && !cue.GameObject.ActiveSelf && Game.GameState == GameState.Operate) RedrawAim();
+        if (!putBack || ball == null || !ball.IsAlive) return;
+        if (moved) MoveBall(ball, StartPosition);
+        RedrawAim();
     }
 
     /// <summary>Takes the draggable ball and the marker away and turns the mode off.</summary>
