@@ -142,7 +142,11 @@ public sealed class GameCtl : Component
         // does not carry it already.
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
         _events = GetComponent<GameEventManager>() ?? GameObject.AddComponent<GameEventManager>();
+        freeBall = GetComponent<FreeBallManager>() ?? GameObject.AddComponent<FreeBallManager>();
     }
+
+    /// <summary>The free-ball mode of this stage's cue ball.</summary>
+    public FreeBallManager freeBall { get; private set; } = null!;
 
     private GameEventManager _events = null!;
 

@@ -13,7 +13,7 @@ namespace Baize.Game.Shot;
 /// arrows turns the aim by <see cref="AimStep"/> degrees (<see cref="FineAimStep"/> with Ctrl,
 /// <see cref="CoarseAimStep"/> with Shift), and an arrow held down repeats that step
 /// <see cref="RepeatRate"/> times a second after <see cref="RepeatDelay"/>; H opens or closes the
-/// hit-point window, Space held drives the power slider up and down and its release strikes as the
+/// hit-point window (while the free ball is being placed the arrows move the cue ball instead), Space held drives the power slider up and down and its release strikes as the
 /// finger's would, R restarts. The table drag and the roller keep their own rule.
 /// </summary>
 public sealed class ShotKeys : Component
@@ -53,8 +53,10 @@ public sealed class ShotKeys : Component
         if (aiming)
         {
             float step = StepFor(input.IsControlDown, input.IsShiftDown);
-            float arrows = (input.IsKeyDown(Key.Right) ? 1f : 0f) - (input.IsKeyDown(Key.Left) ? 1f : 0f);
-            if (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.Left))
+            // While the cue ball is being placed by hand, the arrows move it instead (the free ball's own keys).
+            bool arrowsAim = game.freeBall is not { IsFreeBall: true };
+            float arrows = !arrowsAim ? 0f : (input.IsKeyDown(Key.Right) ? 1f : 0f) - (input.IsKeyDown(Key.Left) ? 1f : 0f);
+            if (arrowsAim && (input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.Left)))
             {
                 // A press turns one step at once; held on, the steps repeat.
                 _held = 0f;

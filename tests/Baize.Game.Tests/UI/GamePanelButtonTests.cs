@@ -156,11 +156,16 @@ public sealed class GamePanelButtonTests
         {
             s.Game.GameState = GameState.Active;
             s.Ui!.GamePanel.OnBtn_FreeBall();                // not while a shot runs
-            Assert.Equal(0, uses);
+            Assert.False(s.Game.freeBall.IsFreeBall);
             Assert.DoesNotContain(sink.Lines, x => x.StartsWith("UseFreeBall"));
 
             s.Game.GameState = GameState.Operate;
             s.Ui!.GamePanel.OnBtn_FreeBall();
+            Assert.Equal(used, s.Game.freeBall.IsFreeBall);
+            // The item goes with the strike that follows a placement.
+            if (used) Assert.True(s.Game.freeBall.TryPlace(new Vector3(-6f, 0f, 3f)));
+            Assert.Equal(0, uses);
+            EventMgr.Tigger(GameEvent.Power);
             Assert.Equal(used ? 1 : 0, uses);
             Assert.Equal(stockAfter, UserDataMgr.PlayerData.FreeBall);
             Assert.Contains("UseFreeBall:CheckpointID=1", sink.Lines);

@@ -339,22 +339,23 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>
-    /// The free-ball button, while the player aims: free while the player's progress is at most
-    /// <see cref="FreeFreeBallProgress"/>, else one from the stock; with an empty stock nothing is used
-    /// (and no purchase window opens). The use is reported either way.
+    /// The free-ball button, while the player aims: starts the free-ball mode (free while the player's
+    /// progress is at most <see cref="FreeFreeBallProgress"/>, else with one in stock, which goes at the
+    /// strike if the ball was moved); pressed again, it ends the mode and puts the ball back. With an
+    /// empty stock a tip says so, nothing is used and no purchase window opens; that press is reported.
     /// </summary>
     public void OnBtn_FreeBall()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         var game = GameCtl.Instance;
-        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded) return;
+        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded || game.freeBall == null) return;
         var p = UserDataMgr.PlayerData;
-        if (p.NormalStageProgress <= FreeFreeBallProgress) UserDataMgr.UseFreeBall(true);
-        else if (p.FreeBall > 0) UserDataMgr.UseFreeBall(false);
-        AnalyticsMgr.AddEvent(AnalyticsEvent.UseFreeBall, new[]
-        {
-            new AnalyticsParameter(AnalyticsKey.CheckpointID, game.Stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-        });
+        bool free = p.NormalStageProgress <= FreeFreeBallProgress;
+        if (!game.freeBall.Toggle(free) && !free && p.FreeBall <= 0)
+            AnalyticsMgr.AddEvent(AnalyticsEvent.UseFreeBall, new[]
+            {
+                new AnalyticsParameter(AnalyticsKey.CheckpointID, game.Stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            });
     }
 
     // The telescope buttons offer the shop only while the player aims and is short of telescopes.
