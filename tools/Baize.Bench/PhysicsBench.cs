@@ -11,14 +11,17 @@ using Jitter2.LinearMath;
 namespace Baize.Bench;
 
 /// <summary>
-/// The break: 15 object balls racked, the cue ball struck with the strongest impulse (50), simulated to
-/// rest through our physics layer; repeated. The same bodies with the same world and body settings are
-/// stepped in a bare Jitter2 world in the same run, with a plain rolling deceleration in place of our
-/// cloth so that its shot comes to rest too, and through our layer without swept contacts, for what
-/// they cost. Times cover stepping only, not building.
-/// Options: --shots N (default 30).
+/// A stage's shot played through the game's shot runner (the real table with its pockets and cushions,
+/// the game's cloth, attenuation, rules and events, stepped frame by frame) against a bare Jitter2 world
+/// holding the same table and balls, the same cloth and attenuation, playing the same shot from the same
+/// start. Times cover playing the shot only, not loading the stage.
+/// Then the break: 15 object balls racked, the cue ball struck with the strongest impulse (50), simulated
+/// to rest through our physics layer alone; the same bodies in a bare world with a plain rolling
+/// deceleration, and through our layer without swept contacts, for what they cost.
+/// Options: --shots N (default 30), --stage ID (a shipped stage with a recorded solution, default 12),
+/// --content DIR.
 /// </summary>
-public sealed class PhysicsBench : IBenchMode
+public sealed partial class PhysicsBench : IBenchMode
 {
     private const float GameStep = 0.02f;
     private const int MaxSteps = 10000;
@@ -29,13 +32,27 @@ public sealed class PhysicsBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int shots = 30;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--shots" && (!int.TryParse(args[i + 1], out shots) || shots < 1))
+        int shots = 30, stageID = 12;
+        string content = Path.Combine(AppContext.BaseDirectory, "content");
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
             {
-                Console.Error.WriteLine($"--shots needs a positive number, got \"{args[i + 1]}\"");
-                return 2;
+                case "--shots" when int.TryParse(value, out shots) && shots >= 1: i++; break;
+                case "--stage" when int.TryParse(value, out stageID) && stageID >= 1: i++; break;
+                case "--content" when value != null: content = value; i++; break;
+                default:
+                    Console.Error.WriteLine($"physics: \"{args[i]}\" needs a positive number (--shots, --stage) or a folder (--content); got \"{value}\"");
+                    return 2;
             }
+        }
+
+        var (game, bareGame, gameAlloc, bareAlloc, bodies) = StageShots(content, stageID, shots);
+        double gameStep = Median(game.Select(x => x.Ms / x.Steps)), bareGameStep = Median(bareGame.Select(x => x.Ms / x.Steps));
+        Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots; the bare world holds the same {bodies} bodies");
+        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {gameAlloc:0.0} bytes per step");
+        Console.WriteLine($"bare (Jitter2, same table, cloth and attenuation): {Median(bareGame.Select(x => x.Ms)):0.000} ms per shot, {bareGame[0].Steps} steps, {bareGameStep * 1000:0.0} us per step, {bareAlloc:0.0} bytes per step");
 
         var ours = new List<Shot>();
         var unswept = new List<Shot>();
@@ -79,11 +96,38 @@ public sealed class PhysicsBench : IBenchMode
         Console.WriteLine($"swept contacts: {oursStep * 1000:0.0} us per step with, {unsweptStep * 1000:0.0} us without (x{oursStep / unsweptStep:0.00}), {cutsPerShot:0.0} engine steps cut short per shot");
         Console.WriteLine($"allocated per step after warm-up: ours {alloc:0.00} bytes, bare engine {(double)bareBytes / bareSteps:0.00} bytes");
         Console.WriteLine($"queries on the table at rest (sphere cast, ray cast, overlap, check): {queryBytes:0.00} bytes allocated per round");
-        Console.WriteLine(FormattableString.Invariant($"physics ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
+        Console.WriteLine(FormattableString.Invariant($"break ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
+        Console.WriteLine(FormattableString.Invariant($"physics game_us={gameStep * 1000:0.0} bare_us={bareGameStep * 1000:0.0} ratio={gameStep / bareGameStep:0.000} game_alloc_per_step={gameAlloc:0.0}"));
         return 0;
     }
 
     private readonly record struct Shot(double Ms, int Steps);
+
+    /// <summary>The stage's shot through the game, then in the bare world, in turn, after a warm-up of each.</summary>
+    private static (List<Shot> game, List<Shot> bare, double gameAlloc, double bareAlloc, int bodies) StageShots(string content, int stageID, int shots)
+    {
+        using var table = new GameTable(content, stageID);
+        table.Shoot(out _, out var traced, trace: true);
+        using var bare = table.CopyTable(traced);
+        var game = new List<Shot>();
+        var bareShots = new List<Shot>();
+        long gameBytes = 0, gameSteps = 0, bareBytes = 0, bareSteps = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            table.Shoot(out _, out _);
+            bare.Shoot(MaxSteps, out _);
+        }
+        for (int s = 0; s < shots; s++)
+        {
+            game.Add(table.Shoot(out long gb, out _));
+            gameBytes += gb;
+            gameSteps += game[^1].Steps;
+            bareShots.Add(bare.Shoot(MaxSteps, out long bb));
+            bareBytes += bb;
+            bareSteps += bareShots[^1].Steps;
+        }
+        return (game, bareShots, (double)gameBytes / gameSteps, (double)bareBytes / bareSteps, bare.Bodies);
+    }
 
     private static double Median(IEnumerable<double> values)
     {

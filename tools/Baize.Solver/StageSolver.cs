@@ -10,7 +10,18 @@ public sealed class SolverOptions
 {
     /// <summary>Seeds the small turns of the sampled aims: the same seed gives the same search and answer.</summary>
     public int Seed = 1;
-    public int Workers = Environment.ProcessorCount;
+
+    /// <summary>
+    /// The most workers a search uses unless told otherwise. Past eight, a search of a shipped stage on a
+    /// 15-core machine ends no sooner (within a few per cent either way) while it burns a third more
+    /// processor time and a fifth more memory; below eight it ends later.
+    /// </summary>
+    public const int MaxDefaultWorkers = 8;
+
+    /// <summary>One worker per core, at most <see cref="MaxDefaultWorkers"/>.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount, 1, MaxDefaultWorkers);
+
+    public int Workers = DefaultWorkers;
     /// <summary>Positions after a shot tried from each position, best first.</summary>
     public int Branching = 3;
     /// <summary>Positions the search may expand before it gives up.</summary>

@@ -24,6 +24,8 @@ public sealed class SolveCommand : IToolCommand
         "it clears the stage replayed from the start with them, so a stage whose events make it unsolvable\n" +
         "finds none.\n" +
         "  --stage-file FILE  take the stage from this stage list instead of the built-in one.\n" +
+        "  --workers N        tables played side by side (default: one per core, at most 8, the fastest\n" +
+        "                     measured; more only cost processor time and memory).\n" +
         "  --out FILE         also write the solution file in the game's form (a list of one VideoData).\n" +
         "Output: the VideoData JSON on stdout; on stderr the share of sampled first shots that succeed\n" +
         "(the difficulty measure), the shots and their techniques. Exit code 1 when no solution is found.";
@@ -83,7 +85,7 @@ public sealed class SolveSetup
     public string? OutFile;
     public string? ContentDir;
     public int Seed = 1;
-    public int Workers = Environment.ProcessorCount;
+    public int Workers = Baize.Solver.SolverOptions.DefaultWorkers;
     public int MaxPositions = 40;
 
     public string ContentRoot => ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");

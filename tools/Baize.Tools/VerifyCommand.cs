@@ -63,64 +63,130 @@ public sealed class VerifyCommand : IToolCommand
             }
         }
 
-        using var game = new GameContext("verify").Enter();
-        TextResources.Root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var scratch = Directory.CreateTempSubdirectory("baize-verify-");
-        try
-        {
-            // A scratch data directory: the player's own stages and save are never read.
-            DataDirectory.Use(scratch.FullName);
-            ShotRunner.PrepareData();
-            var failures = Verify(type, only, out int checkedCount, out var lines);
-            foreach (var l in lines) Console.WriteLine(l);
-            Console.WriteLine(failures.Count == 0
-                ? $"verify: {checkedCount} {type} stage(s), every solution clears its stage"
-                : $"verify: {failures.Count} of {checkedCount} {type} stage(s) fail");
-            foreach (var f in failures) Console.Error.WriteLine("verify: " + f);
-            return failures.Count == 0 ? 0 : 1;
-        }
-        finally
-        {
-            try { scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"verify: could not remove {scratch.FullName}: {e.Message}"); }
-        }
+        var root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var failures = Verify(type, only, root, Environment.ProcessorCount, out int checkedCount, out var lines);
+        foreach (var l in lines) Console.WriteLine(l);
+        Console.WriteLine(failures.Count == 0
+            ? $"verify: {checkedCount} {type} stage(s), every solution clears its stage"
+            : $"verify: {failures.Count} of {checkedCount} {type} stage(s) fail");
+        foreach (var f in failures) Console.Error.WriteLine("verify: " + f);
+        return failures.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>Replays the solutions of the built-in list (tables and player data prepared); the failures, naming stage and shot.</summary>
-    public static List<string> Verify(StageType type, int? only, out int checkedCount, out List<string> lines)
+    /// <summary>
+    /// Replays the solutions of the built-in list on up to <paramref name="workers"/> threads, each with a
+    /// game of its own on a scratch data directory (the player's own stages and save are never read).
+    /// The stages are shared out as the workers come free; the lines and failures come back in the
+    /// stage list's order, the same for any number of workers.
+    /// </summary>
+    public static List<string> Verify(StageType type, int? only, string contentRoot, int workers, out int checkedCount, out List<string> lines)
     {
-        var failures = new List<string>();
-        lines = new List<string>();
-        checkedCount = 0;
-        var stages = new StageLoader().LoadStagesFromJson(type);
+        if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), workers, "Verifying needs at least one worker.");
+        List<Stage>? stages;
+        using (var reader = new Worker(contentRoot)) stages = reader.Run(() => new StageLoader().LoadStagesFromJson(type));
         if (stages == null)
         {
-            failures.Add($"The stage list {StageLoader.GetJsonFilePath(type)} could not be read.");
-            return failures;
+            checkedCount = 0;
+            lines = new List<string>();
+            return new List<string> { $"The stage list {StageLoader.GetJsonFilePath(type)} could not be read." };
         }
-        Func<StageType, List<Stage>?> source = t => new StageLoader().LoadStagesFromJson(t);
-        using var bar = new ProgressBar("verify", stages.Count);
-        int done = 0;
-        foreach (var stage in stages)
+        var chosen = stages.Where(s => only == null || s.StageID == only).Select(s => s.StageID).ToList();
+        checkedCount = chosen.Count;
+        var outcomes = new StageOutcome[chosen.Count];
+        int next = -1, done = 0;
+        Exception? failure = null;
+        using var bar = new ProgressBar("verify", chosen.Count);
+        var barLock = new object();
+        var threads = new Thread[Math.Clamp(chosen.Count, 1, workers)];
+        for (int w = 0; w < threads.Length; w++)
         {
-            bar.Report(done++, $"stage {stage.StageID}");
-            if (only != null && stage.StageID != only) continue;
-            checkedCount++;
-            var videos = LocalData_Video.Instance.GetVideoDataList(type, stage.StageID);
-            if (videos.Count == 0)
+            threads[w] = new Thread(() =>
             {
-                failures.Add($"{type} stage {stage.StageID} has no recorded solution in {LocalData_Video.GetVideoPath(type, stage.StageID)}.");
-                continue;
-            }
-            for (int v = 0; v < videos.Count; v++)
-            {
-                var result = SolutionCheck.Check(source, type, stage.StageID, videos[v]);
-                if (!result.Ok) failures.Add($"solution {v + 1}: {result.Problem}");
-                else lines.Add($"{type} stage {stage.StageID}, solution {v + 1}: {videos[v].BoutOperateList.Count} shot(s), clears the stage");
-            }
+                try
+                {
+                    using var worker = new Worker(contentRoot);
+                    int i;
+                    while ((i = Interlocked.Increment(ref next)) < chosen.Count)
+                    {
+                        int id = chosen[i];
+                        outcomes[i] = worker.Run(() => VerifyStage(type, id));
+                        lock (barLock) bar.Report(++done, $"stage {id}");
+                    }
+                }
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failure, e, null);
+                    Interlocked.Exchange(ref next, chosen.Count);
+                }
+            }, 16 * 1024 * 1024) { IsBackground = true, Name = "baize-verify-" + w };
+            threads[w].Start();
         }
+        foreach (var t in threads) t.Join();
         bar.Done();
+        if (failure != null) throw new InvalidOperationException("A verify worker failed: " + failure.Message, failure);
+
+        var failures = new List<string>();
+        lines = new List<string>();
+        foreach (var o in outcomes)
+        {
+            failures.AddRange(o.Failures);
+            lines.AddRange(o.Lines);
+        }
         if (only != null && checkedCount == 0) failures.Add($"{type} stage {only} is not in {StageLoader.GetJsonFilePath(type)}.");
         return failures;
+    }
+
+    private sealed class StageOutcome
+    {
+        public readonly List<string> Lines = new();
+        public readonly List<string> Failures = new();
+    }
+
+    /// <summary>Replays every recorded solution of one stage in the current game.</summary>
+    private static StageOutcome VerifyStage(StageType type, int stageID)
+    {
+        var outcome = new StageOutcome();
+        Func<StageType, List<Stage>?> source = t => new StageLoader().LoadStagesFromJson(t);
+        var videos = LocalData_Video.Instance.GetVideoDataList(type, stageID);
+        if (videos.Count == 0)
+        {
+            outcome.Failures.Add($"{type} stage {stageID} has no recorded solution in {LocalData_Video.GetVideoPath(type, stageID)}.");
+            return outcome;
+        }
+        for (int v = 0; v < videos.Count; v++)
+        {
+            var result = SolutionCheck.Check(source, type, stageID, videos[v]);
+            if (!result.Ok) outcome.Failures.Add($"solution {v + 1}: {result.Problem}");
+            else outcome.Lines.Add($"{type} stage {stageID}, solution {v + 1}: {videos[v].BoutOperateList.Count} shot(s), clears the stage");
+        }
+        return outcome;
+    }
+
+    /// <summary>One verifying game: its context, the shipped content and a scratch data directory of its own.</summary>
+    private sealed class Worker : IDisposable
+    {
+        private readonly GameContext _game = new("verify");
+        private readonly DirectoryInfo _scratch;
+
+        public Worker(string contentRoot)
+        {
+            _scratch = Directory.CreateTempSubdirectory("baize-verify-");
+            using var scope = _game.Enter();
+            TextResources.Root = contentRoot;
+            DataDirectory.Use(_scratch.FullName);
+            ShotRunner.PrepareData();
+        }
+
+        public T Run<T>(Func<T> work)
+        {
+            using var scope = _game.Enter();
+            return work();
+        }
+
+        public void Dispose()
+        {
+            try { _scratch.Delete(true); }
+            catch (IOException e) { Console.Error.WriteLine($"verify: could not remove {_scratch.FullName}: {e.Message}"); }
+        }
     }
 }

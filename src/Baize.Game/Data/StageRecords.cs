@@ -22,6 +22,19 @@ public sealed class Ball
     public Point3 Rotate = new();
     public bool IntoBag;
 
+    /// <summary>
+    /// A deep copy of the record, the same as a copy through its JSON text (an absent point stays absent),
+    /// made without the text: the game copies every ball before every shot.
+    /// </summary>
+    public Ball Copy() => new()
+    {
+        ID = ID,
+        Number = Number,
+        Point = Point == null ? null! : new Point3(Point.X, Point.Y, Point.Z),
+        Rotate = Rotate == null ? null! : new Point3(Rotate.X, Rotate.Y, Rotate.Z),
+        IntoBag = IntoBag,
+    };
+
     /// <summary>0 is the cue ball, 8 black, below 8 (negatives too) a solid, above 8 a stripe.</summary>
     public BallType GetBallType()
     {

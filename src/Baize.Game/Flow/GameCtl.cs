@@ -480,7 +480,7 @@ public sealed class GameCtl : Component
         var hit = cueCtl?.HitPoint ?? Vector2.Zero;
         bout.BoutOperate.Point = new Point2(hit);
         foreach (var b in AllBallCtlList)
-            if (b.Ball != null) bout.BoutOperate.BallList.Add(Tools.Clone(b.Ball));
+            if (b.Ball != null) bout.BoutOperate.BallList.Add(b.Ball.Copy());
         var last = GetBout();
         if (last != null)
         {

@@ -19,6 +19,27 @@ public class RecordTests
     public void Ball_type_follows_the_number(int number, BallType expected) =>
         Assert.Equal(expected, new Ball { Number = number }.GetBallType());
 
+    public static TheoryData<Ball> CopiedBalls => new()
+    {
+        new Ball { ID = 3, Number = 11, Point = new Point3(-0f, 1.0000001f, float.MaxValue), Rotate = new Point3(float.Epsilon, -7.25f, 1e-30f), IntoBag = true },
+        new Ball { ID = -1, Number = 0 },
+        new Ball { ID = 2, Number = 8, Point = null!, Rotate = null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedBalls))]
+    public void A_ball_copy_matches_its_copy_through_json_and_shares_nothing(Ball ball)
+    {
+        var copy = ball.Copy();
+        Assert.Equal(Tools.ToJson(Tools.Clone(ball)), Tools.ToJson(copy));
+        // Every serialised member is carried over: none of them may be left at its default by the copy.
+        foreach (var f in typeof(Ball).GetFields())
+            Assert.Equal(f.GetValue(ball) is Point3 p ? Tools.ToJson(p) : f.GetValue(ball), f.GetValue(copy) is Point3 q ? Tools.ToJson(q) : f.GetValue(copy));
+        if (ball.Point != null) Assert.NotSame(ball.Point, copy.Point);
+        if (ball.Rotate != null) Assert.NotSame(ball.Rotate, copy.Rotate);
+        Assert.Equal(BitConverter.SingleToInt32Bits(ball.Point?.X ?? 0f), BitConverter.SingleToInt32Bits(copy.Point?.X ?? 0f));
+    }
+
     [Theory]
     [InlineData(0.1f, 0.2f, 0.1f, 0.2000001f, true)]
     [InlineData(0f, 0f, 0f, 0f, true)]
