@@ -52,6 +52,18 @@ public static partial class Tools
         return true;
     }
 
+    /// <summary>The point under a screen position on the plane of the ball centres (y 0), as the camera sees it; false when its ray runs along the plane or away from it.</summary>
+    public static bool ScreenPointOnBallPlane(Camera camera, Vector2 screen, out Vector3 point)
+    {
+        point = default;
+        var ray = camera.ScreenPointToRay(screen);
+        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
+        float t = -ray.Origin.Y / ray.Direction.Y;
+        if (t < 0f) return false;
+        point = ray.GetPoint(t);
+        return true;
+    }
+
     private static Camera? MainCamera(SceneGraph scene)
     {
         var cam = scene.FindByName(MainCameraName)?.GetComponent<Camera>();

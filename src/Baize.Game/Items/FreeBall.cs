@@ -67,12 +67,6 @@ public sealed class FreeBall : Component, IPointerDownHandler, IDragHandler, IPo
     {
         point = default;
         var cam = ViewCamera();
-        if (cam == null) return false;
-        var ray = cam.ScreenPointToRay(screen);
-        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
-        float t = -ray.Origin.Y / ray.Direction.Y;
-        if (t < 0f) return false;
-        point = ray.GetPoint(t);
-        return true;
+        return cam != null && Baize.Game.Data.Tools.ScreenPointOnBallPlane(cam, screen, out point);
     }
 }

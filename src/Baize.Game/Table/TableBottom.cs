@@ -118,12 +118,6 @@ public sealed class TableBottom : Component, IPointerDownHandler, IPointerUpHand
     {
         point = default;
         var cam = ResMgr.Instance?.MainCamera;
-        if (cam == null || !cam.IsActiveAndEnabled) return false;
-        var ray = cam.ScreenPointToRay(screen);
-        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
-        float t = -ray.Origin.Y / ray.Direction.Y;
-        if (t < 0f) return false;
-        point = ray.GetPoint(t);
-        return true;
+        return cam != null && cam.IsActiveAndEnabled && Baize.Game.Data.Tools.ScreenPointOnBallPlane(cam, screen, out point);
     }
 }
