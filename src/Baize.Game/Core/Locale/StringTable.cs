@@ -5,13 +5,16 @@ namespace Baize.Game.Core.Locale;
 /// its English and Chinese texts. An English text of null is the key itself. Add a text here and
 /// read it with <see cref="Strings.T"/>, <see cref="Strings.F"/> or <see cref="Strings.Set"/>.
 /// </summary>
-public static class StringTable
+public static partial class StringTable
 {
     public readonly record struct Row(string Key, string En, string Zh);
 
     private static Row R(string key, string? en, string zh) => new(key, en ?? key, zh);
 
-    public static readonly Row[] Rows =
+    /// <summary>Every row: the screens' own, then each subsystem's (kept in its own file beside this one).</summary>
+    public static readonly Row[] Rows = [.. CommonRows, .. ItemRows, .. UpgradeRows, .. SpecialStageRows, .. SettingsRows, .. EditorRows, .. TutorialRows];
+
+    private static Row[] CommonRows => new Row[]
     {
         // ---- words used across the screens ----
         R("OK", null, "确定"),
