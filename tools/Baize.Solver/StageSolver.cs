@@ -79,7 +79,7 @@ public sealed class SolveResult
 /// best few positions that they leave. A solution is kept only once it has been replayed from the start
 /// and shot by shot (<see cref="SolutionCheck"/>).
 /// </summary>
-public sealed class StageSolver
+public sealed partial class StageSolver
 {
     private static readonly int[] DirectPowers = { 30, 50, 75 };
     private static readonly int[] IndirectPowers = { 45, 70, 95 };
