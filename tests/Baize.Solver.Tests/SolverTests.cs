@@ -42,6 +42,22 @@ public class SolverTests
         Assert.All(one.Shots, s => Assert.True(s.AimShare >= new SolverOptions().MinAimShare));
     }
 
+    [Theory]
+    [InlineData("side")]
+    [InlineData("draw")]
+    public void A_requested_technique_is_in_the_solution_as_its_contacts_show_it(string technique)
+    {
+        var plain = new StageSolver(TwoBalls(), new SolverOptions { Seed = 5, Workers = 3, ContentRoot = Content }).Solve();
+        var asked = new StageSolver(TwoBalls(), new SolverOptions { Seed = 5, Workers = 3, ContentRoot = Content, Technique = technique }).Solve();
+        Assert.NotNull(asked.Video);
+        Assert.Contains(technique, asked.Techniques);
+        Assert.DoesNotContain(technique, plain.Techniques);
+        // The labels are those of the replayed shots: every solution pots, straight or cut, banked or combined.
+        Assert.Contains(plain.Techniques, t => t is "straight" or "cut");
+        // The measure is the same search of the first shots whatever is asked of the solution.
+        Assert.Equal(plain.SuccessShare, asked.SuccessShare);
+    }
+
     [Fact]
     public void A_stage_without_room_to_search_reports_why_and_no_solution()
     {

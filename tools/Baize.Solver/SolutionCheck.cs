@@ -12,6 +12,10 @@ public sealed class CheckResult
     public string? Problem;
     /// <summary>The solution as the game recorded it while it was replayed from the start (each shot with the balls before it).</summary>
     public VideoData? Recorded;
+    /// <summary>Played from the start: each shot's techniques, read from its contacts (<see cref="ShotTechniques"/>).</summary>
+    public List<SortedSet<string>> Techniques = new();
+    /// <summary>Played from the start: the pockets (BagType names) that object balls dropped into.</summary>
+    public SortedSet<string> Pockets = new(StringComparer.Ordinal);
 }
 
 /// <summary>
@@ -53,12 +57,16 @@ public static class SolutionCheck
             }
             for (int i = 0; i < bouts.Count; i++)
             {
-                var problem = Judge(runner.Play(ToShot(bouts[i])), i, bouts.Count);
+                // Traced (read only) so that the cut of each pot can be told.
+                var report = runner.Play(ToShot(bouts[i]), trace: true);
+                var problem = Judge(report, i, bouts.Count);
                 if (problem != null)
                 {
                     result.Problem = $"{name}, shot {i + 1} of {bouts.Count} played from the start: {problem}";
                     return result;
                 }
+                result.Techniques.Add(ShotTechniques.Of(report));
+                foreach (var p in report.pocketed) if (p.number != 0) result.Pockets.Add(p.pocket);
             }
             if (!runner.Game.IsAllCombo())
             {

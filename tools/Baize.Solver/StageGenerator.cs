@@ -64,6 +64,7 @@ public sealed class StageGenerator
             {
                 Seed = _s.Seed, Workers = _s.Workers, Branching = _s.Branching, MaxPositions = _g.MaxPositions,
                 MinAimShare = _s.MinAimShare, ContentRoot = _s.ContentRoot, PocketEvents = _s.PocketEvents,
+                Technique = _s.Technique, RequiredPocket = _s.RequiredPocket, SideSpin = _s.SideSpin,
             };
             var result = new StageSolver(stage, options, pool).Solve();
             if (result.Video != null && result.SuccessShare >= _g.MinShare && result.SuccessShare <= _g.MaxShare)

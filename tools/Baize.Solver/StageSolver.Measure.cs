@@ -17,8 +17,9 @@ public sealed partial class StageSolver
         try
         {
             var root = Sample(Baize.Game.Data.Tools.Clone(_stage.BallList!), true, 0, -1);
-            int potting = root.Count(c => c.Result.Pots);
-            return (root.Count == 0 ? 0f : potting / (float)root.Count, root.Count, potting);
+            var standard = root.Where(c => c.Request.HX == 0).ToList();
+            int potting = standard.Count(c => c.Result.Pots);
+            return (standard.Count == 0 ? 0f : potting / (float)standard.Count, standard.Count, potting);
         }
         finally
         {

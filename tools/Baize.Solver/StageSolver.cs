@@ -40,6 +40,20 @@ public sealed class SolverOptions
     public bool PocketEvents = true;
     /// <summary>Told the positions expanded and the candidate shots played so far.</summary>
     public Action<int, long>? Progress;
+
+    /// <summary>
+    /// A technique the solution must use, as its shots' contacts show it (<see cref="ShotTechniques"/>):
+    /// "bank", "kick", "combination", "draw", "follow" or "side"; null for any. The search then tries
+    /// the aims and hit points of that technique first, and a solution without it is not taken.
+    /// </summary>
+    public string? Technique;
+    /// <summary>A pocket (BagType order) that some shot of the solution must pot into, or −1 for any.</summary>
+    public int RequiredPocket = -1;
+    /// <summary>Whether the candidates also strike the cue ball left and right of centre (side spin).</summary>
+    public bool SideSpin;
+
+    /// <summary>The techniques a request may name.</summary>
+    public static readonly string[] Requestable = { "bank", "kick", "combination", "draw", "follow", "side" };
 }
 
 /// <summary>One shot of a solution and how it was found.</summary>
@@ -67,7 +81,7 @@ public sealed class SolveResult
     public int PositionsExpanded;
     public double Seconds;
     public string? Problem;
-    /// <summary>Techniques the solution uses ("straight", "cut", "bank", "kick", "combination", "spin").</summary>
+    /// <summary>Techniques the solution's shots use, read from their contacts when it was replayed (<see cref="ShotTechniques.All"/>).</summary>
     public SortedSet<string> Techniques = new(StringComparer.Ordinal);
 }
 
@@ -84,6 +98,7 @@ public sealed partial class StageSolver
     private static readonly int[] DirectPowers = { 30, 50, 75 };
     private static readonly int[] IndirectPowers = { 45, 70, 95 };
     private static readonly Vector2[] DirectHits = { Vector2.Zero, new(0, 0.3f), new(0, -0.3f) };
+    private static readonly Vector2[] SideHits = { new(0.35f, 0), new(-0.35f, 0) };
     private static readonly float[] DirectTurns = { 0f, -0.3f, 0.3f };
     private static readonly float[] IndirectTurns = { 0f, -0.5f, 0.5f };
 
@@ -139,15 +154,20 @@ public sealed partial class StageSolver
         {
             var start = Baize.Game.Data.Tools.Clone(_stage.BallList!);
             var root = Sample(start, true, 0, -1);
-            result.FirstShotsSampled = root.Count;
-            foreach (var c in root) if (c.Result.Pots) result.FirstShotsPotting++;
-            result.SuccessShare = root.Count == 0 ? 0 : result.FirstShotsPotting / (float)root.Count;
+            // The measure counts the standard sample only (side spin, when asked for, is extra), so that
+            // stages made with and without it are measured alike.
+            foreach (var c in root)
+            {
+                if (c.Request.HX != 0) continue;
+                result.FirstShotsSampled++;
+                if (c.Result.Pots) result.FirstShotsPotting++;
+            }
+            result.SuccessShare = result.FirstShotsSampled == 0 ? 0 : result.FirstShotsPotting / (float)result.FirstShotsSampled;
             var path = new List<Candidate>();
             var shares = new List<float>();
             if (Search(start, -1, root, path, shares, result))
             {
                 for (int i = 0; i < path.Count; i++) result.Shots.Add(Describe(path[i], shares[i]));
-                foreach (var s in result.Shots) AddTechniques(result.Techniques, s);
             }
             else
             {
@@ -170,9 +190,11 @@ public sealed partial class StageSolver
         if (_expanded >= _o.MaxPositions) return false;
         _expanded++;
         int shot = path.Count;
-        var candidates = sampled ?? Sample(balls, false, shot, closed);
+        // A requested bank, kick or combination is looked for from the first shot on.
+        bool indirectFirst = _o.Technique is "bank" or "kick" or "combination";
+        var candidates = sampled ?? Sample(balls, indirectFirst, shot, closed);
         var children = Children(candidates);
-        if (children.Count == 0 && sampled == null)
+        if (children.Count == 0 && sampled == null && !indirectFirst)
         {
             // Nothing direct: try the banks, kicks and combinations too.
             candidates = Sample(balls, true, shot, closed);
@@ -216,7 +238,20 @@ public sealed partial class StageSolver
             result.Problem = check.Problem;
             return false;
         }
+        var techniques = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var t in check.Techniques) techniques.UnionWith(t);
+        if (_o.Technique != null && !techniques.Contains(_o.Technique))
+        {
+            result.Problem = $"No solution of stage {_stage.StageID} found that uses a {_o.Technique} shot.";
+            return false;
+        }
+        if (_o.RequiredPocket >= 0 && !check.Pockets.Contains(((BagType)_o.RequiredPocket).ToString()))
+        {
+            result.Problem = $"No solution of stage {_stage.StageID} found that pots into the {(BagType)_o.RequiredPocket} pocket.";
+            return false;
+        }
         result.Video = check.Recorded;
+        result.Techniques = techniques;
         result.Problem = null;
         return true;
     }
@@ -232,8 +267,10 @@ public sealed partial class StageSolver
             if (c.Result.Pots)
             {
                 e.pots++;
-                // Within an aim, the shot that pots most, then the first in sampling order (the plainest).
-                if (e.best == null || c.Result.Potted > e.bestPotted) { e.best = c; e.bestPotted = c.Result.Potted; }
+                // Within an aim, the shot that pots most, then the first in sampling order (the plainest);
+                // with a spin asked for, a shot struck that way before any other.
+                bool better = e.best == null || (Wanted(c) && !Wanted(e.best)) || (Wanted(c) == Wanted(e.best) && c.Result.Potted > e.bestPotted);
+                if (better) { e.best = c; e.bestPotted = c.Result.Potted; }
             }
             byAim[c.AimIndex] = e;
         }
@@ -245,17 +282,35 @@ public sealed partial class StageSolver
             if (share < _o.MinAimShare) continue;
             // Plain pots before the indirect aims: a bank, kick or combination only where it is needed.
             float score = share + 0.25f * (e.bestPotted - 1) + (e.best.Result.Won ? 10f : 0f) - (e.best.Aim.Kind == AimKind.Pot ? 0f : 0.5f);
+            // A requested technique or pocket goes first (a win still before all).
+            if (Wanted(e.best)) score += 1.5f;
+            if (_o.RequiredPocket >= 0 && e.best.Aim.Pocket == _o.RequiredPocket) score += 1f;
             children.Add(new Child { Best = e.best, Share = share, Score = score });
         }
         children.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Best.AimIndex.CompareTo(b.Best.AimIndex));
         return children;
     }
 
+    /// <summary>Whether a candidate is of the requested technique (its aim's kind, or the hit point for spin).</summary>
+    private bool Wanted(Candidate c) => _o.Technique switch
+    {
+        "bank" => c.Aim.Kind == AimKind.Bank,
+        "kick" => c.Aim.Kind == AimKind.Kick,
+        "combination" => c.Aim.Kind == AimKind.Combination,
+        "draw" => c.Request.HY <= -ShotTechniques.SpinOffset,
+        "follow" => c.Request.HY >= ShotTechniques.SpinOffset,
+        "side" => MathF.Abs(c.Request.HX) >= ShotTechniques.SpinOffset,
+        _ => false,
+    };
+
     /// <summary>Builds and plays the candidates from a position (direct pots, and the indirect aims when asked).</summary>
     private List<Candidate> Sample(List<DataBall> balls, bool indirect, int shot, int closed)
     {
         var aims = Aims.From(balls, indirect);
         var list = new List<Candidate>();
+        bool side = _o.SideSpin || _o.Technique == "side";
+        var directHits = side ? DirectHits.Concat(SideHits).ToArray() : DirectHits;
+        var indirectHits = side ? new[] { Vector2.Zero }.Concat(SideHits).ToArray() : new[] { Vector2.Zero };
         for (int a = 0; a < aims.Count; a++)
         {
             var aim = aims[a];
@@ -263,7 +318,7 @@ public sealed partial class StageSolver
             float jitter = (float)(_random.NextDouble() - 0.5) * 0.1f;
             foreach (var turn in direct ? DirectTurns : IndirectTurns)
                 foreach (var power in direct ? DirectPowers : IndirectPowers)
-                    foreach (var hit in direct ? DirectHits : DirectHits.AsSpan(0, 1).ToArray())
+                    foreach (var hit in direct ? directHits : indirectHits)
                     {
                         var d = Aims.Turn(aim.Direction, turn + jitter);
                         // The direction as a solution file will hold it, so the search plays what is shipped.
@@ -295,17 +350,4 @@ public sealed partial class StageSolver
         Potted = c.Result.Potted,
         CutDegrees = c.Aim.CutDegrees,
     };
-
-    private static void AddTechniques(SortedSet<string> set, SolutionShot s)
-    {
-        switch (s.Kind)
-        {
-            case AimKind.Pot: set.Add(s.CutDegrees < 8f ? "straight" : "cut"); break;
-            case AimKind.Bank: set.Add("bank"); break;
-            case AimKind.Kick: set.Add("kick"); break;
-            case AimKind.Combination: set.Add("combination"); break;
-        }
-        if (s.HitY != 0 || s.HitX != 0) set.Add("spin");
-        if (s.Potted > 1) set.Add("multi-pot");
-    }
 }

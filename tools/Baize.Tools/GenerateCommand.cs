@@ -15,12 +15,18 @@ public sealed class GenerateCommand : IToolCommand
         "usage: baize-tools generate --count N --out STAGES.json [--first-id ID] [--seed N]\n" +
         "                            [--balls MIN-MAX] [--obstacles MIN-MAX] [--block] [--sort]\n" +
         "                            [--band MIN-MAX] [--max-attempts N] [--max-positions N]\n" +
-        "                            [--videos DIR] [--workers N] [--content DIR]\n" +
+        "                            [--technique bank|kick|combination|draw|follow|side] [--pocket P]\n" +
+        "                            [--side-spin] [--videos DIR] [--workers N] [--content DIR]\n" +
         "\n" +
         "Lays out object balls (default 2-3) and obstacles (default 0) at random on the table, solves each\n" +
         "layout and keeps it when an all-combo solution is found and the share of sampled first shots that\n" +
         "pot (the difficulty measure) lies in the band (default 0-1). --block puts the first obstacle across\n" +
-        "the cue ball's line to an object ball. The kept stages are numbered from --first-id (default 1) and\n" +
+        "the cue ball's line to an object ball. --technique keeps only layouts whose solution uses that\n" +
+        "technique (as its shots' contacts show: a cushion before the potted ball drops, a cushion before the\n" +
+        "cue ball's first ball, a pot set off by another object ball, or the hit point's draw, follow or side),\n" +
+        "and the search tries it first; --pocket P (0-5, BagType order) keeps those whose solution pots into\n" +
+        "that pocket; --side-spin lets every candidate strike the cue ball left or right of centre too.\n" +
+        "The kept stages are numbered from --first-id (default 1) and\n" +
         "written as a stage list in the game's form (with --sort, ordered by falling difficulty measure); with --videos, each solution is written there as\n" +
         "Video_<ID>.json. One line per kept stage on stdout: id, object balls, obstacles, share, shots in the\n" +
         "solution, techniques, and the ball the first shot aims at.";
@@ -29,7 +35,9 @@ public sealed class GenerateCommand : IToolCommand
     {
         var g = new GeneratorOptions();
         int count = 0, firstID = 1, workers = Environment.ProcessorCount, seed = 1;
-        bool sort = false;
+        bool sort = false, sideSpin = false;
+        string? technique = null;
+        int pocket = -1;
         string? output = null, videos = null, content = null;
         try
         {
@@ -47,6 +55,16 @@ public sealed class GenerateCommand : IToolCommand
                     case "--obstacles": (g.MinObstacles, g.MaxObstacles) = IntRange(Next(), a, 0, 4); break;
                     case "--block": g.BlockPath = true; break;
                     case "--sort": sort = true; break;
+                    case "--side-spin": sideSpin = true; break;
+                    case "--technique":
+                        technique = Next();
+                        if (Array.IndexOf(SolverOptions.Requestable, technique) < 0)
+                            throw new FormatException($"--technique is one of {string.Join(", ", SolverOptions.Requestable)}; \"{technique}\" is not.");
+                        break;
+                    case "--pocket":
+                        pocket = Int(Next(), a);
+                        if (pocket is < 0 or > 5) throw new FormatException("--pocket is a pocket from 0 to 5.");
+                        break;
                     case "--band":
                         var parts = Next().Split('-');
                         if (parts.Length != 2) throw new FormatException("--band is MIN-MAX, two shares between 0 and 1.");
@@ -75,7 +93,8 @@ public sealed class GenerateCommand : IToolCommand
         }
         g.Seed = seed;
         // A new stage has no pocket events yet (a shipped file of the same id belongs to another stage).
-        var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = content ?? Path.Combine(AppContext.BaseDirectory, "content"), PocketEvents = false };
+        var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = content ?? Path.Combine(AppContext.BaseDirectory, "content"), PocketEvents = false,
+            Technique = technique, RequiredPocket = pocket, SideSpin = sideSpin };
         var generator = new StageGenerator(g, solver);
         List<GeneratedStage> kept;
         using (var pool = new LabPool(generator.Layout(0), solver.ContentRoot, workers, solver.PocketEvents))
