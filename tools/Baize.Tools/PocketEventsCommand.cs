@@ -19,14 +19,15 @@ public sealed class PocketEventsCommand : IToolCommand
 
     public const string Help =
         "usage: baize-tools pocket-events --content DIR [--first ID] [--last ID] [--stage ID] [--seed N]\n" +
-        "                                 [--punish-from ID] [--attempts N]\n" +
+        "                                 [--punish-from ID] [--punish-share P] [--attempts N]\n" +
         "\n" +
         "For every normal stage from --first (default 6) to --last (default 72), plays the recorded solution\n" +
         "(Json/VideoConfig/Normal/Video_<ID>, the first one) without pocket events to see which pockets each\n" +
         "shot pots, and designs Json/BagEvent/BagEvent<ID>.json under DIR: at most one event per shot, mostly\n" +
         "rewards (undo ball, hammer, telescopes, gold coin, free ball, or a random reward after the first\n" +
-        "shot), and from --punish-from (default 36) now and then one punishment (scissors, a cloth over a\n" +
-        "pocket, a stone ball, the gun). A stone or the gun never stands where the solution pots; a hammer (or a\n" +
+        "shot), and from --punish-from (default 36) in a share of the stages (--punish-share, default 0.5)\n" +
+        "one punishment (scissors, a cloth over a pocket, a stone ball, the gun). A stone or the gun never\n" +
+        "stands where the solution pots; a hammer (or a\n" +
         "random reward from stage 22 on, which may be one) only on its last shot; a cloth never closes\n" +
         "a pocket that the solution's next shot pots. Each design is then checked by replaying the solution\n" +
         "with the file live (as verify does), including that every event stood at its pocket and that every\n" +
@@ -48,6 +49,7 @@ public sealed class PocketEventsCommand : IToolCommand
     public int Run(string[] args)
     {
         int first = 6, last = 72, seed = 1, punishFrom = 36, attempts = 20;
+        double punishShare = 0.5;
         string? content = null;
         try
         {
@@ -65,6 +67,10 @@ public sealed class PocketEventsCommand : IToolCommand
                     case "--stage": first = last = Int(); break;
                     case "--seed": seed = Int(); break;
                     case "--punish-from": punishFrom = Int(); break;
+                    case "--punish-share":
+                        if (!double.TryParse(i + 1 < args.Length ? args[++i] : null, NumberStyles.Float, CultureInfo.InvariantCulture, out punishShare) || !(punishShare is >= 0 and <= 1))
+                            throw new FormatException("--punish-share is a share from 0 to 1.");
+                        break;
                     case "--attempts": attempts = Int(); break;
                     default: throw new FormatException($"unknown option \"{a}\".");
                 }
@@ -91,7 +97,7 @@ public sealed class PocketEventsCommand : IToolCommand
             Func<StageType, List<Stage>?> source = t => new StageLoader().LoadStagesFromJson(t);
             for (int id = first; id <= last; id++)
             {
-                var line = DesignStage(source, id, seed, punishFrom, attempts, out bool ok);
+                var line = DesignStage(source, id, seed, punishFrom, punishShare, attempts, out bool ok);
                 Console.WriteLine(line);
                 if (!ok) failed++;
             }
@@ -104,7 +110,7 @@ public sealed class PocketEventsCommand : IToolCommand
         return failed == 0 ? 0 : 1;
     }
 
-    private static string DesignStage(Func<StageType, List<Stage>?> source, int id, int seed, int punishFrom, int attempts, out bool ok)
+    private static string DesignStage(Func<StageType, List<Stage>?> source, int id, int seed, int punishFrom, double punishShare, int attempts, out bool ok)
     {
         ok = false;
         var videos = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, id);
@@ -120,7 +126,7 @@ public sealed class PocketEventsCommand : IToolCommand
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             // The last attempt keeps to the kinds that change nothing on the table.
-            var rows = Design(id, pots, random, punishFrom, safeOnly: attempt == attempts - 1);
+            var rows = Design(id, pots, random, punishFrom, safeOnly: attempt == attempts - 1, punishShare);
             File.WriteAllText(file, ToText(rows));
             why = Check(source, id, video, rows);
             if (why == null)
@@ -160,7 +166,8 @@ public sealed class PocketEventsCommand : IToolCommand
     }
 
     /// <summary>A design for a stage whose solution pots pots[t] in shot t.</summary>
-    public static List<Row> Design(int id, List<HashSet<int>> pots, Random random, int punishFrom, bool safeOnly)
+    /// <param name="punishShare">How often a stage from punishFrom on carries one punishment.</param>
+    public static List<Row> Design(int id, List<HashSet<int>> pots, Random random, int punishFrom, bool safeOnly, double punishShare = 0.5)
     {
         int shots = pots.Count;
         // The tutorial's stages: a free ball won with the first shot of stage 6 (its guide then shows the
@@ -172,7 +179,7 @@ public sealed class PocketEventsCommand : IToolCommand
 
         var rows = new List<Row>();
         int punishAt = -1;
-        if (!safeOnly && id >= punishFrom && random.NextDouble() < 0.5)
+        if (!safeOnly && id >= punishFrom && random.NextDouble() < punishShare)
             punishAt = shots == 1 ? 0 : 1 + random.Next(shots - 1);
         for (int t = 0; t < shots; t++)
         {
