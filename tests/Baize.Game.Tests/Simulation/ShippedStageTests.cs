@@ -33,6 +33,20 @@ public class ShippedStageTests
         return data;
     }
 
+    /// <summary>
+    /// The stages of the first map page, whose solutions are replayed here one by one in the test
+    /// game. Every shipped stage, these and the later pages', is also replayed by the solver's tests,
+    /// which check the whole list on every core.
+    /// </summary>
+    public static TheoryData<int> FirstPageStages()
+    {
+        var data = new TheoryData<int>();
+        foreach (var id in ShippedStageIDs().Where(id => id <= FirstPageLastStage)) data.Add(id);
+        return data;
+    }
+
+    public const int FirstPageLastStage = 72;
+
     // Read straight from the file: the cases are listed before any test runs, with no statics to touch.
     private static List<int> ShippedStageIDs()
     {
@@ -50,7 +64,7 @@ public class ShippedStageTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedStages))]
+    [MemberData(nameof(FirstPageStages))]
     public void The_recorded_solution_clears_the_stage_with_every_shot_a_pot(int stageID)
     {
         using var g = Shipped();
@@ -81,7 +95,7 @@ public class ShippedStageTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedStages))]
+    [MemberData(nameof(FirstPageStages))]
     public void Each_shot_pots_from_the_balls_recorded_with_it(int stageID)
     {
         using var g = new GameSandbox();
