@@ -44,31 +44,28 @@ public sealed class CurveCommand : IToolCommand
         bool perStage = false, measure = true;
         int workers = SolverOptions.DefaultWorkers;
         string? content = null;
-        for (int i = 0; i < args.Length; i++)
+        try
         {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
+            for (int i = 0; i < args.Length; i++)
             {
-                case "-h" or "--help": Console.WriteLine(Help); return 0;
-                case "--stages": perStage = true; break;
-                case "--no-measure": measure = false; break;
-                case "--workers":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out workers) || workers < 1)
-                    {
-                        Console.Error.WriteLine("curve: --workers needs a whole number of at least 1.");
-                        return 2;
-                    }
-                    break;
-                case "--content":
-                    content = Next();
-                    if (content == null) { Console.Error.WriteLine("curve: --content needs a folder."); return 2; }
-                    break;
-                default:
-                    Console.Error.WriteLine($"curve: unknown option \"{a}\".");
-                    Console.Error.WriteLine(Help);
-                    return 2;
+                string a = args[i];
+                string? Next() => i + 1 < args.Length ? args[++i] : null;
+                switch (a)
+                {
+                    case "-h" or "--help": Console.WriteLine(Help); return 0;
+                    case "--stages": perStage = true; break;
+                    case "--no-measure": measure = false; break;
+                    case "--workers": workers = ToolArgs.Int(Next(), a, 1); break;
+                    case "--content": content = ToolArgs.Value(Next(), a); break;
+                    default: throw new FormatException($"unknown option \"{a}\".");
+                }
             }
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("curve: " + e.Message);
+            Console.Error.WriteLine(Help);
+            return 2;
         }
         var root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
         var rows = Measure(root, measure ? workers : 0, out var problem);
@@ -86,12 +83,8 @@ public sealed class CurveCommand : IToolCommand
     public static List<StageRow>? Measure(string contentRoot, int workers, out string? problem)
     {
         problem = null;
-        var scratch = Directory.CreateTempSubdirectory("baize-curve-");
-        try
+        using (new ScratchData(contentRoot, "curve"))
         {
-            TextResources.Root = contentRoot;
-            DataDirectory.Use(scratch.FullName);
-            ShotRunner.PrepareData();
             var stages = new StageLoader().LoadStagesFromJson(StageType.Normal);
             if (stages == null)
             {
@@ -132,11 +125,6 @@ public sealed class CurveCommand : IToolCommand
                 bar.Done();
             }
             return rows;
-        }
-        finally
-        {
-            try { scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"curve: could not remove {scratch.FullName}: {e.Message}"); }
         }
     }
 

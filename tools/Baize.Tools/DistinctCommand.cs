@@ -31,57 +31,32 @@ public sealed class DistinctCommand : IToolCommand
         float threshold = LayoutSimilarity.NearCopy;
         int closest = 0;
         string? content = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
-            switch (a)
-            {
-                case "-h" or "--help": Console.WriteLine(Help); return 0;
-                case "--type":
-                    var t = Next()?.ToLowerInvariant();
-                    if (t is "normal" or "10") type = StageType.Normal;
-                    else if (t is "special" or "20") type = StageType.Special;
-                    else { Console.Error.WriteLine($"distinct: unknown stage type \"{t}\"."); return 2; }
-                    break;
-                case "--threshold":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out threshold) || !(threshold >= 0) || !float.IsFinite(threshold))
-                    {
-                        Console.Error.WriteLine("distinct: --threshold needs a distance of 0 or more.");
-                        return 2;
-                    }
-                    break;
-                case "--closest":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out closest) || closest < 0)
-                    {
-                        Console.Error.WriteLine("distinct: --closest needs a whole number of 0 or more.");
-                        return 2;
-                    }
-                    break;
-                case "--content":
-                    content = Next();
-                    if (content == null) { Console.Error.WriteLine("distinct: --content needs a folder."); return 2; }
-                    break;
-                default:
-                    Console.Error.WriteLine($"distinct: unknown option \"{a}\".");
-                    Console.Error.WriteLine(Help);
-                    return 2;
-            }
-        }
-        var scratch = Directory.CreateTempSubdirectory("baize-distinct-");
-        List<Stage>? stages;
         try
         {
-            TextResources.Root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
-            DataDirectory.Use(scratch.FullName);
-            ShotRunner.PrepareData();
-            stages = new StageLoader().LoadStagesFromJson(type);
+            for (int i = 0; i < args.Length; i++)
+            {
+                string a = args[i];
+                string? Next() => i + 1 < args.Length ? args[++i] : null;
+                switch (a)
+                {
+                    case "-h" or "--help": Console.WriteLine(Help); return 0;
+                    case "--type": type = ToolArgs.StageTypeOf(Next()); break;
+                    case "--threshold": threshold = ToolArgs.Float(Next(), a, 0f); break;
+                    case "--closest": closest = ToolArgs.Int(Next(), a, 0); break;
+                    case "--content": content = ToolArgs.Value(Next(), a); break;
+                    default: throw new FormatException($"unknown option \"{a}\".");
+                }
+            }
         }
-        finally
+        catch (FormatException e)
         {
-            try { scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"distinct: could not remove {scratch.FullName}: {e.Message}"); }
+            Console.Error.WriteLine("distinct: " + e.Message);
+            Console.Error.WriteLine(Help);
+            return 2;
         }
+        List<Stage>? stages;
+        using (new ScratchData(content ?? Path.Combine(AppContext.BaseDirectory, "content"), Name))
+            stages = new StageLoader().LoadStagesFromJson(type);
         if (stages == null)
         {
             Console.Error.WriteLine($"distinct: the stage list {StageLoader.GetJsonFilePath(type)} could not be read.");

@@ -105,13 +105,9 @@ public sealed class PageCommand : IToolCommand
         }
 
         var root = Path.GetFullPath(content);
-        var scratch = Directory.CreateTempSubdirectory("baize-page-");
         var ids = new List<int>();
-        try
+        using (new ScratchData(root, Name))
         {
-            TextResources.Root = root;
-            DataDirectory.Use(scratch.FullName);
-            ShotRunner.PrepareData();
             var map = LocalData_Map.Instance;
             var cities = new List<City>();
             foreach (var countryID in map.GetCountryIDOrderList())
@@ -154,11 +150,6 @@ public sealed class PageCommand : IToolCommand
                         m.Solution.SuccessShare.ToString("F3", CultureInfo.InvariantCulture), m.Solution.Video!.BoutOperateList.Count.ToString(CultureInfo.InvariantCulture),
                         string.Join(",", m.Solution.Techniques)));
             }
-        }
-        finally
-        {
-            try { scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"page: could not remove {scratch.FullName}: {e.Message}"); }
         }
         if (ids.Count == 0) return 0;
         // The pocket events are designed against the written solutions, in a game of their own.

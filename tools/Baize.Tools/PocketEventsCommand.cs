@@ -87,13 +87,9 @@ public sealed class PocketEventsCommand : IToolCommand
             return 2;
         }
 
-        TextResources.Root = Path.GetFullPath(content);
-        var scratch = Directory.CreateTempSubdirectory("baize-pocket-events-");
         int failed = 0;
-        try
+        using (new ScratchData(Path.GetFullPath(content), Name))
         {
-            DataDirectory.Use(scratch.FullName);
-            ShotRunner.PrepareData();
             Func<StageType, List<Stage>?> source = t => new StageLoader().LoadStagesFromJson(t);
             for (int id = first; id <= last; id++)
             {
@@ -101,11 +97,6 @@ public sealed class PocketEventsCommand : IToolCommand
                 Console.WriteLine(line);
                 if (!ok) failed++;
             }
-        }
-        finally
-        {
-            try { scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"pocket-events: could not remove {scratch.FullName}: {e.Message}"); }
         }
         return failed == 0 ? 0 : 1;
     }

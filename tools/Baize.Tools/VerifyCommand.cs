@@ -43,10 +43,8 @@ public sealed class VerifyCommand : IToolCommand
             {
                 case "-h" or "--help": Console.WriteLine(Help); return 0;
                 case "--type":
-                    var t = Next()?.ToLowerInvariant();
-                    if (t is "normal" or "10") type = StageType.Normal;
-                    else if (t is "special" or "20") type = StageType.Special;
-                    else { Console.Error.WriteLine($"verify: unknown stage type \"{t}\"."); return 2; }
+                    try { type = ToolArgs.StageTypeOf(Next()); }
+                    catch (FormatException e) { Console.Error.WriteLine("verify: " + e.Message); return 2; }
                     break;
                 case "--stage":
                     if (!int.TryParse(Next(), out var id)) { Console.Error.WriteLine("verify: --stage needs a whole number."); return 2; }
@@ -166,15 +164,12 @@ public sealed class VerifyCommand : IToolCommand
     private sealed class Worker : IDisposable
     {
         private readonly GameContext _game = new("verify");
-        private readonly DirectoryInfo _scratch;
+        private readonly ScratchData _data;
 
         public Worker(string contentRoot)
         {
-            _scratch = Directory.CreateTempSubdirectory("baize-verify-");
             using var scope = _game.Enter();
-            TextResources.Root = contentRoot;
-            DataDirectory.Use(_scratch.FullName);
-            ShotRunner.PrepareData();
+            _data = new ScratchData(contentRoot, "verify");
         }
 
         public T Run<T>(Func<T> work)
@@ -183,10 +178,6 @@ public sealed class VerifyCommand : IToolCommand
             return work();
         }
 
-        public void Dispose()
-        {
-            try { _scratch.Delete(true); }
-            catch (IOException e) { Console.Error.WriteLine($"verify: could not remove {_scratch.FullName}: {e.Message}"); }
-        }
+        public void Dispose() => _data.Dispose();
     }
 }
