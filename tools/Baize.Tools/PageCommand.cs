@@ -40,7 +40,8 @@ public static class PagePlan
             _ => (slot % 6) switch { 1 => "bank", 3 => "kick", 5 => "combination", _ => null },
         };
         bool block = page == 1 ? slot % 2 == 1 : slot % 3 == 0;
-        return new StageRecipe(balls, omin, omax, block, technique, SideSpin: page >= 3, MaxShare: MaxShares[page]);
+        // Side spin widens the search by two thirds: only the stages that ask for it sample it.
+        return new StageRecipe(balls, omin, omax, block, technique, SideSpin: technique == "side", MaxShare: MaxShares[page]);
     }
 
     /// <summary>How often a stage of the page carries one punishment among its pocket events.</summary>
