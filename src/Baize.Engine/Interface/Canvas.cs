@@ -70,7 +70,8 @@ public sealed class Canvas : Component
             float lh = MathF.Log2(s.Y / ReferenceResolution.Y);
             float m = Mathf.Clamp01(MatchWidthOrHeight);
             float k = MathF.Pow(2f, lw + (lh - lw) * m);
-            return KeepReferenceWidth ? MathF.Min(k, s.X / ReferenceResolution.X) : k;
+            if (KeepReferenceWidth) k = MathF.Min(k, s.X / ReferenceResolution.X);
+            return k * (GameObject != null ? Scene.GetService<InterfaceScale>()?.Factor ?? 1f : 1f);
         }
     }
 
@@ -133,6 +134,22 @@ public sealed class Canvas : Component
         go.AddComponent(c);
         return c;
     }
+}
+
+/// <summary>
+/// The player's interface scale for every canvas of a scene (a scene service): 1 is the layout's own
+/// size, <see cref="Min"/> to <see cref="Max"/> shrink or grow every element alike (the canvas gets
+/// fewer or more units to the window).
+/// </summary>
+public sealed class InterfaceScale
+{
+    public const float Min = 0.8f, Max = 1.5f;
+    private float _factor = 1f;
+
+    /// <summary>The scale, clamped to <see cref="Min"/>..<see cref="Max"/>; a value that is not a number reads as 1.</summary>
+    public float Factor { get => _factor; set => _factor = float.IsFinite(value) ? Math.Clamp(value, Min, Max) : 1f; }
+
+    public static InterfaceScale Of(SceneGraph scene) => scene.GetOrAddService(static _ => new InterfaceScale());
 }
 
 /// <summary>The canvases of a scene in drawing order (lowest sorting order first). A scene service.</summary>
