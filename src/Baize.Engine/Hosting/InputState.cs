@@ -68,6 +68,15 @@ public sealed class InputState
     /// <summary>Wheel movement this frame; positive away from the player.</summary>
     public float WheelDelta { get; private set; }
     public IReadOnlyList<int> TypedCharacters => _chars;
+    /// <summary>The keys that went down this frame (not the pad's stand-ins), less the consumed ones.</summary>
+    public IEnumerable<Key> PressedKeys
+    {
+        get
+        {
+            foreach (var k in _pressed)
+                if (!_consumed.Contains(k)) yield return k;
+        }
+    }
     /// <summary>Window size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

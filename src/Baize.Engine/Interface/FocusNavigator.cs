@@ -24,7 +24,8 @@ public readonly record struct FocusScope(GameObject? Root, bool ArrowsMove, Sele
 /// (pad B) hides it where the scope is the whole screen (a window handles Escape itself). When a new
 /// window becomes the scope and the player was last on the keys or a pad, the focus starts on its
 /// default control at once; when the scope goes back to the whole screen, the focus is let go (so the
-/// pad's A strikes again rather than pressing a button).
+/// pad's A strikes again rather than pressing a button). A window's default control is its
+/// <see cref="FocusScope.Default"/>, else its largest one (its main button).
 /// </summary>
 public sealed class FocusNavigator : IFrameSystem
 {
@@ -33,6 +34,7 @@ public sealed class FocusNavigator : IFrameSystem
     private readonly List<Selectable> _buffer = new();
     private GameObject? _lastRoot;
     private bool _firstFrame = true;
+    private bool _startPending;
     private FocusRing? _ring;
 
     public FocusNavigator(SceneGraph scene) { _scene = scene; }
@@ -42,8 +44,11 @@ public sealed class FocusNavigator : IFrameSystem
 
     public int Order => FrameOrder.Input + 10;
 
-    /// <summary>Where the focus may go this frame; null: every canvas, arrows included.</summary>
+    /// <summary>Where the focus may go this frame; null: every canvas, the arrows left to the screen.</summary>
     public Func<FocusScope>? Scope { get; set; }
+
+    /// <summary>While on, the navigator leaves every key alone (a control waiting for a key to remap takes them).</summary>
+    public bool Paused { get; set; }
 
     /// <summary>The focused control, or null.</summary>
     public Selectable? Focused { get; private set; }
@@ -54,18 +59,24 @@ public sealed class FocusNavigator : IFrameSystem
     public void FrameStep(float dt)
     {
         var input = _scene.GetService<InputState>();
-        if (input == null) return;
-        var scope = Scope?.Invoke() ?? new FocusScope(null, true);
+        if (input == null || Paused) return;
+        var scope = Scope?.Invoke() ?? new FocusScope(null, false);
         if (Focused != null && !IsCandidate(Focused, scope.Root)) SetFocus(null);
 
         if (_firstFrame || !ReferenceEquals(scope.Root, _lastRoot))
         {
             _firstFrame = false;
             _lastRoot = scope.Root;
-            if (scope.Root != null && input.LastDevice != InputDevice.Mouse) FocusStart(scope);
-            else if (scope.Root == null) { SetFocus(null); RingVisible = false; }
+            _startPending = scope.Root != null && input.LastDevice != InputDevice.Mouse;
+            if (scope.Root == null) { SetFocus(null); RingVisible = false; }
         }
-        if (input.WasPressed(PointerButton.Left)) RingVisible = false;
+        // A window that is still fading in has nothing to focus yet: the start waits for its controls.
+        if (_startPending)
+        {
+            FocusStart(scope);
+            if (Focused != null) _startPending = false;
+        }
+        if (input.WasPressed(PointerButton.Left)) { RingVisible = false; _startPending = false; }
 
         int order = input.WasKeyPressed(Key.Tab) ? (input.IsShiftDown ? -1 : 1)
             : input.WasPadPressed(PadButton.RightShoulder) ? 1 : input.WasPadPressed(PadButton.LeftShoulder) ? -1 : 0;
@@ -125,7 +136,13 @@ public sealed class FocusNavigator : IFrameSystem
         if (start == null)
         {
             Collect(scope.Root);
-            start = _candidates.Count > 0 ? _candidates[0] : null;
+            // A window without a default starts on its largest control (its main button), a screen on its first.
+            float best = -1f;
+            foreach (var c in _candidates)
+            {
+                float area = scope.Root == null ? 0f : AreaOf(c);
+                if (start == null || area > best + 1f) { best = area; start = c; }
+            }
         }
         SetFocus(start);
         if (start == null) RingVisible = false;
@@ -199,6 +216,15 @@ public sealed class FocusNavigator : IFrameSystem
         for (var t = s.Transform; t != null; t = t.Parent)
             if (ReferenceEquals(t.GameObject, root)) return true;
         return false;
+    }
+
+    private static float AreaOf(Selectable s)
+    {
+        var rt = s.GameObject.GetComponent<RectTransform>();
+        if (rt == null) return 0f;
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetCanvasCorners(c);
+        return MathF.Abs((c[2].X - c[0].X) * (c[2].Y - c[0].Y));
     }
 
     /// <summary>A control's centre in window pixels with y up (so every canvas compares alike), or null.</summary>
