@@ -29,6 +29,8 @@ public sealed class CommandLineOptions
     public HostScript? Script { get; init; }
     /// <summary>--display, --vsync, --fps, --msaa, --ui-scale: the display for this run, over the kept settings (not kept).</summary>
     public Baize.Game.Core.Settings.DisplayOverrides Display { get; init; } = new();
+    /// <summary>--colour-blind: the balls in the colour-blind palette for this run (also in the demo and the galleries).</summary>
+    public bool ColourBlind { get; init; }
 }
 
 /// <summary>A command line that cannot be followed; the message says which option and why.</summary>
@@ -68,6 +70,7 @@ public static class CommandLine
           --fps N            cap the frames a second at 30, 60 or 120, or none, for this run
           --msaa on|off      smooth the edges (4x multisampling), or not, for this run
           --ui-scale P       the interface at P percent (80 to 150, in steps of 10) for this run
+          --colour-blind     show the balls in the colour-blind palette for this run
 
         exit codes: 0 done, 1 start-up failed, 2 bad command line (or script), 3 no display for the window,
                     4 a picture could not be written
@@ -75,7 +78,7 @@ public static class CommandLine
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, debug = false, headless = false, demo = false, dev = false;
+        bool help = false, debug = false, headless = false, demo = false, dev = false, colourBlind = false;
         string? dataDir = null, screenshot = null, gallery = null;
         int? frames = null;
         WindowSize? window = null;
@@ -109,6 +112,7 @@ public static class CommandLine
                 case "--headless": NoValue(name, inlineValue); headless = true; break;
                 case "--demo": NoValue(name, inlineValue); demo = true; break;
                 case "--dev": NoValue(name, inlineValue); dev = true; break;
+                case "--colour-blind": NoValue(name, inlineValue); colourBlind = true; break;
                 case "--data-dir":
                     dataDir = Value(args, ref i, name, inlineValue, "a directory");
                     if (dataDir.IndexOf('\0') >= 0) throw new CommandLineException("--data-dir holds a NUL character.");
@@ -188,13 +192,13 @@ public static class CommandLine
         {
             Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
             Screenshot = screenshot, Frames = frames, Demo = demo, Gallery = gallery, Dev = dev, Window = window, Script = script,
-            Display = display,
+            Display = display, ColourBlind = colourBlind,
         };
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
         or "--screenshot" or "--frames" or "--demo" or "--gallery" or "--dev" or "--window" or "--script"
-        or "--display" or "--vsync" or "--fps" or "--msaa" or "--ui-scale";
+        or "--display" or "--vsync" or "--fps" or "--msaa" or "--ui-scale" or "--colour-blind";
 
     private static bool OnOff(string text, string name) => text.ToLowerInvariant() switch
     {

@@ -62,6 +62,7 @@ public static class Program
         // The display, keys and accessibility choices; the command line's display wins for this run.
         var settings = PlayerSettings.Current;
         settings.Load(services?.Store, options.Display);
+        if (options.ColourBlind) settings.UseAccessForRun(settings.Access with { ColourBlindBalls = true });
 
         try
         {

@@ -187,6 +187,13 @@ public sealed class PlayerSettings
         Write(DisplayKey, StoredDisplay.ToJson());
     }
 
+    /// <summary>Accessibility choices for this run only (the command line's), not kept.</summary>
+    public void UseAccessForRun(AccessSettings access)
+    {
+        Access = access;
+        AccessChanged?.Invoke();
+    }
+
     public void SaveAccess(AccessSettings chosen)
     {
         Access = chosen;

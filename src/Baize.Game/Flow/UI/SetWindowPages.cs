@@ -338,7 +338,7 @@ public sealed class SetWindowPages : Component
         c.btn_scaleDown.OnClick.AddListener(() => c.OnBtn_Scale(-1));
         c.text_scale = Ui.Text(scale, "text_scale", "100%", 32f, Color.White);
         c.text_scale.FontStyle = FontStyle.Bold;
-        c.text_scale.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(130, 50), new Vector2(-200, 0));
+        c.text_scale.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(130, 50), new Vector2(-200, 0), new Vector2(0.5f, 0.5f));
         c.btn_scaleUp = BigButton(scale, "btn_scale_up", "", new Vector2(1, 0.5f), new Vector2(-70, 3), new Vector2(70, 50), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Plus);
         c.btn_scaleUp.OnClick.AddListener(() => c.OnBtn_Scale(1));
         return page;
