@@ -43,6 +43,9 @@ public static partial class StringTable
         R("Left stick: aim (LT fine) · right stick: hit point · hold A, let go: strike · Y: restart · X: undo · RS: free ball · Back: 2D/3D · Start: settings · LB RB: buttons", null,
             "左摇杆：瞄准（按住 LT 微调）· 右摇杆：击球点 · 按住 A，松开：击球 · Y：重新开始 · X：悔球 · RS：自由球 · Back：2D/3D · Start：设置 · LB RB：切换按钮"),
 
+        R("Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n<size=24><color=#FFE27A>D-pad</color> choose  ·  <color=#FFE27A>A</color> next  ·  <color=#FFE27A>B</color> back</size>",
+            null, "欢迎来到 BAIZE 台球！\n<size=26><color=#C9D4FF>为第一关布置你的俱乐部</color></size>\n<size=24><color=#FFE27A>方向键</color> 选择  ·  <color=#FFE27A>A</color> 下一步  ·  <color=#FFE27A>B</color> 返回</size>"),
+
         // ---- accessibility ----
         R("Colour-blind balls", null, "色盲友好球色"),
         R("Reduced motion", null, "减少动效"),
