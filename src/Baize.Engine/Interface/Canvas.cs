@@ -71,7 +71,7 @@ public sealed class Canvas : Component
             float m = Mathf.Clamp01(MatchWidthOrHeight);
             float k = MathF.Pow(2f, lw + (lh - lw) * m);
             if (KeepReferenceWidth) k = MathF.Min(k, s.X / ReferenceResolution.X);
-            return k * (GameObject != null ? Scene.GetService<InterfaceScale>()?.Factor ?? 1f : 1f);
+            return k * (GameObject != null ? Scene.GetService<InterfaceScale>()?.CanvasFactor ?? 1f : 1f);
         }
     }
 
@@ -137,9 +137,11 @@ public sealed class Canvas : Component
 }
 
 /// <summary>
-/// The player's interface scale for every canvas of a scene (a scene service): 1 is the layout's own
-/// size, <see cref="Min"/> to <see cref="Max"/> shrink or grow every element alike (the canvas gets
-/// fewer or more units to the window).
+/// The player's interface scale for a scene (a scene service), <see cref="Min"/> to <see cref="Max"/>
+/// of the layout's own size. Below 1 every canvas shrinks alike (<see cref="CanvasFactor"/>: the canvas
+/// gets more units to the window). Above 1 the screens' panels keep their size, since a canvas of fewer
+/// units than the reference would push their rows into each other; the windows grow instead, by
+/// <see cref="WindowGrowth"/>, as far as the screen holds them.
 /// </summary>
 public sealed class InterfaceScale
 {
@@ -148,6 +150,12 @@ public sealed class InterfaceScale
 
     /// <summary>The scale, clamped to <see cref="Min"/>..<see cref="Max"/>; a value that is not a number reads as 1.</summary>
     public float Factor { get => _factor; set => _factor = float.IsFinite(value) ? Math.Clamp(value, Min, Max) : 1f; }
+
+    /// <summary>What every canvas is scaled by: the scale up to 1.</summary>
+    public float CanvasFactor => MathF.Min(_factor, 1f);
+
+    /// <summary>What windows grow by on top of their canvas: the scale above 1, else 1.</summary>
+    public float WindowGrowth => MathF.Max(_factor, 1f);
 
     public static InterfaceScale Of(SceneGraph scene) => scene.GetOrAddService(static _ => new InterfaceScale());
 }

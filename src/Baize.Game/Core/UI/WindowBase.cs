@@ -47,17 +47,18 @@ public abstract class WindowBase : UIComponentBase
     public virtual void Hide(bool isFade, float fadeTime, Action? call) => ShowHide.Hide(Group, isFade, fadeTime, call);
 
     /// <summary>
-    /// A large interface scale may leave the canvas smaller than the window's body: its body (and
-    /// shadow) shrink to fit, with a little room round them; otherwise they keep their size.
+    /// The window's body (and shadow) grow with an interface scale above 100%, as far as the canvas
+    /// holds them with a little room round them; a body larger than the canvas shrinks to fit.
     /// </summary>
-    private void FitToCanvas()
+    public void FitToCanvas()
     {
         var canvas = GetComponent<RectTransform>()?.Canvas;
         var panel = Transform.Find("panel")?.GameObject.GetComponent<RectTransform>();
         if (canvas == null || panel == null) return;
         var room = canvas.Size * 0.96f;
         var size = panel.SizeDelta;
-        float k = size.X <= 0f || size.Y <= 0f ? 1f : MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+        float grow = Scene.GetService<InterfaceScale>()?.WindowGrowth ?? 1f;
+        float k = size.X <= 0f || size.Y <= 0f ? 1f : MathF.Min(grow, MathF.Min(room.X / size.X, room.Y / size.Y));
         if (k == _fit) return;
         _fit = k;
         foreach (var child in Transform.Children)

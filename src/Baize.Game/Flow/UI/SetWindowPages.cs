@@ -109,6 +109,8 @@ public sealed class SetWindowPages : Component
     public static void ApplyDisplay(SceneGraph scene, DisplaySettings d, WindowSize? size)
     {
         InterfaceScale.Of(scene).Factor = d.UiScale / 100f;
+        // The open windows take the new size at once.
+        foreach (var w in WindowStack.Of(scene).Open) if (w is WindowBase wb && wb.IsShown) wb.FitToCanvas();
         if (scene.GetService<IDisplay>() is not { } display) return;
         display.Apply(display.Current with { Mode = d.Mode, VSync = d.VSync, FrameCap = d.FrameCap, Msaa = d.Msaa, Size = size ?? display.Current.Size });
     }
