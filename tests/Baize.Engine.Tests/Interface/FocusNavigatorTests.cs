@@ -3,6 +3,7 @@ using Baize.Engine;
 using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Engine.Tweening;
 
 namespace Baize.Engine.Tests.Interface;
 
@@ -140,5 +141,24 @@ public class FocusNavigatorTests
         {
             if (Scene.GetService<InputState>()!.WasKeyPressed(Key.Enter)) Seen();
         }
+    }
+}
+
+public class MotionScaleTests
+{
+    [Fact]
+    public void Less_motion_shortens_the_interface_flights_but_not_the_fades()
+    {
+        using var ui = new UiFixture();
+        var tweens = ui.Scene.Tweens();
+        tweens.MotionScale = 0.35f;
+        var rt = Ui.Element(ui.Root, "coin");
+        var group = rt.GameObject.AddComponent(new CanvasGroup());
+        var flight = rt.DOAnchorPos(new Vector2(100, 0), 1f);
+        var fade = group.DOFade(0f, 1f);
+        Assert.Equal(0.35f, flight.Duration, 4);
+        Assert.Equal(1f, fade.Duration, 4);
+        tweens.MotionScale = float.NaN;
+        Assert.Equal(1f, tweens.MotionScale);
     }
 }

@@ -47,8 +47,8 @@ public sealed record DisplaySettings
 /// <summary>
 /// Choices for players who see colours alike, are troubled by motion, or need the aim line to stand
 /// out: a ball palette told apart without red and green (its numbers shown on every side, so one is
-/// always readable from above), less motion (shorter flights of the rewards), and a bold aim line
-/// with a dark edge.
+/// always readable from above), less motion (shorter flights of the rewards), and an aim line in
+/// bright, opaque yellow and half as wide again.
 /// </summary>
 public sealed record AccessSettings
 {
