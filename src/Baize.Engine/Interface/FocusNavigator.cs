@@ -61,7 +61,13 @@ public sealed class FocusNavigator : IFrameSystem
         var input = _scene.GetService<InputState>();
         if (input == null || Paused) return;
         var scope = Scope?.Invoke() ?? new FocusScope(null, false);
-        if (Focused != null && !IsCandidate(Focused, scope.Root)) SetFocus(null);
+        if (Focused != null && !IsCandidate(Focused, scope.Root))
+        {
+            // The focused control went away: inside a window the focus finds its start again.
+            SetFocus(null);
+            RingVisible = false;
+            _startPending = scope.Root != null && input.LastDevice != InputDevice.Mouse;
+        }
 
         if (_firstFrame || !ReferenceEquals(scope.Root, _lastRoot))
         {
@@ -103,7 +109,7 @@ public sealed class FocusNavigator : IFrameSystem
             if (RingVisible && Focused != null) { input.Consume(Key.Enter); Focused.Submit(); }
             else if (scope.Root != null) { input.Consume(Key.Enter); FocusStart(scope); }
         }
-        else if (scope.Root == null && RingVisible && input.WasKeyPressed(Key.Escape))
+        else if (scope.Root == null && RingVisible && Focused != null && input.WasKeyPressed(Key.Escape))
         {
             input.Consume(Key.Escape);
             SetFocus(null);
