@@ -53,6 +53,9 @@ public sealed class ShotKeys : Component
     public GamePanel panel = null!;
     /// <summary>The help strip's text; it follows the mapped keys and the device used last.</summary>
     public Text? text_help;
+    /// <summary>The hit-point display's label, naming its key (or the pad's stick) the same way.</summary>
+    public Text? text_hitPoint;
+    public const string HitPointLabel = "Hit point ({0})", PadHitPointLabel = "Hit point (right stick)";
     private float _powerDir = 1f;
     private float _held, _repeat;
     private bool _charging, _padCharging;
@@ -92,7 +95,13 @@ public sealed class ShotKeys : Component
         if (!_helpDirty && pad == _helpForPad) return;
         _helpDirty = false;
         _helpForPad = pad;
-        if (text_help == null || _keys == null) return;
+        if (_keys == null) return;
+        if (text_hitPoint != null)
+        {
+            if (pad) Strings.Set(text_hitPoint, PadHitPointLabel);
+            else Strings.Set(text_hitPoint, HitPointLabel, KeyBindings.KeyName(_keys[GameAction.HitPoint]));
+        }
+        if (text_help == null) return;
         if (pad) Strings.Set(text_help, PadHelpText);
         else Strings.Set(text_help, HelpFormat, HelpArgs(_keys));
     }

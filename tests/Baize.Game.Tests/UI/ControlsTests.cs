@@ -48,6 +48,9 @@ public sealed class ControlsTests
         var help = s.Scene.FindComponent<ShotKeys>()!.text_help!.Content;
         Assert.Contains("← D", help);
         Assert.Contains("hold B", help);
+        Assert.True(keys.TryBind(GameAction.HitPoint, Key.J, out _, out _));
+        s.Host.Step();
+        Assert.Equal("Hit point (J)", s.Scene.FindComponent<ShotKeys>()!.text_hitPoint!.Content);
 
         Assert.Equal(0, Strikes(() => { s.Host.KeyDown(Key.Space); s.Host.Step(20); s.Host.KeyUp(Key.Space); }));
         Assert.Equal(1, Strikes(() => { s.Host.KeyDown(Key.B); s.Host.Step(20); s.Host.KeyUp(Key.B); }));

@@ -38,6 +38,8 @@ public static partial class StringTable
         R("{0} is kept for the menus", null, "{0} 保留给菜单使用"),
         R("Every key is back to its default", null, "所有按键已恢复默认"),
         R("Space", null, "空格"),
+        R("Hit point ({0})", null, "击球点 ({0})"),
+        R("Hit point (right stick)", null, "击球点（右摇杆）"),
         R("Aim: drag, wheel or {0} {1} ({2} 0.05°, {3} 5°) · {4}: hit point · hold {5}, let go: strike · {6}: restart · {7}: undo · {8}: free ball · {9}: 2D/3D", null,
             "瞄准：拖动、滚轮或 {0} {1}（{2} 0.05°，{3} 5°）· {4}：击球点 · 按住 {5}，松开：击球 · {6}：重新开始 · {7}：悔球 · {8}：自由球 · {9}：2D/3D"),
         R("Left stick: aim (LT fine) · right stick: hit point · hold A, let go: strike · Y: restart · X: undo · RS: free ball · Back: 2D/3D · Start: settings · LB RB: buttons", null,

@@ -45,6 +45,7 @@ public static class GameScreenBuilder
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         keys.text_help = panel.Transform.FindDeep("keysHelp")?.Find("text")?.GameObject.GetComponent<Text>();
+        keys.text_hitPoint = panel.rect_AimingPoint.Transform.Find("text")?.GameObject.GetComponent<Text>();
         canvas.GameObject.AddComponent<AccessLooks>();
         CameraScenePicker.Install(scene);
         return mgr;
