@@ -170,9 +170,9 @@ public sealed class FocusNavigator : IFrameSystem
         if (Focused == null || CenterOf(Focused) is not { } from) { Move(1, scope); return; }
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var c in _candidates)
+        foreach (var (c, p, _) in _entries)
         {
-            if (ReferenceEquals(c, Focused) || CenterOf(c) is not { } p) continue;
+            if (ReferenceEquals(c, Focused)) continue;
             var d = p - from;
             float along = Vector2.Dot(d, dir);
             if (along < 1f) continue;
@@ -193,6 +193,7 @@ public sealed class FocusNavigator : IFrameSystem
     private void Collect(GameObject? root)
     {
         _candidates.Clear();
+        _entries.Clear();
         _buffer.Clear();
         if (root != null) root.GetComponentsInChildren(_buffer, false);
         else
@@ -202,16 +203,15 @@ public sealed class FocusNavigator : IFrameSystem
                 if (canvases[i].IsActiveAndEnabled) canvases[i].GameObject.GetComponentsInChildren(_buffer, false);
         }
         foreach (var s in _buffer)
-            if (IsCandidate(s, root)) _candidates.Add(s);
+            if (IsCandidate(s, root) && CenterOf(s) is { } c) _entries.Add(new Entry(s, c, (int)MathF.Floor(-c.Y / 24f)));
         _buffer.Clear();
-        // Reading order: rows from the top (a row is 24 units tall), then left to right.
-        _candidates.Sort((a, b) =>
-        {
-            var pa = CenterOf(a) ?? Vector2.Zero; var pb = CenterOf(b) ?? Vector2.Zero;
-            int ra = (int)MathF.Floor(-pa.Y / 24f), rb = (int)MathF.Floor(-pb.Y / 24f);
-            return ra != rb ? ra.CompareTo(rb) : pa.X.CompareTo(pb.X);
-        });
+        // Reading order: rows from the top (a row is 24 units tall), then left to right; each centre is found once.
+        _entries.Sort(static (a, b) => a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Center.X.CompareTo(b.Center.X));
+        foreach (var e in _entries) _candidates.Add(e.Control);
     }
+
+    private readonly record struct Entry(Selectable Control, Vector2 Center, int Row);
+    private readonly List<Entry> _entries = new();
 
     private static bool IsCandidate(Selectable s, GameObject? root)
     {
