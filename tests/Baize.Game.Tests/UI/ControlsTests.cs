@@ -137,4 +137,28 @@ public sealed class ControlsTests
         pages.btn_resetKeys.Submit();
         Assert.True(keys.IsDefault);
     }
+
+    [Fact]
+    public void Any_window_of_the_framework_takes_the_keys_its_main_button_first_and_Enter_presses_it()
+    {
+        using var f = new ScreenFixture();
+        var nav = Baize.Engine.Interface.FocusNavigator.Ensure(f.Scene);
+        f.Host.PressKey(Key.Q);                  // the player is on the keys
+        f.Menu.Show(true, 0.2f, null);
+        f.Host.Step(20);
+        // The menu knows nothing of the focus: its first large button (Resume) takes it once it has faded in.
+        Assert.Equal("btn_resume", nav.Focused?.Name);
+        f.Host.PressKey(Key.Down);
+        Assert.Equal("btn_restart", nav.Focused?.Name);
+        f.Host.PressKey(Key.Up);
+        f.Host.PressKey(Key.Enter);
+        f.Host.Step(20);
+        Assert.False(f.Menu.IsShown);
+        Assert.Null(nav.Focused);
+
+        // The settings open on their first tab, set as the window's default.
+        f.Settings.Show(true, 0.2f, null);
+        f.Host.Step(20);
+        Assert.Same(f.Settings.pages!.tabs[SetWindowPages.Page.General], nav.Focused);
+    }
 }
