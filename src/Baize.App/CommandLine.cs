@@ -61,8 +61,9 @@ public static class CommandLine
                              pocket-events-top-2 (the same seen from above, as the player aims),
                              pocket-events-close, pocket-events-close-2 (each pocket close up),
                              pocket-cards (every prediction card, the corner pictures, line and coins)
-          --script FILE      play the walkthrough in FILE (clicks, keys, drags, gamepad buttons and sticks, and pictures at given
-                             frames; see the README) with the real input ignored, at 1/60 s a frame
+          --script FILE      play the walkthrough in FILE (clicks, keys, drags, gamepad buttons and
+                             sticks, and pictures at given frames; see the README) with the real input
+                             ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
                              you last gave the window, else 1280x720)
           --display MODE     windowed, fullscreen or borderless for this run (default: as set in the game)
