@@ -27,6 +27,10 @@ public sealed class CommandLineOptions
     public WindowSize? Window { get; init; }
     /// <summary>--script FILE: the walkthrough to play in the window (read and checked by the parser).</summary>
     public HostScript? Script { get; init; }
+    /// <summary>--display, --vsync, --fps, --msaa, --ui-scale: the display for this run, over the kept settings (not kept).</summary>
+    public Baize.Game.Core.Settings.DisplayOverrides Display { get; init; } = new();
+    /// <summary>--colour-blind: the balls in the colour-blind palette for this run (also in the demo and the galleries).</summary>
+    public bool ColourBlind { get; init; }
 }
 
 /// <summary>A command line that cannot be followed; the message says which option and why.</summary>
@@ -57,10 +61,17 @@ public static class CommandLine
                              pocket-events-top-2 (the same seen from above, as the player aims),
                              pocket-events-close, pocket-events-close-2 (each pocket close up),
                              pocket-cards (every prediction card, the corner pictures, line and coins)
-          --script FILE      play the walkthrough in FILE (clicks, keys, drags and pictures at given
-                             frames; see the README) with the real input ignored, at 1/60 s a frame
+          --script FILE      play the walkthrough in FILE (clicks, keys, drags, gamepad buttons and
+                             sticks, and pictures at given frames; see the README) with the real input
+                             ignored, at 1/60 s a frame
           --window WxH       open the window at W x H pixels, for example 1920x1080 (default: the size
                              you last gave the window, else 1280x720)
+          --display MODE     windowed, fullscreen or borderless for this run (default: as set in the game)
+          --vsync on|off     wait for the screen's refresh, or not, for this run
+          --fps N            cap the frames a second at 30, 60 or 120, or none, for this run
+          --msaa on|off      smooth the edges (4x multisampling), or not, for this run
+          --ui-scale P       the interface at P percent (80 to 150, in steps of 10) for this run
+          --colour-blind     show the balls in the colour-blind palette for this run
 
         exit codes: 0 done, 1 start-up failed, 2 bad command line (or script), 3 no display for the window,
                     4 a picture could not be written
@@ -68,11 +79,12 @@ public static class CommandLine
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, debug = false, headless = false, demo = false, dev = false;
+        bool help = false, debug = false, headless = false, demo = false, dev = false, colourBlind = false;
         string? dataDir = null, screenshot = null, gallery = null;
         int? frames = null;
         WindowSize? window = null;
         HostScript? script = null;
+        var display = new Baize.Game.Core.Settings.DisplayOverrides();
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (var i = 0; i < args.Count; i++)
@@ -101,6 +113,7 @@ public static class CommandLine
                 case "--headless": NoValue(name, inlineValue); headless = true; break;
                 case "--demo": NoValue(name, inlineValue); demo = true; break;
                 case "--dev": NoValue(name, inlineValue); dev = true; break;
+                case "--colour-blind": NoValue(name, inlineValue); colourBlind = true; break;
                 case "--data-dir":
                     dataDir = Value(args, ref i, name, inlineValue, "a directory");
                     if (dataDir.IndexOf('\0') >= 0) throw new CommandLineException("--data-dir holds a NUL character.");
@@ -127,6 +140,36 @@ public static class CommandLine
                     try { script = HostScript.Load(scriptPath); }
                     catch (HostScriptException e) { throw new CommandLineException("--script: " + e.Message); }
                     break;
+                case "--display":
+                    var modeText = Value(args, ref i, name, inlineValue, "windowed, fullscreen or borderless");
+                    display = display with
+                    {
+                        Mode = modeText.ToLowerInvariant() switch
+                        {
+                            "windowed" => WindowMode.Windowed, "fullscreen" => WindowMode.Fullscreen, "borderless" => WindowMode.Borderless,
+                            _ => throw new CommandLineException($"--display needs windowed, fullscreen or borderless, not \"{modeText}\"."),
+                        },
+                    };
+                    break;
+                case "--vsync":
+                    display = display with { VSync = OnOff(Value(args, ref i, name, inlineValue, "on or off"), name) };
+                    break;
+                case "--msaa":
+                    display = display with { Msaa = OnOff(Value(args, ref i, name, inlineValue, "on or off"), name) };
+                    break;
+                case "--fps":
+                    var fpsText = Value(args, ref i, name, inlineValue, "30, 60, 120 or none");
+                    int fps = fpsText.Equals("none", StringComparison.OrdinalIgnoreCase) ? 0
+                        : int.TryParse(fpsText, NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0 && Baize.Game.Core.Settings.DisplaySettings.IsFrameCap(f) ? f
+                        : throw new CommandLineException($"--fps needs 30, 60, 120 or none, not \"{fpsText}\".");
+                    display = display with { FrameCap = fps };
+                    break;
+                case "--ui-scale":
+                    var scaleText = Value(args, ref i, name, inlineValue, "a percentage").TrimEnd('%');
+                    if (!int.TryParse(scaleText, NumberStyles.None, CultureInfo.InvariantCulture, out var pct) || !Baize.Game.Core.Settings.DisplaySettings.IsScale(pct))
+                        throw new CommandLineException($"--ui-scale needs a percentage from 80 to 150 in steps of 10, not \"{scaleText}\".");
+                    display = display with { UiScale = pct };
+                    break;
                 case "--window":
                     var sizeText = Value(args, ref i, name, inlineValue, "a size such as 1920x1080");
                     if (!WindowSize.TryParse(sizeText, out var size, out var why)) throw new CommandLineException("--window: " + why);
@@ -143,16 +186,27 @@ public static class CommandLine
             throw new CommandLineException("--script plays in a window; it cannot be combined with --headless.");
         if (headless && window != null)
             throw new CommandLineException("--window sets the size of a window; it cannot be combined with --headless.");
+        if (headless && (display.Mode != null || display.VSync != null || display.FrameCap != null || display.Msaa != null))
+            throw new CommandLineException("--display, --vsync, --fps and --msaa set up a window; they cannot be combined with --headless.");
 
         return new CommandLineOptions
         {
             Help = help, DataDir = dataDir, Debug = debug, Headless = headless,
             Screenshot = screenshot, Frames = frames, Demo = demo, Gallery = gallery, Dev = dev, Window = window, Script = script,
+            Display = display, ColourBlind = colourBlind,
         };
     }
 
     private static bool IsKnown(string name) => name is "--help" or "--data-dir" or "--debug" or "--headless"
-        or "--screenshot" or "--frames" or "--demo" or "--gallery" or "--dev" or "--window" or "--script";
+        or "--screenshot" or "--frames" or "--demo" or "--gallery" or "--dev" or "--window" or "--script"
+        or "--display" or "--vsync" or "--fps" or "--msaa" or "--ui-scale" or "--colour-blind";
+
+    private static bool OnOff(string text, string name) => text.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"{name} needs on or off, not \"{text}\"."),
+    };
 
     private static void NoValue(string name, string? inlineValue)
     {

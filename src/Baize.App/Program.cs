@@ -9,6 +9,8 @@ using Baize.Game.Flow.Startup;
 using Baize.Game.Scenes;
 using Baize.Game.Core.Audio;
 using Baize.Game.Core.Locale;
+using Baize.Game.Core.Settings;
+using Baize.Engine.Interface;
 
 namespace Baize.App;
 
@@ -57,10 +59,16 @@ public static class Program
 
         // The player's chosen language, else the system's (LC_ALL, LC_MESSAGES, LANG), else English.
         Strings.Use(LanguageSetting.Load(services?.Store, Environment.GetEnvironmentVariable));
+        // The display, keys and accessibility choices; the command line's display wins for this run.
+        var settings = PlayerSettings.Current;
+        settings.Load(services?.Store, options.Display);
+        if (options.ColourBlind) settings.UseAccessForRun(settings.Access with { ColourBlindBalls = true });
 
         try
         {
             var scene = new SceneGraph(options.Demo ? "Demo" : options.Gallery != null ? "Gallery" : "Baize");
+            var display = settings.Display;
+            InterfaceScale.Of(scene).Factor = display.UiScale / 100f;
             if (options.Headless)
             {
                 var host = new HeadlessHost(scene);
@@ -81,10 +89,13 @@ public static class Program
             {
                 Width = size.Width,
                 Height = size.Height,
+                Mode = display.Mode,
+                VSync = display.VSync,
+                Msaa = display.Msaa,
                 MaxFrames = options.Frames ?? (options.Screenshot != null ? 60 : 0),
                 ScreenshotPath = options.Screenshot,
                 Script = options.Script,
-                TargetFps = MainMgr.TargetFrameRate,
+                TargetFps = display.FrameCap,
             });
             if (services != null) window.WindowedSizeSettled += size => KeepWindowSize(services, size);
             Build(scene, window, options, services);

@@ -14,6 +14,13 @@ public sealed class HostScriptException(string message) : Exception(message);
 /// at FRAME drag X1 Y1 X2 Y2 FRAMES   press at X1 Y1, move to X2 Y2 over FRAMES frames, let go
 /// at FRAME key NAME                  press the key, let go on the next frame (Escape, Enter, Space, F11, A...)
 /// at FRAME hold NAME FRAMES          hold the key down for FRAMES frames
+/// at FRAME pad BUTTON                press a gamepad button, let go on the next frame (A, B, X, Y, LB, RB,
+///                                    Back, Start, Up, Down, Left, Right, LS, RS)
+/// at FRAME padhold BUTTON FRAMES     hold a gamepad button for FRAMES frames
+/// at FRAME stick left|right X Y FRAMES   hold a stick at X Y (−1..1, y down) for FRAMES frames, then centre it
+/// at FRAME trigger left|right V FRAMES   hold a trigger at V (0..1) for FRAMES frames, then let go
+/// at FRAME unplug                    pull the gamepad out (it comes back with the next pad line or plug)
+/// at FRAME plug                      plug the gamepad in
 /// at FRAME shot FILE.png             write a picture of this frame
 /// at FRAME quit                      stop after this frame
 /// </code>
@@ -22,20 +29,22 @@ public sealed class HostScriptException(string message) : Exception(message);
 /// plays a script the same; on a window of another shape a point keeps its offset from the centre of
 /// the screen (where the windows sit), scaled as the interface is (by the height, or by the width when
 /// the window is narrower than 16:9), so a script that clicks on rows pinned to the edges is written for
-/// its window's shape. Blank lines and lines starting with # are skipped.
+/// its window's shape. Blank lines and lines starting with # are skipped. While a script plays, the
+/// real gamepad is ignored as the real mouse and keys are: the pad the script speaks of is plugged in
+/// at its first pad line.
 /// A script is a text file of at most <see cref="MaxFileBytes"/>; frames go up to <see cref="MaxFrame"/>,
 /// a drag lasts at most <see cref="MaxDragFrames"/> and all drags together at most
 /// <see cref="MaxFrame"/> frames (a drag keeps a pointer position for each of its frames).
 /// </summary>
 public sealed class HostScript
 {
-    public enum StepKind { Click, Drag, Key, Hold, Shot, Quit }
+    public enum StepKind { Click, Drag, Key, Hold, Shot, Quit, Pad, PadHold, Stick, Trigger, Unplug, Plug }
 
     /// <summary>Bounds far beyond any walkthrough (the longest shipped one ends near frame 4000).</summary>
     public const int MaxFileBytes = 1024 * 1024, MaxFrame = 1_000_000, MaxDragFrames = 10_000;
 
     public sealed record Step(int Line, int Frame, StepKind Kind, Vector2 From = default, Vector2 To = default,
-        int Frames = 0, Key Key = Key.None, string? File = null);
+        int Frames = 0, Key Key = Key.None, string? File = null, PadButton Pad = PadButton.A, PadAxis Axis = PadAxis.LeftX);
 
     private readonly List<Step> _steps;
 
@@ -75,9 +84,9 @@ public sealed class HostScript
         var script = new HostScript(source, ordered);
         script.LastFrame = ordered.Count == 0 ? 0 : ordered.Max(s => s.Kind switch
         {
-            StepKind.Click or StepKind.Key => s.Frame + 1,
+            StepKind.Click or StepKind.Key or StepKind.Pad => s.Frame + 1,
             StepKind.Drag => s.Frame + s.Frames + 1,
-            StepKind.Hold => s.Frame + s.Frames,
+            StepKind.Hold or StepKind.PadHold or StepKind.Stick or StepKind.Trigger => s.Frame + s.Frames,
             _ => s.Frame,
         });
         return script;
@@ -115,8 +124,52 @@ public sealed class HostScript
             throw Bad($"\"{w[i]}\" is not a key name (for example Escape, Enter, Space, F11, Left, A)");
         }
 
+        PadButton PadName(int i)
+        {
+            var name = w[i].ToLowerInvariant();
+            PadButton? b = name switch
+            {
+                "lb" => PadButton.LeftShoulder, "rb" => PadButton.RightShoulder, "ls" => PadButton.LeftStick, "rs" => PadButton.RightStick,
+                "up" => PadButton.DpadUp, "down" => PadButton.DpadDown, "left" => PadButton.DpadLeft, "right" => PadButton.DpadRight,
+                _ => Enum.TryParse<PadButton>(w[i], true, out var p) && Enum.IsDefined(p) && !w[i].All(char.IsAsciiDigit) ? p : null,
+            };
+            return b ?? throw Bad($"\"{w[i]}\" is not a gamepad button (A, B, X, Y, LB, RB, Back, Start, Up, Down, Left, Right, LS, RS)");
+        }
+        bool LeftSide(int i) => w[i].ToLowerInvariant() switch
+        {
+            "left" => true,
+            "right" => false,
+            _ => throw Bad($"\"{w[i]}\" is neither left nor right"),
+        };
+        float Ranged(int i, float min, float max)
+        {
+            float v = Coord(i);
+            if (v < min || v > max) throw Bad($"\"{w[i]}\" is outside {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+            return v;
+        }
+
         switch (command)
         {
+            case "pad":
+                Count(1, "a gamepad button");
+                return new Step(number, frame, StepKind.Pad, Pad: PadName(3));
+            case "padhold":
+                Count(2, "a gamepad button and a number of frames");
+                return new Step(number, frame, StepKind.PadHold, Pad: PadName(3), Frames: Frames(4, MaxFrame));
+            case "stick":
+                Count(4, "left or right, X, Y and a number of frames");
+                return new Step(number, frame, StepKind.Stick, To: new Vector2(Ranged(4, -1f, 1f), Ranged(5, -1f, 1f)),
+                    Axis: LeftSide(3) ? PadAxis.LeftX : PadAxis.RightX, Frames: Frames(6, MaxFrame));
+            case "trigger":
+                Count(3, "left or right, a value from 0 to 1 and a number of frames");
+                return new Step(number, frame, StepKind.Trigger, To: new Vector2(Ranged(4, 0f, 1f), 0f),
+                    Axis: LeftSide(3) ? PadAxis.LeftTrigger : PadAxis.RightTrigger, Frames: Frames(5, MaxFrame));
+            case "unplug":
+                Count(0, "");
+                return new Step(number, frame, StepKind.Unplug);
+            case "plug":
+                Count(0, "");
+                return new Step(number, frame, StepKind.Plug);
             case "click":
                 Count(2, "X Y");
                 return new Step(number, frame, StepKind.Click, new Vector2(Coord(3), Coord(4)));
@@ -139,7 +192,7 @@ public sealed class HostScript
                 Count(0, "");
                 return new Step(number, frame, StepKind.Quit);
             default:
-                throw Bad($"\"{w[2]}\" is not a command (click, drag, key, hold, shot or quit)");
+                throw Bad($"\"{w[2]}\" is not a command (click, drag, key, hold, pad, padhold, stick, trigger, unplug, plug, shot or quit)");
         }
     }
 
@@ -204,6 +257,29 @@ public sealed class HostScriptPlayer
             case HostScript.StepKind.Hold:
                 At(s.Frame, (i, _) => i.SetKey(s.Key, true));
                 At(s.Frame + s.Frames, (i, _) => i.SetKey(s.Key, false));
+                break;
+            case HostScript.StepKind.Pad:
+                At(s.Frame, (i, _) => { i.SetPadConnected(true); i.SetPadButton(s.Pad, true); });
+                At(s.Frame + 1, (i, _) => i.SetPadButton(s.Pad, false));
+                break;
+            case HostScript.StepKind.PadHold:
+                At(s.Frame, (i, _) => { i.SetPadConnected(true); i.SetPadButton(s.Pad, true); });
+                At(s.Frame + s.Frames, (i, _) => i.SetPadButton(s.Pad, false));
+                break;
+            case HostScript.StepKind.Stick:
+                var y = s.Axis == PadAxis.LeftX ? PadAxis.LeftY : PadAxis.RightY;
+                At(s.Frame, (i, _) => { i.SetPadConnected(true); i.SetPadAxis(s.Axis, s.To.X); i.SetPadAxis(y, s.To.Y); });
+                At(s.Frame + s.Frames, (i, _) => { i.SetPadAxis(s.Axis, 0f); i.SetPadAxis(y, 0f); });
+                break;
+            case HostScript.StepKind.Trigger:
+                At(s.Frame, (i, _) => { i.SetPadConnected(true); i.SetPadAxis(s.Axis, s.To.X); });
+                At(s.Frame + s.Frames, (i, _) => i.SetPadAxis(s.Axis, 0f));
+                break;
+            case HostScript.StepKind.Unplug:
+                At(s.Frame, (i, _) => i.SetPadConnected(false));
+                break;
+            case HostScript.StepKind.Plug:
+                At(s.Frame, (i, _) => i.SetPadConnected(true));
                 break;
         }
     }

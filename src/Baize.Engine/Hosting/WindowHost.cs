@@ -11,9 +11,12 @@ public sealed record WindowOptions
 {
     public string Title { get; init; } = "Baize";
     public int Width { get; init; } = 1280;
+    /// <summary>How the window opens: framed, fullscreen or borderless over the monitor.</summary>
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
     public int Height { get; init; } = 720;
     public bool Resizable { get; init; } = true;
     public bool VSync { get; init; } = true;
+    /// <summary>Frames a second the loop waits for; 0 for no cap.</summary>
     public int TargetFps { get; init; } = 60;
     /// <summary>4× multisampling: smoother edges, but it doubles the cost of software rendering. Off by default.</summary>
     public bool Msaa { get; init; }
@@ -36,11 +39,15 @@ public sealed record WindowOptions
 /// <see cref="WindowOptions.Script"/> plays, from the script; tick the scene by the frame time (1/60 s
 /// under a script); <see cref="GameHost.AfterFrame"/>; draw (cameras, then screen overlays);
 /// <see cref="FrameDrawn"/>; pictures; show the frame. F11 toggles fullscreen (a borderless window at
-/// the monitor's resolution) and back to the windowed size it left. Where the window cannot open (see
+/// the monitor's resolution, or the monitor's own mode when that was chosen) and back to the windowed
+/// size it left. The first gamepad is read into the input each frame (not while a script plays: the
+/// script plays its own). The display can change while the window runs (<see cref="IDisplay"/>, a
+/// scene service): mode, size (made to fit the monitor), vsync and the frame cap at once,
+/// multisampling at the next start. Where the window cannot open (see
 /// <see cref="DisplayProblem()"/>) it refuses before raylib is called (raylib would crash) and
 /// <see cref="Run"/> returns 3 with one line on stderr.
 /// </summary>
-public sealed class WindowHost : GameHost
+public sealed class WindowHost : GameHost, IDisplay
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).Distinct().ToArray();
     private readonly WindowOptions _options;
@@ -48,6 +55,85 @@ public sealed class WindowHost : GameHost
     public WindowHost(SceneGraph scene, WindowOptions? options = null) : base(scene)
     {
         _options = options ?? new WindowOptions();
+        _display = new DisplayOptions
+        {
+            Mode = _options.Mode, Size = new WindowSize(_options.Width, _options.Height), VSync = _options.VSync,
+            FrameCap = _options.TargetFps, Msaa = _options.Msaa,
+        };
+        scene.AddService<IDisplay>(this);
+    }
+
+    private DisplayOptions _display;
+    private bool _opened;
+    // The full-screen mode F11 goes to from a window: the one last chosen, borderless until then.
+    private WindowMode _fullMode = WindowMode.Borderless;
+
+    public DisplayOptions Current => _display;
+    public bool MsaaActive => _options.Msaa;
+
+    public WindowSize MonitorSize
+    {
+        get
+        {
+            if (!_opened) return default;
+            int m = Raylib.GetCurrentMonitor();
+            return new WindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        }
+    }
+
+    public DisplayOptions Apply(DisplayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var size = options.Size.IsSensible ? options.Size : _display.Size;
+        if (!_opened)
+        {
+            _display = options with { Size = size };
+            return _display;
+        }
+        size = DisplayFit.Clamp(size, MonitorSize);
+        var mode = CurrentMode;
+        if (mode != options.Mode)
+        {
+            LeaveFull(mode);
+            if (options.Mode == WindowMode.Windowed) SetWindowed(size);
+            else { WindowedSize = size; EnterFull(options.Mode); }
+        }
+        else if (mode == WindowMode.Windowed && size != new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SetWindowed(size);
+        else if (mode != WindowMode.Windowed) WindowedSize = size;
+        if (options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(Math.Max(0, options.FrameCap));
+        if (options.Mode != WindowMode.Windowed) _fullMode = options.Mode;
+        _display = options with { Size = size };
+        return _display;
+    }
+
+    private static WindowMode CurrentMode =>
+        Raylib.IsWindowFullscreen() ? WindowMode.Fullscreen
+        : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+        : WindowMode.Windowed;
+
+    private void SetWindowed(WindowSize size)
+    {
+        Raylib.SetWindowSize(size.Width, size.Height);
+        if (size != WindowedSize) { WindowedSize = size; WindowedSizeChanged = size != _openedSize; }
+    }
+
+    private static void LeaveFull(WindowMode mode)
+    {
+        if (mode == WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        else if (mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void EnterFull(WindowMode mode)
+    {
+        if (mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        else if (mode == WindowMode.Fullscreen)
+        {
+            // The monitor's own mode: the window takes the monitor's size first, so the picture fills it.
+            var monitor = MonitorSize;
+            Raylib.SetWindowSize(monitor.Width, monitor.Height);
+            Raylib.ToggleFullscreen();
+        }
     }
 
     public override bool IsHeadless => false;
@@ -153,15 +239,22 @@ public sealed class WindowHost : GameHost
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(_display.Size.Width, _display.Size.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Baize: the window could not be opened (see the messages above).");
             return WindowHostRequirements.NoDisplayExitCode;
         }
         Raylib.SetWindowMinSize(WindowSize.Min.Width, WindowSize.Min.Height);
+        _opened = true;
+        // A kept size larger than this monitor is brought inside it.
+        var fit = DisplayFit.Clamp(_display.Size, MonitorSize);
+        if (fit != new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(fit.Width, fit.Height);
         _openedSize = WindowedSize = new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.SetTargetFPS(_options.TargetFps);
+        _display = _display with { Size = WindowedSize, Msaa = _options.Msaa };
+        if (_display.Mode != WindowMode.Windowed) { _fullMode = _display.Mode; EnterFull(_display.Mode); }
+        if (!_display.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(Math.Max(0, _display.FrameCap));
         Raylib.SetExitKey(KeyboardKey.Null);
         SceneRenderer? renderer = null;
         int code = 0;
@@ -198,6 +291,7 @@ public sealed class WindowHost : GameHost
         finally
         {
             renderer?.Dispose();
+            _opened = false;
             _buttonEvents?.Dispose();
             _buttonEvents = null;
             Raylib.CloseWindow();
@@ -293,7 +387,34 @@ public sealed class WindowHost : GameHost
         for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
             if (Array.IndexOf(AllKeys, (Key)kc) >= 0 && !input.IsKeyDown((Key)kc)) input.SetKey((Key)kc, true);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddCharacter(c);
+        PollGamepad(input);
         if (input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+    }
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+    };
+
+    // The first pad: raylib gives the triggers from −1 (let go) to 1; the input holds them as 0..1.
+    private static void PollGamepad(InputState input)
+    {
+        bool on = Raylib.IsGamepadAvailable(0);
+        input.SetPadConnected(on);
+        if (!on) return;
+        foreach (var (pad, rl) in PadButtons) input.SetPadButton(pad, Raylib.IsGamepadButtonDown(0, rl));
+        input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX));
+        input.SetPadAxis(PadAxis.LeftY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        input.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX));
+        input.SetPadAxis(PadAxis.RightY, Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        input.SetPadAxis(PadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetPadAxis(PadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
     /// <summary>Notes a size the player gave the window (not fullscreen, not minimised).</summary>
@@ -323,9 +444,19 @@ public sealed class WindowHost : GameHost
     /// </summary>
     public void ToggleFullscreen()
     {
-        if (!IsFullscreen) TrackWindowedSize();
-        Raylib.ToggleBorderlessWindowed();
-        if (!IsFullscreen) Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+        var mode = CurrentMode;
+        if (mode == WindowMode.Windowed)
+        {
+            TrackWindowedSize();
+            EnterFull(_fullMode);
+            _display = _display with { Mode = _fullMode };
+        }
+        else
+        {
+            LeaveFull(mode);
+            Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+            _display = _display with { Mode = WindowMode.Windowed };
+        }
     }
 
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)] private static extern void rlSetFramebufferWidth(int width);

@@ -70,7 +70,8 @@ public sealed class Canvas : Component
             float lh = MathF.Log2(s.Y / ReferenceResolution.Y);
             float m = Mathf.Clamp01(MatchWidthOrHeight);
             float k = MathF.Pow(2f, lw + (lh - lw) * m);
-            return KeepReferenceWidth ? MathF.Min(k, s.X / ReferenceResolution.X) : k;
+            if (KeepReferenceWidth) k = MathF.Min(k, s.X / ReferenceResolution.X);
+            return k * (GameObject != null ? Scene.GetService<InterfaceScale>()?.CanvasFactor ?? 1f : 1f);
         }
     }
 
@@ -133,6 +134,30 @@ public sealed class Canvas : Component
         go.AddComponent(c);
         return c;
     }
+}
+
+/// <summary>
+/// The player's interface scale for a scene (a scene service), <see cref="Min"/> to <see cref="Max"/>
+/// of the layout's own size. Below 1 every canvas shrinks alike (<see cref="CanvasFactor"/>: the canvas
+/// gets more units to the window). Above 1 the screens' panels keep their size, since a canvas of fewer
+/// units than the reference would push their rows into each other; the windows grow instead, by
+/// <see cref="WindowGrowth"/>, as far as the screen holds them.
+/// </summary>
+public sealed class InterfaceScale
+{
+    public const float Min = 0.8f, Max = 1.5f;
+    private float _factor = 1f;
+
+    /// <summary>The scale, clamped to <see cref="Min"/>..<see cref="Max"/>; a value that is not a number reads as 1.</summary>
+    public float Factor { get => _factor; set => _factor = float.IsFinite(value) ? Math.Clamp(value, Min, Max) : 1f; }
+
+    /// <summary>What every canvas is scaled by: the scale up to 1.</summary>
+    public float CanvasFactor => MathF.Min(_factor, 1f);
+
+    /// <summary>What windows grow by on top of their canvas: the scale above 1, else 1.</summary>
+    public float WindowGrowth => MathF.Max(_factor, 1f);
+
+    public static InterfaceScale Of(SceneGraph scene) => scene.GetOrAddService(static _ => new InterfaceScale());
 }
 
 /// <summary>The canvases of a scene in drawing order (lowest sorting order first). A scene service.</summary>

@@ -38,6 +38,18 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale of the object while pressed (1 = none). Default 1.</summary>
     public float PressedScale { get; set; } = 1f;
 
+    /// <summary>Whether the keyboard and pad focus may land here. Default true.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Whether the focus ring is on this control (set by the scene's <see cref="FocusNavigator"/>).</summary>
+    public bool HasFocus { get; internal set; }
+
+    /// <summary>Enter (or pad A) on the focused control: a button clicks, a toggle flips. Returns whether it did anything.</summary>
+    public virtual bool Submit() => false;
+
+    /// <summary>Left or right (−1 or 1) on the focused control; a slider moves a step. Returns whether it used the key.</summary>
+    public virtual bool Step(int direction) => false;
+
     protected bool IsPointerInside { get; private set; }
     protected bool IsPointerDown { get; private set; }
 
@@ -47,7 +59,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPointerDown && IsPointerInside ? SelectionState.Pressed
-        : IsPointerInside ? SelectionState.Highlighted
+        : IsPointerInside || HasFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     protected internal override void Awake()
@@ -106,5 +118,12 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();
+    }
+
+    public override bool Submit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        OnClick.Invoke();
+        return true;
     }
 }

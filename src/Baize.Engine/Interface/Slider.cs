@@ -37,6 +37,19 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
+    /// <summary>The share of the range one key press moves the value. Default 0.05 (at least 1 with whole numbers).</summary>
+    public float KeyStep { get; set; } = 0.05f;
+
+    public override bool Step(int direction)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable() || !Horizontal || direction == 0) return false;
+        float step = MathF.Abs(_max - _min) * KeyStep;
+        if (_whole) step = MathF.Max(1f, MathF.Round(step));
+        if (Reversed) direction = -direction;
+        Value = _value + MathF.Sign(direction) * step * MathF.Sign(_max - _min == 0 ? 1 : _max - _min);
+        return true;
+    }
+
     private float Clamp(float v)
     {
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
@@ -173,6 +186,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !IsOn;
+    }
+
+    public override bool Submit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return false;
+        IsOn = !IsOn;
+        return true;
     }
 }
 

@@ -24,13 +24,13 @@ public static class UiTweens
         img.Tweens().To(img, () => img.FillAmount, f => img.FillAmount = f, Mathf.Clamp01(to), duration).SetProperty("fillAmount");
 
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rt, Vector2 to, float duration) =>
-        rt.Tweens().To(rt, () => rt.AnchoredPosition, p => rt.AnchoredPosition = p, to, duration).SetProperty("anchorPos");
+        rt.Tweens().To(rt, () => rt.AnchoredPosition, p => rt.AnchoredPosition = p, to, duration * rt.Tweens().MotionScale).SetProperty("anchorPos");
 
     public static Tweener<float> DOAnchorPosX(this RectTransform rt, float to, float duration) =>
-        rt.Tweens().To(rt, () => rt.AnchoredPosition.X, x => rt.AnchoredPosition = rt.AnchoredPosition with { X = x }, to, duration).SetProperty("anchorPos.x");
+        rt.Tweens().To(rt, () => rt.AnchoredPosition.X, x => rt.AnchoredPosition = rt.AnchoredPosition with { X = x }, to, duration * rt.Tweens().MotionScale).SetProperty("anchorPos.x");
 
     public static Tweener<float> DOAnchorPosY(this RectTransform rt, float to, float duration) =>
-        rt.Tweens().To(rt, () => rt.AnchoredPosition.Y, y => rt.AnchoredPosition = rt.AnchoredPosition with { Y = y }, to, duration).SetProperty("anchorPos.y");
+        rt.Tweens().To(rt, () => rt.AnchoredPosition.Y, y => rt.AnchoredPosition = rt.AnchoredPosition with { Y = y }, to, duration * rt.Tweens().MotionScale).SetProperty("anchorPos.y");
 
     public static Tweener<Vector2> DOSizeDelta(this RectTransform rt, Vector2 to, float duration) =>
         rt.Tweens().To(rt, () => rt.SizeDelta, s => rt.SizeDelta = s, to, duration).SetProperty("sizeDelta");

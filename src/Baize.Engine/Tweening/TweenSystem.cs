@@ -25,6 +25,14 @@ public sealed class TweenSystem : IFrameSystem
 {
     private readonly List<Tween> _tweens = new();
 
+    /// <summary>
+    /// How long the interface's movements take (the anchored-position tweens: flights of coins, cups
+    /// and badges, sliding panels), as a share of their own time: 1, or less for a player who wants
+    /// less motion. Fades and 3D movements keep their time. Default 1.
+    /// </summary>
+    public float MotionScale { get => _motionScale; set => _motionScale = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f; }
+    private float _motionScale = 1f;
+
     internal TweenSystem(SceneGraph scene)
     {
         Scene = scene;

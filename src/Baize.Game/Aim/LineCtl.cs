@@ -40,6 +40,7 @@ public sealed class LineCtl : Component
         _two[0] = start;
         _two[1] = start + d * MathF.Max(dist - 0.5f, 0f);
         line.SetPositions(_two);
+        if (mainBallLine) ApplyContrast();
         if (aimSphere != null) aimSphere.Transform.Position = end;
         if (!mainBallLine)
         {
@@ -70,6 +71,27 @@ public sealed class LineCtl : Component
             // A line that bounces on does not fade toward the cushion.
             line.EndColor = line.StartColor;
             line.EndWidth = line.StartWidth;
+        }
+    }
+
+    /// <summary>The high-contrast aim line: bright yellow, opaque and half as wide again; otherwise the line's own looks.</summary>
+    public static readonly Color HighContrastColor = new(1f, 0.9f, 0.05f);
+    public const float HighContrastWidth = 1.6f;
+
+    private void ApplyContrast()
+    {
+        bool high = Baize.Game.Core.GameContext.CurrentOrNull?.State<Baize.Game.Core.Settings.PlayerSettings>().Access.HighContrastAim ?? false;
+        var sc = high ? HighContrastColor : startColor;
+        var ec = high ? HighContrastColor : endColor;
+        float sw = high ? startWidth * HighContrastWidth : startWidth, ew = high ? endWidth * HighContrastWidth : endWidth;
+        if (line.StartColor != sc) line.StartColor = sc;
+        if (line.EndColor != ec) line.EndColor = ec;
+        if (line.StartWidth != sw) line.StartWidth = sw;
+        if (line.EndWidth != ew) line.EndWidth = ew;
+        if (reflexLine != null)
+        {
+            var rc = high ? HighContrastColor : Color.White.WithAlpha(0.75f);
+            if (reflexLine.StartColor != rc) reflexLine.StartColor = rc;
         }
     }
 

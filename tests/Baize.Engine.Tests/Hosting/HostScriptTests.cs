@@ -22,6 +22,12 @@ public class HostScriptTests
     [InlineData("at 5 hold Space", "hold takes a key name and a number of frames")]
     [InlineData("at 5 shot picture.jpg", "must be a file name ending in .png")]
     [InlineData("at 5 quit now", "quit takes nothing more")]
+    [InlineData("at 5 pad Z", "\"Z\" is not a gamepad button")]
+    [InlineData("at 5 padhold A", "padhold takes a gamepad button and a number of frames")]
+    [InlineData("at 5 stick middle 0 0 3", "\"middle\" is neither left nor right")]
+    [InlineData("at 5 stick left 1.5 0 3", "\"1.5\" is outside -1 to 1")]
+    [InlineData("at 5 trigger right -0.2 3", "\"-0.2\" is outside 0 to 1")]
+    [InlineData("at 5 unplug now", "unplug takes nothing more")]
     public void AMalformedLineIsRefusedWithItsFileAndLineNumber(string bad, string why)
     {
         var text = "# a walkthrough\n\nat 1 shot a.png\n" + bad + "\nat 9 quit\n";
@@ -137,5 +143,31 @@ public class HostScriptTests
         var p = HostScript.ToScreen(new Vector2(x, y), new Vector2(w, h));
         Assert.Equal(px, p.X, 3);
         Assert.Equal(py, p.Y, 3);
+    }
+
+    [Fact]
+    public void A_scripted_pad_is_plugged_in_at_its_first_line_and_its_sticks_centre_after_their_frames()
+    {
+        var script = HostScript.Parse("at 2 stick left 0.5 -1 2\nat 3 padhold Start 2\nat 6 pad lb\nat 8 unplug\n", "pad.txt");
+        Assert.Equal(8, script.LastFrame);
+        var player = new HostScriptPlayer(script);
+        var input = new InputState();
+        var seen = new List<(bool Plugged, float X, float Y, bool Start, bool Lb)>();
+        for (int f = 1; f <= 8; f++)
+        {
+            input.BeginFrame();
+            player.BeginFrame(f, input);
+            seen.Add((input.PadConnected, input.PadAxisValue(PadAxis.LeftX), input.PadAxisValue(PadAxis.LeftY),
+                input.IsPadDown(PadButton.Start), input.WasPadPressed(PadButton.LeftShoulder)));
+            player.EndFrame(f, out _);
+        }
+        Assert.False(seen[0].Plugged);
+        Assert.Equal((true, 0.5f, -1f, false, false), seen[1]);
+        Assert.Equal((true, 0.5f, -1f, true, false), seen[2]);
+        Assert.Equal((true, 0f, 0f, true, false), seen[3]);
+        Assert.False(seen[4].Start);
+        Assert.True(seen[5].Lb);
+        Assert.False(seen[7].Plugged);
+        Assert.True(player.Finished);
     }
 }

@@ -14,6 +14,9 @@ public abstract class GameWindowBase : UIComponentBase
 {
     public const float FadeTime = ShowHide.WindowFadeTime;
 
+    /// <summary>The control the keys' and pad's focus starts on when the window opens (null: the first in reading order).</summary>
+    public Selectable? DefaultFocus;
+
     public CanvasGroup cg { get; private set; } = null!;
 
     public CanvasGroup Group => cg ??= GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();

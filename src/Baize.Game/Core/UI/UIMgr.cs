@@ -4,6 +4,7 @@ using Baize.Engine.Hosting;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Engine.Storage;
+using Baize.Game.Core.Settings;
 
 namespace Baize.Game.Core.UI;
 
@@ -94,6 +95,29 @@ public sealed class UIMgr : Component
     {
         _instance = this;
         canvas ??= GetComponent<Canvas>()!;
+        FocusNavigator.Ensure(Scene).Scope = FocusScopeNow;
+    }
+
+    /// <summary>
+    /// Where the keys' and pad's focus goes: the newest open window (its own default control first, the
+    /// arrows moving the focus), else a made window that is up, else the whole screen with the arrows
+    /// left to the screen (they turn the aim and page the map).
+    /// </summary>
+    public FocusScope FocusScopeNow()
+    {
+        if (!IsAlive) return new FocusScope(null, false);
+        // An input mask (a presentation, an undo) takes the keys as it takes the pointer.
+        if (maskContainer != null)
+            foreach (var m in maskContainer.Children)
+                if (m.GameObject.ActiveSelf) return new FocusScope(maskContainer.GameObject, false);
+        switch (WindowStack.Of(Scene).Top)
+        {
+            case WindowBase w: return new FocusScope(w.GameObject, true, w.DefaultFocus);
+            case GameWindowBase g: return new FocusScope(g.GameObject, true, g.DefaultFocus);
+        }
+        foreach (var m in _modal)
+            if (!m.IsDestroyed && m.GameObject.ActiveSelf) return new FocusScope(m.GameObject, true);
+        return new FocusScope(null, false);
     }
 
     protected override void Start()
@@ -169,7 +193,14 @@ public sealed class UIMgr : Component
     protected override void Update()
     {
         var input = Scene.GetService<InputState>();
-        if (input != null && input.WasKeyPressed(Key.Escape)) OnEscape();
+        if (input == null) return;
+        if (input.WasKeyPressed(Key.Escape)) { OnEscape(); return; }
+        // The settings key (when the player gave it one of its own) and the pad's Start open the settings where nothing is open.
+        var keys = PlayerSettings.Current.Keys;
+        bool settingsKey = keys[GameAction.Settings] != Key.Escape && keys.WasPressed(input, GameAction.Settings);
+        if ((settingsKey || input.WasPadPressed(PadButton.Start)) && WindowStack.Of(Scene).Top == null && !IsModalOpen
+            && !(cg_FadeInAndFadeOut != null && cg_FadeInAndFadeOut.IsRunning))
+            EscapeRule?.Invoke(this);
     }
 
     /// <summary>

@@ -104,6 +104,7 @@ public sealed class ReportWindow : WindowBase
 
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
+        DefaultFocus ??= go_btn_next.GetComponent<Button>();
         base.Show(isFade, fadeTime, call);
         OnShown();
     }

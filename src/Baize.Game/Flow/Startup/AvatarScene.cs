@@ -23,6 +23,7 @@ namespace Baize.Game.Flow.Startup;
 public static class AvatarScene
 {
     public static readonly string[] StepNames = { "Table", "Cue", "Room" };
+    public const string PadWelcomeText = "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n<size=24><color=#FFE27A>D-pad</color> choose  ·  <color=#FFE27A>A</color> next  ·  <color=#FFE27A>B</color> back</size>";
     public const string WelcomeText = "Welcome to Baize!\n<size=26><color=#C9D4FF>Set up your club for the first stage</color></size>\n<size=24><color=#FFE27A>← →</color> choose  ·  <color=#FFE27A>Enter</color> next  ·  <color=#FFE27A>Esc</color> back</size>";
     public static readonly string[] StepHints = { "Choose your table", "Choose your cue", "Choose your room" };
 
@@ -84,6 +85,7 @@ public static class AvatarScene
         hint.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(800, 50), new Vector2(0, -38));
 
         var welcome = Ui.Text(header.Transform, "text_welcome", Strings.T(WelcomeText), 34f, Color.White, TextAnchor.MiddleRight);
+        welcome.GameObject.AddComponent(new Core.UI.DevicePrompt { text = welcome, keysText = WelcomeText, padText = PadWelcomeText });
         welcome.FontStyle = FontStyle.Bold;
         welcome.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(640, 160), new Vector2(-50, 0));
 

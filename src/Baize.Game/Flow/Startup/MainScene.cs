@@ -33,6 +33,7 @@ public static class MainScene
         s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
+        _ => { if (GameContent.ColourBlindBalls) for (int n = 0; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n, true); },
         _ => Core.MapArt.Sea(),
         _ => Core.MapArt.PageLand(0),
         _ => Core.MapArt.DrawFirstLook(),

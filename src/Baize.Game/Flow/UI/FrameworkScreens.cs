@@ -56,10 +56,13 @@ public static class FrameworkScreens
         stage.FontStyle = FontStyle.Bold;
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(600, 50), new Vector2(0, -158));
 
-        var bgm = VolumeRow(b, "bgm", "Music", IconKind.Play, new Vector2(0, 135), out var textBgm);
-        var se = VolumeRow(b, "se", "Sound", IconKind.Star, new Vector2(0, 30), out var textSe);
-        var (english, chinese) = LanguageRow(b, new Vector2(0, -75));
-        SharingRow.Build(b, new Vector2(0, -165), root);
+        // The first page behind the tabs: volumes, language and sharing.
+        var general = Ui.Element(b, "page_general").Stretch();
+        var g = general.Transform;
+        var bgm = VolumeRow(g, "bgm", "Music", IconKind.Play, new Vector2(0, 110), out var textBgm);
+        var se = VolumeRow(g, "se", "Sound", IconKind.Star, new Vector2(0, 5), out var textSe);
+        var (english, chinese) = LanguageRow(g, new Vector2(0, -100));
+        SharingRow.Build(g, new Vector2(0, -190), root);
 
         var w = rt.GameObject.AddComponent(new SetWindow { cg = cg, slider_bgm = bgm, slider_se = se, text_bgm = textBgm, text_se = textSe, text_stage = stage, btn_english = english, btn_chinese = chinese });
         english.OnClick.AddListener(() => w.OnBtn_Language(Language.English));
@@ -73,6 +76,7 @@ public static class FrameworkScreens
         ok.OnClick.AddListener(w.OnBtn_Close);
         ok.GameObject.SetActive(false);
         w.btn_restart = restart; w.btn_quit = quit; w.btn_ok = ok;
+        w.DefaultFocus = SetWindowPages.Build(w, b, general.GameObject).tabs[SetWindowPages.Page.General];
         rt.GameObject.SetActive(false);
         return w;
     }

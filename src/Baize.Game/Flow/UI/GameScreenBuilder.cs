@@ -44,6 +44,9 @@ public static class GameScreenBuilder
         PocketEvents.PocketEventScreens.Build(mgr, panel);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
+        keys.text_help = panel.Transform.FindDeep("keysHelp")?.Find("text")?.GameObject.GetComponent<Text>();
+        keys.text_hitPoint = panel.rect_AimingPoint.Transform.Find("text")?.GameObject.GetComponent<Text>();
+        canvas.GameObject.AddComponent<AccessLooks>();
         CameraScenePicker.Install(scene);
         return mgr;
     }
@@ -166,7 +169,7 @@ public static class GameScreenBuilder
         var strip = Ui.Image(h, "keysHelp", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.72f));
         strip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1320, 50), new Vector2(0, 36));
         strip.RaycastTarget = false;
-        var help = Ui.Text(strip.Transform, "text", Strings.T(ShotKeys.HelpText), 21f, Hex("#D8E2FF"));
+        var help = Ui.Text(strip.Transform, "text", "", 20f, Hex("#D8E2FF"));
         help.RectTransform.Stretch();
 
         // The top view fits the table between the panel's bars.

@@ -30,6 +30,9 @@ public sealed class SetWindow : WindowBase
     /// <summary>The language buttons, English and Chinese, each named in its own language.</summary>
     public Button? btn_english, btn_chinese;
 
+    /// <summary>The pages behind the tabs (display, controls, access beside the volumes).</summary>
+    public SetWindowPages? pages;
+
     /// <summary>Whether the game panel is up, so the window speaks of the stage on the table.</summary>
     public static bool OverTable => UIMgr.Instance?.GamePanel is { IsShown: true };
 
@@ -71,6 +74,14 @@ public sealed class SetWindow : WindowBase
         btn_quit?.GameObject.SetActive(table);
         btn_ok?.GameObject.SetActive(!table);
         UpdateLanguageButtons();
+        pages?.Refresh();
+    }
+
+    /// <summary>Escape while a key is being remapped cancels the remapping and leaves the window open.</summary>
+    public override void OnEscape()
+    {
+        if (pages?.Capturing != null) { pages.CancelCapture(); return; }
+        base.OnEscape();
     }
 
     // The language in use is the lit button; the other is dimmed.

@@ -94,17 +94,36 @@ public static class GameContent
 
     public static Mesh BallMesh { get { lock (Gate) return _ballMesh ??= MeshFactory.Sphere(BallRadius, 36, 24, "Ball"); } }
 
-    public static Material BallMaterial(int number)
+    public static Material BallMaterial(int number) => BallMaterial(number, false);
+
+    /// <summary>A ball's material in the usual palette or the colour-blind one (made once for the process, then shared).</summary>
+    public static Material BallMaterial(int number, bool colourBlind)
     {
         lock (Gate)
         {
-            if (BallMaterials.TryGetValue(number, out var m)) return m;
-            m = new Material($"Ball_{number}", Color.White, PoolTextures.Ball(number))
+            int key = colourBlind ? number + 1000 : number;
+            if (BallMaterials.TryGetValue(key, out var m)) return m;
+            m = new Material($"Ball_{number}", Color.White, PoolTextures.Ball(number, colourBlind: colourBlind))
             {
                 Specular = 0.9f, Shininess = 140f, Reflectivity = 0.35f,
             };
-            BallMaterials[number] = m;
+            BallMaterials[key] = m;
             return m;
+        }
+    }
+
+    /// <summary>Whether the running game shows the colour-blind palette.</summary>
+    public static bool ColourBlindBalls => Baize.Game.Core.GameContext.CurrentOrNull?.State<Baize.Game.Core.Settings.PlayerSettings>().Access.ColourBlindBalls ?? false;
+
+    /// <summary>Gives every ball of the scene the palette's material (after the player switched the palette).</summary>
+    public static void ApplyBallPalette(SceneGraph scene, bool colourBlind)
+    {
+        foreach (var r in scene.FindComponents<MeshRenderer>(includeInactive: true))
+        {
+            var name = r.SharedMaterial?.Name;
+            if (name == null || !name.StartsWith("Ball_", StringComparison.Ordinal)
+                || !int.TryParse(name.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 16) continue;
+            r.SharedMaterial = BallMaterial(n, colourBlind);
         }
     }
 
@@ -113,7 +132,7 @@ public static class GameContent
         var go = s.CreateObject($"Ball_{number}");
         go.Tag = number == 0 ? "MainBall" : "Ball";
         go.Layer = number == 0 ? CueBallLayer : BallLayer;
-        go.AddComponent(new MeshRenderer(BallMesh, BallMaterial(number)));
+        go.AddComponent(new MeshRenderer(BallMesh, BallMaterial(number, ColourBlindBalls)));
         go.AddComponent(new BlobShadow { Size = new Vector2(1.15f, 1.15f), GroundHeight = TableModel.BedY, Opacity = 0.7f, LightOffset = 0.35f });
         go.AddComponent(new SphereCollider { Radius = BallRadius, Material = TablePhysics.BallMaterial() });
         go.AddComponent(new Rigidbody { Mass = 1f, Constraints = RigidbodyConstraints.FreezePositionY });

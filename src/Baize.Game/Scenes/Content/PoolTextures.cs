@@ -24,6 +24,26 @@ public static class PoolTextures
         new(0.04f, 0.04f, 0.045f), // 8 black
     };
 
+    /// <summary>
+    /// The colour of each ball number in the palette for colour-blind players: seven hues told apart
+    /// without red and green (yellow, blue, vermilion, reddish purple, orange, bluish green, sky blue),
+    /// black for the 8, the same for the stripes; the penalty ball stays magenta.
+    /// </summary>
+    public static Color BallColor(int number, bool colourBlind) =>
+        !colourBlind || number == 0 || number == 16 || number % 8 == 0 ? BallColor(number) : SafeColors[(number - 1) % 8];
+
+    private static readonly Color[] SafeColors =
+    {
+        Color.FromBytes(240, 228, 66, 255),  // 1 yellow
+        Color.FromBytes(0, 114, 178, 255),   // 2 blue
+        Color.FromBytes(213, 94, 0, 255),    // 3 vermilion
+        Color.FromBytes(204, 121, 167, 255), // 4 reddish purple
+        Color.FromBytes(230, 159, 0, 255),   // 5 orange
+        Color.FromBytes(0, 158, 115, 255),   // 6 bluish green
+        Color.FromBytes(86, 180, 233, 255),  // 7 sky blue
+        new(0.04f, 0.04f, 0.045f),           // 8 black
+    };
+
     public static bool IsStripe(int number) => number >= 9 && number <= 16;
 
     /// <summary>Half the stripe's width as latitude, in radians: the white caps are 33 degrees round the poles.</summary>
@@ -34,18 +54,25 @@ public static class PoolTextures
     /// coloured all over, stripes have a wide coloured band round the equator (small white caps), each numbered ball has two
     /// white discs (at +X and −X) with the number upright in black. The cue ball is plain white.
     /// </summary>
-    public static Texture Ball(int number, int width = 512, int height = 256)
+    /// <remarks>
+    /// In the colour-blind palette (<paramref name="colourBlind"/>) the number sits on six discs (at
+    /// ±X, ±Y and ±Z) and a little larger, so that whichever way the ball has rolled a number faces up
+    /// and reads from above.
+    /// </remarks>
+    public static Texture Ball(int number, int width = 512, int height = 256, bool colourBlind = false)
     {
         if (number < 0 || number > 16) throw new ArgumentOutOfRangeException(nameof(number), number, "Ball numbers run from 0 to 16.");
-        var t = new Texture($"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
+        var t = new Texture(colourBlind ? $"Ball_{number}_safe" : $"Ball_{number}", width, height) { Wrap = TextureWrapMode.Repeat };
         var white = new Color(0.97f, 0.96f, 0.92f);
-        var color = BallColor(number);
+        var color = BallColor(number, colourBlind);
         // The band reaches 57 degrees either side of the equator, as on a real stripe: seen from above,
         // a stripe shows its colour round a small white cap and never reads as a second cue ball.
-        const float discRadius = 0.42f, stripeHalf = StripeHalfAngle;
+        float discRadius = colourBlind ? 0.46f : 0.42f;
+        const float stripeHalf = StripeHalfAngle;
+        int discs = colourBlind ? 6 : 2;
         float texel = MathF.PI / height;
         // Two digits are set smaller so that they fit inside the disc.
-        float digitHeight = number >= 10 ? 0.36f : 0.44f;
+        float digitHeight = (number >= 10 ? 0.36f : 0.44f) * (colourBlind ? 1.08f : 1f);
         Parallel.For(0, height, y =>
         {
             float v = (y + 0.5f) / height;
@@ -59,17 +86,18 @@ public static class PoolTextures
                 else
                 {
                     c = IsStripe(number) ? (MathF.Abs(lat) < stripeHalf ? color : white) : color;
-                    // Number discs at +X and −X.
-                    for (int side = 0; side < 2; side++)
+                    // Number discs at +X and −X (and at ±Y and ±Z in the colour-blind palette).
+                    for (int side = 0; side < discs; side++)
                     {
-                        var centre = side == 0 ? Vector3.UnitX : -Vector3.UnitX;
+                        var centre = DiscCentres[side];
                         float ang = MathF.Acos(Math.Clamp(Vector3.Dot(d, centre), -1f, 1f));
                         if (ang > discRadius + 2 * texel) continue;
                         float discCov = Math.Clamp((discRadius - ang) / texel + 0.5f, 0f, 1f);
                         c = Color.Lerp(c, white, discCov);
                         // Seen from outside, the disc's right is +Z at +X and −Z at −X; up is +Y.
-                        var right = side == 0 ? Vector3.UnitZ : -Vector3.UnitZ;
-                        var p = new Vector2(Vector3.Dot(d, right), -d.Y) / digitHeight;
+                        var right = DiscRights[side];
+                        var up = Vector3.Cross(right, centre);
+                        var p = new Vector2(Vector3.Dot(d, right), -Vector3.Dot(d, up)) / digitHeight;
                         float dist = TexturePainter.NumberDistance(number, p) * digitHeight;
                         float stroke = 0.2f * digitHeight;
                         float cov = Math.Clamp((stroke * 0.5f - dist) / texel + 0.5f, 0f, 1f);
@@ -81,6 +109,10 @@ public static class PoolTextures
         });
         return t;
     }
+
+    // The discs' centres, and each disc's right as seen from outside (up is right × centre).
+    private static readonly Vector3[] DiscCentres = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+    private static readonly Vector3[] DiscRights = { Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitX };
 
     /// <summary>Felt: the cloth colour with a fine, subtle noise; tiles seamlessly.</summary>
     public static Texture Felt(Color cloth, int seed = 7, int size = 256)
