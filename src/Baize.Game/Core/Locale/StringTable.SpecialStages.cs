@@ -6,7 +6,7 @@ public static partial class StringTable
     private static Row[] SpecialStageRows => new Row[]
     {
         R("Special stage", null, "特殊关卡"),
-        R("Special stages", null, "特殊关卡"),
+        R("Special stages", null, "特殊关卡一览"),
         R("Special stage {0}", null, "特殊关卡 {0}"),
         R("Pocket every ball in one shot and stop the cue ball inside the ring", null, "一杆打进所有球，并让主球停在圆环内"),
         R("Stop the cue ball in the ring", null, "让主球停在圆环内"),
