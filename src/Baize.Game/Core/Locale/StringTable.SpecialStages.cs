@@ -20,6 +20,7 @@ public static partial class StringTable
         R("Kick shot +{0}", null, "翻袋 +{0}"),
         R("Relay +{0}", null, "传球 +{0}"),
         R("Two in one +{0}", null, "一杆双进 +{0}"),
+        R("Missed the ring", null, "没有停在圆环内"),
         R("The cue ball must stop inside the ring. Undo the shot or quit.", null, "主球必须停在圆环内。悔球或退出。"),
     };
 }

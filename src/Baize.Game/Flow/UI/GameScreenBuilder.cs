@@ -389,6 +389,8 @@ public static class GameScreenBuilder
         adsHp.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-60, 2), new Vector2(0.5f, 0.5f));
         w.text_ads_hp = adsHp;
         w.text_content = msg;
+        w.go_chalk = chalk.GameObject;
+        w.text_title = body.GameObject.Find("header/text_title")?.GetComponent<Text>();
         w.go_ads = ads.GameObject;
 
         var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);

@@ -33,6 +33,9 @@ public sealed class HPNotEnoughWindow : WindowBase
     // ---- a failed special stage: undo the shot or quit, no lives to buy ----
 
     public const string SpecialFailText = "The cue ball must stop inside the ring. Undo the shot or quit.";
+    public const string SpecialFailTitle = "Missed the ring";
+    public Text? text_title;
+    public GameObject? go_chalk;
     public Text? text_content;
     public Text? text_close;
     public GameObject? go_ads;
@@ -44,7 +47,9 @@ public sealed class HPNotEnoughWindow : WindowBase
         bool special = OnSpecialStage;
         Baize.Game.Core.Locale.Strings.Set(text_content, special ? SpecialFailText : "No lives left for this stage.");
         Baize.Game.Core.Locale.Strings.Set(text_close, special ? "Undo" : "Restart");
+        Baize.Game.Core.Locale.Strings.Set(text_title, special ? SpecialFailTitle : "Out of lives");
         go_ads?.SetActive(!special);
+        go_chalk?.SetActive(!special);
     }
 
     // Undo through the game panel's button (free, from the stock, or the shop when it is empty).

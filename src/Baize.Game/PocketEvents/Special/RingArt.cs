@@ -32,7 +32,7 @@ public static class RingArt
     public static void Register(TemplateRegistry r) => r.Register(TemplatePath, Build);
 
     private static readonly object Gate = new();
-    private static Texture[]? _textures;
+    private static Texture[]? _textures, _glows;
     private static Mesh? _quad;
 
     // One picture per ring: the band between the next ring inwards and this one, with a bright rim.
@@ -50,13 +50,35 @@ public static class RingArt
                 p.Fill(Color.White.WithAlpha(0f));
                 float c = size / 2f, outer = size / 2f - 2f;
                 float inner = i == 0 ? 0f : outer * Diameters[i - 1] / Diameters[i];
-                p.Ring(c, c, inner, outer, Color.White.WithAlpha(0.38f));
+                p.Ring(c, c, inner, outer, Color.White.WithAlpha(0.5f));
                 p.Ring(c, c, outer - 7f, outer, Color.White);
                 if (i > 0) p.Ring(c, c, inner, inner + 3f, Color.White.WithAlpha(0.7f));
                 else p.Ring(c, c, 0f, 10f, Color.White);
                 list[i] = t;
             }
             return _textures = list;
+        }
+    }
+
+    // The lit band: the same ring filled solid, shown over the picture of the ring the cue ball is in.
+    private static Texture[] Glows()
+    {
+        lock (Gate)
+        {
+            if (_glows != null) return _glows;
+            var list = new Texture[Diameters.Length];
+            for (int i = 0; i < Diameters.Length; i++)
+            {
+                const int size = 256;
+                var t = new Texture("RingGlow_" + i, size, size) { Wrap = TextureWrapMode.Clamp, Filter = TextureFilterMode.Bilinear };
+                var p = new TexturePainter(t);
+                p.Fill(Color.White.WithAlpha(0f));
+                float c = size / 2f, outer = size / 2f - 2f;
+                float inner = i == 0 ? 0f : outer * Diameters[i - 1] / Diameters[i];
+                p.Ring(c, c, inner + 2f, outer - 2f, Color.White.WithAlpha(0.9f));
+                list[i] = t;
+            }
+            return _glows = list;
         }
     }
 
@@ -69,6 +91,7 @@ public static class RingArt
         var model = s.CreateObject("Model", root.Transform);
         var textures = Textures();
         var pictures = new MeshRenderer[Diameters.Length];
+        var glows = new MeshRenderer[Diameters.Length];
         for (int i = 0; i < Diameters.Length; i++)
         {
             var ring = s.CreateObject("Ring_" + i, root.Transform);
@@ -78,8 +101,12 @@ public static class RingArt
             picture.Transform.LocalScale = new Vector3(Diameters[i], 1f, Diameters[i]);
             var mat = new Material("Ring_" + i, Colours[i].WithAlpha(RingAnimator.RestAlpha), textures[i]) { Unlit = true, Queue = RenderQueue.Transparent };
             pictures[i] = picture.AddComponent(new MeshRenderer(Quad, mat));
+            var glow = s.CreateObject("Glow_" + i, model.Transform);
+            glow.Transform.LocalPosition = picture.Transform.LocalPosition + new Vector3(0, 0.002f, 0);
+            glow.Transform.LocalScale = picture.Transform.LocalScale;
+            glows[i] = glow.AddComponent(new MeshRenderer(Quad, new Material("RingGlow_" + i, Colours[i], Glows()[i]) { Unlit = true, Queue = RenderQueue.Transparent }) { Enabled = false });
         }
-        root.AddComponent(new RingAnimator { model = model.Transform, pictures = pictures });
+        root.AddComponent(new RingAnimator { model = model.Transform, pictures = pictures, glows = glows });
         for (int level = 1; level <= 3; level++) root.AddComponent(new MoveParticle { level = level });
         var ctl = root.AddComponent(new RingCtl());
         foreach (var m in root.GetComponents<MoveParticle>()) ctl.parArr.Add(m);
@@ -94,9 +121,10 @@ public static class RingArt
 /// </summary>
 public sealed class RingAnimator : Component, IAnimationPlayer
 {
-    public const float RestAlpha = 0.75f;
+    public const float RestAlpha = 0.85f;
     public Transform? model;
     public MeshRenderer[] pictures = Array.Empty<MeshRenderer>();
+    public MeshRenderer[] glows = Array.Empty<MeshRenderer>();
     public int Pass { get; private set; }
     public bool Stopped { get; private set; }
     private float _time;
@@ -137,10 +165,18 @@ public sealed class RingAnimator : Component, IAnimationPlayer
             var mat = pictures[i]?.SharedMaterial;
             if (mat == null) continue;
             var c = RingArt.Colours[i];
+            if (i < glows.Length && glows[i] != null)
+            {
+                glows[i].Enabled = i == lit;
+                if (i == lit && glows[i].SharedMaterial is { } g)
+                    g.Color = c.WithAlpha(0.45f + 0.4f * (0.5f + 0.5f * MathF.Sin(_time * (Stopped ? 10f : 5f))));
+            }
             if (i == lit)
             {
+                // Lit: the band fills in (its own colour, twice as strong) and breathes toward white.
                 float beat = 0.5f + 0.5f * MathF.Sin(_time * (Stopped ? 10f : 5f));
-                mat.Color = Color.Lerp(c, Color.White, 0.25f + 0.25f * beat).WithAlpha(1f);
+                mat.Color = Color.Lerp(c, Color.White, 0.1f + 0.3f * beat).WithAlpha(1f);
+
             }
             else
             {

@@ -43,14 +43,20 @@ public static class SpecialScreens
         var rt = Ui.Element(panel, "specialFrame").Stretch();
         rt.GameObject.SetActive(false);
         var t = rt.Transform;
-        var title = Pill(t, "text_title", new Vector2(0, 1), new Vector2(260, -60), new Vector2(360, 70), Accent, IconKind.Star, "");
-        var gold = GoldFrame.Build(t, new Vector2(0, 1), new Vector2(546, -95));
-        var goal = Pill(t, "text_goal", new Vector2(0, 1), new Vector2(330, -165), new Vector2(500, 52), Hex("#FFE27A"), IconKind.Ball, "");
+        // The title where the normal stage label stands, the gold where it stands; the goal and the reward under them.
+        // Pills are placed by their top-left corner; each one's badge hangs a little to its left.
+        var title = Pill(t, "text_title", new Vector2(0, 1), new Vector2(100, -60), new Vector2(420, 70), Accent, IconKind.Star, "");
+        var gold = GoldFrame.Build(t, new Vector2(0, 1), new Vector2(560, -95));
+        var goal = Pill(t, "text_goal", new Vector2(0, 1), new Vector2(100, -160), new Vector2(480, 52), Hex("#FFE27A"), IconKind.Ball, "");
         goal.FontSize = 22f;
         Strings.Set(goal, SpecialTexts.GoalShort);
-        var reward = Pill(t, "text_reward", new Vector2(0, 1), new Vector2(1000, -95), new Vector2(330, 56), Hex("#FFD35C"), IconKind.Coin, "");
-        reward.FontSize = 26f;
+        var reward = Pill(t, "text_reward", new Vector2(0, 1), new Vector2(640, -160), new Vector2(300, 52), Hex("#FFD35C"), IconKind.Coin, "");
+        reward.FontSize = 22f;
         var frame = rt.GameObject.AddComponent(new GP_SpecialFrame { goldFrame = gold, text_title = title, text_reward = reward });
+        // The top view of the table fits below the frame as it does below the normal one.
+        if (panel.GameObject.GetComponent<Flow.UI.GamePanel>()?.tableFraming is { } framing)
+            foreach (var e in new Component[] { title, gold, goal, reward })
+                if (e.GetComponent<RectTransform>() is { } r) framing.top.Add(e is Text ? r.Transform.Parent!.GameObject.GetComponent<RectTransform>()! : r);
         return frame;
     }
 

@@ -50,8 +50,13 @@ public sealed class GP_SpecialFrame : Component
     /// <summary>The special frame of the current screen.</summary>
     public static GP_SpecialFrame? Current => UIMgr.Instance?.Screen<GP_SpecialFrame>();
 
+    // The combo reward bar forecasts pocket gold, which a special stage does not pay: it makes way for the frame.
+    private GameObject? _hiddenBar;
+
     public void Show()
     {
+        var bar = Transform.Parent?.GameObject.Find("comboRewardCtl");
+        if (bar != null && bar.ActiveSelf) { bar.SetActive(false); _hiddenBar = bar; }
         GameObject.SetActive(true);
         UpdateUI();
         CancelInvoke(_openInfo);
@@ -62,6 +67,8 @@ public sealed class GP_SpecialFrame : Component
     {
         CancelInvoke(_openInfo);
         if (stageInfoWindow != null && stageInfoWindow.IsShown) stageInfoWindow.Hide(false, 0f, null);
+        if (_hiddenBar != null && !_hiddenBar.IsDestroyed) _hiddenBar.SetActive(true);
+        _hiddenBar = null;
         GameObject.SetActive(false);
     }
 
