@@ -73,7 +73,7 @@ public static class StageCheck
             }
 
         var obstacles = stage.ObstacleList;
-        if (obstacles == null) return null;
+        if (obstacles == null) return stage.Type == StageType.Special ? RingProblem(stage) : null;
         if (obstacles.Count > MaxObstacles) return $"it has {obstacles.Count} obstacles (at most {MaxObstacles})";
         for (int i = 0; i < obstacles.Count; i++)
         {
