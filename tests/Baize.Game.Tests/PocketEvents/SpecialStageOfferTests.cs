@@ -119,5 +119,12 @@ public sealed class SpecialStageOfferTests : IDisposable
         Assert.False(prompt.IsShown);
         Assert.True(Host.StepUntil(() => window.CurrentStage == 5, 60 * 3));
         Assert.Single(UserDataMgr.PlayerData.IntoSpecialStageSet);
+
+        // The map's list of special stages marks the one entered and names the stage that opens each other.
+        var list = (SpecialStageSelectWindow)WindowMgr.Instance!.CreateWindow(WindowType.SpecialStageSelectWindow)!;
+        Assert.Equal(6, list.rows.Count);
+        Assert.Equal("Entered", list.rows.Single(r => r.id == 1).state.Content);
+        Assert.Equal("Win stage 16 to open", list.rows.Single(r => r.id == 2).state.Content);
+        list.OnBtn_Close();
     }
 }
