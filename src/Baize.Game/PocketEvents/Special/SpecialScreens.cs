@@ -113,7 +113,7 @@ public static class SpecialScreens
         var rt = go.AddComponent<RectTransform>().Stretch();
         rt.GameObject.AddComponent<CanvasGroup>();
         rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(900, 760), "Special stages");
+        var body = WindowBody(rt.Transform, new Vector2(900, 660), "Special stages");
         var w = rt.GameObject.AddComponent<SpecialStageSelectWindow>();
         var ids = LocalData_Stage.Instance.specialStageConfigDict.Keys.OrderBy(k => k).Take(8).ToList();
         for (int i = 0; i < ids.Count; i++)
@@ -125,11 +125,12 @@ public static class SpecialScreens
             bg.RaycastTarget = false;
             var name = Ui.Text(bg.Transform, "text_name", Strings.F(SpecialTexts.Title, id), 28f, Color.White, TextAnchor.MiddleLeft);
             name.FontStyle = FontStyle.Bold;
-            name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 60), new Vector2(170, 0));
-            var reward = Ui.Text(bg.Transform, "text_reward", Strings.F(SpecialTexts.Reward, row.GoldReward), 24f, Hex("#FFE27A"));
-            reward.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(260, 60), new Vector2(40, 0));
+            // Placed by the edge of the row they are anchored to: the name, the reward, then the state at the right.
+            name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(270, 60), new Vector2(30, 0));
+            var reward = Ui.Text(bg.Transform, "text_reward", Strings.F(SpecialTexts.Reward, row.GoldReward), 24f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
+            reward.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(310, 0));
             var state = Ui.Text(bg.Transform, "text_state", "", 24f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
-            state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(260, 60), new Vector2(-150, 0));
+            state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(290, 60), new Vector2(-30, 0));
             w.rows.Add((id, state));
         }
         var close = CloseButton(body.Transform);
