@@ -113,7 +113,7 @@ public static class SpecialScreens
         var rt = go.AddComponent<RectTransform>().Stretch();
         rt.GameObject.AddComponent<CanvasGroup>();
         rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
-        var body = WindowBody(rt.Transform, new Vector2(900, 660), "Special stages");
+        var body = WindowBody(rt.Transform, new Vector2(1000, 660), "Special stages");
         var w = rt.GameObject.AddComponent<SpecialStageSelectWindow>();
         var ids = LocalData_Stage.Instance.specialStageConfigDict.Keys.OrderBy(k => k).Take(8).ToList();
         for (int i = 0; i < ids.Count; i++)
@@ -121,7 +121,7 @@ public static class SpecialScreens
             int id = ids[i];
             var row = LocalData_Stage.Instance.GetSpecialStageConfig(id)!;
             var bg = Ui.Image(body.Transform, "row_" + id, ProceduralSprites.RoundedRect(20), new Color(0.05f, 0.07f, 0.18f, 0.6f));
-            bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(820, 64), new Vector2(0, -170 - i * 72));
+            bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(920, 64), new Vector2(0, -170 - i * 72));
             bg.RaycastTarget = false;
             var name = Ui.Text(bg.Transform, "text_name", Strings.F(SpecialTexts.Title, id), 28f, Color.White, TextAnchor.MiddleLeft);
             name.FontStyle = FontStyle.Bold;
@@ -130,7 +130,7 @@ public static class SpecialScreens
             var reward = Ui.Text(bg.Transform, "text_reward", Strings.F(SpecialTexts.Reward, row.GoldReward), 24f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
             reward.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(310, 0));
             var state = Ui.Text(bg.Transform, "text_state", "", 24f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
-            state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(290, 60), new Vector2(-30, 0));
+            state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(300, 60), new Vector2(-30, 0));
             w.rows.Add((id, state));
         }
         var close = CloseButton(body.Transform);
