@@ -169,7 +169,7 @@ public sealed class SpecialGoldPops : Component
     {
         if (parent == null) return;
         var pill = Ui.Image(parent, "specialGoldPop", ProceduralSprites.RoundedRect(24, 3, Hex("#FFE27A")), new Color(0.10f, 0.08f, 0.02f, 0.85f));
-        pill.RectTransform.Place(new Vector2(0, 1), new Vector2(320, 56), new Vector2(700, -175));
+        pill.RectTransform.Place(new Vector2(0, 1), new Vector2(300, 56), new Vector2(340, -150));
         pill.RaycastTarget = false;
         var text = Ui.Text(pill.Transform, "text", Label(gold), 28f, Hex("#FFE27A"));
         text.FontStyle = FontStyle.Bold;
