@@ -70,6 +70,35 @@ public class SolverTests
         Assert.Contains("stage 900", r.Problem);
     }
 
+    // Ball 1 straight below the top middle pocket; the ring where a plain pot up the middle leaves the cue ball.
+    private static Stage RingStage(float ringX, float ringZ) => new()
+    {
+        StageID = 901,
+        Type = StageType.Special,
+        BallList = new List<DataBall>
+        {
+            new() { ID = 0, Number = 0, Point = new Point3(0f, 0, -3f) },
+            new() { ID = 1, Number = 1, Point = new Point3(0f, 0, 3f) },
+        },
+        ObstacleList = new List<Obstacle> { new() { ID = 1, Type = ObstacleType.Ring, X = ringX, Z = ringZ } },
+    };
+
+    [Fact]
+    public void A_special_stage_is_solved_by_one_shot_that_stops_the_cue_ball_in_the_ring_and_a_pot_outside_it_is_refused()
+    {
+        var r = new StageSolver(RingStage(0f, 3.2f), new SolverOptions { Workers = 3, ContentRoot = Content }).Solve();
+        Assert.Null(r.Problem);
+        Assert.Single(r.Video!.BoutOperateList);
+        Assert.InRange(r.RingIndex, 0, 2);
+        Assert.InRange(r.RingWins, 1, r.FirstShotsSampled);
+
+        // The same shot on a stage whose ring lies elsewhere pots the ball but does not win.
+        using var pool = new LabPool(RingStage(-10f, -5f), Content, 1);
+        var check = pool.Check(r.Video);
+        Assert.False(check.Ok);
+        Assert.Contains("did not stop inside the ring", check.Problem);
+    }
+
     [Fact]
     public void A_solution_that_no_longer_pots_is_refused_naming_the_stage_and_the_shot()
     {

@@ -37,6 +37,10 @@ public sealed class LabResult
     /// <summary>The pocket that a cloth won in this shot closes during the next one, or −1.</summary>
     public int Closes = -1;
     public string? Error;
+    /// <summary>On a special stage: the best ring the cue ball rests in (0 the centre), −1 outside every ring.</summary>
+    public int RingIndex = -1;
+    /// <summary>Where the cue ball rests after the shot (x, z on the table).</summary>
+    public float CueX, CueZ;
 
     /// <summary>A shot that pots at least one object ball and keeps the cue ball on the table.</summary>
     public bool Pots => Error == null && Potted > 0 && !CuePocketed && !TimedOut;
@@ -163,8 +167,10 @@ public sealed class ShotLab : IDisposable
             Won = report.won,
             TimedOut = report.timedOut,
             Seconds = report.seconds,
+            RingIndex = report.ring?.index ?? -1,
         };
         foreach (var p in report.pocketed) if (p.number != 0) result.Potted++;
+        foreach (var b in report.final) if (b.number == 0) { result.CueX = b.x; result.CueZ = b.z; }
         if (result.Pots)
         {
             // The shot's pocket effects end first: a hammer's ball, a stone or a cloth still on its way.

@@ -120,6 +120,11 @@ public static class SolutionCheck
         foreach (var p in r.pocketed) if (p.number != 0) potted = true;
         if (!potted) return "no object ball was pocketed";
         bool last = index == count - 1;
+        if (last && !r.won && r.ring != null && r.final.All(b => b.number == 0 || b.pocketed))
+            return r.ring.staying
+                ? "every object ball was pocketed, yet the stage was not won"
+                : $"every object ball was pocketed but the cue ball did not stop inside the ring (it rests {r.ring.cueDistance:0.00} from the target's centre; the outer ring's radius is {(r.ring.radii.Length == 0 ? 0f : r.ring.radii[^1]):0.00})";
+        if (!last && r.ring != null) return "on a special stage a shot that does not win fails the stage, so its solution is one shot";
         if (last && !r.won) return "the last shot leaves object balls on the table";
         if (!last && r.won) return "the stage was already cleared before the last shot";
         return null;

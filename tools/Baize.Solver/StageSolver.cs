@@ -81,6 +81,10 @@ public sealed class SolveResult
     public int PositionsExpanded;
     public double Seconds;
     public string? Problem;
+    /// <summary>On a special stage, the ring the solution's cue ball rests in (0 the centre); −1 elsewhere.</summary>
+    public int RingIndex = -1;
+    /// <summary>On a special stage, how many of the sampled shots won it (the ring's difficulty: the fewer, the harder).</summary>
+    public int RingWins;
     /// <summary>Techniques the solution's shots use, read from their contacts when it was replayed (<see cref="ShotTechniques.All"/>).</summary>
     public SortedSet<string> Techniques = new(StringComparer.Ordinal);
 }
@@ -153,6 +157,14 @@ public sealed partial class StageSolver
         try
         {
             var start = Baize.Game.Data.Tools.Clone(_stage.BallList!);
+            if (_stage.Type == StageType.Special)
+            {
+                SolveRing(start, result);
+                result.ShotsPlayed = _pool.ShotsPlayed - _before;
+                result.PositionsExpanded = _expanded;
+                result.Seconds = _clock.Elapsed.TotalSeconds;
+                return result;
+            }
             var root = Sample(start, true, 0, -1);
             // The measure counts the standard sample only (side spin, when asked for, is extra), so that
             // stages made with and without it are measured alike.
@@ -182,6 +194,110 @@ public sealed partial class StageSolver
         result.PositionsExpanded = _expanded;
         result.Seconds = _clock.Elapsed.TotalSeconds;
         return result;
+    }
+
+    // ---- the ring goal of a special stage ----
+
+    private static readonly int[] RingPowers = Enumerable.Range(2, 19).Select(i => i * 5).ToArray();
+    private static readonly Vector2[] RingHits = { Vector2.Zero, new(0, 0.15f), new(0, -0.15f), new(0, 0.3f), new(0, -0.3f), new(0.25f, 0), new(-0.25f, 0) };
+    private static readonly float[] RingTurns = { 0f, -0.25f, 0.25f };
+
+    /// <summary>
+    /// A special stage is won in one shot: every object ball pocketed and the cue ball at rest inside the
+    /// ring. The direct pots are sampled finely in power and hit point (the cue ball's roll after the pot
+    /// decides where it stops), then the banks, kicks and combinations when none wins. Of the winning
+    /// shots the one in the best ring wins, then the one whose aim pots most often (the least fragile).
+    /// </summary>
+    private void SolveRing(List<DataBall> start, SolveResult result)
+    {
+        _expanded = 1;
+        Candidate? best = null;
+        float bestShare = 0f;
+        int sampled = 0, potting = 0;
+        foreach (bool indirect in new[] { false, true })
+        {
+            var candidates = SampleRing(start, indirect);
+            sampled += candidates.Count;
+            var shares = new Dictionary<int, (int total, int pots)>();
+            foreach (var c in candidates)
+            {
+                shares.TryGetValue(c.AimIndex, out var e);
+                e.total++;
+                if (c.Result.Pots) { e.pots++; potting++; }
+                shares[c.AimIndex] = e;
+            }
+            int objectBalls = start.Count(b => b.Number != 0 && !b.IntoBag);
+            foreach (var c in candidates)
+                if (c.Result.Pots && c.Result.Potted == objectBalls) _clearing.Add(c);
+            foreach (var c in candidates)
+            {
+                if (!c.Result.Won || c.Result.RingIndex < 0) continue;
+                result.RingWins++;
+                var e = shares[c.AimIndex];
+                float share = e.pots / (float)e.total;
+                if (best == null || c.Result.RingIndex < best.Result.RingIndex
+                    || (c.Result.RingIndex == best.Result.RingIndex && share > bestShare))
+                {
+                    best = c;
+                    bestShare = share;
+                }
+            }
+            _o.Progress?.Invoke(indirect ? 2 : 1, _pool.ShotsPlayed - _before);
+            if (best != null) break;
+        }
+        result.FirstShotsSampled = sampled;
+        result.FirstShotsPotting = potting;
+        result.SuccessShare = sampled == 0 ? 0 : potting / (float)sampled;
+        if (best == null)
+        {
+            result.Problem = $"No shot of special stage {_stage.StageID} pockets every object ball and stops the cue ball inside the ring." + Closest(start);
+            return;
+        }
+        var path = new List<Candidate> { best };
+        if (!Accept(path, result)) return;
+        result.Shots.Add(Describe(best, bestShare));
+        result.RingIndex = best.Result.RingIndex;
+    }
+
+    private readonly List<Candidate> _clearing = new();
+
+    // Where the shots that clear the table leave the cue ball nearest the ring: a designer's hint.
+    private string Closest(List<DataBall> start)
+    {
+        var ring = _stage.ObstacleList?.FirstOrDefault(o => o.Type == ObstacleType.Ring);
+        if (ring == null || _clearing.Count == 0) return " No sampled shot clears the table.";
+        var near = _clearing.OrderBy(c => Dist(c)).First();
+        float Dist(Candidate c) => MathF.Sqrt((c.Result.CueX - ring.X) * (c.Result.CueX - ring.X) + (c.Result.CueZ - ring.Z) * (c.Result.CueZ - ring.Z));
+        return $" {_clearing.Count} sampled shots clear the table; the nearest leaves the cue ball {Dist(near):0.00} from the ring's centre, at ({near.Result.CueX:0.00}, {near.Result.CueZ:0.00}) (power {near.Request.Power}, hit ({near.Request.HX:0.00}, {near.Request.HY:0.00})).";
+    }
+
+    private List<Candidate> SampleRing(List<DataBall> balls, bool indirect)
+    {
+        var aims = Aims.From(balls, indirect);
+        var list = new List<Candidate>();
+        for (int a = 0; a < aims.Count; a++)
+        {
+            var aim = aims[a];
+            if (indirect && aim.Kind == AimKind.Pot) continue;
+            foreach (var turn in RingTurns)
+                foreach (var power in RingPowers)
+                    foreach (var hit in RingHits)
+                    {
+                        var d = Aims.Turn(aim.Direction, turn);
+                        var stored = new Point3(d.X, 0, d.Y);
+                        list.Add(new Candidate
+                        {
+                            AimIndex = a,
+                            Aim = aim,
+                            Request = new LabRequest { Balls = balls, DX = stored.X, DZ = stored.Z, Power = power, HX = hit.X, HY = hit.Y, Shot = 0, Closed = -1 },
+                        });
+                    }
+        }
+        var requests = new LabRequest[list.Count];
+        for (int i = 0; i < list.Count; i++) requests[i] = list[i].Request;
+        var results = _pool.Evaluate(requests);
+        for (int i = 0; i < list.Count; i++) list[i].Result = results[i];
+        return list;
     }
 
     /// <param name="closed">The pocket a cloth of the shot before closes during this one, or −1.</param>

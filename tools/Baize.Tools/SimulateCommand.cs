@@ -59,6 +59,12 @@ public sealed class SimulateCommand : IToolCommand
         "      \"cueBallPocketed\": bool, \"miss\": bool (the shot cost a life or found none left),\n" +
         "      \"won\": bool (this shot won the stage), \"combo\": n, \"hp\": lives after the shot,\n" +
         "      \"seconds\": game time of the shot, \"timedOut\": bool,\n" +
+        "      \"ring\": (special stages; null on normal ones) {\"staying\": bool (the cue ball rests inside a\n" +
+        "                ring), \"index\": best ring it rests in (0 the centre, 2 the outer band; -1 none),\n" +
+        "                \"x\", \"z\": the target's centre, \"radii\": [ring 0, 1, 2], \"cueDistance\": from the centre}\n" +
+        "                A special stage is won by one shot that pockets every object ball with \"staying\" true;\n" +
+        "                any other shot fails it (the lives window: undo or quit). Special stages carry no\n" +
+        "                pocket events, and one without a ring or with its ring off the table is refused.\n" +
         "      \"trace\": [ {\"t\": s, \"balls\": [ {\"id\", \"p\": [x,y,z], \"v\": [x,y,z], \"w\": [x,y,z]} ... ]} ... ]\n" +
         "                 (with --trace; w the angular velocity in rad/s)\n" +
         "   } ... ],\n" +

@@ -70,6 +70,7 @@ public sealed class SolveCommand : IToolCommand
             var s = r.Shots[i];
             w.WriteLine($"  shot {i + 1}: {s.Kind} ball {s.BallID} into {(BagType)s.Pocket}, cut {s.CutDegrees:F0}°, power {s.Power}, hit ({s.HitX:F1}, {s.HitY:F1}), {s.Potted} potted, aim share {s.AimShare:F2}");
         }
+        if (r.RingIndex >= 0) w.WriteLine($"  the cue ball rests in ring {r.RingIndex} (0 is the centre); {r.RingWins} of {r.FirstShotsSampled} sampled shots win the stage");
         if (r.Techniques.Count > 0) w.Write("  techniques: " + string.Join(", ", r.Techniques));
         return w.ToString().TrimEnd();
     }

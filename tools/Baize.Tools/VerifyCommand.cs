@@ -22,17 +22,19 @@ public sealed class VerifyCommand : IToolCommand
     public const string Help =
         "usage: baize-tools verify [--type normal|special] [--stage ID] [--content DIR]\n" +
         "\n" +
-        "For every stage of the built-in list (or the one given), every recorded solution in\n" +
+        "For every stage of the built-in lists (normal and special, or the type given; --stage alone\n" +
+        "names a normal stage), every recorded solution in\n" +
         "Json/VideoConfig/<Type>/Video_<ID> is replayed from the stage's start and shot by shot from the\n" +
         "balls recorded with each shot, as the stage window shows it. Each shot must pot an object ball\n" +
-        "and keep the cue ball on the table; the last must clear the stage. A stage without a solution fails.\n" +
+        "and keep the cue ball on the table; the last must clear the stage. On a special stage the one shot\n" +
+        "must also leave the cue ball at rest inside the ring. A stage without a solution fails.\n" +
         "Played from the start, the stage has its pocket events live (the shipped Json/BagEvent/BagEvent<ID>):\n" +
         "a hammer, a closed pocket or an extra ball that the solution no longer clears fails the stage.\n" +
         "Prints one line per failure and a summary; exit code 1 on any failure.";
 
     public int Run(string[] args)
     {
-        StageType type = StageType.Normal;
+        StageType? chosenType = null;
         int? only = null;
         string? content = null;
         for (int i = 0; i < args.Length; i++)
@@ -43,7 +45,7 @@ public sealed class VerifyCommand : IToolCommand
             {
                 case "-h" or "--help": Console.WriteLine(Help); return 0;
                 case "--type":
-                    try { type = ToolArgs.StageTypeOf(Next()); }
+                    try { chosenType = ToolArgs.StageTypeOf(Next()); }
                     catch (FormatException e) { Console.Error.WriteLine("verify: " + e.Message); return 2; }
                     break;
                 case "--stage":
@@ -62,13 +64,20 @@ public sealed class VerifyCommand : IToolCommand
         }
 
         var root = content ?? Path.Combine(AppContext.BaseDirectory, "content");
-        var failures = Verify(type, only, root, Environment.ProcessorCount, out int checkedCount, out var lines);
-        foreach (var l in lines) Console.WriteLine(l);
-        Console.WriteLine(failures.Count == 0
-            ? $"verify: {checkedCount} {type} stage(s), every solution clears its stage"
-            : $"verify: {failures.Count} of {checkedCount} {type} stage(s) fail");
-        foreach (var f in failures) Console.Error.WriteLine("verify: " + f);
-        return failures.Count == 0 ? 0 : 1;
+        // Without a type both lists are replayed; a stage id given alone names a normal stage.
+        var types = chosenType is { } one ? new[] { one } : only != null ? new[] { StageType.Normal } : new[] { StageType.Normal, StageType.Special };
+        bool ok = true;
+        foreach (var type in types)
+        {
+            var failures = Verify(type, only, root, Environment.ProcessorCount, out int checkedCount, out var lines);
+            foreach (var l in lines) Console.WriteLine(l);
+            Console.WriteLine(failures.Count == 0
+                ? $"verify: {checkedCount} {type} stage(s), every solution clears its stage"
+                : $"verify: {failures.Count} of {checkedCount} {type} stage(s) fail");
+            foreach (var f in failures) Console.Error.WriteLine("verify: " + f);
+            ok &= failures.Count == 0;
+        }
+        return ok ? 0 : 1;
     }
 
     /// <summary>

@@ -46,6 +46,8 @@ public enum ObstacleType
     Cigeratte = 2,
     Triangle = 3,
     Cube = 4,
+    /// <summary>The target of a special stage: concentric rings on the bed that the cue ball must stop in. Balls roll over it.</summary>
+    Ring = 5,
 }
 
 public enum GameState

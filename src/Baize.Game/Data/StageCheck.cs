@@ -73,7 +73,7 @@ public static class StageCheck
             }
 
         var obstacles = stage.ObstacleList;
-        if (obstacles == null) return null;
+        if (obstacles == null) return stage.Type == StageType.Special ? RingProblem(stage) : null;
         if (obstacles.Count > MaxObstacles) return $"it has {obstacles.Count} obstacles (at most {MaxObstacles})";
         for (int i = 0; i < obstacles.Count; i++)
         {
@@ -87,7 +87,24 @@ public static class StageCheck
                 o.Scale.X > MaxObstacleScale || o.Scale.Y > MaxObstacleScale || o.Scale.Z > MaxObstacleScale)
                 return $"obstacle {Id(o.ID)} has scale ({Text(o.Scale)}); each part must be above 0 and at most {Text(MaxObstacleScale)}";
         }
-        return null;
+        return stage.Type == StageType.Special ? RingProblem(stage) : null;
+    }
+
+    /// <summary>
+    /// A special stage is judged by where the cue ball stops against its ring (the first obstacle of type
+    /// <see cref="ObstacleType.Ring"/>): it must have one, with its centre where the cue ball can rest.
+    /// </summary>
+    private static string? RingProblem(Stage stage)
+    {
+        if (stage.ObstacleList != null)
+            foreach (var o in stage.ObstacleList)
+            {
+                if (o.Type != ObstacleType.Ring) continue;
+                if (MathF.Abs(o.X) > HalfLength - BallRadius || MathF.Abs(o.Z) > HalfWidth - BallRadius)
+                    return $"its ring (obstacle {Id(o.ID)}) at ({Text(o.X)}, {Text(o.Z)}) lies off the table: its centre must be where the cue ball can rest (x within ±{Text(HalfLength - BallRadius)}, z within ±{Text(HalfWidth - BallRadius)})";
+                return null;
+            }
+        return $"it is a special stage without a ring (an obstacle of type {(int)ObstacleType.Ring}), so no shot of it can be judged";
     }
 
     private static bool WithinAngle(Point3 v) => MathF.Abs(v.X) <= MaxAngle && MathF.Abs(v.Y) <= MaxAngle && MathF.Abs(v.Z) <= MaxAngle;

@@ -143,7 +143,14 @@ public sealed class GameCtl : Component
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
         _events = GetComponent<GameEventManager>() ?? GameObject.AddComponent<GameEventManager>();
         freeBall = GetComponent<FreeBallManager>() ?? GameObject.AddComponent<FreeBallManager>();
+        specialStage = GetComponent<PocketEvents.Special.SpecialStageFunction>() ?? GameObject.AddComponent<PocketEvents.Special.SpecialStageFunction>();
+        specialGoal = GetComponent<PocketEvents.Special.SpecialGoalFunction>() ?? GameObject.AddComponent<PocketEvents.Special.SpecialGoalFunction>();
     }
+
+    /// <summary>The special stages' ring judgement and way out.</summary>
+    public PocketEvents.Special.SpecialStageFunction specialStage { get; private set; } = null!;
+    /// <summary>The gold for special kinds of pot in the stage on the table.</summary>
+    public PocketEvents.Special.SpecialGoalFunction specialGoal { get; private set; } = null!;
 
     /// <summary>The free-ball mode of this stage's cue ball.</summary>
     public FreeBallManager freeBall { get; private set; } = null!;

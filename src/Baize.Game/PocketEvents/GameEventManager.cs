@@ -133,7 +133,8 @@ public sealed class GameEventManager : Component, IForbiddenBags
     public ConfigHelper? GetSiteConfig()
     {
         var stage = GameCtl.Instance?.Stage;
-        return stage == null ? null : SiteConfigSource(stage.StageID);
+        // A special stage is played for its ring: the pocket-event files are the normal stages' (by id).
+        return stage == null || stage.Type != StageType.Normal ? null : SiteConfigSource(stage.StageID);
     }
 
     public void Clear()

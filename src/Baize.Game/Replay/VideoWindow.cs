@@ -42,7 +42,7 @@ public sealed class VideoWindow : WindowBase
     public GameObject? go_btn_start;
     public Text? text_lock;
     /// <summary>The invitation to a special stage (shown by the special stages once they exist).</summary>
-    public GameObject? joinSpecialStagePropmt { get; private set; }
+    public GameObject? joinSpecialStagePropmt { get; set; }
     public GameObject? go_previous;
     public GameObject? go_next;
     public CanvasGroup? curtain;
@@ -286,25 +286,32 @@ public sealed class VideoWindow : WindowBase
             && !UserDataMgr.PlayerData.IntoSpecialStageSet.Contains(specialID);
         if (!invite)
         {
-            bool last = city == null || index >= city.StageList.Count - 1;
-            if (!last)
-            {
-                Move(1);
-            }
-            else
-            {
-                minVideoSlot?.StopVideo();
-                Hide(true, HideTime, null);
-                var map = ui?.MapPanel;
-                if (map != null) map.Show(s);
-            }
+            GoOnAfterStage(s);
         }
         else
         {
             UserDataMgr.AddIntoSpecialStage(specialID);
-            joinSpecialStagePropmt!.SetActive(true);
+            if (joinSpecialStagePropmt!.GetComponent<PocketEvents.Special.JoinSpecialStagePropmt>() is { } prompt) prompt.Show(specialID);
+            else joinSpecialStagePropmt.SetActive(true);
         }
         RemoveMask();
+    }
+
+    /// <summary>After a won stage s with no special stage to offer (or one declined): the next stage, or the map after the city's last.</summary>
+    public void GoOnAfterStage(int s)
+    {
+        bool last = city == null || index >= city.StageList.Count - 1;
+        if (!last)
+        {
+            Move(1);
+        }
+        else
+        {
+            minVideoSlot?.StopVideo();
+            Hide(true, HideTime, null);
+            var map = UIMgr.Instance?.MapPanel;
+            if (map != null) map.Show(s);
+        }
     }
 
     private static bool SpecialStageExists(int id)
@@ -316,8 +323,9 @@ public sealed class VideoWindow : WindowBase
     }
 
     /// <summary>Plays a special stage from its invitation, behind the loading panel.</summary>
-    public void JoinSpecialStage(int stageId)
+    public void JoinSpecialStage(int stageId, bool isTest = false)
     {
+        if (GameCtl.Instance is { } game) game.specialStage.isTest = isTest;
         minVideoSlot?.StopVideo();
         StageLoading.Run(() =>
         {

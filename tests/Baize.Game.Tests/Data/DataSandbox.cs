@@ -89,6 +89,8 @@ public static class StageFixtures
             new() { ID = 0, Number = 0, Point = new Point3(-8f, 0f, 0f) },
             new() { ID = 1, Number = firstBallNumber, Point = new Point3(5f, 0f, 2.5f) },
         },
+        // A special stage is judged by its ring: one without is refused as it is read.
+        ObstacleList = type == StageType.Special ? new List<Obstacle> { new() { ID = 1, Type = ObstacleType.Ring } } : null,
     };
 
     public static string ListJson(params Stage[] stages) => Tools.ToJson(stages.ToList());

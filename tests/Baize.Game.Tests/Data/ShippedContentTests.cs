@@ -72,25 +72,37 @@ public class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void Special_stages_are_opened_by_page_zero_stages_and_pay_gold()
+    public void Every_city_with_stages_opens_one_special_stage_with_a_ring_and_every_special_stage_is_opened()
     {
         LocalData_Stage.Instance.Init();
+        LocalData_Map.Instance.Init();
         var opens = LocalData_Stage.Instance.specialStageOpenConfigDict.Values.ToList();
         var normal = new StageLoader(StageType.Normal, LoadMode.RELEASE);
         var special = new StageLoader(StageType.Special, LoadMode.RELEASE);
-        Assert.True(opens.Count >= 3);
         Assert.All(opens, o =>
         {
-            Assert.Equal(0, LocalData_Stage.GetMapIndex(o.StageID));
             Assert.NotNull(normal.GetStage(o.StageID));
             Assert.NotNull(special.GetStage(o.OpenSpecialStageID));
             Assert.True(o.GoldReward > 0);
+        });
+        // One per city that has stages, opened by a stage of that city; no special stage twice.
+        var cities = LocalData_Map.Instance.countryList.SelectMany(c => c.CityList)
+            .Where(c => c.StageList.Any(id => normal.GetStage(id) != null)).ToList();
+        Assert.Equal(6, cities.Count);
+        foreach (var city in cities)
+            Assert.Single(opens, o => city.StageList.Contains(o.StageID));
+        Assert.Equal(opens.Count, opens.Select(o => o.OpenSpecialStageID).Distinct().Count());
+        // Every shipped special stage is opened by a row (its win pays that row's gold) and has its ring.
+        Assert.All(special.stageList!, s =>
+        {
+            Assert.NotNull(LocalData_Stage.Instance.GetSpecialStageConfig(s.StageID));
+            Assert.Contains(s.ObstacleList!, o => o.Type == ObstacleType.Ring);
         });
     }
 
     [Theory]
     [InlineData(StageType.Normal, 72)]
-    [InlineData(StageType.Special, 3)]
+    [InlineData(StageType.Special, 6)]
     public void Stage_lists_hold_plausible_stages_inside_the_table(StageType type, int count)
     {
         var stages = new StageLoader(type, LoadMode.RELEASE).LoadStagesFromJson(type)!;

@@ -21,7 +21,7 @@ public class StageFileTests : IDisposable
     {
         BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(2, bag: BagType.Top), StageFixtures.Stage(3));
         var changed = StageFixtures.Stage(2, firstBallNumber: 5, type: StageType.Special, bag: BagType.Bottom);
-        changed.ObstacleList = new List<Obstacle> { new() { ID = 1 } };
+        changed.ObstacleList = new List<Obstacle> { new() { ID = 1 }, new() { ID = 2, Type = ObstacleType.Ring } };
         Custom(changed, StageFixtures.Stage(9));
 
         var loader = new StageLoader(StageType.Normal, mode);

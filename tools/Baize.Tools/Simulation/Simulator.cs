@@ -85,7 +85,8 @@ public static class Simulator
         }
         else
         {
-            eventSource = PocketEventFile.Describe(o.StageID!.Value);
+            // Pocket-event files are named by the normal stages' ids: a special stage reads none.
+            eventSource = o.Type == StageType.Special ? "none" : PocketEventFile.Describe(o.StageID!.Value);
         }
         result.Output["stage"] = new Dictionary<string, object> { ["type"] = o.Type.ToString(), ["id"] = o.StageID!.Value };
         if (!runner.Load(o.Type, o.StageID.Value)) return Fail(result, runner.Game.LastLoadProblem ?? "The stage could not be loaded.");

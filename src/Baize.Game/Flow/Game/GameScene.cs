@@ -69,6 +69,7 @@ public static class GameScene
         options ??= new Options();
         SetUpWorld(scene);
         GameContent.RegisterAll(scene.Templates);
+        PocketEvents.Special.RingArt.Register(scene.Templates);
         var h = new Handles();
 
         // Light.
@@ -147,7 +148,7 @@ public static class GameScene
         go.SetActive(false);
         var group = go.AddComponent(new CameraTargetGroup(2));
         go.AddComponent(new CameraRig { Group = group, Offset = ShotViews[index], Damping = 0.45f, FieldOfView = 46f, DistancePerRadius = 0.7f });
-        go.AddComponent<ShotViewTargets>();
+        go.AddComponent(new PocketEvents.Special.TargetGroupCtl { ctg = group });
         return go;
     }
 }

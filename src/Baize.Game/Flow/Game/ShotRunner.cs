@@ -73,7 +73,24 @@ public sealed class ShotReport
     /// <summary>Seconds of game time from the strike to the end of the shot.</summary>
     public float seconds;
     public bool timedOut;
+    /// <summary>On a special stage, how the cue ball's rest was judged against the ring target; null elsewhere.</summary>
+    public RingRecord? ring;
     public List<TraceStep>? trace;
+}
+
+/// <summary>A special stage's ring judgement of one shot, taken when the shot ended.</summary>
+public sealed class RingRecord
+{
+    /// <summary>Whether the cue ball came to rest inside a ring.</summary>
+    public bool staying;
+    /// <summary>The best ring it rests in (0 the centre, 2 the outer band), −1 for none.</summary>
+    public int index = -1;
+    /// <summary>The ring target's centre on the table.</summary>
+    public float x, z;
+    /// <summary>The rings' radii, ring 0 first.</summary>
+    public float[] radii = Array.Empty<float>();
+    /// <summary>How far the cue ball's centre rests from the target's centre.</summary>
+    public float cueDistance;
 }
 
 /// <summary>
@@ -112,7 +129,8 @@ public sealed class ShotRunner : IDisposable
         Host = new HeadlessHost(new SceneGraph("Simulate"));
         Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = false });
         if (stageSource != null) Game.StageListSource = stageSource;
-        _listening.Add(EventMgr.Listen(GameEvent.PowerEnd, () => _powerEnd = true));
+        _listening.Add(EventMgr.Listen(GameEvent.PowerEnd, () => { _powerEnd = true; RecordRing(); }));
+        _listening.Add(EventMgr.Listen(GameEvent.SpecialStageWin, () => _won = true));
         _listening.Add(EventMgr.Listen(GameEvent.Start, () => _started = true));
         _listening.Add(EventMgr.Listen(GameEvent.HitBallAnError, () => _miss = true));
         _listening.Add(EventMgr.Listen(GameEvent.StageWin, () => _won = true));
@@ -229,6 +247,19 @@ public sealed class ShotRunner : IDisposable
     }
 
     private float Now => (float)Scene.Clock.FixedTime - _strikeTime;
+
+    // A special stage's shot is judged at its end by the ring target that the special-stage function found.
+    private void RecordRing()
+    {
+        if (_current == null || Game.Stage?.Type != StageType.Special) return;
+        var ring = Game.specialStage.RingCtl;
+        if (ring == null || !ring.IsAlive) return;
+        var c = ring.Transform.Position;
+        var record = new RingRecord { staying = ring.IsStaying, index = ring.Index, x = c.X, z = c.Z };
+        record.radii = ring.Rings.OrderBy(r => r.index).Select(r => r.Radius).ToArray();
+        if (Game.MainBallCtl is { } cue) record.cueDistance = Vector3.Distance(cue.Transform.Position, c);
+        _current.ring = record;
+    }
 
     private void OnPocket(BallIntoBagParameter p)
     {

@@ -78,7 +78,7 @@ public sealed class ReportWindow : WindowBase
     public Monetisation.InterAdListener? interAdListener;
 
     /// <summary>The gold paid for special kinds of pot in this attempt (the special-goal function supplies it).</summary>
-    public Func<int> specialShotGold = () => 0;
+    public Func<int> specialShotGold = () => GameCtl.Instance?.specialGoal?.SpecialBallTotalGold ?? 0;
     /// <summary>The gold claimed from pocket events in this attempt (the pocket-event manager supplies it).</summary>
     public Func<int> bagGoldClaimed = () => PocketEvents.GameEventManager.Current?.GoldClaimed ?? 0;
 

@@ -67,6 +67,17 @@ public sealed class GamePanel : PanelBase
     /// <summary>The gold display with its advert button.</summary>
     public GoldFrame? goldFrame;
     public GameObject? go_normalFrame;
+    /// <summary>The frame shown in place of the normal one on a special stage.</summary>
+    public PocketEvents.Special.GP_SpecialFrame? specialFrame => UIMgr.Instance?.Screen<PocketEvents.Special.GP_SpecialFrame>();
+
+    // The normal-stage frame on a normal stage, the special frame on a special one.
+    private void ShowStageFrame()
+    {
+        bool special = GameCtl.Instance?.Stage?.Type == StageType.Special;
+        if (go_normalFrame != null) go_normalFrame.SetActive(!special);
+        if (special) specialFrame?.Show();
+        else specialFrame?.Hide();
+    }
     /// <summary>The stage information window (a tap on the stage label opens it).</summary>
     public GP_StageInfoWindow? stageInfoWindow;
     /// <summary>The camera switch.</summary>
@@ -97,7 +108,8 @@ public sealed class GamePanel : PanelBase
         this.ListenWhileEnabled(GameEvent.Start, UpdateLastShot);
         foreach (var e in BackEvents) this.ListenWhileEnabled(e, () => SetShotControls(true));
         UpdateUI();
-        if (go_normalFrame != null) go_normalFrame.SetActive(true);
+        ShowStageFrame();
+        this.ListenWhileEnabled(GameEvent.StageLoadComplete, ShowStageFrame);
         SetMainCamera(true);
         AudioMgr.Instance?.PlayBGM(BGM.bgm_ingame);
     }
@@ -105,6 +117,7 @@ public sealed class GamePanel : PanelBase
     protected override void OnDisable()
     {
         if (go_normalFrame != null) go_normalFrame.SetActive(false);
+        specialFrame?.Hide();
         if (GameCtl.Instance is not { isEditor: true }) SetMainCamera(false);
         if (commonFrame?.camera3D != null) commonFrame.camera3D.SetActive(false);
         base.OnDisable();

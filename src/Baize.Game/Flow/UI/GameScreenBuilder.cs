@@ -42,6 +42,7 @@ public static class GameScreenBuilder
         Replay.VideoScreens.Build(mgr);
         CurrencyScreens.Build(mgr);
         PocketEvents.PocketEventScreens.Build(mgr, panel);
+        PocketEvents.Special.SpecialScreens.Build(mgr, panel.Transform);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         keys.text_help = panel.Transform.FindDeep("keysHelp")?.Find("text")?.GameObject.GetComponent<Text>();
@@ -390,9 +391,14 @@ public static class GameScreenBuilder
         adsHp.Shadow = new TextShadow(new Color(0, 0, 0, 0.35f), new Vector2(0, -3));
         adsHp.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 60), new Vector2(-60, 2), new Vector2(0.5f, 0.5f));
         w.text_ads_hp = adsHp;
+        w.text_content = msg;
+        w.go_chalk = chalk.GameObject;
+        w.text_title = body.GameObject.Find("header/text_title")?.GetComponent<Text>();
+        w.go_ads = ads.GameObject;
 
         var again = BigButton(body.Transform, "btn_close", "Restart", new Vector2(0.5f, 0), new Vector2(-170, 85), new Vector2(300, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.Restart);
         again.OnClick.AddListener(w.OnBtn_Close);
+        w.text_close = again.GameObject.Find("text")?.GetComponent<Text>();
         var back = BigButton(body.Transform, "btn_return", "Return", new Vector2(0.5f, 0), new Vector2(170, 85), new Vector2(300, 100), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
         back.OnClick.AddListener(w.OnBtn_Return);
         rt.GameObject.SetActive(false);

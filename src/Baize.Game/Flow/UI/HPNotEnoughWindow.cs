@@ -1,4 +1,5 @@
 using Baize.Game.Player;
+using Baize.Game.Core;
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
 using Baize.Game.Data;
@@ -25,7 +26,49 @@ public sealed class HPNotEnoughWindow : WindowBase
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         if (text_ads_hp != null) text_ads_hp.Content = string.Format("+ {0}", LocalData_User.AdsAddHP);
+        ShowStageKind();
         base.Show(isFade, fadeTime, call);
+    }
+
+    // ---- a failed special stage: undo the shot or quit, no lives to buy ----
+
+    public const string SpecialFailText = "The cue ball must stop inside the ring. Undo the shot or quit.";
+    public const string SpecialFailTitle = "Missed the ring";
+    public Text? text_title;
+    public GameObject? go_chalk;
+    public Text? text_content;
+    public Text? text_close;
+    public GameObject? go_ads;
+
+    private static bool OnSpecialStage => GameCtl.Instance?.Stage?.Type == StageType.Special;
+
+    private void ShowStageKind()
+    {
+        bool special = OnSpecialStage;
+        Baize.Game.Core.Locale.Strings.Set(text_content, special ? SpecialFailText : "No lives left for this stage.");
+        Baize.Game.Core.Locale.Strings.Set(text_close, special ? "Undo" : "Restart");
+        Baize.Game.Core.Locale.Strings.Set(text_title, special ? SpecialFailTitle : "Out of lives");
+        go_ads?.SetActive(!special);
+        go_chalk?.SetActive(!special);
+    }
+
+    // Undo through the game panel's button (free, from the stock, or the shop when it is empty).
+    private void UndoSpecialShot()
+    {
+        Hide(true, FadeTime, null);
+        UIMgr.Instance?.GamePanel?.OnBtn_RegretBall();
+    }
+
+    private void QuitSpecialStage()
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        if (GameCtl.Instance?.Stage is { } stage)
+            AnalyticsMgr.AddEvent(AnalyticsEvent.QuitSpecialStage, new[]
+            {
+                new AnalyticsParameter(AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            });
+        Hide(true, FadeTime, null);
+        EventMgr.Tigger(GameEvent.QuitSpecialStage);
     }
 
     /// <summary>The advert button: when the advert grants, 5 lives (within the cap) and the window closes; the stage goes on.</summary>
@@ -45,6 +88,7 @@ public sealed class HPNotEnoughWindow : WindowBase
     /// <summary>Restarts the stage and closes.</summary>
     public void OnBtn_Close()
     {
+        if (OnSpecialStage) { UndoSpecialShot(); return; }
         GameCtl.Instance?.ResetStage(false);
         Hide(true, FadeTime, null);
     }
@@ -52,6 +96,7 @@ public sealed class HPNotEnoughWindow : WindowBase
     /// <summary>Clears the stage, closes, hides the game panel and opens the stage list.</summary>
     public void OnBtn_Return()
     {
+        if (OnSpecialStage) { QuitSpecialStage(); return; }
         GameCtl.Instance?.ClearStage();
         Hide(true, FadeTime, null);
         var ui = UIMgr.Instance;

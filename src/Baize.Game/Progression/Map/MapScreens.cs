@@ -134,6 +134,9 @@ public static class MapScreens
         var cupsBtn = BigButton(p, "btn_stageOverview", "Cups", new Vector2(0, 0), new Vector2(640, 70), new Vector2(210, 86), Hex("#FFD35C"), Hex("#E8A317"), Hex("#A86F0A"), IconKind.Check);
         cupsBtn.OnClick.AddListener(panel.OnBtn_StageOverview);
         cupsBtn.GameObject.Find("icon")!.GetComponent<Image>()!.Sprite = MapArt.Cup(1);
+        // The special stages: which are opened, and by which stage each of the others is.
+        var specialBtn = BigButton(p, "btn_specialStage", "Special stages", new Vector2(0, 0), new Vector2(930, 70), new Vector2(340, 86), Hex("#C9A6FF"), Hex("#8A5CE6"), Hex("#5A36A8"), IconKind.Star);
+        specialBtn.OnClick.AddListener(panel.OnBtn_SpecialStage);
         if (showDev)
         {
             var video = BigButton(p, "go_videoData", "Replays", new Vector2(1, 0), new Vector2(-160, 70), new Vector2(250, 86), Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A"), IconKind.Play);
