@@ -11,11 +11,13 @@ public class ShippedSolutionsTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
-    [Fact]
-    public void Every_shipped_normal_stage_is_cleared_by_its_solution()
+    [Theory]
+    [InlineData(StageType.Normal, 72)]
+    [InlineData(StageType.Special, 6)]
+    public void Every_shipped_stage_is_cleared_by_its_solution(StageType type, int atLeast)
     {
-        var failures = VerifyCommand.Verify(StageType.Normal, null, Content, Environment.ProcessorCount, out int count, out _);
+        var failures = VerifyCommand.Verify(type, null, Content, Environment.ProcessorCount, out int count, out _);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
-        Assert.True(count >= 72, $"only {count} normal stages were checked");
+        Assert.True(count >= atLeast, $"only {count} {type} stages were checked");
     }
 }
