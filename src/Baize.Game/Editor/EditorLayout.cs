@@ -325,7 +325,7 @@ public sealed class EditorLayout
         if (cue != 1) return cue == 0 ? "Place the cue ball before saving" : "A stage has only one cue ball";
         if (editorBallManager.ballsInfo.Count < 2) return "Place at least one object ball before saving";
         var problem = StageCheck.FindProblem(ToStage(stage));
-        return problem == null ? null : "This stage can't be saved: " + problem;
+        return problem == null ? null : Baize.Game.Core.Locale.Strings.F("This stage can't be saved: {0}", problem);
     }
 
     /// <summary>A new stage record with the stage's id and type and this layout's balls, start pocket and obstacles.</summary>

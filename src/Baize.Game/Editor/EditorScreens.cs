@@ -69,12 +69,12 @@ public static class EditorScreens
         StageEditor Make(StageEditor e)
         {
             e.enterButton = null;
-            e.exitButton = refs.exit; e.startTestButton = refs.test; e.changeStartBagBtn = refs.startBag;
+            e.exitButton = refs.exit; e.endTestButton = refs.endTest; e.go_topBar = refs.topBar; e.startTestButton = refs.test; e.changeStartBagBtn = refs.startBag;
             e.rotateBtn = refs.rotate; e.saveButton = refs.save; e.undoButton = refs.undo; e.proveButton = refs.prove; e.cancelProveButton = refs.cancel;
             e.stageListComponent = list; e.panel = hud.GameObject; e.go_editTools = refs.tools;
             e.jStick = refs.stick; e.jStick2 = refs.stick2;
             e.selectedText = refs.selectedText; e.text_startBag = refs.startBagText; e.text_test = refs.testText;
-            e.text_stage = refs.stageText; e.text_prove = refs.proveText; e.img_proveBar = refs.bar; e.proveBarWidth = refs.barWidth;
+            e.text_stage = refs.stageText; e.text_prove = refs.proveText; e.img_proveBar = refs.bar; e.go_proveTrack = refs.proveTrack; e.proveBarWidth = refs.barWidth;
             e.siteConfig = site;
             e.prover = prover;
             return host.GameObject.AddComponent(e);
@@ -114,17 +114,17 @@ public static class EditorScreens
 
     private sealed class HudRefs
     {
-        public Button exit = null!, test = null!, startBag = null!, rotate = null!, save = null!, undo = null!, prove = null!, cancel = null!;
+        public Button endTest = null!, exit = null!, test = null!, startBag = null!, rotate = null!, save = null!, undo = null!, prove = null!, cancel = null!;
         public Text testText = null!, startBagText = null!, selectedText = null!, stageText = null!, proveText = null!;
         public RectTransform bar = null!;
         public float barWidth;
         public Joystick stick = null!, stick2 = null!;
-        public GameObject tools = null!;
+        public GameObject tools = null!, proveTrack = null!, topBar = null!;
         public readonly List<SampleBall> balls = new();
         public readonly List<SampleObstacle> obstacles = new();
     }
 
-    private static Text LabelOf(Button b) => b.GameObject.GetComponentInChildren<Text>()!;
+    private static Text LabelOf(Button b) => b.GameObject.GetComponentInChildren<Text>(true)!;
 
     private static HudRefs BuildHud(Transform hud)
     {
@@ -132,20 +132,24 @@ public static class EditorScreens
         // The top bar.
         var bar = Ui.Image(hud, "topBar", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.85f));
         bar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1880, 100), new Vector2(0, -58));
+        r.topBar = bar.GameObject;
         r.stageText = Ui.Text(bar.Transform, "text_stage", "", 34f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
         r.stageText.FontStyle = FontStyle.Bold;
-        r.stageText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 80), new Vector2(150, 0));
+        r.stageText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(220, 80), new Vector2(24, 0));
+        r.stageText.FontSize = 30f;
         Button Top(string name, string label, float x, float w, string top, string bottom, string lip, IconKind? icon) =>
             BigButton(bar.Transform, name, label, new Vector2(0, 0.5f), new Vector2(x, 2), new Vector2(w, 74), Hex(top), Hex(bottom), Hex(lip), icon);
-        r.exit = Top("btn_exit", "Exit", 380, 160, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
-        r.test = Top("btn_test", "开始测试", 590, 220, "#8BE86A", "#2FA33A", "#1E7A2A", IconKind.Play);
+        r.exit = Top("btn_exit", "Exit", 330, 160, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
+        r.test = Top("btn_test", "开始测试", 540, 220, "#8BE86A", "#2FA33A", "#1E7A2A", IconKind.Play);
         r.testText = LabelOf(r.test);
-        r.startBag = Top("changeStartBagBtn", "", 860, 280, "#62C7FF", "#1E86D9", "#145FA0", null);
+        r.startBag = Top("changeStartBagBtn", "", 820, 300, "#62C7FF", "#1E86D9", "#145FA0", null);
         r.startBagText = LabelOf(r.startBag);
-        r.save = Top("btn_save", "Save", 1090, 150, "#FFD35C", "#E8A317", "#A86F0A", IconKind.Check);
-        r.undo = Top("btn_undo", "Undo", 1260, 150, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
-        r.prove = Top("btn_prove", "Prove", 1430, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);
-        r.cancel = Top("btn_cancelProve", "Cancel", 1600, 150, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
+        r.save = Top("btn_save", "Save", 1070, 150, "#FFD35C", "#E8A317", "#A86F0A", IconKind.Check);
+        r.undo = Top("btn_undo", "Undo edit", 1240, 150, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
+        r.prove = Top("btn_prove", "Prove", 1410, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);
+        r.cancel = Top("btn_cancelProve", "Cancel", 1580, 150, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
+        // While testing only this button shows, over the game screen.
+        r.endTest = BigButton(hud, "btn_endTest", "退出测试", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(260, 80), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Cross);
         // The search's progress and outcome under the bar.
         var track = Ui.Image(hud, "proveTrack", ProceduralSprites.RoundedRect(10), new Color(0.05f, 0.07f, 0.18f, 0.7f));
         track.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(1100, 56), new Vector2(0, -140));
@@ -160,6 +164,7 @@ public static class EditorScreens
         r.bar = fill.RectTransform;
         r.proveText = Ui.Text(track.Transform, "text_prove", "", 28f, Color.White);
         r.proveText.RectTransform.Stretch();
+        r.proveTrack = track.GameObject;
 
         // The tools that only editing shows: the palettes, the sticks, the selection line.
         var tools = Ui.Element(hud, "editTools").Stretch();
@@ -203,14 +208,17 @@ public static class EditorScreens
 
         r.selectedText = Ui.Text(tools.Transform, "selectedText", "", 30f, Color.White, TextAnchor.MiddleLeft);
         r.selectedText.Shadow = new TextShadow(new Color(0, 0, 0, 0.8f), new Vector2(0, -2));
-        r.selectedText.RectTransform.Place(new Vector2(0, 0), new Vector2(800, 50), new Vector2(1040, 150));
+        r.selectedText.RectTransform.Place(new Vector2(0, 0), new Vector2(440, 50), new Vector2(410, 190));
+        r.selectedText.FontSize = 26f;
         var help = Ui.Text(tools.Transform, "text_help", Strings.T("Drag to move · off the table removes · wheel turns (Shift scales) · arrows nudge · Delete · Ctrl+S save · Ctrl+Z undo"), 24f, Hex("#C9D4FF"), TextAnchor.MiddleLeft);
         help.Shadow = new TextShadow(new Color(0, 0, 0, 0.8f), new Vector2(0, -2));
-        help.RectTransform.Place(new Vector2(0, 0), new Vector2(1200, 40), new Vector2(1240, 30));
+        help.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(1800, 40), new Vector2(0, 22));
+        help.FontSize = 22f;
+        help.Alignment = TextAnchor.MiddleCenter;
 
-        r.stick = Stick(tools.Transform, "jStick", new Vector2(750, 110), Strings.T("Move"));
-        r.stick2 = Stick(tools.Transform, "jStick2", new Vector2(930, 110), Strings.T("Turn · scale"));
-        r.rotate = BigButton(tools.Transform, "rotateBtn", "Turn 45°", new Vector2(0, 0), new Vector2(1130, 80), new Vector2(180, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
+        r.stick = Stick(tools.Transform, "jStick", new Vector2(850, 60), Strings.T("Move"));
+        r.stick2 = Stick(tools.Transform, "jStick2", new Vector2(1030, 60), Strings.T("Turn · scale"));
+        r.rotate = BigButton(tools.Transform, "rotateBtn", "Turn 45°", new Vector2(0, 0), new Vector2(1300, 110), new Vector2(180, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
         return r;
     }
 
@@ -229,7 +237,7 @@ public static class EditorScreens
     private static SiteConfigComponent BuildSiteConfig(Transform hud)
     {
         var panel = Ui.Image(hud, "SiteConfigComponent", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.85f));
-        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(520, 700), new Vector2(-270, -40));
+        panel.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(500, 560), new Vector2(-10, -150));
         panel.GameObject.SetActive(false);
         var title = Ui.Text(panel.Transform, "title", Strings.T("Pocket events"), 30f, Hex("#FFE27A"));
         title.FontStyle = FontStyle.Bold;
@@ -237,22 +245,22 @@ public static class EditorScreens
         var site = new SiteConfigComponent();
         for (int i = 0; i < PocketEventRows; i++)
         {
-            float y = -100 - i * 72;
+            float y = -100 - i * 58;
             Button Cell(string name, float x, float w, string colour)
             {
-                var b = Ui.Button(panel.Transform, name + "_" + i, "", new Vector2(w, 60), Hex(colour));
+                var b = Ui.Button(panel.Transform, name + "_" + i, "", new Vector2(w, 50), Hex(colour));
                 var rt = b.GetComponent<RectTransform>()!;
                 rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
                 rt.AnchoredPosition = new Vector2(x, y);
-                LabelOf(b).FontSize = 24f;
+                LabelOf(b).FontSize = 22f;
                 return b;
             }
-            var back = Cell("roundBack", 50, 60, "#55608C");
+            var back = Cell("roundBack", 45, 50, "#55608C");
             LabelOf(back).Content = "◀";
             site._roundBackButtons.Add(back);
-            site._roundButtons.Add(Cell("round", 150, 120, "#3E4A8E"));
-            site._siteButtons.Add(Cell("site", 290, 140, "#1E86D9"));
-            site._eventButtons.Add(Cell("event", 430, 120, "#A86F0A"));
+            site._roundButtons.Add(Cell("round", 140, 120, "#3E4A8E"));
+            site._siteButtons.Add(Cell("site", 290, 160, "#1E86D9"));
+            site._eventButtons.Add(Cell("event", 430, 110, "#A86F0A"));
         }
         var sw = Ui.Button(panel.Transform, "_switchBtn", "", new Vector2(120, 60), Hex("#55608C"));
         var swRt = sw.GetComponent<RectTransform>()!;
@@ -261,6 +269,8 @@ public static class EditorScreens
         LabelOf(sw).FontSize = 24f;
         site._switchBtn = sw;
         site._switchText = LabelOf(sw);
+        // Folded away at first, so the table shows whole; its button unfolds it.
+        site._isHide = true;
         var c = panel.GameObject.AddComponent(site);
         panel.GameObject.AddComponent<EventConfigComponent>();
         panel.GameObject.SetActive(true);
@@ -282,7 +292,8 @@ public static class EditorScreens
         view.GameObject.AddComponent(new ScrollRect { Content = content, Viewport = view.RectTransform, Horizontal = false, Vertical = true, Movement = ScrollMovement.Clamped });
         list.content = content;
         list.closeBtn = CloseButton(body.Transform);
-        list.switchBtn = BigButton(body.Transform, "switchBtn", "Normal / Special", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(360, 90), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowRight);
+        list.newBtn = BigButton(body.Transform, "newBtn", "New stage", new Vector2(0.5f, 0), new Vector2(-220, 70), new Vector2(360, 90), Hex("#FFD35C"), Hex("#E8A317"), Hex("#A86F0A"), IconKind.Star);
+        list.switchBtn = BigButton(body.Transform, "switchBtn", "Normal / Special", new Vector2(0.5f, 0), new Vector2(220, 70), new Vector2(360, 90), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowRight);
         list.itemPrefab = parent =>
         {
             var item = Ui.Image(parent, "StageItem", ProceduralSprites.RoundedRect(20, 3, Hex("#6F8EF0")), Color.White);

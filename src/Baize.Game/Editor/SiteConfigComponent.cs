@@ -212,7 +212,7 @@ public sealed class SiteConfigComponent : Component
     {
         var buttons = type switch { CacahType.ROUND => _roundButtons, CacahType.SITE => _siteButtons, _ => _eventButtons };
         if (index < 0 || index >= buttons.Count) return;
-        var label = buttons[index].GameObject.GetComponentInChildren<Text>();
+        var label = buttons[index].GameObject.GetComponentInChildren<Text>(true);
         Strings.SetPlain(label, ConvertToString(type, GetCacahData(type, index)));
     }
 

@@ -52,10 +52,10 @@ public class StageEditor : Component
     public float zMax => layout.zMax;
 
     // Supplied with the screen.
-    public Button? enterButton, exitButton, startTestButton, changeStartBagBtn, rotateBtn, saveButton, undoButton, proveButton, cancelProveButton;
+    public Button? enterButton, exitButton, endTestButton, startTestButton, changeStartBagBtn, rotateBtn, saveButton, undoButton, proveButton, cancelProveButton;
     public StageListComponent? stageListComponent;
     public GameObject? panel;
-    public GameObject? go_editTools;
+    public GameObject? go_editTools, go_proveTrack, go_topBar;
     public SampleBallsContainer? sampleBallsContainer;
     public SampleObstacleContainer? sampleObstacleContainer;
     public Joystick? jStick, jStick2;
@@ -81,7 +81,8 @@ public class StageEditor : Component
     public string? lastMessage { get; private set; }
 
     private Stage? _stage;
-    private readonly Random _random = new();
+    /// <summary>Random spots for the palettes' objects: seeded by the stage, so a session plays the same each time.</summary>
+    private Random _random = new(GameCtl.RandomSeed);
     private bool _dragging, _dragMoved;
     private Vector3 _dragOffset;
     private bool _stickMoved;
@@ -99,6 +100,7 @@ public class StageEditor : Component
         enterButton?.OnClick.AddListener(Guard(OpenStageListWindow));
         exitButton?.OnClick.AddListener(Guard(ExitEditorMode));
         startTestButton?.OnClick.AddListener(Guard(TriggerMode));
+        endTestButton?.OnClick.AddListener(Guard(TriggerMode));
         changeStartBagBtn?.OnClick.AddListener(Guard(OnBtn_ChangeStartBag));
         rotateBtn?.OnClick.AddListener(Guard(() => TurnSelected(RotateButtonTurn)));
         saveButton?.OnClick.AddListener(Guard(() => Save()));
@@ -206,6 +208,7 @@ public class StageEditor : Component
         Log.Info("进入第" + id.ToString(CultureInfo.InvariantCulture));
         stageID = id;
         _stage = stage;
+        _random = new Random(GameCtl.RandomSeed ^ id);
         stageListComponent?.Close();
         if (UIMgr.Instance?.MapPanel is { } map) map.Hide(false, 0f, null);
         if (UIMgr.Instance?.VideoWindow is { IsShown: true } video) video.Hide(false, 0f, null);
@@ -346,13 +349,20 @@ public class StageEditor : Component
                 Strings.Set(text_test, "退出测试");
                 exitButton?.GameObject.SetActive(false);
                 go_editTools?.SetActive(false);
+                go_topBar?.SetActive(false);
+                siteConfig?.GameObject.SetActive(false);
+                endTestButton?.GameObject.SetActive(true);
                 ui?.GamePanel?.Show(true, 0.18f, null);
                 break;
             case EditorMode.EDITORMODE:
                 Strings.Set(text_test, "开始测试");
                 exitButton?.GameObject.SetActive(true);
                 go_editTools?.SetActive(true);
+                go_topBar?.SetActive(true);
+                siteConfig?.GameObject.SetActive(true);
+                endTestButton?.GameObject.SetActive(false);
                 panel?.SetActive(true);
+                SetDebugButtons(false);
                 game?.cueCtl?.Hide();
                 game?.aimLineCtl?.Clear();
                 if (game != null) game.GameState = GameState.NotStarted;
@@ -360,6 +370,7 @@ public class StageEditor : Component
                 break;
             case EditorMode.NONE:
                 panel?.SetActive(false);
+                SetDebugButtons(true);
                 break;
         }
         Unselect();
@@ -711,8 +722,8 @@ public class StageEditor : Component
     /// <summary>Seconds an arrow is held before it moves the object every frame.</summary>
     public const float ArrowRepeatDelay = 0.3f;
 
-    // Up on the screen is −z on the table as the top view shows it.
-    private static Vector3 ScreenToTable(Vector3 arrows) => new(arrows.X, 0f, -arrows.Z);
+    // Up on the screen is +z on the table as the top view shows it.
+    private static Vector3 ScreenToTable(Vector3 arrows) => arrows;
 
     private bool StickStep(Vector3 step)
     {
@@ -855,6 +866,13 @@ public class StageEditor : Component
         if (running) Strings.Set(text_prove, "Searching… {0}%", (int)(proveJob!.Progress * 100f));
         else if (lastProof != null) Strings.SetPlain(text_prove, ProofText(lastProof, _stage == null ? 1 : LivesOf(_stage.StageID)));
         else Strings.SetPlain(text_prove, "");
+        go_proveTrack?.SetActive(running || lastProof != null);
+    }
+
+    // The advert test buttons would sit over the table.
+    private void SetDebugButtons(bool on)
+    {
+        if (UIMgr.Instance?.canvas is { } canvas && canvas.GameObject.Find("AdsDebugPanel") is { } ads) ads.SetActive(on);
     }
 
     private void Say(string message)

@@ -70,7 +70,7 @@ public sealed class StageListComponent : Component
     public const int Columns = 8;
 
     public RectTransform? content;
-    public Button? closeBtn, switchBtn;
+    public Button? closeBtn, switchBtn, newBtn;
     public Image? tint;
     public Text? text_title;
     public Func<Transform, StageComponent>? itemPrefab;
@@ -85,6 +85,13 @@ public sealed class StageListComponent : Component
     {
         closeBtn?.OnClick.AddListener(() => _onClose?.Invoke());
         switchBtn?.OnClick.AddListener(() => _onSwitch?.Invoke());
+        newBtn?.OnClick.AddListener(() =>
+        {
+            // The footer's button makes the stage and opens it at once.
+            if (_editor == null) return;
+            int id = _editor.CreateNewStage();
+            if (id >= 0) _editor.EnterEditorMode(id);
+        });
     }
 
     public void Open(StageEditor editor, StageType type, List<Stage> stages)
