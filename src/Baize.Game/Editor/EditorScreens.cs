@@ -143,7 +143,8 @@ public static class EditorScreens
         r.test = Top("btn_test", "开始测试", 540, 220, "#8BE86A", "#2FA33A", "#1E7A2A", IconKind.Play);
         r.testText = LabelOf(r.test);
         r.startBag = Top("changeStartBagBtn", "", 820, 300, "#62C7FF", "#1E86D9", "#145FA0", null);
-        r.startBagText = LabelOf(r.startBag);
+        r.startBagText = r.startBag.GameObject.GetComponentInChildren<Text>(true)!;
+        r.startBagText.FontSize = 26f;
         r.save = Top("btn_save", "Save", 1070, 150, "#FFD35C", "#E8A317", "#A86F0A", IconKind.Check);
         r.undo = Top("btn_undo", "Undo edit", 1240, 150, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
         r.prove = Top("btn_prove", "Prove", 1410, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);

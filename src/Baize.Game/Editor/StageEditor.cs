@@ -315,7 +315,7 @@ public class StageEditor : Component
     {
         var game = GameCtl.Instance;
         if (game == null || mode != EditorMode.TESTMODE || !game.IsWin() || game.mainBallIntoBag) return;
-        Say(Strings.F("Cleared in {0} shots", game.BoutList.Count));
+        Say(Strings.F("Cleared in {0}", Shots(game.BoutList.Count)));
     }
 
     /// <summary>Puts the edited layout on the table: the balls and obstacles of the infos, nothing live.</summary>
@@ -351,6 +351,7 @@ public class StageEditor : Component
                 go_editTools?.SetActive(false);
                 go_topBar?.SetActive(false);
                 siteConfig?.GameObject.SetActive(false);
+                go_proveTrack?.SetActive(false);
                 endTestButton?.GameObject.SetActive(true);
                 ui?.GamePanel?.Show(true, 0.18f, null);
                 break;
@@ -834,9 +835,11 @@ public class StageEditor : Component
         int shots = o.Video!.BoutOperateList.Count;
         string difficulty = (o.SuccessShare * 100f).ToString("0", CultureInfo.InvariantCulture);
         return shots <= Math.Max(1, lives)
-            ? Strings.F("Solvable in {0} shots with {1} lives · {2}% of first shots pot", shots, lives, difficulty)
-            : Strings.F("Solvable in {0} shots, more than its {1} lives · {2}% of first shots pot", shots, lives, difficulty);
+            ? Strings.F("Solvable in {0} with {1} lives · {2}% of first shots pot", Shots(shots), lives, difficulty)
+            : Strings.F("Solvable in {0}, more than its {1} lives · {2}% of first shots pot", Shots(shots), lives, difficulty);
     }
+
+    private static string Shots(int n) => n == 1 ? Strings.T("1 shot") : Strings.F("{0} shots", n);
 
     // The found solution becomes the stage's replay: the stage window plays it.
     private void KeepProof(int id, VideoData video)
@@ -866,7 +869,7 @@ public class StageEditor : Component
         if (running) Strings.Set(text_prove, "Searching… {0}%", (int)(proveJob!.Progress * 100f));
         else if (lastProof != null) Strings.SetPlain(text_prove, ProofText(lastProof, _stage == null ? 1 : LivesOf(_stage.StageID)));
         else Strings.SetPlain(text_prove, "");
-        go_proveTrack?.SetActive(running || lastProof != null);
+        go_proveTrack?.SetActive(mode == EditorMode.EDITORMODE && (running || lastProof != null));
     }
 
     // The advert test buttons would sit over the table.

@@ -75,7 +75,9 @@ public static partial class StringTable
         R("The stage could not be saved: {0}", null, "关卡无法保存：{0}"),
         R("The custom stage file can't be read, so nothing was saved over it: {0}", null, "自定义关卡文件无法读取，未覆盖：{0}"),
         R("{0}. Press Exit again to leave without saving", null, "{0}。再按一次退出将不保存离开"),
-        R("Cleared in {0} shots", null, "{0}杆过关"),
+        R("Cleared in {0}", null, "{0}过关"),
+        R("1 shot", null, "1杆"),
+        R("{0} shots", null, "{0}杆"),
 
         // ---- proving ----
         R("Searching… {0}%", null, "求解中… {0}%"),
@@ -83,8 +85,8 @@ public static partial class StringTable
         R("The search is already running", null, "正在求解"),
         R("The solver is not available in this build", null, "此版本没有求解器"),
         R("Not proven: {0}", null, "未能证明：{0}"),
-        R("Solvable in {0} shots with {1} lives · {2}% of first shots pot", null, "可在{1}条命内{0}杆过关 · 首杆{2}%进球"),
-        R("Solvable in {0} shots, more than its {1} lives · {2}% of first shots pot", null, "需{0}杆过关，超过{1}条命 · 首杆{2}%进球"),
+        R("Solvable in {0} with {1} lives · {2}% of first shots pot", null, "可在{1}条命内{0}过关 · 首杆{2}%进球"),
+        R("Solvable in {0}, more than its {1} lives · {2}% of first shots pot", null, "需{0}过关，超过{1}条命 · 首杆{2}%进球"),
         R("The solution could not be kept: {0}", null, "解法无法保存：{0}"),
     };
 }
