@@ -178,7 +178,7 @@ public class StageEditor : Component
     }
 
     /// <summary>
-    /// Adds a new stage with one cue ball (or, after editing another stage, a copy of that layout) and
+    /// Adds a new stage with a cue ball and one object ball (or, after editing another stage, a copy of that layout) and
     /// saves it at once. Returns its id, or −1 when it could not be saved.
     /// </summary>
     public int CreateNewStage()
@@ -188,7 +188,12 @@ public class StageEditor : Component
         var stage = StageEditorFactory.CreateStage(curStageType, id);
         bool copy = layout.editorBallManager.ballsInfo.Count > 0;
         var saved = copy ? layout.ToStage(stage) : stage;
-        if (!copy) saved.BallList!.Add(StageEditorFactory.CreateDefaultBall(_random));
+        if (!copy)
+        {
+            // The cue ball, and one object ball: the game refuses a stage with nothing to pot.
+            saved.BallList!.Add(StageEditorFactory.CreateDefaultBall(_random));
+            saved.BallList.Add(StageEditorFactory.CreateFirstObjectBall());
+        }
         if (WriteStage(saved, allowIncomplete: true) != null) return -1;
         ReloadList();
         return id;

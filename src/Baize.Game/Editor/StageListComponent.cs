@@ -33,6 +33,9 @@ public static class StageEditorFactory
     };
 
     public static Ball CreateBall(int number) => new() { Number = number };
+
+    /// <summary>The object ball a new stage starts with: number 1, id 1, five units right of the middle.</summary>
+    public static Ball CreateFirstObjectBall() => new() { ID = 1, Number = 1, Point = new Point3(5f, 0f, 0f), Rotate = new Point3() };
 }
 
 /// <summary>One stage of the list: its id (or "new") and, for a special stage that has one, its preview picture.</summary>
