@@ -183,15 +183,16 @@ public sealed class EditorLayout
             if (dx * dx + dz * dz < BallClearance * BallClearance) return true;
         }
         foreach (var o in editorObstacleManager.obstaclesInfo)
-            if (ObstacleFootprint.Distance(o, p) < StageCheck.BallRadius + ObstacleGap) return true;
+            if (ObstacleFootprint.Blocks(o.Type) && ObstacleFootprint.Distance(o, p) < StageCheck.BallRadius + ObstacleGap) return true;
         return false;
     }
 
     /// <summary>Whether obstacle o (at its own place, turn and scale) would meet a ball or another obstacle.</summary>
     public bool ObstacleBlocked(Obstacle o)
     {
-        foreach (var b in editorBallManager.ballsInfo)
-            if (ObstacleFootprint.Distance(o, b.position) < StageCheck.BallRadius + ObstacleGap) return true;
+        if (ObstacleFootprint.Blocks(o.Type))
+            foreach (var b in editorBallManager.ballsInfo)
+                if (ObstacleFootprint.Distance(o, b.position) < StageCheck.BallRadius + ObstacleGap) return true;
         foreach (var other in editorObstacleManager.obstaclesInfo)
         {
             if (other.ID == o.ID) continue;
@@ -364,13 +365,17 @@ public sealed class EditorLayout
 /// </summary>
 public static class ObstacleFootprint
 {
+    /// <summary>Whether balls keep clear of the obstacle: the four standing models do; any other type (a ring laid on the bed) lets them roll over it.</summary>
+    public static bool Blocks(ObstacleType type) => (int)type is >= 1 and <= 4;
+
     /// <summary>Half-extents along the obstacle's own x and z; a radius in x for a round outline (z 0).</summary>
     public static (bool round, float hx, float hz) Shape(ObstacleType type) => (int)type switch
     {
         1 => (true, 0.64f, 0f),
         2 => (false, 1.3f, 0.2f),
         3 => (true, 2.2f / MathF.Sqrt(3f), 0f),
-        _ => (false, 0.7f, 0.7f),
+        4 => (false, 0.7f, 0.7f),
+        _ => (true, 1f, 0f),
     };
 
     /// <summary>The distance from point p to the obstacle's outline (0 inside it).</summary>

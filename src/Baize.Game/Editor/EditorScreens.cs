@@ -192,15 +192,19 @@ public static class EditorScreens
             ball.GameObject.AddComponent(new Button { TargetGraphic = ball, PressedScale = 0.9f });
             r.balls.Add(ball.GameObject.AddComponent(new SampleBall { ballNumber = number }));
         }
+        // Every obstacle the game has a model for, in the palette's order: 128, then 75 up, then 1 to 74. The
+        // special stages' ring, an obstacle of its own type, shows here once its model is registered.
+        var types = ObstacleTypes(hud.GameObject.Scene);
+        float width = 20f + types.Count * 98f;
         var obstaclePalette = Ui.Image(tools.Transform, "SampleObstacleContainer", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.8f));
-        obstaclePalette.RectTransform.Place(new Vector2(0, 0), new Vector2(400, 110), new Vector2(410, 70));
+        obstaclePalette.RectTransform.Place(new Vector2(0, 0), new Vector2(width, 110), new Vector2(410, 70));
         var container = obstaclePalette.GameObject.AddComponent(new SampleObstacleContainer { root = obstaclePalette.Transform });
-        string[] names = { "Bottle", "Cigarette", "Prism", "Cube" };
-        for (int t = 1; t <= 4; t++)
+        for (int i = 0; i < types.Count; i++)
         {
-            int type = t;
-            var b = Ui.Button(obstaclePalette.Transform, "SampleObstacle_" + t, Strings.T(names[t - 1]), new Vector2(88, 88), Hex("#7484D8"));
-            b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-147 + (t - 1) * 98, 0);
+            int type = types[i];
+            string label = type >= 1 && type <= 4 ? Strings.T(ObstacleNames[type - 1]) : type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var b = Ui.Button(obstaclePalette.Transform, "SampleObstacle_" + type, label, new Vector2(88, 88), Hex("#7484D8"));
+            b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-width / 2f + 59f + i * 98f, 0);
             LabelOf(b).FontSize = 18f;
             var so = b.GameObject.AddComponent(new SampleObstacle { obstacleType = type });
             container.obstacles.Add(so);
@@ -221,6 +225,17 @@ public static class EditorScreens
         r.stick2 = Stick(tools.Transform, "jStick2", new Vector2(1030, 60), Strings.T("Turn · scale"));
         r.rotate = BigButton(tools.Transform, "rotateBtn", "Turn 45°", new Vector2(0, 0), new Vector2(1300, 110), new Vector2(180, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
         return r;
+    }
+
+    private static readonly string[] ObstacleNames = { "Bottle", "Cigarette", "Prism", "Cube" };
+
+    /// <summary>The obstacle types with a model, in the palette's order (128, 75 up to below the palette's count, then 1 to 74).</summary>
+    public static List<int> ObstacleTypes(SceneGraph scene, int maxCount = 116)
+    {
+        var order = new List<int> { 128 };
+        for (int t = 75; t < maxCount; t++) if (t != 128) order.Add(t);
+        for (int t = 1; t <= 74; t++) order.Add(t);
+        return order.FindAll(t => scene.Templates.Contains(Baize.Game.Flow.GameCtl.ObstacleTemplatePrefix + t));
     }
 
     private static Joystick Stick(Transform parent, string name, Vector2 pos, string label)

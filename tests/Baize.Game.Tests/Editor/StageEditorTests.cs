@@ -317,6 +317,32 @@ public sealed class StageEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_keys_turn_nudge_delete_undo_and_save_the_selected_object()
+    {
+        _editor.EnterEditorMode(1);
+        _editor.OnSampleObstacleClicked(4);
+        var cube = _editor.selection!.Value;
+        Assert.False(cube.IsBall);
+        var o = _editor.editorObstacleManager.Find(cube.Id)!;
+        float x = o.X;
+        _host.Wheel(1f);
+        Assert.Equal(StageEditor.WheelTurn, _editor.editorObstacleManager.Find(cube.Id)!.Rotate.Y);
+        _host.PressKey(Key.Right);
+        Assert.Equal(x + 0.01f, _editor.editorObstacleManager.Find(cube.Id)!.X, 3);
+        _host.PressKey(Key.Delete);
+        Assert.Null(_editor.editorObstacleManager.Find(cube.Id));
+        Assert.Empty(Game.obstacleCtlList);
+        _host.KeyDown(Key.LeftControl);
+        _host.PressKey(Key.Z);
+        Assert.Equal(x + 0.01f, _editor.editorObstacleManager.Find(cube.Id)!.X, 3);
+        Assert.Single(Game.obstacleCtlList);
+        _host.PressKey(Key.S);
+        _host.KeyUp(Key.LeftControl);
+        var saved = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(1)!;
+        Assert.Equal(StageEditor.WheelTurn, Assert.Single(saved.ObstacleList!).Rotate.Y);
+    }
+
+    [Fact]
     public void A_test_shot_never_reaches_the_edited_layout()
     {
         _editor.EnterEditorMode(1);
