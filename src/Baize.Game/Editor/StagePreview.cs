@@ -43,7 +43,8 @@ public static class StagePreview
         // The table's 30 × 15 area fills the picture inside an 8-pixel rail.
         const float margin = 8f;
         float sx = (Width - 2 * margin) / 30f, sz = (Height - 2 * margin) / 15f;
-        (float x, float y) ToPx(float wx, float wz) => (margin + (wx + 15f) * sx, margin + (wz + 7.5f) * sz);
+        // Seen as the top view shows it: +z up.
+        (float x, float y) ToPx(float wx, float wz) => (margin + (wx + 15f) * sx, margin + (7.5f - wz) * sz);
         for (int y = (int)margin; y < Height - margin; y++)
             for (int x = (int)margin; x < Width - margin; x++) Put(x, y, bed);
         void Disc(float wx, float wz, float r, Color c)
@@ -60,12 +61,12 @@ public static class StagePreview
         {
             // Every bed point within the outline is painted.
             float reach = ObstacleFootprint.Reach(o);
-            var (x0, y0) = ToPx(o.X - reach, o.Z - reach);
-            var (x1, y1) = ToPx(o.X + reach, o.Z + reach);
+            var (x0, y0) = ToPx(o.X - reach, o.Z + reach);
+            var (x1, y1) = ToPx(o.X + reach, o.Z - reach);
             for (int y = (int)y0; y <= y1; y++)
                 for (int x = (int)x0; x <= x1; x++)
                 {
-                    float wx = (x + 0.5f - margin) / sx - 15f, wz = (y + 0.5f - margin) / sz - 7.5f;
+                    float wx = (x + 0.5f - margin) / sx - 15f, wz = 7.5f - (y + 0.5f - margin) / sz;
                     if (ObstacleFootprint.Distance(o, new System.Numerics.Vector3(wx, 0f, wz)) <= 0f) Put(x, y, new Color(0.75f, 0.75f, 0.78f));
                 }
         }

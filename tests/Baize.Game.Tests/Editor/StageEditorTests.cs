@@ -136,6 +136,32 @@ public sealed class EditorLayoutTests
         Assert.Equal(expected, StageEditor.NewStageID(ids.Select(i => new Stage { StageID = i })));
 }
 
+/// <summary>The special stages' preview picture: the layout from above as the top view shows it.</summary>
+public sealed class StagePreviewTests
+{
+    [Fact]
+    public void A_ball_up_the_table_is_drawn_in_the_top_half_and_the_file_is_a_png_of_the_pictures_size()
+    {
+        var stage = StageEditorFactory.CreateStage(StageType.Special, 4);
+        stage.BallList!.Add(new Ball { ID = 0, Number = 0, Point = new Point3(0, 0, 5) });
+        stage.BallList.Add(new Ball { ID = 1, Number = 8, Point = new Point3(-10, 0, -5) });
+        var px = StagePreview.Draw(stage);
+        (byte r, byte g, byte b) At(float x, float z)
+        {
+            int ix = (int)(8 + (x + 15) * (StagePreview.Width - 16) / 30f), iy = (int)(8 + (7.5f - z) * (StagePreview.Height - 16) / 15f);
+            int i = (iy * StagePreview.Width + ix) * 4;
+            return (px[i], px[i + 1], px[i + 2]);
+        }
+        Assert.True(At(0, 5).r > 200 && At(0, 5).b > 200, "the cue ball is not white where it stands");
+        Assert.True(At(-10, -5).r < 40 && At(-10, -5).g < 40, "the black ball is not black where it stands");
+        Assert.True(At(0, -5).g > At(0, -5).r, "the bed is not green where nothing stands");
+        var png = StagePreview.EncodePng(px, StagePreview.Width, StagePreview.Height);
+        Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
+        Assert.Equal(StagePreview.Width, (png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19]);
+        Assert.Equal(StagePreview.Height, (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
+    }
+}
+
 /// <summary>The pocket-event panel's cycles and its file in the data directory.</summary>
 public sealed class SiteConfigTests : IDisposable
 {
