@@ -170,41 +170,20 @@ public static class StagePreview
 }
 
 /// <summary>
-/// The editor of special stages: the same tools, obstacles that keep their scale, and a preview picture
-/// stored with every save and on leaving. The ring that a special stage is judged by is placed by the
-/// ring's own tool (<see cref="RingPlacement"/>); this editor keeps the stage's obstacles.
+/// The editor of special stages: the same tools, obstacles that keep their scale (the ring target is one of
+/// the stage's obstacles, placed from the obstacle palette once its model is registered), and a preview
+/// picture stored with every save.
 /// </summary>
 public sealed class SpecialStageEditor : StageEditor
 {
-    /// <summary>Where the ring of the edited stage would be placed; none until the ring's tool is wired in.</summary>
-    public IRingPlacement? RingPlacement;
-
     public SpecialStageEditor() => curStageType = StageType.Special;
 
     protected override bool IsSpecial => true;
 
-    protected override void OnEditorEnter()
-    {
-        Log.Info("OnEditorEnter");
-        RingPlacement?.Begin(stageID);
-    }
+    protected override void OnEditorEnter() => Log.Info("OnEditorEnter");
 
     protected override void OnSaved(Stage stage)
     {
-        StagePreview.Save(stage);
-        RingPlacement?.Save(stage.StageID);
+        if (StagePreview.Save(stage) is { } why) Log.Warning($"Special stage {stage.StageID}: no preview picture ({why}).");
     }
-
-    protected override void OnEditorExit(Stage stage)
-    {
-        RingPlacement?.End();
-    }
-}
-
-/// <summary>The ring of a special stage, placed by the ring's own tool while its stage is edited.</summary>
-public interface IRingPlacement
-{
-    void Begin(int stageID);
-    void Save(int stageID);
-    void End();
 }
