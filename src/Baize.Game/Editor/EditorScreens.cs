@@ -75,7 +75,7 @@ public static class EditorScreens
             e.jStick = refs.stick; e.jStick2 = refs.stick2;
             e.selectedText = refs.selectedText; e.text_startBag = refs.startBagText; e.text_test = refs.testText;
             e.text_stage = refs.stageText; e.text_prove = refs.proveText; e.img_proveBar = refs.bar; e.go_proveTrack = refs.proveTrack; e.proveBarWidth = refs.barWidth;
-            e.siteConfig = site;
+            e.siteConfig = site; e.editorHand = refs.hand;
             e.prover = prover;
             return host.GameObject.AddComponent(e);
         }
@@ -119,6 +119,7 @@ public static class EditorScreens
         public RectTransform bar = null!;
         public float barWidth;
         public Joystick stick = null!, stick2 = null!;
+        public EditorHand hand = null!;
         public GameObject tools = null!, proveTrack = null!, topBar = null!;
         public readonly List<SampleBall> balls = new();
         public readonly List<SampleObstacle> obstacles = new();
@@ -223,6 +224,10 @@ public static class EditorScreens
 
         r.stick = Stick(tools.Transform, "jStick", new Vector2(850, 60), Strings.T("Move"));
         r.stick2 = Stick(tools.Transform, "jStick2", new Vector2(1030, 60), Strings.T("Turn · scale"));
+        var hand = Ui.Image(tools.Transform, "EditorHand", EditorHand.RingSprite(), Hex("#FFE27A"));
+        hand.RectTransform.SizeDelta = new Vector2(90, 90);
+        hand.RaycastTarget = false;
+        r.hand = hand.GameObject.AddComponent(new EditorHand { image = hand });
         r.rotate = BigButton(tools.Transform, "rotateBtn", "Turn 45°", new Vector2(0, 0), new Vector2(1300, 110), new Vector2(180, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), null);
         return r;
     }

@@ -63,7 +63,7 @@ public class StageEditor : Component
     public RectTransform? img_proveBar;
     public float proveBarWidth = 400f;
     public SiteConfigComponent? siteConfig;
-    public GameObject? editorHand;
+    public EditorHand? editorHand;
     /// <summary>The solver; none where the game was started without it (Prove then says so).</summary>
     public IStageProver? prover;
 
@@ -91,6 +91,7 @@ public class StageEditor : Component
     private string? _proofLayout;
     private IDisposable? _powerEnd;
     private float? _lineLength;
+    private double _testStarted;
 
     protected override void Awake()
     {
@@ -306,6 +307,7 @@ public class StageEditor : Component
         if (events != null)
             events.SiteConfigSource = _ => doc == null ? null : PocketEventFile.Read(doc, "the edited pocket events");
         game.SetEditor(true);
+        _testStarted = Scene.Clock.Time;
         _powerEnd?.Dispose();
         _powerEnd = EventMgr.Listen(GameEvent.PowerEnd, OnTestShotEnd);
         if (!game.LoadStage(type, test.StageID, false))
@@ -382,6 +384,33 @@ public class StageEditor : Component
         Unselect();
         UpdateStartBagLabel();
         RefreshProve();
+    }
+
+    // The game's hooks go back to play as it was, the edited stage is saved (a test only runs a stage that
+    // can be), and the table is left to whatever took it over.
+    private void LeaveAbandonedTest()
+    {
+        _powerEnd?.Dispose();
+        _powerEnd = null;
+        if (GameCtl.Instance is { } game)
+        {
+            if (game.GetComponent<GameEventManager>() is { } events) events.SiteConfigSource = PocketEventFile.Load;
+            game.StageListSource = GameCtl.DefaultStageList;
+            game.SetEditor(false);
+        }
+        if (_lineLength is { } length) LocalData_Cue.Instance.MainBallLineLength = length;
+        _lineLength = null;
+        mode = EditorMode.EDITORMODE;
+        var why = Save();
+        CancelProve();
+        mode = EditorMode.NONE;
+        panel?.SetActive(false);
+        SetDebugButtons(true);
+        siteConfig?.Clear();
+        stageID = -1;
+        _stage = null;
+        Unselect();
+        if (why == null) Say("The test was left: the stage was saved");
     }
 
     /// <summary>Leaves the editor: saves the stage (a second press within a few seconds leaves without saving one that cannot be saved).</summary>
@@ -533,7 +562,7 @@ public class StageEditor : Component
         jStick?.GameObject.SetActive(false);
         jStick2?.GameObject.SetActive(false);
         rotateBtn?.GameObject.SetActive(false);
-        editorHand?.SetActive(false);
+        if (editorHand != null) editorHand.target = null;
     }
 
     private void RefreshSelectedText()
@@ -544,13 +573,7 @@ public class StageEditor : Component
     private void PlaceHand()
     {
         if (editorHand == null) return;
-        if (selection is { } s && layout.PositionOf(s) is { } p)
-        {
-            editorHand.SetActive(true);
-            editorHand.Transform.Position = p + new Vector3(0f, 1.2f, 0f);
-            editorHand.Transform.Rotation = Baize.Engine.Mathf.Euler(90f, 0f, 0f);
-        }
-        else editorHand.SetActive(false);
+        editorHand.target = selection is { } s && mode == EditorMode.EDITORMODE ? layout.PositionOf(s) : null;
     }
 
     /// <summary>The scene object of a ball or obstacle of the layout, when it is on the table.</summary>
@@ -669,6 +692,9 @@ public class StageEditor : Component
     protected override void Update()
     {
         PollProve();
+        // A test left through the game's own buttons (the stage window, the settings' Quit) ends the editing.
+        if (mode == EditorMode.TESTMODE && Scene.Clock.Time > _testStarted + 0.5 && UIMgr.Instance?.GamePanel is { IsShown: false })
+            LeaveAbandonedTest();
         if (mode != EditorMode.EDITORMODE) return;
         var input = Scene.GetService<InputState>();
         if (input == null) return;

@@ -192,3 +192,47 @@ public sealed class SampleObstacleContainer : Component
     public Transform? root;
     public readonly List<SampleObstacle> obstacles = new();
 }
+
+/// <summary>
+/// The marker over the selected object: a ring on the interface that follows the object's point on the
+/// table as the top view shows it, fading to clear and back every half second.
+/// </summary>
+public sealed class EditorHand : Component
+{
+    public const float FadePeriod = 0.5f;
+    public Image? image;
+    /// <summary>The table point to mark; none hides the ring.</summary>
+    public Vector3? target;
+
+    protected override void Update()
+    {
+        if (image == null) return;
+        if (target is not { } p || !Tools.UIFollowWorldPoint(GetComponent<RectTransform>()!, p))
+        {
+            image.Enabled = false;
+            return;
+        }
+        image.Enabled = true;
+        float phase = (float)(Scene.Clock.Time % (2 * FadePeriod)) / FadePeriod;
+        var c = image.Color;
+        image.Color = new Color(c.R, c.G, c.B, phase < 1f ? 1f - phase : phase - 1f);
+    }
+
+    /// <summary>A ring picture, made once per screen.</summary>
+    public static Sprite RingSprite(int size = 96, float width = 8f)
+    {
+        var tex = new UiTexture(size, size, UiPixelFormat.Rgba32, "editor hand");
+        float r = size / 2f - 1f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - size / 2f) * (x + 0.5f - size / 2f) + (y + 0.5f - size / 2f) * (y + 0.5f - size / 2f));
+                float a = Math.Clamp(MathF.Min(r - d, d - (r - width)) + 0.5f, 0f, 1f);
+                int i = (y * size + x) * 4;
+                tex.Pixels[i] = tex.Pixels[i + 1] = tex.Pixels[i + 2] = 255;
+                tex.Pixels[i + 3] = (byte)(a * 255f);
+            }
+        tex.MarkChanged();
+        return new Sprite(tex, name: tex.Name);
+    }
+}

@@ -394,6 +394,22 @@ public sealed class StageEditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_test_left_through_the_game_screen_saves_the_stage_and_gives_the_game_back_its_lists_and_lives()
+    {
+        _editor.EnterEditorMode(1);
+        _editor.Select(new EditorSelection(true, 1));
+        _editor.Nudge(new Vector3(1f, 0, 0));
+        _editor.TriggerMode();
+        _host.Step(60);
+        UIMgr.Instance!.GamePanel!.Hide(false, 0f, null);
+        _host.Step(2);
+        Assert.Equal(StageEditor.EditorMode.NONE, _editor.mode);
+        Assert.False(Game.isEditor);
+        Assert.Equal((Func<StageType, List<Stage>?>)GameCtl.DefaultStageList, Game.StageListSource);
+        Assert.Equal(1f, new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(1)!.BallList!.Single(b => b.ID == 1).Point.X);
+    }
+
+    [Fact]
     public void Saving_writes_the_custom_list_the_game_loads_and_a_stage_without_its_cue_ball_is_refused()
     {
         _editor.EnterEditorMode(2);

@@ -76,6 +76,7 @@ public static partial class StringTable
         R("The custom stage file can't be read, so nothing was saved over it: {0}", null, "自定义关卡文件无法读取，未覆盖：{0}"),
         R("{0}. Press Exit again to leave without saving", null, "{0}。再按一次退出将不保存离开"),
         R("Cleared in {0}", null, "{0}过关"),
+        R("The test was left: the stage was saved", null, "已离开测试：关卡已保存"),
         R("1 shot", null, "1杆"),
         R("{0} shots", null, "{0}杆"),
 
