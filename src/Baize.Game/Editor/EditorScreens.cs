@@ -94,6 +94,15 @@ public static class EditorScreens
         foreach (var b in refs.balls) b.GetComponent<Button>()!.OnClick.AddListener(() => Current().OnSampleBallClicked(b.ballNumber));
         foreach (var o in refs.obstacles) o.GetComponent<Button>()!.OnClick.AddListener(() => Current().OnSampleObstacleClicked(o.obstacleType));
 
+        // Escape closes the stage list first; the table takes no input under it.
+        ui.AddModal(list);
+        var escape = ui.EscapeRule;
+        ui.EscapeRule = u =>
+        {
+            if (list.IsOpen) list.Close();
+            else escape?.Invoke(u);
+        };
+
         // The map's Editor button, beside the replays'.
         if (ui.MapPanel is { } map)
         {

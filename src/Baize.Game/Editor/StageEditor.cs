@@ -858,16 +858,16 @@ public class StageEditor : Component
 
     private int LivesOf(int id) => curStageType == StageType.Special ? 1 : LocalData_Stage.GetStageHP(curStageType, id);
 
-    /// <summary>The line that reports a search: its shots against the lives and the difficulty, or why nothing was found.</summary>
+    /// <summary>
+    /// The line that reports a search: a solution pots a ball with every shot and never the cue ball, so it
+    /// costs none of the stage's lives; then the difficulty. Or why nothing was found.
+    /// </summary>
     public static string ProofText(ProveOutcome o, int lives)
     {
-        if (o.Problem != null && !o.Solved) return o.Problem == "Cancelled" ? Strings.T("Search cancelled") : Strings.F("Not proven: {0}", o.Problem);
-        if (!o.Solved) return Strings.F("Not proven: {0}", o.Problem ?? "");
+        if (!o.Solved) return o.Problem == "Cancelled" ? Strings.T("Search cancelled") : Strings.F("Not proven: {0}", o.Problem ?? "");
         int shots = o.Video!.BoutOperateList.Count;
         string difficulty = (o.SuccessShare * 100f).ToString("0", CultureInfo.InvariantCulture);
-        return shots <= Math.Max(1, lives)
-            ? Strings.F("Solvable in {0} with {1} lives · {2}% of first shots pot", Shots(shots), lives, difficulty)
-            : Strings.F("Solvable in {0}, more than its {1} lives · {2}% of first shots pot", Shots(shots), lives, difficulty);
+        return Strings.F("Solvable in {0} without a miss, within its {1} lives · {2}% of first shots pot", Shots(shots), lives, difficulty);
     }
 
     private static string Shots(int n) => n == 1 ? Strings.T("1 shot") : Strings.F("{0} shots", n);

@@ -455,6 +455,10 @@ public sealed class StageEditorSceneTests : IDisposable
         item.onClick!(item.stageID);
         Assert.NotNull(list.Item(73));
         Assert.Equal(StageListComponent.NewItemID, list.items[^1].stageID);
+        // Escape closes the list, not the map under it.
+        _host.PressKey(Key.Escape);
+        Assert.False(list.IsOpen);
+        Assert.False(UIMgr.Instance!.IsModalOpen);
         // The game plays it: a stage needs an object ball as well as its cue ball.
         var stage = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(73)!;
         Assert.Equal(new[] { 0, 1 }, stage.BallList!.Select(b => b.Number).OrderBy(n => n));

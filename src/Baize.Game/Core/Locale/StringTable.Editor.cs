@@ -86,8 +86,7 @@ public static partial class StringTable
         R("The search is already running", null, "正在求解"),
         R("The solver is not available in this build", null, "此版本没有求解器"),
         R("Not proven: {0}", null, "未能证明：{0}"),
-        R("Solvable in {0} with {1} lives · {2}% of first shots pot", null, "可在{1}条命内{0}过关 · 首杆{2}%进球"),
-        R("Solvable in {0}, more than its {1} lives · {2}% of first shots pot", null, "需{0}过关，超过{1}条命 · 首杆{2}%进球"),
+        R("Solvable in {0} without a miss, within its {1} lives · {2}% of first shots pot", null, "{0}无失误过关，不超过{1}条命 · 首杆{2}%进球"),
         R("The solution could not be kept: {0}", null, "解法无法保存：{0}"),
     };
 }
