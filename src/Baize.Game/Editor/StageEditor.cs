@@ -849,6 +849,8 @@ public class StageEditor : Component
         proveJob = null;
         var outcome = job.Outcome();
         lastProof = outcome;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Editor: the search of stage {0} took {1:0.00} s: {2} positions, {3} candidate shots, {4}",
+            job.StageID, outcome.Seconds, outcome.PositionsExpanded, outcome.ShotsPlayed, outcome.Solved ? "solved" : outcome.Problem));
         bool sameLayout = _stage != null && _stage.StageID == job.StageID && Tools.ToJson(layout.ToStage(_stage)) == _proofLayout;
         if (outcome.Solved && sameLayout) KeepProof(job.StageID, outcome.Video!);
         else if (outcome.Solved) outcome.Problem = "The layout changed during the search: prove it again";
