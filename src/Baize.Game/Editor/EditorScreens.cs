@@ -156,9 +156,9 @@ public static class EditorScreens
         r.startBagText = r.startBag.GameObject.GetComponentInChildren<Text>(true)!;
         r.startBagText.FontSize = 26f;
         r.save = Top("btn_save", "Save", 1070, 150, "#FFD35C", "#E8A317", "#A86F0A", IconKind.Check);
-        r.undo = Top("btn_undo", "Undo edit", 1240, 150, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
-        r.prove = Top("btn_prove", "Prove", 1410, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);
-        r.cancel = Top("btn_cancelProve", "Cancel", 1580, 150, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
+        r.undo = Top("btn_undo", "Undo edit", 1255, 180, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
+        r.prove = Top("btn_prove", "Prove", 1445, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);
+        r.cancel = Top("btn_cancelProve", "Cancel", 1615, 150, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
         // While testing only this button shows, over the game screen.
         r.endTest = BigButton(hud, "btn_endTest", "退出测试", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(260, 80), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Cross);
         // The search's progress and outcome under the bar.

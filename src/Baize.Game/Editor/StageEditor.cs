@@ -899,7 +899,7 @@ public class StageEditor : Component
             img_proveBar.GameObject.SetActive(running);
             img_proveBar.SizeDelta = new Vector2(proveBarWidth * (proveJob?.Progress ?? 0f), img_proveBar.SizeDelta.Y);
         }
-        if (running) Strings.Set(text_prove, "Searching… {0}%", (int)(proveJob!.Progress * 100f));
+        if (running) Strings.Set(text_prove, "Searching… position {0} of at most {1}", proveJob!.Positions.done, proveJob.Positions.total);
         else if (lastProof != null) Strings.SetPlain(text_prove, ProofText(lastProof, _stage == null ? 1 : LivesOf(_stage.StageID)));
         else Strings.SetPlain(text_prove, "");
         go_proveTrack?.SetActive(mode == EditorMode.EDITORMODE && (running || lastProof != null));

@@ -53,6 +53,8 @@ public sealed class ProveJob
 
     /// <summary>0 to 1: the share of the search's budget of positions used so far.</summary>
     public float Progress => Math.Clamp(_done / (float)_total, 0f, 1f);
+    /// <summary>Positions expanded so far, and the most the search may expand.</summary>
+    public (int done, int total) Positions => (_done, _total);
     public bool IsDone => _task.IsCompleted;
     public bool IsCancelled => _cancel.IsCancellationRequested;
 

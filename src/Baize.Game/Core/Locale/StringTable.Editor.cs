@@ -81,7 +81,7 @@ public static partial class StringTable
         R("{0} shots", null, "{0}杆"),
 
         // ---- proving ----
-        R("Searching… {0}%", null, "求解中… {0}%"),
+        R("Searching… position {0} of at most {1}", null, "求解中… 第{0}个局面，最多{1}个"),
         R("Search cancelled", null, "求解已取消"),
         R("The search is already running", null, "正在求解"),
         R("The solver is not available in this build", null, "此版本没有求解器"),
