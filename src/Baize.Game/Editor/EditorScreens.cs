@@ -156,7 +156,7 @@ public static class EditorScreens
         r.startBagText = r.startBag.GameObject.GetComponentInChildren<Text>(true)!;
         r.startBagText.FontSize = 26f;
         r.save = Top("btn_save", "Save", 1070, 150, "#FFD35C", "#E8A317", "#A86F0A", IconKind.Check);
-        r.undo = Top("btn_undo", "Undo edit", 1255, 180, "#C9D3FF", "#7484D8", "#3E4A8E", IconKind.ArrowLeft);
+        r.undo = Top("btn_undo", "Undo edit", 1255, 180, "#C9D3FF", "#7484D8", "#3E4A8E", null);
         r.prove = Top("btn_prove", "Prove", 1445, 160, "#FF7A9C", "#E0436B", "#A02A4A", IconKind.Star);
         r.cancel = Top("btn_cancelProve", "Cancel", 1615, 150, "#8A93B8", "#55608C", "#343C5E", IconKind.Cross);
         // While testing only this button shows, over the game screen.
