@@ -146,12 +146,21 @@ public static class Program
         scene.AddService(new GameSounds(device, library));
         GameSounds.EnsureAudioMgr(scene);
 
-        StartupFlow.Begin(scene, options.Dev, reason =>
+        var screens = StartupFlow.Begin(scene, options.Dev, reason =>
         {
             Console.Error.WriteLine("Baize: " + reason);
             // A player at the window reads why before it closes; runs without one stop at once.
             if (options.Headless || options.Screenshot != null || options.Script != null) host.RequestQuit(1);
             else Baize.Game.Flow.UI.SaveBanner.Of(scene).ShowNotice(reason, () => host.RequestQuit(1));
         }, services?.Notice);
+        // Development mode: the stage editor on the main screen, with the solver behind its Prove button.
+        if (options.Dev)
+        {
+            var prover = new Baize.Solver.SolverStageProver(Baize.Engine.Storage.TextResources.Root);
+            screens.Activated += name =>
+            {
+                if (name == ScreenLoader.MainScene && Baize.Game.Core.UI.UIMgr.Instance is { } ui) Baize.Game.Editor.EditorScreens.Build(ui, prover);
+            };
+        }
     }
 }

@@ -19,14 +19,15 @@ public sealed class LabPool : IDisposable
     public long ShotsPlayed => Interlocked.Read(ref _played);
 
     /// <param name="pocketEvents">Whether candidates play with the stage's own pocket events (<see cref="ShotLab"/>).</param>
-    public LabPool(Stage stage, string contentRoot, int workers, bool pocketEvents = true)
+    /// <param name="pocketEventSource">The document played instead of the stage's own file, when given (<see cref="SolverOptions.PocketEventSource"/>).</param>
+    public LabPool(Stage stage, string contentRoot, int workers, bool pocketEvents = true, Func<int, ConfigHelper?>? pocketEventSource = null)
     {
         if (workers < 1) throw new ArgumentOutOfRangeException(nameof(workers), workers, "A pool needs at least one worker.");
         ArgumentNullException.ThrowIfNull(stage);
         _labs = new ShotLab[workers];
         try
         {
-            Parallel.For(0, workers, i => _labs[i] = new ShotLab(contentRoot, stage, "shot lab " + i, pocketEvents));
+            Parallel.For(0, workers, i => _labs[i] = new ShotLab(contentRoot, stage, "shot lab " + i, pocketEvents, pocketEventSource));
         }
         catch (AggregateException e)
         {

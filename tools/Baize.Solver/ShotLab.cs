@@ -68,13 +68,16 @@ public sealed class ShotLab : IDisposable
     private ShotRunner? _runner;
     private string? _scratch;
     private readonly bool _pocketEvents;
+    private readonly Func<int, ConfigHelper?>? _source;
     private StageEvents? _events;
     private readonly Dictionary<int, ConfigHelper> _documents = new();
 
     /// <summary>A game on the shipped resources under contentRoot, set to play positions of stage.</summary>
     /// <param name="pocketEvents">Whether the stage's own pocket-event file (shipped under contentRoot) is played.</param>
-    public ShotLab(string contentRoot, Stage stage, string name = "shot lab", bool pocketEvents = true)
+    /// <param name="pocketEventSource">The document played instead of the stage's own file, when given.</param>
+    public ShotLab(string contentRoot, Stage stage, string name = "shot lab", bool pocketEvents = true, Func<int, ConfigHelper?>? pocketEventSource = null)
     {
+        _source = pocketEventSource;
         _game = new GameContext(name);
         _stage = CheckStage(stage);
         _pocketEvents = pocketEvents;
@@ -104,6 +107,7 @@ public sealed class ShotLab : IDisposable
         _runner = null;
         var stage = _stage;
         using var fresh = new ShotRunner(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) });
+        if (_source != null && fresh.Game.GetComponent<GameEventManager>() is { } own) own.SiteConfigSource = _source;
         if (!fresh.Load(stage.Type, stage.StageID, 1)) return;
         var manager = fresh.Game.GetComponent<GameEventManager>();
         if (manager?.bagEventCtl?.predictionCtl._cfg is { HasDocument: true } cfg) _events = StageEvents.From(cfg, manager.Notes);
@@ -130,7 +134,7 @@ public sealed class ShotLab : IDisposable
         _runner = null;
         var stage = _stage;
         return SolutionCheck.Check(_ => new List<Stage> { Baize.Game.Data.Tools.Clone(stage) }, stage.Type, stage.StageID, video,
-            _pocketEvents ? null : _ => null);
+            _pocketEvents ? _source : _ => null);
     }
 
     /// <summary>Plays one candidate shot.</summary>

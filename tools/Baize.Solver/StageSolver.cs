@@ -38,6 +38,11 @@ public sealed class SolverOptions
     /// stage whose events make it unsolvable finds no solution. Off for new stages, which have none yet.
     /// </summary>
     public bool PocketEvents = true;
+    /// <summary>
+    /// The pocket-event document the search plays instead of the stage's shipped file (a stage being
+    /// edited); called on the workers' threads, so it makes a new document on every call.
+    /// </summary>
+    public Func<int, ConfigHelper?>? PocketEventSource;
     /// <summary>Told the positions expanded and the candidate shots played so far.</summary>
     public Action<int, long>? Progress;
 
@@ -152,7 +157,7 @@ public sealed partial class StageSolver
             return result;
         }
         _shared?.UseStage(_stage);
-        _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers, _o.PocketEvents);
+        _pool = _shared ?? new LabPool(_stage, _o.ContentRoot, _o.Workers, _o.PocketEvents, _o.PocketEventSource);
         _before = _pool.ShotsPlayed;
         try
         {

@@ -64,6 +64,8 @@ public sealed class GameCtl : Component
     public bool isHitErrorState { get; private set; }
     public bool isEditor { get; private set; }
     public bool editorMode { get; private set; }
+    /// <summary>The stage editor's switch: the stage it shows or tests spares the player's lives and progress.</summary>
+    public void SetEditor(bool on) => isEditor = on;
     public Vector3 aimPos;
     public Camera? cameraCopy { get; private set; }
 
@@ -570,7 +572,8 @@ public sealed class GameCtl : Component
         {
             if (Stage.Type == StageType.Normal)
             {
-                if (w && !mainBallIntoBag) EventMgr.Tigger(GameEvent.StageWin, IsAllCombo());
+                // A win in the editor's test earns nothing: the editor reports it itself.
+                if (w && !mainBallIntoBag && !isEditor) EventMgr.Tigger(GameEvent.StageWin, IsAllCombo());
             }
             else if (Stage.Type == StageType.Special && !isEditor)
             {
