@@ -202,8 +202,8 @@ public static class EditorScreens
             ball.GameObject.AddComponent(new Button { TargetGraphic = ball, PressedScale = 0.9f });
             r.balls.Add(ball.GameObject.AddComponent(new SampleBall { ballNumber = number }));
         }
-        // Every obstacle the game has a model for, in the palette's order: 128, then 75 up, then 1 to 74. The
-        // special stages' ring, an obstacle of its own type, shows here once its model is registered.
+        // Every obstacle the game has a model for, in the palette's order: 128, then 75 up, then 1 to 74,
+        // the special stages' ring target among them (a stage is saved only with the ring its type needs).
         var types = ObstacleTypes(hud.GameObject.Scene);
         float width = 20f + types.Count * 98f;
         var obstaclePalette = Ui.Image(tools.Transform, "SampleObstacleContainer", ProceduralSprites.RoundedRect(24), new Color(0.05f, 0.07f, 0.18f, 0.8f));
@@ -212,7 +212,7 @@ public static class EditorScreens
         for (int i = 0; i < types.Count; i++)
         {
             int type = types[i];
-            string label = type >= 1 && type <= 4 ? Strings.T(ObstacleNames[type - 1]) : type.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string label = type >= 1 && type <= ObstacleNames.Length ? Strings.T(ObstacleNames[type - 1]) : type.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var b = Ui.Button(obstaclePalette.Transform, "SampleObstacle_" + type, label, new Vector2(88, 88), Hex("#7484D8"));
             b.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-width / 2f + 59f + i * 98f, 0);
             LabelOf(b).FontSize = 18f;
@@ -241,7 +241,7 @@ public static class EditorScreens
         return r;
     }
 
-    private static readonly string[] ObstacleNames = { "Bottle", "Cigarette", "Prism", "Cube" };
+    private static readonly string[] ObstacleNames = { "Bottle", "Cigarette", "Prism", "Cube", "Ring target" };
 
     /// <summary>The obstacle types with a model, in the palette's order (128, 75 up to below the palette's count, then 1 to 74).</summary>
     public static List<int> ObstacleTypes(SceneGraph scene, int maxCount = 116)

@@ -9,11 +9,9 @@ public static partial class StringTable
         R("Editor", null, "编辑器"),
         R("Stage editor", null, "关卡编辑器"),
         R("Normal stages", null, "普通关卡"),
-        R("Special stages", null, "特殊关卡"),
         R("Normal / Special", null, "普通 / 特殊"),
         R("New stage", null, "新关卡"),
         R("new", null, "新建"),
-        R("Special stage {0}", null, "特殊关卡 {0}"),
         R("Stage {0} is not in the list", null, "列表中没有关卡 {0}"),
 
         // ---- the editing screen ----
@@ -37,6 +35,7 @@ public static partial class StringTable
         R("Bottle", null, "酒瓶"),
         R("Cigarette", null, "香烟"),
         R("Prism", null, "三棱柱"),
+        R("Ring target", null, "目标环"),
         R("Cube", null, "方块"),
         R("Drag to move · off the table removes · wheel turns (Shift scales) · arrows nudge · Delete · Ctrl+S save · Ctrl+Z undo",
             null, "拖动移动 · 拖出台面删除 · 滚轮旋转（Shift缩放）· 方向键微调 · Delete删除 · Ctrl+S保存 · Ctrl+Z撤销"),

@@ -30,7 +30,7 @@ public static partial class StringTable
         R("Fine aim", null, "微调瞄准"),
         R("Coarse aim", null, "粗调瞄准"),
         R("Strike", null, "击球"),
-        R("Free ball", null, "自由球"),
+        R("Free ball", null, "放自由球"),
         R("2D/3D view", null, "2D/3D 视角"),
         R("Reset keys", null, "恢复默认按键"),
         R("Press a key for {0} (Esc cancels)", null, "请按下用于{0}的键（Esc 取消）"),
