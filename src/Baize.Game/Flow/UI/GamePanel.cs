@@ -292,10 +292,11 @@ public sealed class GamePanel : PanelBase
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         var game = GameCtl.Instance;
-        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded) return;
-        if (game.BoutList.Count == 0)
+        if (game == null || game.Stage == null || !UserDataMgr.IsLoaded) return;
+        // Nothing to take back, a shot still running or an undo still gliding: refused with its tip, nothing spent.
+        if (Items.RegretBallFunction.Refusal(game) is { } why)
         {
-            UIMgr.Instance?.Tips(GameCtl.RegretTip);
+            UIMgr.Instance?.Tips(why);
             return;
         }
         var p = UserDataMgr.PlayerData;
@@ -306,7 +307,7 @@ public sealed class GamePanel : PanelBase
             return;
         }
         var stage = game.Stage;
-        EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(game.BoutList.Count - 1, false));
+        if (!Items.RegretBallFunction.Request()) return;
         AnalyticsMgr.AddEvent(AnalyticsEvent.ActiveUseRegretBall, new[]
         {
             new AnalyticsParameter(AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),
