@@ -143,6 +143,7 @@ public sealed class GameCtl : Component
         _regret = GetComponent<RegretBallFunction>() ?? GameObject.AddComponent<RegretBallFunction>();
         _events = GetComponent<GameEventManager>() ?? GameObject.AddComponent<GameEventManager>();
         freeBall = GetComponent<FreeBallManager>() ?? GameObject.AddComponent<FreeBallManager>();
+        if (GetComponent<LockingBallFunction>() == null) GameObject.AddComponent<LockingBallFunction>();
     }
 
     /// <summary>The free-ball mode of this stage's cue ball.</summary>

@@ -99,6 +99,16 @@ public sealed class ShotRunner : IDisposable
     /// </summary>
     public bool SettleAfterShot = true;
 
+    /// <summary>
+    /// Whether strikes get the player's ball locking (off by default: the runner plays recorded and
+    /// searched aims as they are, and a recorded aim is the one that was struck).
+    /// </summary>
+    public bool BallLocking
+    {
+        get => Game.GetComponent<Items.LockingBallFunction>() is { On: true };
+        set { if (Game.GetComponent<Items.LockingBallFunction>() is { } locking) locking.On = value; }
+    }
+
     private readonly List<IDisposable> _listening = new();
     private ShotReport? _current;
     private bool _powerEnd, _started, _miss, _won;
@@ -112,6 +122,7 @@ public sealed class ShotRunner : IDisposable
         Host = new HeadlessHost(new SceneGraph("Simulate"));
         Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = false });
         if (stageSource != null) Game.StageListSource = stageSource;
+        BallLocking = false;
         _listening.Add(EventMgr.Listen(GameEvent.PowerEnd, () => _powerEnd = true));
         _listening.Add(EventMgr.Listen(GameEvent.Start, () => _started = true));
         _listening.Add(EventMgr.Listen(GameEvent.HitBallAnError, () => _miss = true));
