@@ -2,7 +2,10 @@ using System.Numerics;
 using Baize.Game.Aim;
 using Baize.Game.Data;
 using Baize.Game.Player;
+using Baize.Game.Flow.UI;
+using Baize.Game.Items;
 using Baize.Game.Tests.Flow.Game;
+using Baize.Game.Tests.Shot;
 
 namespace Baize.Game.Tests.Items;
 
@@ -37,5 +40,40 @@ public class TelescopeTests
         g.Shoot(Vector3.UnitX, 20f);
         Assert.False(sim.Open);
         Assert.Empty(sim.PathPoints);
+    }
+
+    [Fact]
+    public void The_gauge_shows_the_stock_with_new_segments_one_by_one_and_warns_at_one_or_none()
+    {
+        using var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 3f)));
+        s.Load(1);
+        var gauge = s.Ui!.GamePanel.telescopeUI!;
+        int Shown() => gauge.imgList.Count(i => i.GameObject.ActiveSelf);
+
+        // None: no segment, the base blinks, and so does the warning light.
+        s.Host.Step(40);
+        Assert.Equal(0, Shown());
+        Assert.Same(gauge.fristImg, gauge.Blinking);
+        var alphas = new List<float>();
+        for (int i = 0; i < 40; i++) { s.Host.Step(1); alphas.Add(gauge.redLight!.Color.A); }
+        Assert.True(alphas.Max() - alphas.Min() > 0.5f);
+
+        UserDataMgr.AddTelescope(3);
+        s.Host.Step(1);
+        Assert.Equal(1, Shown());
+        s.Host.StepSeconds(0.25f);
+        Assert.Equal(2, Shown());
+        s.Host.StepSeconds(0.4f);
+        Assert.Equal(3, Shown());
+        Assert.Same(gauge.imgList[2], gauge.Blinking);
+        Assert.Equal(new Baize.Engine.Color(0.76f, 1f, 0f, gauge.imgList[0].Color.A), gauge.imgList[0].Color);
+        Assert.Equal(1f, gauge.imgList[0].Color.A);
+        // Three left: no warning.
+        for (int i = 0; i < 40; i++) { s.Host.Step(1); Assert.Equal(0f, gauge.redLight!.Color.A); }
+
+        UserDataMgr.AddTelescope(-2);
+        s.Host.Step(1);
+        Assert.Equal(1, Shown());
+        Assert.Equal(new Baize.Engine.Color(1f, 0f, 0f, 1f), gauge.imgList[0].Color.WithAlpha(1f));
     }
 }

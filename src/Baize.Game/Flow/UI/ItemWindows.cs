@@ -174,7 +174,8 @@ public sealed class HNEW_RegretBallFrame : Component
         bool special = stage?.Type == StageType.Special;
         bool shown = !special && !isClosed;
         if (go_downCount != null && go_downCount.ActiveSelf != shown) go_downCount.SetActive(shown);
-        if (shown) Strings.SetPlain(text_downCount, ((int)Math.Max(0f, downCountTime) + 1).ToString(CultureInfo.InvariantCulture));
+        // The seconds begun and not yet over: 5 at the start, 1 in the last one.
+        if (shown) Strings.SetPlain(text_downCount, Math.Max(1, (int)MathF.Ceiling(downCountTime)).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
