@@ -138,14 +138,13 @@ public static class ItemScreens
         var w = rt.GameObject.AddComponent(new BuyRegretBallWindow { cg = cg, text_count = count, text_price = price });
         w.btn_buy = BigButton(b, "btn_buy", "Buy", new Vector2(0.5f, 0.5f), new Vector2(130, -80), new Vector2(280, 96), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Coin);
         w.btn_buy.OnClick.AddListener(w.OnBtn_Buy);
-        var ads = BigButton(b, "btn_ads", "Watch", new Vector2(0.5f, 0f), new Vector2(130, 90), new Vector2(280, 96), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Play);
+        var ads = BigButton(b, "btn_ads", "Watch", new Vector2(0.5f, 0f), new Vector2(200, 90), new Vector2(240, 96), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Play);
         ads.OnClick.AddListener(w.OnBtn_Ads);
         var five = Ui.Text(ads.Transform, "text_ads", "+5", 30f, Hex("#FFF6C2"));
         five.FontStyle = FontStyle.Bold;
         five.RectTransform.Place(new Vector2(1, 1), new Vector2(70, 36), new Vector2(-10, 6), new Vector2(0.5f, 0.5f));
-        var have = Ui.Text(b, "text_have", Strings.T("You have"), 26f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
-        have.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(170, 50), new Vector2(-300, 90), new Vector2(0.5f, 0.5f));
-        GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-190, 90), withAddButton: false);
+        // The player's gold along the bottom, beside the advert.
+        GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-220, 90), withAddButton: false);
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
         rt.GameObject.SetActive(false);
         return w;
@@ -180,8 +179,8 @@ public static class ItemScreens
         var refill = Plate(body, "HNEW_ItemEnougnFrame");
         var r = refill.Transform;
         UndoBadge(r);
-        var none = Ui.Text(r, "text_title", Strings.T("No undo items left"), 28f, Color.White, TextAnchor.MiddleLeft);
-        none.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(250, 40), new Vector2(120, 30), new Vector2(0, 0.5f));
+        var none = Ui.Text(r, "text_title", Strings.T("No undo items left"), 26f, Color.White, TextAnchor.MiddleLeft);
+        none.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(260, 40), new Vector2(120, 28), new Vector2(0, 0.5f));
         var add = Ui.Text(r, "text_count", "+1", 30f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
         add.FontStyle = FontStyle.Bold;
         add.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 40), new Vector2(120, -28), new Vector2(0, 0.5f));
@@ -192,9 +191,9 @@ public static class ItemScreens
         price.FontStyle = FontStyle.Bold;
         price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(140, 40), new Vector2(232, -28), new Vector2(0, 0.5f));
         var enough = refill.GameObject.AddComponent(new HNEW_ItemEnougnFrame { window = lives, text_count = add, text_price = price });
-        enough.btn_buy = BigButton(r, "btn_buy", "Buy", new Vector2(1, 0.5f), new Vector2(-250, 0), new Vector2(160, 86), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Coin);
+        enough.btn_buy = BigButton(r, "btn_buy", "Buy", new Vector2(1, 0.5f), new Vector2(-285, 0), new Vector2(150, 86), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Coin);
         enough.btn_buy.OnClick.AddListener(enough.OnBtn_Buy);
-        var ads = BigButton(r, "btn_ads", "Watch", new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 86), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Play);
+        var ads = BigButton(r, "btn_ads", "Watch", new Vector2(1, 0.5f), new Vector2(-105, 0), new Vector2(190, 86), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.Play);
         ads.OnClick.AddListener(enough.OnBtn_Ads);
         lives.itemEnougnFrame = enough;
         frame.itemEnougnFrame = enough;
