@@ -492,6 +492,9 @@ public sealed class GameCtl : Component
         EventMgr.Tigger(GameEvent.CreateBout);
     }
 
+    /// <summary>A shot has ended and the next round is still to begin (the 0.2 s before <see cref="GameEvent.Start"/>).</summary>
+    public bool RoundPending => IsInvoking(_delayPowerEnd) || IsInvoking(_delayStart);
+
     /// <summary>The power of the last strike made without the panel's slider (replays, tools, tests).</summary>
     public float LastPowerValue;
 

@@ -51,7 +51,8 @@ public sealed class RegretBallFunction : Component
     {
         if (game == null || game.Stage == null) return GameCtl.RegretTip;
         if (game.GetComponent<RegretBallFunction>() is { IsRunning: true }) return BusyTip;
-        if (game.GameState != GameState.Operate) return BusyTip;
+        // The shot must be over: stopped, judged and the next round begun.
+        if (game.GameState != GameState.Operate || game.RoundPending) return BusyTip;
         if (game.BoutList.Count == 0) return GameCtl.RegretTip;
         return null;
     }

@@ -139,7 +139,10 @@ public class RegretBallFunctionTests
         Assert.Equal(RegretBallFunction.BusyTip, RegretBallFunction.Refusal(g.Game));
         Assert.False(RegretBallFunction.Request());
 
+        // Judged, and the next round not yet begun: still refused.
         g.Runner.Host.StepUntil(() => g.Game.GameState == GameState.Operate, 60 * 60);
+        Assert.Equal(RegretBallFunction.BusyTip, RegretBallFunction.Refusal(g.Game));
+        g.Runner.Host.Step(15);
         Assert.Null(RegretBallFunction.Refusal(g.Game));
         Assert.Equal(0, undos());
     }
