@@ -42,9 +42,21 @@ public sealed class LockingBallFunction : Component, IBallLocking
 
     /// <summary>
     /// Whether strikes are corrected at all. The tools that play recorded shots turn it off: a recorded
-    /// aim is the one that was struck, corrected or not.
+    /// aim is the one that was struck, corrected or not. While off, the lock is not looked for.
     /// </summary>
-    public bool On = true;
+    public bool On
+    {
+        get => _on;
+        set
+        {
+            if (_on == value) return;
+            _on = value;
+            lockBallCtl = null;
+            bagCtl = null;
+            if (value) UpdateLock();
+        }
+    }
+    private bool _on = true;
 
     /// <summary>A ball is locked and its line runs into a pocket (never during a replay, nor while <see cref="On"/> is off).</summary>
     public bool Check()
@@ -78,6 +90,7 @@ public sealed class LockingBallFunction : Component, IBallLocking
     public void UpdateLock()
     {
         bagCtl = null;
+        if (!_on) return;
         var game = GameCtl.Instance;
         var aim = game?.aimLineCtl?.line;
         var target = game?.targetBallLineCtl;
