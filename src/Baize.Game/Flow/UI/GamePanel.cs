@@ -134,9 +134,9 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>Up to this normal-stage progress the undo costs nothing.</summary>
-    public const int FreeRegretProgress = 20;
+    public const int FreeRegretProgress = Items.RegretBallBtnCtl.FreeProgress;
     /// <summary>Up to this normal-stage progress the free ball costs nothing.</summary>
-    public const int FreeFreeBallProgress = 10;
+    public const int FreeFreeBallProgress = Items.FreeBallBtnCtl.FreeProgress;
     /// <summary>With at most this many telescopes (of either kind) their button offers the shop.</summary>
     public const int TelescopeShopAtMost = 4;
 
