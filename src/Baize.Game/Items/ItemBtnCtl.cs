@@ -50,16 +50,14 @@ public abstract class ItemBtnCtl : Component
     /// <summary>The picture for a stock: the first at 0 or less, the second below the limit, the third at it.</summary>
     public static int PictureIndex(int stock, int limit) => stock <= 0 ? 0 : stock < limit ? 1 : 2;
 
-    /// <summary>The label for a stock: "Free" while the item costs nothing, else "stock/limit".</summary>
-    public static string Label(int stock, int limit, bool free) =>
-        free ? Strings.T("Free") : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stock, limit);
-
     public void Refresh()
     {
         if (!UserDataMgr.IsLoaded) return;
         int i = PictureIndex(Stock, Limit);
         if (img != null && i < spriteList.Count) img.Sprite = spriteList[i];
-        if (text_count != null) text_count.Content = Label(Stock, Limit, IsFree);
+        // "Free" while the item costs nothing (kept for a language switch), else the stock and the limit.
+        if (IsFree) Strings.Set(text_count, "Free");
+        else Strings.SetPlain(text_count, string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Stock, Limit));
     }
 
     /// <summary>The use animation: on for a second.</summary>

@@ -144,8 +144,10 @@ public sealed class HNEW_RegretBallFrame : Component
         isClosed = false;
         downCountTime = CountdownSeconds;
         if (UserDataMgr.IsLoaded)
-            Strings.SetPlain(text_RegretBallItemCount, OfferIsFree ? Strings.T("Free")
-                : "= " + UserDataMgr.PlayerData.RegretBall.ToString(CultureInfo.InvariantCulture));
+        {
+            if (OfferIsFree) Strings.Set(text_RegretBallItemCount, "Free");
+            else Strings.SetPlain(text_RegretBallItemCount, "= " + UserDataMgr.PlayerData.RegretBall.ToString(CultureInfo.InvariantCulture));
+        }
         UpdateCountdown();
     }
 
