@@ -51,7 +51,7 @@ public static class ItemScreens
         ctl.text_count = label;
 
         var rt = button.GameObject.GetComponent<RectTransform>()!;
-        var ring = Ui.Image(button.Transform, "getAnimator", ProceduralSprites.RoundedRect(24, 6, Color.White), Color.Clear);
+        var ring = Ui.Image(button.Transform, "getAnimator", ProceduralSprites.RoundedRect(24, 6, Color.White, Color.Clear), Color.Clear);
         ring.RectTransform.Place(new Vector2(0.5f, 0.5f), rt.SizeDelta + new Vector2(18, 18), Vector2.Zero);
         ring.RaycastTarget = false;
         var full = Ui.Text(ring.Transform, "go_full", Strings.T("Full"), 22f, ItemRefillAnim.FullColor);
