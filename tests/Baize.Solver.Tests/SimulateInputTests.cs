@@ -60,6 +60,48 @@ public class SimulateInputTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { "--place", "15,0", "--shot", "1,0,0,30" }, "lies off the bed")]
+    [InlineData(new[] { "--place", "1,2,3", "--shot", "1,0,0,30" }, "A free-ball spot is X,Z")]
+    [InlineData(new[] { "--shot", "1,0,0,30", "--place", "1,2" }, "none follows")]
+    [InlineData(new[] { "--place", "1,2", "--place", "1,3", "--shot", "1,0,0,30" }, "given twice")]
+    public void A_bad_free_ball_spot_on_the_command_line_is_refused(string[] args, string why)
+    {
+        var e = Assert.Throws<FormatException>(() => SimulateOptions.Parse(new[] { "--stage", "1" }.Concat(args).ToArray()));
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_free_ball_spot_plays_the_shot_from_there_and_a_taken_one_stops_the_run_at_that_shot()
+    {
+        var dir = Directory.CreateTempSubdirectory("baize-simulate-test-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "stages.json");
+            File.WriteAllText(file, "[{\"StageID\":2,\"BallList\":[{\"ID\":0,\"Number\":0,\"Point\":{\"X\":-8,\"Y\":0,\"Z\":0}},{\"ID\":1,\"Number\":1,\"Point\":{\"X\":5,\"Y\":0,\"Z\":2}}]}]");
+            Simulator.Result Run(params string[] shots) => Simulator.Run(
+                SimulateOptions.Parse(new[] { "--stage-file", file, "--stage", "2", "--content", Content, "--no-events" }.Concat(shots).ToArray()), dir);
+
+            // From (0, -3) straight up the table: only the cue ball moves, along x = 0.
+            var placed = Run("--place", "0,-3", "--shot", "0,0,1,10");
+            Assert.Null(placed.Error);
+            var report = Assert.Single((List<Baize.Game.Flow.Game.ShotReport>)placed.Output["shots"]!);
+            Assert.Equal(new[] { 0f, -3f }, report.freeBall);
+            var cue = report.final.Single(b => b.number == 0);
+            Assert.Equal(0f, cue.x, 3);
+            Assert.True(cue.z > -3f);
+
+            var taken = Run("--shot", "-1,0,0,5", "--place", "5.2,2.1", "--shot", "0,0,1,10");
+            Assert.Contains("Shot 2", taken.Error);
+            Assert.Contains("free-ball spot (5.2, 2.1) is too close", taken.Error);
+            Assert.Single((List<Baize.Game.Flow.Game.ShotReport>)taken.Output["shots"]!);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void The_solver_does_not_search_a_stage_the_game_would_refuse()
     {

@@ -109,8 +109,7 @@ public static class SolutionCheck
         return result;
     }
 
-    public static ShotInput ToShot(BoutOperate b) =>
-        new(b.PowDire?.ToVector() ?? System.Numerics.Vector3.UnitZ, b.PowValue, b.Point?.ToVector() ?? System.Numerics.Vector2.Zero);
+    public static ShotInput ToShot(BoutOperate b) => ShotInput.From(b);
 
     private static string? Judge(ShotReport r, int index, int count)
     {

@@ -15,8 +15,8 @@ public sealed class SimulateCommand : IToolCommand
 
     public const string Help =
         "usage: baize-tools simulate (--stage ID [--type normal|special] | --stage-file FILE --stage ID)\n" +
-        "                            (--shot DX,DY,DZ,POWER[,HX,HY])... | --shots-file FILE | --solution [N]\n" +
-        "                            [--events FILE | --no-events] [--trace] [--max-seconds S] [--content DIR]\n" +
+        "                            ([--place X,Z] --shot DX,DY,DZ,POWER[,HX,HY])... | --shots-file FILE | --solution [N]\n" +
+        "                            [--events FILE | --no-events] [--locking] [--trace] [--max-seconds S] [--content DIR]\n" +
         "\n" +
         "Loads the stage as the game does (the built-in list of its type, or the stage list FILE in the\n" +
         "stage-file format) and plays the shots in order on the real table with the real balls, cue and\n" +
@@ -32,9 +32,14 @@ public sealed class SimulateCommand : IToolCommand
         "                       slider's value 0..100 (whole numbers count, as on the slider) and the hit\n" +
         "                       point on the cue ball (x right of the aim, y up, -0.5..0.5; default 0,0).\n" +
         "                       Repeat for more shots.\n" +
+        "  --place X,Z          put the cue ball's centre at (X, 0, Z) by hand before the next --shot, as the\n" +
+        "                       free ball does (x within ±14.4, z within ±6.8). A spot within 0.6 of a ball or\n" +
+        "                       an obstacle, or 0.5 of a cushion or a pocket, stops the run at that shot with\n" +
+        "                       an error; the shots before it are reported.\n" +
         "  --shots-file FILE    shots as JSON: a list of {\"PowDire\":{X,Y,Z},\"PowValue\":P,\"Point\":{X,Y}}\n" +
         "                       (a recorded solution's BoutOperateList, a whole VideoData object, or a list\n" +
         "                       of VideoData as solve --out and the shipped solutions hold it: its first).\n" +
+        "                       A shot may carry \"FreeBallPoint\":{X,Y,Z}: the cue ball put there by hand first.\n" +
         "  --solution [N]       the stage's built-in recorded solution N (default 0) from\n" +
         "                       Json/VideoConfig/<Type>/Video_<ID>.\n" +
         "  --events FILE        play the stage with this pocket-event file instead of its own (the shipped\n" +
@@ -42,6 +47,9 @@ public sealed class SimulateCommand : IToolCommand
         "                       A malformed file is refused (stderr names the file and the cell) and the\n" +
         "                       stage plays without pocket events.\n" +
         "  --no-events          play the stage without pocket events.\n" +
+        "  --locking            strike with ball locking, as the player's strikes are: an aim whose object-ball\n" +
+        "                       line runs into a pocket is perfected toward that pocket's aim point (off by\n" +
+        "                       default: recorded aims are played as they were struck).\n" +
         "  --trace              add every ball's position, velocity and angular velocity after every fixed\n" +
         "                       step (0.02 s).\n" +
         "  --max-seconds S      give up a shot after S seconds of game time (default 120).\n" +
@@ -50,7 +58,7 @@ public sealed class SimulateCommand : IToolCommand
         "Output (stdout, one JSON object)\n" +
         "  {\"stage\": {\"type\": \"Normal\", \"id\": 1}, \"hp\": <lives at the start>,\n" +
         "   \"shots\": [ {\n" +
-        "      \"shot\": n, \"direction\": [x,y,z], \"power\": p, \"hitPoint\": [x,y],\n" +
+        "      \"shot\": n, \"direction\": [x,y,z], \"power\": p, \"hitPoint\": [x,y], \"freeBall\": [x,z] (when placed),\n" +
         "      \"contacts\": [ {\"t\": s, \"ball\": id, \"number\": n, \"with\": \"ball\"|\"edge\"|\"obstacle\",\n" +
         "                    \"other\": ball id | cushion name | obstacle id} ... ]   (in order; a pair of balls once),\n" +
         "      \"pocketed\": [ {\"t\": s, \"ball\": id, \"number\": n, \"pocket\": \"LeftTop\"...} ... ],\n" +

@@ -30,6 +30,19 @@ public static class ShotCheck
     /// <summary>... and at most this, so that its square stays finite.</summary>
     public const double MaxAimLength = 1e6;
 
+    /// <summary>How far from the table's centre the cue ball's centre may be put by hand, along and across the table.</summary>
+    public const float MaxFreeBallX = 14.4f, MaxFreeBallZ = 6.8f;
+
+    /// <summary>What is wrong with a spot the cue ball is put on by hand, or null when it lies within the bed's allowed range.</summary>
+    public static string? FindFreeBallProblem(Vector3 p)
+    {
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z))
+            return $"its free-ball spot ({Text(p.X)}, {Text(p.Z)}) is not a point";
+        if (MathF.Abs(p.X) > MaxFreeBallX || MathF.Abs(p.Z) > MaxFreeBallZ)
+            return $"its free-ball spot ({Text(p.X)}, {Text(p.Z)}) lies off the bed (x within ±{Text(MaxFreeBallX)}, z within ±{Text(MaxFreeBallZ)})";
+        return null;
+    }
+
     /// <summary>What is wrong with a shot, or null when it can be struck. The height of the aim is not used.</summary>
     public static string? FindProblem(Vector3 direction, float power, Vector2 hitPoint)
     {
@@ -60,6 +73,7 @@ public static class ShotCheck
         ArgumentNullException.ThrowIfNull(bout);
         var problem = FindProblem(bout.PowDire?.ToVector() ?? Vector3.UnitZ, bout.PowValue, bout.Point?.ToVector() ?? Vector2.Zero);
         if (problem != null) return problem;
+        if (bout.FreeBallPoint is { } spot && FindFreeBallProblem(spot.ToVector()) is { } placed) return placed;
         if (bout.BallList == null) return null;
         foreach (var ball in bout.BallList)
         {

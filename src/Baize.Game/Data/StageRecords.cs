@@ -66,6 +66,13 @@ public sealed class BoutOperate
     public Point2? Point;
     /// <summary>Copies of every ball record as it stood before the shot.</summary>
     public List<Ball> BallList = new();
+    /// <summary>
+    /// Where the player put the cue ball by hand (the free ball) before striking, or null. The ball list
+    /// keeps the cue ball where it stood before, which is where an undo puts it back; a replay starts the
+    /// shot from here. Absent from records written before there was a free ball, and left out when null.
+    /// </summary>
+    [Newtonsoft.Json.JsonProperty(NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore)]
+    public Point3? FreeBallPoint;
 }
 
 /// <summary>One shot and what it achieved.</summary>

@@ -147,6 +147,7 @@ public sealed class GameCtl : Component
         freeBall = GetComponent<FreeBallManager>() ?? GameObject.AddComponent<FreeBallManager>();
         specialStage = GetComponent<PocketEvents.Special.SpecialStageFunction>() ?? GameObject.AddComponent<PocketEvents.Special.SpecialStageFunction>();
         specialGoal = GetComponent<PocketEvents.Special.SpecialGoalFunction>() ?? GameObject.AddComponent<PocketEvents.Special.SpecialGoalFunction>();
+        if (GetComponent<LockingBallFunction>() == null) GameObject.AddComponent<LockingBallFunction>();
     }
 
     /// <summary>The special stages' ring judgement and way out.</summary>
@@ -499,6 +500,9 @@ public sealed class GameCtl : Component
         BoutList.Add(bout);
         EventMgr.Tigger(GameEvent.CreateBout);
     }
+
+    /// <summary>A shot has ended and the next round is still to begin (the 0.2 s before <see cref="GameEvent.Start"/>).</summary>
+    public bool RoundPending => IsInvoking(_delayPowerEnd) || IsInvoking(_delayStart);
 
     /// <summary>The power of the last strike made without the panel's slider (replays, tools, tests).</summary>
     public float LastPowerValue;

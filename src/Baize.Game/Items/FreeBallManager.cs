@@ -123,8 +123,13 @@ public sealed class FreeBallManager : Component
         var game = Game;
         if (!IsFreeBall || game == null || game.VideoPlaying) return;
         bool moved = Moved;
+        var spot = component?.Ball.Transform.Position;
         EndFreeBall();
-        if (!moved || !UserDataMgr.IsLoaded) return;
+        if (!moved) return;
+        // The controller has just recorded the bout with the cue ball where it stood before: the bout
+        // also keeps where it was put, for the replays.
+        if (game.GetBout() is { } bout && spot is { } p) bout.BoutOperate.FreeBallPoint = new Point3(p);
+        if (!UserDataMgr.IsLoaded) return;
         UserDataMgr.UseFreeBall(IsFree);
         if (game.Stage is { } stage)
             AnalyticsMgr.AddEvent(AnalyticsEvent.UseFreeBall, new[]
@@ -136,7 +141,7 @@ public sealed class FreeBallManager : Component
     // ---- the placement ----
 
     /// <summary>The allowed range of the cue ball's centre.</summary>
-    public const float XMax = 14.4f, ZMax = 6.8f;
+    public const float XMax = ShotCheck.MaxFreeBallX, ZMax = ShotCheck.MaxFreeBallZ;
     /// <summary>How far the centre keeps from the other balls and the obstacles, and from the cushions and pocket mouths.</summary>
     public const float BallClearance = 0.6f, EdgeClearance = 0.5f;
 

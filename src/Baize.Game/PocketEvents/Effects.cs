@@ -545,7 +545,10 @@ public sealed class EventSetMainLine : EventBase
         double len = ((p?.Lv_MainBallTelescope ?? 0) * 0.05 + 1.0) * (p?.MainBallTelescope ?? 0) + 3.0;
         LocalData_Cue.Instance.MainBallLineLength = (float)len;
         var sim = PhysicsSimulate.Instance ?? Scene.FindByName(PhysicsSimulate.ObjectName)?.GetComponent<PhysicsSimulate>();
-        if (sim != null) sim.Open = true;
+        if (sim == null) return;
+        sim.Open = true;
+        // The path shows at once, not at the next turn of the aim.
+        if (Game is { GameState: GameState.Operate }) sim.SimulatePath(100f);
     }
 
     public override void OnPower()

@@ -154,6 +154,8 @@ public sealed class VideoCtl : Component
         // Every shot starts from the balls recorded with it, wherever the last one left them.
         game.DeleteBall();
         game.CreateBall(Tools.Clone(op.BallList));
+        // A shot played after a free ball starts where the cue ball was put by hand.
+        if (op.FreeBallPoint is { } spot && game.MainBallCtl is { } placed) placed.SetPos(new Point3(spot.X, 0f, spot.Z));
         game.GameState = GameState.Operate;
         game.StopAimTurn();
         if (cue != null)

@@ -40,6 +40,7 @@ public class RegretBallFunctionTests
         using var g = Played(secondAlreadyPocketed: true);
         var fn = g.Game.GetComponent<RegretBallFunction>()!;
         fn.ResetBallPos(new RegretBallParameter(0, auto));
+        if (!auto) g.Runner.Host.Step(65); // the glide back
 
         var cue = g.Game.MainBallCtl!;
         Assert.Equal(new Vector3(-8f, 0f, 0f), cue.Transform.Position);
@@ -83,5 +84,79 @@ public class RegretBallFunctionTests
         Assert.DoesNotContain(added, g.Game.AllBallCtlList);
         Assert.True(added.GameObject.IsDestroyed);
         Assert.Empty(g.Game.BoutList);
+    }
+
+    [Fact]
+    public void The_player_undo_glides_the_balls_back_and_ends_a_second_after_it_began()
+    {
+        using var g = Played(secondAlreadyPocketed: false);
+        var cue = g.Game.MainBallCtl!;
+        var one = g.Ball(1);
+        var ends = g.Count(GameEvent.RegretBallEnd);
+        var fn = g.Game.GetComponent<RegretBallFunction>()!;
+
+        Assert.True(RegretBallFunction.Request());
+        Assert.True(fn.IsRunning);
+        Assert.False(g.Runner.Handles.CueCtl.GameObject.ActiveSelf);
+        Assert.False(one.Collider!.Enabled);
+        // Asked again during the glide: refused, so nothing more is taken back or spent.
+        Assert.False(RegretBallFunction.Request());
+
+        g.Runner.Host.Step(12); // 0.2 s: the cue ball halfway (0.4 s), the object ball a fifth of the way (1 s)
+        Assert.InRange(cue.Transform.Position.X, -3.6f, -2.4f);
+        Assert.InRange(one.Transform.Position.X, 12f, 14.2f);
+        Assert.Equal(0, ends());
+
+        g.Runner.Host.Step(20); // 0.53 s: the cue ball is home, the object ball still on its way
+        Assert.Equal(new Vector3(-8f, 0f, 0f), cue.Transform.Position);
+        Assert.NotEqual(new Vector3(4f, 0f, 2f), one.Transform.Position);
+
+        g.Runner.Host.StepUntil(() => ends() > 0, 60);
+        Assert.Equal(1, ends());
+        Assert.False(fn.IsRunning);
+        Assert.Equal(new Vector3(4f, 0f, 2f), one.Transform.Position);
+        Assert.True(one.Collider!.Enabled);
+        Assert.Equal(9, one.GameObject.Layer);
+        Assert.True(g.Runner.Handles.CueCtl.GameObject.ActiveSelf);
+        Assert.Equal(cue.Transform.Position, g.Runner.Handles.CueCtl.Transform.Position);
+    }
+
+    [Fact]
+    public void An_undo_is_refused_with_nothing_to_take_back_and_while_a_shot_runs()
+    {
+        using var g = new GameSandbox(ThreeBalls());
+        g.Load(1);
+        var undos = g.Count(GameEvent.RegretBall);
+        Assert.Equal(GameCtl.RegretTip, RegretBallFunction.Refusal(g.Game));
+        Assert.False(RegretBallFunction.Request());
+
+        // Struck and not yet stopped.
+        var cue = g.Runner.Handles.CueCtl;
+        cue.SetPowDire(Vector3.UnitX, true);
+        cue.Power(g.Game.MainBallCtl!.rgd, 60f, false);
+        EventMgr.Tigger(GameEvent.Power);
+        g.Runner.Host.Step(3);
+        Assert.Equal(RegretBallFunction.BusyTip, RegretBallFunction.Refusal(g.Game));
+        Assert.False(RegretBallFunction.Request());
+
+        // Judged, and the next round not yet begun: still refused.
+        g.Runner.Host.StepUntil(() => g.Game.GameState == GameState.Operate, 60 * 60);
+        Assert.Equal(RegretBallFunction.BusyTip, RegretBallFunction.Refusal(g.Game));
+        g.Runner.Host.Step(15);
+        Assert.Null(RegretBallFunction.Refusal(g.Game));
+        Assert.Equal(0, undos());
+    }
+
+    [Fact]
+    public void Leaving_the_stage_during_the_glide_ends_it_without_announcing_an_end()
+    {
+        using var g = Played(secondAlreadyPocketed: false);
+        var ends = g.Count(GameEvent.RegretBallEnd);
+        Assert.True(RegretBallFunction.Request());
+        g.Runner.Host.Step(10);
+        g.Game.ClearStage();
+        g.Runner.Host.Step(80);
+        Assert.False(g.Game.GetComponent<RegretBallFunction>()!.IsRunning);
+        Assert.Equal(0, ends());
     }
 }

@@ -29,6 +29,8 @@ public sealed class SpecialStageOfferTests : IDisposable
     private void PlaySolution(StageType type, int id, GameEventKey won)
     {
         var game = GameCtl.Instance!;
+        // The recorded aims are played as they were struck (the player's ball locking would perfect them).
+        if (game.GetComponent<Baize.Game.Items.LockingBallFunction>() is { } locking) locking.On = false;
         bool done = false;
         Action l = () => done = true;
         EventMgr.Add(won, l);

@@ -120,6 +120,8 @@ public class ShotHistoryTests
             case History.ShotPlayedAndTakenBack:
                 g.Runner.Play(input with { Power = MathF.Max(20f, input.Power - 25f) });
                 EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(g.Game.BoutList.Count - 1, false));
+                // The balls glide back for a second; the aim is free again once the undo has ended.
+                g.Runner.Host.StepUntil(() => !g.Game.GetComponent<Baize.Game.Items.RegretBallFunction>()!.IsRunning, 120);
                 g.Runner.Host.Step(4);
                 break;
             case History.StageStartedAgain:

@@ -49,6 +49,7 @@ public sealed class GamePanelButtonTests
         var added = new[]
         {
             panel.btn_freeBall, panel.btn_telescope, panel.btn_mainBallTelescope, panel.btn_shop,
+            panel.telescopeUI!.GameObject.GetComponent<Button>(),
         };
         Assert.All(added, b => Assert.True(b is { } && b.GameObject.ActiveInHierarchy));
         Assert.Equal(5, panel.sideButtons.Count);
@@ -84,8 +85,10 @@ public sealed class GamePanelButtonTests
         Assert.Empty(UserDataMgr.PlayerData.OpenUISet);
         Assert.True(panel.btn_freeBall!.GameObject.ActiveSelf);
         Assert.True(panel.btn_shop!.GameObject.ActiveSelf);
-        Assert.False(panel.btn_telescope!.GameObject.ActiveSelf);
-        Assert.False(panel.btn_mainBallTelescope!.GameObject.ActiveSelf);
+        // The item controls work from the start, so they show without a reveal.
+        Assert.True(panel.btn_telescope!.GameObject.ActiveSelf);
+        Assert.True(panel.btn_mainBallTelescope!.GameObject.ActiveSelf);
+        Assert.True(panel.telescopeUI!.GameObject.ActiveSelf);
         float shopY = Rt(panel.btn_shop.GameObject).AnchoredPosition.Y;
         Assert.Equal(panel.sideTop, shopY);
 

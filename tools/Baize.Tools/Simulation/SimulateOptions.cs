@@ -22,10 +22,13 @@ public sealed class SimulateOptions
     public string? EventsFile;
     /// <summary>Play the stage without pocket events.</summary>
     public bool NoEvents;
+    /// <summary>Strike with the player's ball locking.</summary>
+    public bool BallLocking;
 
     public static SimulateOptions Parse(string[] args)
     {
         var o = new SimulateOptions();
+        Vector2? place = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -36,7 +39,16 @@ public sealed class SimulateOptions
                 case "--stage": o.StageID = Int(Next(), a); break;
                 case "--type": o.Type = ParseType(Next()); break;
                 case "--stage-file": o.StageFile = Next(); break;
-                case "--shot": o.Shots.Add(ParseShot(Next())); break;
+                case "--shot":
+                    var shot = ParseShot(Next());
+                    o.Shots.Add(place is { } p ? shot with { FreeBall = p } : shot);
+                    place = null;
+                    break;
+                case "--place":
+                    if (place != null) throw new FormatException("--place is given twice before one --shot.");
+                    place = ParsePlace(Next());
+                    break;
+                case "--locking": o.BallLocking = true; break;
                 case "--shots-file": o.ShotsFile = Next(); break;
                 case "--solution":
                     o.Solution = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? (++i, n).n : 0;
@@ -53,6 +65,7 @@ public sealed class SimulateOptions
             }
         }
         if (o.ShowHelp) return o;
+        if (place != null) throw new FormatException("--place puts the cue ball for the --shot after it; none follows.");
         if (o.StageID == null) throw new FormatException("Give the stage with --stage ID.");
         int sources = (o.Shots.Count > 0 ? 1 : 0) + (o.ShotsFile != null ? 1 : 0) + (o.Solution != null ? 1 : 0);
         if (sources == 0) throw new FormatException("Give the shots with --shot, --shots-file or --solution.");
@@ -79,6 +92,17 @@ public sealed class SimulateOptions
         if (ShotCheck.FindProblem(shot.Direction, shot.Power, shot.HitPoint) is { } problem)
             throw new FormatException($"The shot \"{s}\" cannot be played: {problem}.");
         return shot;
+    }
+
+    /// <summary>"X,Z": where the free ball puts the cue ball's centre before the next shot.</summary>
+    public static Vector2 ParsePlace(string s)
+    {
+        var parts = s.Split(',');
+        if (parts.Length != 2) throw new FormatException($"A free-ball spot is X,Z; \"{s}\" has {parts.Length} values.");
+        var spot = new Vector2(Float(parts[0], "--place"), Float(parts[1], "--place"));
+        if (ShotCheck.FindFreeBallProblem(new Vector3(spot.X, 0f, spot.Y)) is { } problem)
+            throw new FormatException($"The spot \"{s}\" cannot be used: {problem}.");
+        return spot;
     }
 
     private static int Int(string s, string what) =>

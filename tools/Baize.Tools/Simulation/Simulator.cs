@@ -62,7 +62,7 @@ public static class Simulator
             shots = o.Shots;
         }
 
-        using var runner = new ShotRunner(source) { MaxShotSeconds = o.MaxSeconds };
+        using var runner = new ShotRunner(source) { MaxShotSeconds = o.MaxSeconds, BallLocking = o.BallLocking };
         if (o.StageFile != null) runner.Game.StageListName = o.StageFile;
         var events = runner.Game.GetComponent<GameEventManager>()!;
         string eventSource;
@@ -98,7 +98,14 @@ public static class Simulator
         foreach (var shot in shots)
         {
             if (won) break;
-            var report = runner.Play(shot, o.Trace);
+            ShotReport report;
+            try { report = runner.Play(shot, o.Trace); }
+            catch (ArgumentException e)
+            {
+                // A free-ball spot that proves taken on the table: the shots so far stand, the run stops here.
+                result.Output["shots"] = reports;
+                return Fail(result, $"Shot {reports.Count + 1}: {e.Message}");
+            }
             reports.Add(report);
             won = report.won;
             if (report.timedOut) break;
@@ -120,12 +127,7 @@ public static class Simulator
     public static List<ShotInput> ToShots(List<BoutOperate> bouts)
     {
         var shots = new List<ShotInput>(bouts.Count);
-        foreach (var b in bouts)
-        {
-            var d = b.PowDire?.ToVector() ?? Vector3.UnitZ;
-            var p = b.Point?.ToVector() ?? Vector2.Zero;
-            shots.Add(new ShotInput(d, b.PowValue, p));
-        }
+        foreach (var b in bouts) shots.Add(ShotInput.From(b));
         return shots;
     }
 

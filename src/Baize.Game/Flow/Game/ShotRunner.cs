@@ -10,8 +10,17 @@ using Baize.Game.Table;
 
 namespace Baize.Game.Flow.Game;
 
-/// <summary>One shot as the player makes it: the aim, the power slider's value and the hit point.</summary>
-public readonly record struct ShotInput(Vector3 Direction, float Power, Vector2 HitPoint);
+/// <summary>
+/// One shot as the player makes it: the aim, the power slider's value and the hit point, and where the
+/// cue ball is put by hand first (the free ball; x and z on the bed, null for none).
+/// </summary>
+public readonly record struct ShotInput(Vector3 Direction, float Power, Vector2 HitPoint, Vector2? FreeBall = null)
+{
+    /// <summary>The shot a recorded bout describes (its free-ball spot included).</summary>
+    public static ShotInput From(BoutOperate b) => new(
+        b.PowDire?.ToVector() ?? Vector3.UnitZ, b.PowValue, b.Point?.ToVector() ?? Vector2.Zero,
+        b.FreeBallPoint is { } spot ? new Vector2(spot.X, spot.Z) : null);
+}
 
 public sealed class ContactRecord
 {
@@ -62,6 +71,8 @@ public sealed class ShotReport
     public float[] direction = new float[3];
     public float power;
     public float[] hitPoint = new float[2];
+    /// <summary>Where the cue ball was put by hand before the strike (x, z), or null.</summary>
+    public float[]? freeBall;
     public List<ContactRecord> contacts = new();
     public List<PocketRecord> pocketed = new();
     public List<BallRecord> final = new();
@@ -116,6 +127,16 @@ public sealed class ShotRunner : IDisposable
     /// </summary>
     public bool SettleAfterShot = true;
 
+    /// <summary>
+    /// Whether strikes get the player's ball locking (off by default: the runner plays recorded and
+    /// searched aims as they are, and a recorded aim is the one that was struck).
+    /// </summary>
+    public bool BallLocking
+    {
+        get => Game.GetComponent<Items.LockingBallFunction>() is { On: true };
+        set { if (Game.GetComponent<Items.LockingBallFunction>() is { } locking) locking.On = value; }
+    }
+
     private readonly List<IDisposable> _listening = new();
     private ShotReport? _current;
     private bool _powerEnd, _started, _miss, _won;
@@ -129,6 +150,7 @@ public sealed class ShotRunner : IDisposable
         Host = new HeadlessHost(new SceneGraph("Simulate"));
         Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = false });
         if (stageSource != null) Game.StageListSource = stageSource;
+        BallLocking = false;
         _listening.Add(EventMgr.Listen(GameEvent.PowerEnd, () => { _powerEnd = true; RecordRing(); }));
         _listening.Add(EventMgr.Listen(GameEvent.SpecialStageWin, () => _won = true));
         _listening.Add(EventMgr.Listen(GameEvent.Start, () => _started = true));
@@ -185,6 +207,7 @@ public sealed class ShotRunner : IDisposable
 
         if (ShotCheck.FindProblem(input.Direction, input.Power, input.HitPoint) is { } problem)
             throw new ArgumentException("The shot cannot be played: " + problem + ".", nameof(input));
+        if (input.FreeBall is { } spot) PlaceCueBall(spot);
         var dir = input.Direction;
         dir.Y = 0;
         // A direction that is already of unit length is played exactly as given: normalising it again can
@@ -199,6 +222,7 @@ public sealed class ShotRunner : IDisposable
             direction = new[] { dir.X, dir.Y, dir.Z },
             power = input.Power,
             hitPoint = new[] { cue.HitPoint.X, cue.HitPoint.Y },
+            freeBall = input.FreeBall is { } placed ? new[] { placed.X, placed.Y } : null,
         };
         _current = report;
         _powerEnd = _miss = _won = false;
@@ -259,6 +283,25 @@ public sealed class ShotRunner : IDisposable
         record.radii = ring.Rings.OrderBy(r => r.index).Select(r => r.Radius).ToArray();
         if (Game.MainBallCtl is { } cue) record.cueDistance = Vector3.Distance(cue.Transform.Position, c);
         _current.ring = record;
+    }
+
+    /// <summary>
+    /// Puts the cue ball at (x, z) as the free ball does (for nothing spent): refused, with the ball left
+    /// where it stood, when the spot lies off the bed or too close to a ball, an obstacle, a cushion or a pocket.
+    /// </summary>
+    private void PlaceCueBall(Vector2 spot)
+    {
+        var at = new Vector3(spot.X, 0f, spot.Y);
+        if (ShotCheck.FindFreeBallProblem(at) is { } off)
+            throw new ArgumentException("The shot cannot be played: " + off + ".");
+        var free = Game.freeBall;
+        if (!free.IsFreeBall && !free.StartFreeBall(free: true))
+            throw new InvalidOperationException("The cue ball cannot be put by hand now.");
+        if (free.TryPlace(at)) return;
+        free.Cancel(putBack: true);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        throw new ArgumentException(string.Format(inv,
+            "The shot cannot be played: its free-ball spot ({0}, {1}) is too close to a ball, an obstacle, a cushion or a pocket.", spot.X, spot.Y));
     }
 
     private void OnPocket(BallIntoBagParameter p)

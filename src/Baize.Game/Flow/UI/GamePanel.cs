@@ -82,6 +82,8 @@ public sealed class GamePanel : PanelBase
     public GP_StageInfoWindow? stageInfoWindow;
     /// <summary>The camera switch.</summary>
     public GP_CommonFrame? commonFrame;
+    /// <summary>The telescope gauge: the telescopes owned, 0 to 5.</summary>
+    public Items.TelescopeUI? telescopeUI;
     /// <summary>Shown beside the lives while the player aims with no life left to lose: this shot is the last.</summary>
     public GameObject? go_lastShot;
 
@@ -145,16 +147,15 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>Up to this normal-stage progress the undo costs nothing.</summary>
-    public const int FreeRegretProgress = 20;
+    public const int FreeRegretProgress = Items.RegretBallBtnCtl.FreeProgress;
     /// <summary>Up to this normal-stage progress the free ball costs nothing.</summary>
-    public const int FreeFreeBallProgress = 10;
+    public const int FreeFreeBallProgress = Items.FreeBallBtnCtl.FreeProgress;
     /// <summary>With at most this many telescopes (of either kind) their button offers the shop.</summary>
     public const int TelescopeShopAtMost = 4;
 
     /// <summary>The feature a button waits for; a button without one always shows.</summary>
     public UIType? RevealedBy(Button b) =>
-        b == btn_telescope || b == btn_mainBallTelescope ? UIType.Telescope
-        : b == btn_cultivate ? UIType.Cultivate
+        b == btn_cultivate ? UIType.Cultivate
         : b == btn_cueTable ? UIType.SetCue
         : b == btn_bagRwardInfo ? UIType.Prodiction
         : null;
@@ -195,8 +196,9 @@ public sealed class GamePanel : PanelBase
                 else Strings.SetPlain(text_freeBall, string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall)));
             SetTelescopeCount(text_telescope, p.Telescope);
             SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
-            foreach (var b in new[] { btn_telescope, btn_mainBallTelescope })
-                if (b != null) Reveal(b, p);
+            foreach (var b in new[] { btn_regretBall, btn_freeBall, btn_telescope, btn_mainBallTelescope })
+                if (b != null) SetShown(b.GameObject, ShowsItem(b.GameObject));
+            if (telescopeUI != null) SetShown(telescopeUI.GameObject, ShowsItem(telescopeUI.GameObject));
             foreach (var b in sideButtons) Reveal(b, p);
             StackSideButtons();
         }
@@ -233,6 +235,17 @@ public sealed class GamePanel : PanelBase
         if (go_lastShot == null) return;
         bool on = IsLastShot;
         if (go_lastShot.ActiveSelf != on) go_lastShot.SetActive(on);
+    }
+
+    /// <summary>
+    /// Whether an item control shows: the undo, free-ball and telescope buttons and the telescope gauge
+    /// work whenever the player aims, so each shows. The one place a feature reveal takes this over.
+    /// </summary>
+    public bool ShowsItem(GameObject control) => control != null;
+
+    private static void SetShown(GameObject go, bool on)
+    {
+        if (go.ActiveSelf != on) go.SetActive(on);
     }
 
     private void Reveal(Button b, PlayerData p)
@@ -305,10 +318,11 @@ public sealed class GamePanel : PanelBase
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         var game = GameCtl.Instance;
-        if (game == null || game.Stage == null || game.GameState != GameState.Operate || !UserDataMgr.IsLoaded) return;
-        if (game.BoutList.Count == 0)
+        if (game == null || game.Stage == null || !UserDataMgr.IsLoaded) return;
+        // Nothing to take back, a shot still running or an undo still gliding: refused with its tip, nothing spent.
+        if (Items.RegretBallFunction.Refusal(game) is { } why)
         {
-            UIMgr.Instance?.Tips(GameCtl.RegretTip);
+            UIMgr.Instance?.Tips(why);
             return;
         }
         var p = UserDataMgr.PlayerData;
@@ -319,7 +333,7 @@ public sealed class GamePanel : PanelBase
             return;
         }
         var stage = game.Stage;
-        EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(game.BoutList.Count - 1, false));
+        if (!Items.RegretBallFunction.Request()) return;
         AnalyticsMgr.AddEvent(AnalyticsEvent.ActiveUseRegretBall, new[]
         {
             new AnalyticsParameter(AnalyticsKey.CheckpointID, stage.StageID.ToString(System.Globalization.CultureInfo.InvariantCulture)),

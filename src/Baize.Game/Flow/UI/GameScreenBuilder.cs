@@ -43,6 +43,7 @@ public static class GameScreenBuilder
         CurrencyScreens.Build(mgr);
         PocketEvents.PocketEventScreens.Build(mgr, panel);
         PocketEvents.Special.SpecialScreens.Build(mgr, panel.Transform);
+        ItemScreens.Build(mgr, panel, lives);
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         keys.text_help = panel.Transform.FindDeep("keysHelp")?.Find("text")?.GameObject.GetComponent<Text>();
@@ -370,16 +371,17 @@ public static class GameScreenBuilder
 
     private static HPNotEnoughWindow BuildLivesWindow(Transform root)
     {
-        var (rt, cg, body) = WindowFrame(root, "HPNotEnoughWindow", new Vector2(820, 640), "Out of lives");
+        // Tall enough for the undo offer between the advert and the buttons (ItemScreens puts it in).
+        var (rt, cg, body) = WindowFrame(root, "HPNotEnoughWindow", new Vector2(820, 880), "Out of lives");
         var chalk = Ui.Image(body.Transform, "img_chalk", CurrencySprites.ChalkOff(), Color.White, ImageType.Simple);
-        chalk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 130));
+        chalk.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 250));
         chalk.RaycastTarget = false;
         var msg = Ui.Text(body.Transform, "text_content", Strings.T("No lives left for this stage."), 34f, Hex("#D8E2FF"));
-        msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 50), new Vector2(0, 45));
+        msg.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(720, 50), new Vector2(0, 165));
         var w = rt.GameObject.AddComponent(new HPNotEnoughWindow { cg = cg });
 
         // The advert: a short video for lives, to play on.
-        var ads = BigButton(body.Transform, "btn_ads", "Watch", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(460, 110), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
+        var ads = BigButton(body.Transform, "btn_ads", "Watch", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(460, 110), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.Play);
         ads.OnClick.AddListener(w.OnBtn_Ads);
         var label = ads.GameObject.Find("text")!.GetComponent<Text>()!;
         label.RectTransform.AnchoredPosition = new Vector2(-40, 2);

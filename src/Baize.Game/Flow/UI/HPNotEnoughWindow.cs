@@ -13,20 +13,28 @@ namespace Baize.Game.Flow.UI;
 /// <summary>
 /// The lives-exhausted window, opened by a miss with no life left: Close restarts the stage, Return
 /// clears it and leads back to the stage list, and the advert button gives 5 lives (within the cap) to
-/// play on. The two undo offers of the items sit in it too, once they exist.
+/// play on. With a shot to take back it also offers the undo (<see cref="regretBallFrame"/>, with its
+/// countdown), or the undo refill in its place when the stock is empty (<see cref="itemEnougnFrame"/>).
 /// </summary>
 public sealed class HPNotEnoughWindow : WindowBase
 {
-    /// <summary>The offer to undo the last shot (filled in with the undo items).</summary>
-    public GameObject? regretBallFrame { get; private set; }
-    /// <summary>The undo refill shown in place of that offer when the stock is empty (filled in with the undo items).</summary>
-    public GameObject? itemEnougnFrame { get; private set; }
+    /// <summary>The offer to undo the last shot.</summary>
+    public HNEW_RegretBallFrame? regretBallFrame;
+    /// <summary>The undo refill shown in place of that offer when the stock is empty.</summary>
+    public HNEW_ItemEnougnFrame? itemEnougnFrame;
     public Text? text_ads_hp;
 
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         if (text_ads_hp != null) text_ads_hp.Content = string.Format("+ {0}", LocalData_User.AdsAddHP);
         ShowStageKind();
+        // The offer comes up afresh each time, when there is a shot to take back.
+        itemEnougnFrame?.GameObject.SetActive(false);
+        if (regretBallFrame != null)
+        {
+            regretBallFrame.GameObject.SetActive(false);
+            if (GameCtl.Instance is { BoutList.Count: > 0 }) regretBallFrame.GameObject.SetActive(true);
+        }
         base.Show(isFade, fadeTime, call);
     }
 
@@ -75,6 +83,8 @@ public sealed class HPNotEnoughWindow : WindowBase
     public void OnBtn_Ads()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
+        // Chosen the lives: the undo offer's countdown must not restart the stage under the advert.
+        regretBallFrame?.StopCountdown();
         AdsMgr.Instance?.Show(AdsType.AddHP, () =>
         {
             UserDataMgr.AddHP(LocalData_User.AdsAddHP);

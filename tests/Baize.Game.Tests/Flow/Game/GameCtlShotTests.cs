@@ -154,6 +154,7 @@ public class GameCtlShotTests
         Assert.Equal(1, g.Game.Round);
 
         EventMgr.Tigger(GameEvent.RegretBall, new RegretBallParameter(0, false));
+        g.Runner.Host.Step(65);
         Assert.Empty(g.Game.BoutList);
         Assert.Equal(0, g.Game.Round);
         Assert.False(g.Game.isHitErrorState);
