@@ -144,6 +144,7 @@ public sealed class GamePanel : PanelBase
         : b == btn_cultivate ? UIType.Cultivate
         : b == btn_cueTable ? UIType.SetCue
         : b == btn_bagRwardInfo ? UIType.Prodiction
+        : b == btn_regretBall ? UIType.RegretBall
         : null;
 
     /// <summary>
@@ -182,7 +183,7 @@ public sealed class GamePanel : PanelBase
                 else Strings.SetPlain(text_freeBall, string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall)));
             SetTelescopeCount(text_telescope, p.Telescope);
             SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
-            foreach (var b in new[] { btn_telescope, btn_mainBallTelescope })
+            foreach (var b in new[] { btn_telescope, btn_mainBallTelescope, btn_regretBall })
                 if (b != null) Reveal(b, p);
             foreach (var b in sideButtons) Reveal(b, p);
             StackSideButtons();
@@ -334,6 +335,8 @@ public sealed class GamePanel : PanelBase
     {
         var game = GameCtl.Instance;
         if (game == null || game.GameState != GameState.Operate) return;
+        // Locked until the hit point is revealed.
+        if (!UserDataMgr.IsLoaded || !UserDataMgr.PlayerData.OpenUISet.Contains(UIType.Point)) return;
         if (PointOperate.IsOpen) PointOperate.OnBtn_Close();
         else PointOperate.Show(true, PointOperate.FadeTime, null);
     }

@@ -134,6 +134,16 @@ public static class MapScreens
         var cupsBtn = BigButton(p, "btn_stageOverview", "Cups", new Vector2(0, 0), new Vector2(640, 70), new Vector2(210, 86), Hex("#FFD35C"), Hex("#E8A317"), Hex("#A86F0A"), IconKind.Check);
         cupsBtn.OnClick.AddListener(panel.OnBtn_StageOverview);
         cupsBtn.GameObject.Find("icon")!.GetComponent<Image>()!.Sprite = MapArt.Cup(1);
+        // At the bottom right: the upgrades and the cues and tables, once each is revealed.
+        var upgrades = BigButton(p, "btn_cultivate", "Level", new Vector2(1, 0), new Vector2(-430, 70), new Vector2(230, 86), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowUp);
+        upgrades.OnClick.AddListener(panel.OnBtn_Cultivate);
+        Upgrades.UpgradeScreens.RevealWith(upgrades.GameObject, UIType.Cultivate, () => UIMgr.Instance?.CultivateWindow != null);
+        Upgrades.UpgradeScreens.AddRedPoint(upgrades.Transform);
+        var cueTable = BigButton(p, "btn_cueTable", "Cues", new Vector2(1, 0), new Vector2(-690, 70), new Vector2(270, 86), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Cue);
+        cueTable.OnClick.AddListener(panel.OnBtn_CueTable);
+        Upgrades.UpgradeScreens.RevealWith(cueTable.GameObject, UIType.SetCue, () => UIMgr.Instance?.cueTableWindow != null);
+        panel.btn_cultivate = upgrades;
+        panel.btn_cueTable = cueTable;
         if (showDev)
         {
             var video = BigButton(p, "go_videoData", "Replays", new Vector2(1, 0), new Vector2(-160, 70), new Vector2(250, 86), Hex("#FF7A9C"), Hex("#E0436B"), Hex("#A02A4A"), IconKind.Play);
