@@ -7,7 +7,9 @@ public static partial class StringTable
     {
         // ---- the upgrade window ----
         R("Upgrades", null, "升级"),
-        R("Upgrade", null, "升级"),
+        R("Lv.{0}", null, "等级{0}"),
+        R("Lv.Max", null, "满级"),
+        R("Upgrade", null, "升一级"),
         R("A longer line for the ball you strike", null, "被击球的瞄准线更长"),
         R("Line {0}", "Line length {0}", "瞄准线 {0}"),
         R("Line {0} → {1}", "Line length {0} → {1}", "瞄准线 {0} → {1}"),
@@ -22,13 +24,13 @@ public static partial class StringTable
         R("Not enough gold coins, {0} gold coins required", "Not enough gold: {0} needed", "金币不足，需要 {0} 金币"),
 
         // ---- the cue and table window ----
-        R("Cues and tables", null, "球杆与球桌"),
+        R("Cues and tables", "Cues & tables", "球杆与球桌"),
         R("Equipped", null, "使用中"),
         R("{0} cups", null, "{0} 个奖杯"),
         R("{0} cups won", null, "已获得 {0} 个奖杯"),
         R("Win {0} cups to unlock this cue", null, "获得 {0} 个奖杯解锁这支球杆"),
         R("Win {0} cups to unlock this table", null, "获得 {0} 个奖杯解锁这张球桌"),
-        R("Not enough gold coins", "Not enough gold", "金币不足"),
+        R("Not enough gold coins", "Not enough gold for this table", "金币不够买这张球桌"),
         R("You bought a new table!", null, "你买了一张新球桌！"),
 
         // ---- features revealed as the player goes ----

@@ -118,7 +118,12 @@ public abstract class CultivateFrame : Component
         burst.DOFade(0f, 0.8f).SetEase(Ease.Linear).OnComplete(() => GameObject.Destroy(burst.GameObject));
     }
 
-    protected static string Lv(int lv) => string.Format(CultureInfo.InvariantCulture, "Lv.{0}", lv);
+    /// <summary>"Lv.{0}" with the level, or "Lv.Max" at the top.</summary>
+    protected void SetLv(bool top, int lv)
+    {
+        if (top) Strings.Set(text_lv, "Lv.Max");
+        else Strings.Set(text_lv, "Lv.{0}", lv);
+    }
 }
 
 /// <summary>The telescope: two bars of the level (the current one and the next one lit), up to level 20.</summary>
@@ -144,7 +149,7 @@ public sealed class CW_TelescopeCultivateFrame : CultivateFrame
     {
         int lv = Level;
         bool top = IsTop;
-        Strings.SetPlain(text_lv, top ? "Lv.Max" : Lv(lv));
+        SetLv(top, lv);
         ShowPrice(top);
         float cur = lv / 2 * BarStep;
         rect_Cur_Telescope.SizeDelta = new Vector2(cur, BarHeight);
@@ -185,7 +190,7 @@ public sealed class CW_HPCultivateFrame : CultivateFrame
         foreach (var go in chalkGoList) GameObject.Destroy(go);
         chalkGoList.Clear();
         int lv = Level;
-        Strings.SetPlain(text_lv, Lv(lv));
+        SetLv(false, lv);
         int cap = LocalData_User.GetLimit_MaxHP(lv);
         bool more = lv < LocalData_User.Limit_HPLv;
         int count = cap + (more ? 1 : 0);
@@ -250,7 +255,7 @@ public abstract class ItemCapCultivateFrame : CultivateFrame
     {
         bool top = IsTop;
         ShowPrice(top);
-        Strings.SetPlain(text_lv, top ? "Lv.Max" : Lv(Level));
+        SetLv(top, Level);
         go_arrow.SetActive(!top);
         text_next.GameObject.SetActive(!top);
         SetText(top ? Color.White : Highlight);
