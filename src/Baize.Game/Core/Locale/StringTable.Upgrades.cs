@@ -9,7 +9,7 @@ public static partial class StringTable
         R("Upgrades", null, "升级"),
         R("Lv.{0}", null, "等级{0}"),
         R("Lv.Max", null, "满级"),
-        R("Upgrade", null, "升一级"),
+        R("Upgrade", null, "强化"),
         R("A longer line for the ball you strike", null, "被击球的瞄准线更长"),
         R("Line {0}", "Line length {0}", "瞄准线 {0}"),
         R("Line {0} → {1}", "Line length {0} → {1}", "瞄准线 {0} → {1}"),

@@ -1,5 +1,6 @@
 using Baize.Engine.Interface;
 using Baize.Engine.Scene;
+using Baize.Game.Core.Locale;
 using Baize.Game.Core.UI;
 using Baize.Game.Data;
 using Baize.Game.Flow.Outcome;
@@ -38,6 +39,13 @@ public static class GamePanelReveals
                 UpgradeScreens.RevealWith(b.GameObject, kind, () => panel.Leads(button));
             }
         if (panel.btn_cultivate != null) UpgradeScreens.AddRedPoint(panel.btn_cultivate.Transform);
+        // The column's buttons are narrow: one short word each.
+        foreach (var (b, word) in new[] { (panel.btn_cultivate, "Upgrade"), (panel.btn_cueTable, "Cue") })
+            if (b?.GameObject.Find("text")?.GetComponent<Text>() is { } caption)
+            {
+                Strings.Set(caption, word);
+                caption.FontSize = 16f;
+            }
         if (mgr.VideoWindow?.btn_cultivate is { } level) UpgradeScreens.AddRedPoint(level.Transform);
 
         // The hit point: the small ball and the stick stay locked, each under a lock, until it is revealed.
@@ -59,8 +67,9 @@ public static class GamePanelReveals
         var body = Ui.Image(veil.Transform, "lock", ProceduralSprites.RoundedRect(8), PanelStyle.Hex("#C9D4FF"));
         body.RectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(40, 30), new System.Numerics.Vector2(0, -8));
         body.RaycastTarget = false;
-        var shackle = Ui.Image(veil.Transform, "shackle", ProceduralSprites.Circle(64, 6, PanelStyle.Hex("#C9D4FF")), new Baize.Engine.Color(0, 0, 0, 0));
-        shackle.RectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(30, 34), new System.Numerics.Vector2(0, 10));
+        var shackle = Ui.Image(veil.Transform, "shackle", ProceduralSprites.RoundedRect(12, 6, PanelStyle.Hex("#C9D4FF"), new Baize.Engine.Color(0, 0, 0, 0)), Baize.Engine.Color.White);
+        shackle.RectTransform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(28, 36), new System.Numerics.Vector2(0, 10));
+        shackle.Transform.SetAsFirstSibling();
         shackle.RaycastTarget = false;
         return veil.GameObject;
     }

@@ -50,7 +50,7 @@ public static class UpgradeScreens
         dot.RaycastTarget = false;
         var cg = dot.GameObject.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var up = Ui.Image(button, "upImage", ProceduralSprites.Icon(IconKind.ArrowUp, 64), Hex("#8BE86A"));
-        up.RectTransform.Place(new Vector2(1, 1), new Vector2(28, 28), new Vector2(-4, -40), new Vector2(0.5f, 0.5f));
+        up.RectTransform.Place(new Vector2(1, 1), new Vector2(26, 26), new Vector2(-30, -4), new Vector2(0.5f, 0.5f));
         up.RaycastTarget = false;
         up.GameObject.SetActive(false);
         return dot.GameObject.AddComponent(new RedPoint_Cultivate { cg = cg, upImage = up.RectTransform });
@@ -62,7 +62,7 @@ public static class UpgradeScreens
 
     public static CultivateWindow BuildCultivateWindow(Transform root)
     {
-        var (rt, cg, body) = WindowFrame(root, "CultivateWindow", new Vector2(1640, 860), "Upgrades");
+        var (rt, cg, body) = WindowFrame(root, "CultivateWindow", new Vector2(1640, 960), "Upgrades");
         var b = body.Transform;
         var w = rt.GameObject.AddComponent(new CultivateWindow { cg = cg });
         CloseButton(b).OnClick.AddListener(w.OnBtn_Close);
@@ -76,8 +76,8 @@ public static class UpgradeScreens
         w.freeBallFrame.btnLvUp!.OnClick.AddListener(w.freeBallFrame.OnBtn_UpLv);
 
         var have = Ui.Text(b, "text_have", Strings.T("You have"), 28f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
-        have.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(-150, 56), new Vector2(0.5f, 0.5f));
-        GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-30, 56), withAddButton: false);
+        have.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(-150, 52), new Vector2(0.5f, 0.5f));
+        GoldFrame.Build(b, new Vector2(0.5f, 0), new Vector2(-30, 52), withAddButton: false);
         rt.GameObject.SetActive(false);
         return w;
     }
@@ -86,7 +86,7 @@ public static class UpgradeScreens
     private static (Transform card, Image badge, Text lv, Text gold, GameObject plate, Button buy) CardFrame(Transform parent, float x, string title, string about, IconKind icon, Color colour)
     {
         var card = Ui.Image(parent, "card_" + title, ProceduralSprites.RoundedRect(30, 3, new Color(1, 1, 1, 0.16f)), Card);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(370, 600), new Vector2(x, -10));
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(370, 660), new Vector2(x, -40));
         card.RaycastTarget = false;
         var c = card.Transform;
         var name = Ui.Text(c, "text_name", Strings.T(title), 36f, Color.White);
@@ -95,7 +95,7 @@ public static class UpgradeScreens
         var line = Ui.Text(c, "text_about", Strings.T(about), 22f, Hex("#C9D4FF"));
         line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 60), new Vector2(0, -92));
         var badge = Ui.Image(c, "img_badge", ProceduralSprites.Circle(160, 5, new Color(1f, 1f, 1f, 0.8f)), colour);
-        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(130, 130), new Vector2(0, -200));
+        badge.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(130, 130), new Vector2(0, -195));
         badge.Gradient = new UiGradient(Color.White, new Color(0.72f, 0.72f, 0.72f));
         badge.RaycastTarget = false;
         var pic = Ui.Image(badge.Transform, "icon", ProceduralSprites.Icon(icon, 64), Color.White);
@@ -103,10 +103,10 @@ public static class UpgradeScreens
         var lv = Ui.Text(c, "text_lv", "Lv.0", 40f, Hex("#FFE27A"));
         lv.FontStyle = FontStyle.Bold;
         lv.Shadow = new TextShadow(new Color(0, 0, 0, 0.6f), new Vector2(0, -3));
-        lv.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 56), new Vector2(0, -300));
+        lv.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 56), new Vector2(0, -295));
 
         var plate = Ui.Image(c, "goldPlate", ProceduralSprites.RoundedRect(26), new Color(0.02f, 0.03f, 0.1f, 0.8f));
-        plate.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(220, 56), new Vector2(0, 150));
+        plate.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(220, 56), new Vector2(0, 158));
         plate.RaycastTarget = false;
         var coin = Ui.Image(plate.Transform, "img_coin", CurrencySprites.Coin(), Color.White);
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(32, 0), new Vector2(0.5f, 0.5f));
@@ -114,7 +114,7 @@ public static class UpgradeScreens
         var gold = Ui.Text(plate.Transform, "text_needGold", "0", 32f, Hex("#FFE27A"));
         gold.FontStyle = FontStyle.Bold;
         gold.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(160, 50), new Vector2(130, 0), new Vector2(0.5f, 0.5f));
-        var buy = BigButton(c, "btnLvUp", "Upgrade", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(250, 84), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowUp);
+        var buy = BigButton(c, "btnLvUp", "Upgrade", new Vector2(0.5f, 0), new Vector2(0, 62), new Vector2(250, 84), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowUp);
         return (c, badge, lv, gold, plate.GameObject, buy);
     }
 
@@ -122,7 +122,7 @@ public static class UpgradeScreens
     {
         var (c, badge, lv, gold, plate, buy) = CardFrame(parent, x, "Telescope", "A longer line for the ball you strike", IconKind.Telescope, Hex("#62C7FF"));
         var track = Ui.Image(c, "bars", ProceduralSprites.RoundedRect(12), new Color(0.02f, 0.03f, 0.1f, 0.9f));
-        track.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(306, 52), new Vector2(0, -372));
+        track.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(306, 52), new Vector2(0, -365));
         track.RaycastTarget = false;
         var light = Ui.Image(track.Transform, "rect_Light_Telescope", ProceduralSprites.RoundedRect(10), Hex("#FFE27A"));
         light.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, CW_TelescopeCultivateFrame.BarHeight), new Vector2(8, 0), new Vector2(0, 0.5f));
@@ -132,7 +132,7 @@ public static class UpgradeScreens
         cur.Gradient = new UiGradient(Hex("#62C7FF"), Hex("#1E86D9"));
         cur.RaycastTarget = false;
         var length = Ui.Text(c, "text_length", "", 26f, Color.White);
-        length.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 40), new Vector2(0, -426));
+        length.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(340, 40), new Vector2(0, -418));
         var f = c.GameObject.AddComponent(new CW_TelescopeCultivateFrame
         {
             text_lv = lv, text_needGold = gold, goldPlate = plate, btnLvUp = buy, animator = badge.Transform,
@@ -145,9 +145,9 @@ public static class UpgradeScreens
     private static CW_HPCultivateFrame HPFrame(Transform parent, float x)
     {
         var (c, badge, lv, gold, plate, buy) = CardFrame(parent, x, "Life cap", "One more life on every stage", IconKind.Heart, Hex("#FF7A9C"));
-        var chalks = Ui.Element(c, "chalkFrame").Place(new Vector2(0.5f, 1), new Vector2(300, 60), new Vector2(0, -378));
+        var chalks = Ui.Element(c, "chalkFrame").Place(new Vector2(0.5f, 1), new Vector2(300, 60), new Vector2(0, -365));
         var add = Ui.Text(c, "go_addText", Strings.T("+1 life"), 24f, Hex("#8BE86A"));
-        add.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 36), new Vector2(0, -426));
+        add.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(300, 36), new Vector2(0, -418));
         var f = c.GameObject.AddComponent(new CW_HPCultivateFrame
         {
             text_lv = lv, text_needGold = gold, goldPlate = plate, btnLvUp = buy, animator = badge.Transform,
@@ -162,13 +162,13 @@ public static class UpgradeScreens
         var (c, badge, lv, gold, plate, buy) = CardFrame(parent, x, title, about, icon, colour);
         var now = Ui.Text(c, "text_now", "1/1", 44f, Color.White);
         now.FontStyle = FontStyle.Bold;
-        now.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(130, 64), new Vector2(-95, -390));
+        now.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(130, 64), new Vector2(-95, -375));
         var arrow = Ui.Image(c, "go_arrow", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#8BE86A"));
-        arrow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, 40), new Vector2(0, -390));
+        arrow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(40, 40), new Vector2(0, -375));
         arrow.RaycastTarget = false;
         var next = Ui.Text(c, "text_next", "1/2", 44f, Color.White);
         next.FontStyle = FontStyle.Bold;
-        next.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(140, 70), new Vector2(100, -390));
+        next.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(140, 70), new Vector2(100, -375));
         var up = Ui.Image(badge.Transform, "go_img", ProceduralSprites.Icon(IconKind.ArrowUp, 64), Hex("#8BE86A"));
         up.RectTransform.Place(new Vector2(1, 1), new Vector2(40, 40), new Vector2(-6, -6), new Vector2(0.5f, 0.5f));
         up.RaycastTarget = false;
@@ -198,15 +198,15 @@ public static class UpgradeScreens
 
         // The big picture at the left, the list at the right.
         var stage = Ui.Image(b, "preview", ProceduralSprites.RoundedRect(30, 3, new Color(1, 1, 1, 0.16f)), Card);
-        stage.RectTransform.Place(new Vector2(0, 0), new Vector2(640, 580), new Vector2(350, 330));
+        stage.RectTransform.Place(new Vector2(0, 0), new Vector2(640, 580), new Vector2(350, 330), new Vector2(0.5f, 0.5f));
         stage.RaycastTarget = false;
         var cuePreview = Preview(stage.Transform, "go_cue", new Vector2(560, 60));
         var tablePreview = Preview(stage.Transform, "nowTable", new Vector2(540, 300));
 
-        var cueList = Ui.Element(b, "CueWindow").Place(new Vector2(0, 0), new Vector2(820, 580), new Vector2(1110, 330));
+        var cueList = Ui.Element(b, "CueWindow").Place(new Vector2(0, 0), new Vector2(820, 580), new Vector2(1110, 330), new Vector2(0.5f, 0.5f));
         var cueContainer = Ui.Element(cueList.Transform, "container").Place(new Vector2(0, 1), new Vector2(800, 480), new Vector2(10, -10), new Vector2(0, 1));
         var cueWindow = cueList.GameObject.AddComponent(new CueWindow { cg = cueList.GameObject.AddComponent<CanvasGroup>(), container = cueContainer, go_cue = cuePreview, looks = looks });
-        var tableList = Ui.Element(b, "TableWindow").Place(new Vector2(0, 0), new Vector2(820, 580), new Vector2(1110, 330));
+        var tableList = Ui.Element(b, "TableWindow").Place(new Vector2(0, 0), new Vector2(820, 580), new Vector2(1110, 330), new Vector2(0.5f, 0.5f));
         var tableContainer = Ui.Element(tableList.Transform, "container").Place(new Vector2(0, 1), new Vector2(800, 480), new Vector2(10, -10), new Vector2(0, 1));
         var tableWindow = tableList.GameObject.AddComponent(new TableWindow { cg = tableList.GameObject.AddComponent<CanvasGroup>(), container = tableContainer, nowTable = tablePreview, looks = looks });
         // Each page shows its own preview.
