@@ -303,6 +303,7 @@ public sealed class UpgradeTests
         panel.OnBtn_HitPoint();
         s.Host.Step(20);
         Assert.False(panel.PointOperate.IsOpen);
+        Assert.Contains(Baize.Game.Core.Locale.Strings.F(FeatureReveals.PointLockedTip, FeatureReveals.PointStage), Tips(s));
 
         // Stage 3 played as a replay reveals nothing.
         EventMgr.Tigger(GameEvent.PlayVideo, VideoPlayMode.StagePanel);

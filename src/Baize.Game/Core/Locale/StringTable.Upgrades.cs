@@ -40,5 +40,6 @@ public static partial class StringTable
         R("New: telescopes lengthen the ball's line", null, "新功能：望远镜让瞄准线更长"),
         R("New: choose your cue and table", null, "新功能：选择你的球杆和球桌"),
         R("New: upgrades for your aids", null, "新功能：升级你的辅助道具"),
+        R("The hit point opens on stage {0}", "The hit point unlocks on stage {0}", "第{0}关解锁击球点"),
     };
 }

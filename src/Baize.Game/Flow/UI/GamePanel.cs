@@ -336,7 +336,11 @@ public sealed class GamePanel : PanelBase
         var game = GameCtl.Instance;
         if (game == null || game.GameState != GameState.Operate) return;
         // Locked until the hit point is revealed.
-        if (!UserDataMgr.IsLoaded || !UserDataMgr.PlayerData.OpenUISet.Contains(UIType.Point)) return;
+        if (!Progression.Upgrades.FeatureReveals.IsOpen(UIType.Point))
+        {
+            UIMgr.Instance?.Tips(Strings.F(Progression.Upgrades.FeatureReveals.PointLockedTip, Progression.Upgrades.FeatureReveals.PointStage));
+            return;
+        }
         if (PointOperate.IsOpen) PointOperate.OnBtn_Close();
         else PointOperate.Show(true, PointOperate.FadeTime, null);
     }

@@ -38,6 +38,9 @@ public static class FeatureReveals
         (PointStage, UIType.Point), (RegretBallStage, UIType.RegretBall), (ProdictionStage, UIType.Prodiction),
     };
 
+    /// <summary>The tip of the hit-point key while the hit point is still locked.</summary>
+    public const string PointLockedTip = "The hit point opens on stage {0}";
+
     /// <summary>The tip of a feature revealed in play.</summary>
     public static string? RevealTip(UIType kind) => kind switch
     {
