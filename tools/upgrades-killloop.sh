@@ -28,11 +28,12 @@ if ! xdpyinfo >/dev/null 2>&1 && ! xset q >/dev/null 2>&1; then
   sleep 1
 fi
 
-# The map's upgrades button, then the four buy buttons in turn every 8 frames.
+# The four buy buttons in turn every 8 frames, and the map's upgrades button every 96 frames (the
+# loading screen lasts longer on a busy machine; once the window is open that spot is its margin).
 {
-  echo "at 200 click 1480 1010"
-  f=240
-  for i in $(seq 1 25); do
+  f=200
+  for i in $(seq 1 40); do
+    echo "at $f click 1480 1010"; f=$((f + 64))
     for x in 360 760 1160 1560; do echo "at $f click $x 800"; f=$((f + 8)); done
   done
   echo "at $((f + 30)) quit"

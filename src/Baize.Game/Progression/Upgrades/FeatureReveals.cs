@@ -147,6 +147,8 @@ public sealed class UIOpenFunction : Component
         if (!InPlay(out var game)) return;
         foreach (var (stage, kind) in FeatureReveals.StageReveals)
             if (game.Stage!.StageID == stage) FeatureReveals.Reveal(kind);
+        // What the progress earned on the way (a telescope prize never taken, say) comes with the next stage.
+        FeatureReveals.CatchUp();
     }
 
     // After a shot, a table with no ball to hit straight is when the undo helps.
