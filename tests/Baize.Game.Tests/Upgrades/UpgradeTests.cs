@@ -323,6 +323,14 @@ public sealed class UpgradeTests
         Assert.True(undo.GameObject.ActiveSelf);
         Assert.Equal(1, undo.RevealsPlayed);
         Assert.Contains(Strings(FeatureReveals.RevealTip(UIType.RegretBall)!), Tips(s));
+
+        // The chest's prize at the cue button reveals the cues and tables once there is a second one.
+        UserDataMgr.InitPlayerData(1, 1, 1);
+        EventMgr.Tigger(GameEvent.Guide_GetChest);
+        Assert.False(FeatureReveals.IsOpen(UIType.SetCue));
+        UserDataMgr.AddCue(2);
+        EventMgr.Tigger(GameEvent.Guide_GetChest);
+        Assert.True(panel.btn_cueTable!.GameObject.ActiveSelf);
     }
 
     [Fact]
