@@ -32,9 +32,9 @@ fi
 # loading screen lasts longer on a busy machine; once the window is open that spot is its margin).
 {
   f=200
-  for i in $(seq 1 40); do
+  for i in $(seq 1 15); do
     echo "at $f click 1480 1010"; f=$((f + 64))
-    for x in 360 760 1160 1560; do echo "at $f click $x 800"; f=$((f + 8)); done
+    for x in 360 760 1160 1560; do echo "at $f click $x 845"; f=$((f + 8)); done
   done
   echo "at $((f + 30)) quit"
 } > "$WORK/walk.txt"
