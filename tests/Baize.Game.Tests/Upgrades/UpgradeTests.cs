@@ -261,7 +261,8 @@ public sealed class UpgradeTests
         Assert.Contains(2, p.BuyTableSet);
         Assert.True(slot.select.ActiveSelf && !slot.buyFrame.ActiveSelf);
         Assert.Equal(2, w.tableWindow.shownTableID);
-        // The next stage is played on it.
+        // The stage on the table keeps its table; the next stage is played on the new one.
+        Assert.EndsWith("1", s.Handles.TableCtl.go_Table!.Name);
         s.Load(3);
         var table = s.Handles.TableCtl.go_Table!.Name;
         Assert.True(table.EndsWith('2'), table);
