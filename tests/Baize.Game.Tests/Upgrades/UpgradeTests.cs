@@ -7,6 +7,7 @@ using Baize.Game.Player;
 using Baize.Game.Progression.Upgrades;
 using Baize.Game.Tests.Data;
 using Baize.Game.Tests.Shot;
+using Baize.Game.Progression;
 
 namespace Baize.Game.Tests.Upgrades;
 
@@ -379,5 +380,24 @@ public sealed class UpgradeTests
         Assert.Equal(new[] { 1, 2 }, p.CupSet);
         Assert.True(DataSandbox.Logged("The saved cue 9 is not among the game's cues; cue 1 is equipped instead."));
         Assert.True(DataSandbox.Logged("The saved table 8 is not among the game's tables; table 3 is equipped instead."));
+    }
+}
+
+public sealed class MapRevealTests
+{
+    [Fact]
+    public void The_maps_buttons_appear_when_their_features_are_revealed_and_lead_to_their_windows()
+    {
+        using var screen = new MainScreenSandbox("MapReveals");
+        screen.Host.Step(20);
+        var map = Baize.Game.Core.UI.UIMgr.Instance!.MapPanel!;
+        Assert.False(map.btn_cultivate!.GameObject.ActiveSelf);
+        Assert.False(map.btn_cueTable!.GameObject.ActiveSelf);
+        FeatureReveals.Reveal(UIType.SetCue);
+        FeatureReveals.Reveal(UIType.Cultivate);
+        Assert.True(map.btn_cultivate.GameObject.ActiveSelf && map.btn_cueTable.GameObject.ActiveSelf);
+        map.btn_cueTable.OnClick.Invoke();
+        screen.Host.Step(20);
+        Assert.True(Baize.Game.Core.UI.UIMgr.Instance!.cueTableWindow!.IsShown);
     }
 }

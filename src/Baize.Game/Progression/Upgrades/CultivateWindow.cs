@@ -26,8 +26,6 @@ public sealed class CultivateWindow : WindowBase
     public CW_RegretBallCultivateFrame regretBallFrame = null!;
     public CW_FreeBallCultivateFrame freeBallFrame = null!;
 
-    public IEnumerable<CultivateFrame> Frames => new CultivateFrame[] { telescopeFrame, hpFrame, regretBallFrame, freeBallFrame };
-
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         base.Show(isFade, fadeTime, call);

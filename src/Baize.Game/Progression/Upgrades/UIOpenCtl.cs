@@ -24,12 +24,25 @@ public class UIOpenCtl : Component
     /// <summary>The reveals played (the pop and ring), for the screens that count them.</summary>
     public int RevealsPlayed { get; private set; }
 
-    protected override void Awake() => this.ListenWhileAlive(GameEvent.PO_AddOpenUI, kind =>
+    private bool _watching;
+
+    protected override void Awake() => Watch();
+
+    /// <summary>
+    /// Starts following the reveals. A control hidden before it was ever shown has not woken yet, so
+    /// whoever hides it first calls this (<see cref="UpgradeScreens.RevealWith"/> does).
+    /// </summary>
+    public void Watch()
     {
-        if (kind != uiType) return;
-        UpdateUI();
-        if (GameObject.ActiveInHierarchy) PlayReveal();
-    });
+        if (_watching) return;
+        _watching = true;
+        this.ListenWhileAlive(GameEvent.PO_AddOpenUI, kind =>
+        {
+            if (kind != uiType) return;
+            UpdateUI();
+            if (GameObject.ActiveInHierarchy) PlayReveal();
+        });
+    }
 
     protected override void OnEnable() => UpdateUI();
 

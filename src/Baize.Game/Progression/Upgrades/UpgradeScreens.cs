@@ -38,6 +38,7 @@ public static class UpgradeScreens
     public static UIOpenCtl RevealWith(GameObject control, UIType kind, Func<bool>? alsoNeeds = null)
     {
         var ctl = control.GetComponent<UIOpenCtl>() ?? control.AddComponent(new UIOpenCtl { uiType = kind, alsoNeeds = alsoNeeds });
+        ctl.Watch();
         ctl.UpdateUI();
         return ctl;
     }

@@ -21,8 +21,6 @@ public static class UpgradeTracks
     public const string FullTip = "Growth level reaches the upper limit";
     public const string NoGoldTip = "Not enough gold coins, {0} gold coins required";
 
-    public static readonly UpgradeTrack[] All = { UpgradeTrack.Telescope, UpgradeTrack.HP, UpgradeTrack.RegretBall, UpgradeTrack.FreeBall };
-
     /// <summary>The player's level on the track.</summary>
     public static int Level(UpgradeTrack track)
     {
