@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Kill loop for upgrade purchases: starts from the save of tools/saves/upgrades-save.py (300000 gold),
-# opens the upgrade window from the map and presses the four buy buttons over and over in a window
+# Kill loop for upgrade purchases: starts from the save of tools/saves/upgrades-save.py (5000000 gold,
+# enough for every press to buy), opens the upgrade window from the map and presses the four buy buttons over and over in a window
 # under Xvfb, SIGKILLs the game at a random moment, then checks what it left: the store passes
 # SQLite's integrity check, the player record reads, and the gold still held is exactly the starting
 # gold less the price of every level the record holds (so no level was saved without its gold, nor
@@ -17,7 +17,7 @@ GAME=${GAME:-$ROOT/src/Baize.App/bin/Release/net10.0/Baize}
 export DISPLAY=${DISPLAY:-:61}
 export LP_NUM_THREADS=${LP_NUM_THREADS:-2}
 WORK=$(mktemp -d /tmp/baize-upgrades-killloop.XXXXXX)
-START_GOLD=300000
+START_GOLD=5000000
 RANDOM=$SEED
 
 [ -x "$GAME" ] || { echo "upgrades-killloop: build the game first: dotnet build -c Release src/Baize.App"; exit 2; }
