@@ -2,11 +2,10 @@
 # Kill loop for upgrade purchases: starts from the save of tools/saves/upgrades-save.py with 5000000
 # gold (enough for every press to buy), opens the upgrade window from the map and presses the four buy
 # buttons over and over in a window under Xvfb, SIGKILLs the game at a random moment, then checks what
-# it left: the store passes
-# SQLite's integrity check, the player record reads, and the gold still held is exactly the starting
-# gold less the price of every level the record holds (so no level was saved without its gold, nor
-# gold spent without its level), the lives are the level's cap; and the next start (headless) comes up
-# on the same record without setting anything aside.
+# it left: the store passes SQLite's integrity check, the player record reads, the gold still held is
+# exactly the starting gold less the price of every level the record holds (so no level was saved
+# without its gold, nor gold spent without its level), the lives are the life level's cap; and the next
+# start (headless) comes up on the same record without setting anything aside.
 #
 # usage: tools/upgrades-killloop.sh [ROUNDS=40] [SEED=1]   (DISPLAY defaults to :61; Xvfb is started
 #        there when nothing answers; GAME=path/to/Baize overrides the built game)
