@@ -238,9 +238,9 @@ public static class UserDataMgr
         DropRepeats(p.GuideStepSet, nameof(p.GuideStepSet));
         DropRepeats(p.OpenUISet, nameof(p.OpenUISet));
         if (!p.Init) return;
-        KnownEquipment(p);
         p.NowCueID = Owned(p.NowCueID, p.HaveCueSet, nameof(p.NowCueID));
         p.NowTableID = Owned(p.NowTableID, p.HaveTableSet, nameof(p.NowTableID));
+        KnownEquipment(p);
         p.NowFieldID = Owned(p.NowFieldID, p.HaveFieldSet, nameof(p.NowFieldID));
         p.NowTrailingID = p.HaveTrailingSet.Count == 0 ? p.NowTrailingID : Owned(p.NowTrailingID, p.HaveTrailingSet, nameof(p.NowTrailingID));
     }

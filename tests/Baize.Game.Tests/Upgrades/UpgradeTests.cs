@@ -370,7 +370,7 @@ public sealed class UpgradeTests
         LocalData_Cue.Instance.Init();
         LocalData_Table.Instance.Init();
         box.Store.Inner.Set("PlayerData_1.0",
-            "{\"PlayerID\":5,\"Init\":true,\"Gold\":777,\"NowCueID\":9,\"HaveCueSet\":[2,9],\"NowTableID\":8,\"HaveTableSet\":[8],\"BuyTableSet\":[8],\"CupSet\":[1,2]}");
+            "{\"PlayerID\":5,\"Init\":true,\"Gold\":777,\"NowCueID\":9,\"HaveCueSet\":[2,9],\"NowTableID\":3,\"HaveTableSet\":[8],\"BuyTableSet\":[8],\"CupSet\":[1,2]}");
         box.Load();
         var p = UserDataMgr.PlayerData;
         Assert.Equal((1, 3), (p.NowCueID, p.NowTableID));
