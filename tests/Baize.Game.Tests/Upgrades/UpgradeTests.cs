@@ -249,6 +249,10 @@ public sealed class UpgradeTests
         Assert.True(slot.buyFrame.ActiveSelf && !slot.selectFrame.ActiveSelf);
         Assert.Equal("20000", slot.text_price.Content);
         Assert.True(w.tableWindow.GetSlot(2)!.NotGetFrame.ActiveSelf);
+        // A free table unlocked by the cups (a player who chose another at the start) needs no purchase.
+        p.BuyTableSet.Remove(1);
+        w.tableWindow.GetSlot(0)!.UpdateUI();
+        Assert.True(w.tableWindow.GetSlot(0)!.selectFrame.ActiveSelf);
 
         p.Gold = 19999;
         slot.OnBtn_BuyTable();

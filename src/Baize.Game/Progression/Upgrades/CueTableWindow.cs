@@ -361,7 +361,8 @@ public sealed class TableSlot : Component
     }
 
     public bool Unlocked => UserDataMgr.IsLoaded && UserDataMgr.PlayerData.HaveTableSet.Contains(table.TableID);
-    public bool Bought => UserDataMgr.IsLoaded && UserDataMgr.PlayerData.BuyTableSet.Contains(table.TableID);
+    /// <summary>Paid for, or free (a table priced 0 is the player's as soon as the cups unlock it).</summary>
+    public bool Bought => UserDataMgr.IsLoaded && (table.Price <= 0 || UserDataMgr.PlayerData.BuyTableSet.Contains(table.TableID));
 
     public void UpdateUI()
     {
