@@ -240,8 +240,32 @@ public static class UserDataMgr
         if (!p.Init) return;
         p.NowCueID = Owned(p.NowCueID, p.HaveCueSet, nameof(p.NowCueID));
         p.NowTableID = Owned(p.NowTableID, p.HaveTableSet, nameof(p.NowTableID));
+        KnownEquipment(p);
         p.NowFieldID = Owned(p.NowFieldID, p.HaveFieldSet, nameof(p.NowFieldID));
         p.NowTrailingID = p.HaveTrailingSet.Count == 0 ? p.NowTrailingID : Owned(p.NowTrailingID, p.HaveTrailingSet, nameof(p.NowTrailingID));
+    }
+
+    /// <summary>
+    /// An equipped cue or table that the catalogue no longer has gives way to the catalogue's first one
+    /// (owned, and for a table paid for), with a log line; the rest of the save stays as it was.
+    /// </summary>
+    private static void KnownEquipment(PlayerData p)
+    {
+        var cues = LocalData_Cue.Instance.GetCueList();
+        if (cues.Count > 0 && LocalData_Cue.Instance.GetCue(p.NowCueID) == null)
+        {
+            Log.Warning($"The saved cue {p.NowCueID} is not among the game's cues; cue {cues[0].CueID} is equipped instead.");
+            p.NowCueID = cues[0].CueID;
+            AddIfAbsent(p.HaveCueSet, p.NowCueID);
+        }
+        var tables = LocalData_Table.Instance.GetTableList();
+        if (tables.Count > 0 && LocalData_Table.Instance.GetTable(p.NowTableID) == null)
+        {
+            Log.Warning($"The saved table {p.NowTableID} is not among the game's tables; table {tables[0].TableID} is equipped instead.");
+            p.NowTableID = tables[0].TableID;
+            AddIfAbsent(p.HaveTableSet, p.NowTableID);
+            AddIfAbsent(p.BuyTableSet, p.NowTableID);
+        }
     }
 
     /// <summary>The equipped id when it is owned, else the first owned one (logged); unchanged when nothing is owned.</summary>

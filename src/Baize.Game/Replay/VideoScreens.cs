@@ -219,7 +219,7 @@ public static class VideoScreens
         slot.text_unLock = lockText;
         lockText.GameObject.SetActive(true);
         lockHolder.Follow();
-        var upgrade = BigButton(t, "btn_cultivate", "Level", new Vector2(0.5f, 0.5f), new Vector2(ColumnX, rowY), new Vector2(250, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowUp);
+        var upgrade = BigButton(t, "btn_cultivate", "Level", new Vector2(0.5f, 0.5f), new Vector2(ColumnX, rowY), new Vector2(290, 100), Hex("#FFB347"), Hex("#F07B1E"), Hex("#A8500F"), IconKind.ArrowUp);
         upgrade.OnClick.AddListener(w.OnBtn_Cultivate);
         w.btn_cultivate = upgrade;
 

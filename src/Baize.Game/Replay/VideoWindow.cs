@@ -100,13 +100,13 @@ public sealed class VideoWindow : WindowBase
         return true;
     }
 
-    /// <summary>The upgrades button: shown only once the upgrade window is on the screen.</summary>
+    /// <summary>The upgrades button: shown only once the upgrade window is on the screen and the upgrades are revealed.</summary>
     public Button? btn_cultivate;
 
     public override void Show(bool isFade, float fadeTime, Action? call)
     {
         base.Show(isFade, fadeTime, call);
-        btn_cultivate?.GameObject.SetActive(UIMgr.Instance?.CultivateWindow != null);
+        btn_cultivate?.GameObject.SetActive(UIMgr.Instance?.CultivateWindow != null && Progression.Upgrades.FeatureReveals.IsOpen(UIType.Cultivate));
         // The replay needs the table: a stage still on it (the window opened from within a stage) goes.
         var game = GameCtl.Instance;
         var ui = UIMgr.Instance;

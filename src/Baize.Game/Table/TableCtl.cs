@@ -43,7 +43,7 @@ public sealed class TableCtl : Component
 
     protected override void OnEnable()
     {
-        this.ListenWhileEnabled(GameEvent.PO_SetTable, UpdateTable);
+        this.ListenWhileEnabled(GameEvent.PO_SetTable, OnSetTable);
         this.ListenWhileEnabled(GameEvent.PO_SetField, UpdateField);
         UpdateTable();
         UpdateField();
@@ -54,9 +54,20 @@ public sealed class TableCtl : Component
         ClearField();
     }
 
+    // A table equipped while a stage is on it waits for the next stage: the balls and the pocket events
+    // of this one stay on the pockets they were placed at.
+    private bool _tablePending;
+
+    private void OnSetTable()
+    {
+        if (GameCtl.Instance?.Stage != null) _tablePending = true;
+        else UpdateTable();
+    }
+
     /// <summary>Replaces the table model: "table5" for a special stage, else the equipped table.</summary>
     public void UpdateTable()
     {
+        _tablePending = false;
         if (go_Table != null)
         {
             // Out of the physics at once; the object itself goes at the end of the frame.
@@ -101,6 +112,7 @@ public sealed class TableCtl : Component
     public void Show()
     {
         GameObject.SetActive(true);
+        if (_tablePending) UpdateTable();
         if (label == null) return;
         var stage = GameCtl.Instance?.Stage;
         var texture = stage == null || stage.StageID > 2 ? null : TableLabels.Get(LabelPrefix + stage.StageID);

@@ -49,6 +49,8 @@ public sealed class ItemOfferTests
         p.Lv_RegretBall = lvRegret;
         p.RegretBall = stock;
         p.Gold = gold;
+        // The undo button has been revealed, as it is by the time a player has stock to spend.
+        p.OpenUISet.Add(UIType.RegretBall);
     }
 
     [Theory]

@@ -207,14 +207,15 @@ public class InStageEffectsTests
         cue.Show();
         Assert.True(light.ActiveSelf);
 
-        // A click puts the light out; the markers stay until the prompt is cleared.
+        // A click puts the light out and opens the cue and table window on the new table, which takes
+        // the markers away.
         cue.btn.OnClick.Invoke();
         s.Host.Step(2);
         Assert.True(light.IsDestroyed);
         Assert.Null(cue.effectGo);
-        Assert.True(cue.newImage.GameObject.ActiveSelf);
-        UserDataMgr.SetNewTablePrompt(false);
-        s.Host.Step(2);
+        var window = (Baize.Game.Progression.Upgrades.CueTableWindow)Baize.Game.Core.UI.UIMgr.Instance!.cueTableWindow!;
+        Assert.True(window.IsShown && window.tableWindow.GameObject.ActiveSelf);
+        Assert.False(UserDataMgr.PlayerData.ShowNewTablePrompt);
         Assert.False(cue.newImage.GameObject.ActiveSelf);
     }
 }

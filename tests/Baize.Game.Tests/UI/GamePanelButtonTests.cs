@@ -48,7 +48,7 @@ public sealed class GamePanelButtonTests
         // The buttons that show with every feature revealed (those whose windows are still to come stay hidden).
         var added = new[]
         {
-            panel.btn_freeBall, panel.btn_telescope, panel.btn_mainBallTelescope, panel.btn_shop,
+            panel.btn_freeBall, panel.btn_telescope, panel.btn_mainBallTelescope, panel.btn_shop, panel.btn_cultivate, panel.btn_cueTable,
             panel.telescopeUI!.GameObject.GetComponent<Button>(),
         };
         Assert.All(added, b => Assert.True(b is { } && b.GameObject.ActiveInHierarchy));
@@ -96,16 +96,15 @@ public sealed class GamePanelButtonTests
         Assert.True(panel.btn_telescope.GameObject.ActiveSelf);
         Assert.True(panel.btn_mainBallTelescope.GameObject.ActiveSelf);
 
-        // Revealed or not, a button with no window behind it is not shown; the video button never is
-        // (the stage button opens the stage's solution).
+        // The video button never shows (the stage button opens the stage's solution); the upgrades, the
+        // cues and tables and the pocket rewards do once revealed, for their windows are there.
+        Assert.False(panel.btn_cultivate!.GameObject.ActiveSelf);
+        Assert.False(panel.btn_regretBall!.GameObject.ActiveSelf);
         RevealAll();
-        foreach (var b in new[] { panel.btn_video!, panel.btn_cultivate!, panel.btn_cueTable! })
-        {
-            Assert.False(b.GameObject.ActiveSelf, b.GameObject.Name);
-            Assert.False(panel.Leads(b), b.GameObject.Name);
-        }
-        // The pocket rewards have their window.
-        Assert.True(panel.btn_bagRwardInfo!.GameObject.ActiveSelf);
+        Assert.False(panel.btn_video!.GameObject.ActiveSelf);
+        Assert.False(panel.Leads(panel.btn_video));
+        foreach (var b in new[] { panel.btn_cultivate!, panel.btn_cueTable!, panel.btn_bagRwardInfo!, panel.btn_regretBall! })
+            Assert.True(b.GameObject.ActiveSelf, b.GameObject.Name);
         panel.Hide(false, 0f, null);
         panel.Show(false, 0f, null);
         Assert.True(panel.btn_telescope.GameObject.ActiveSelf);

@@ -72,6 +72,7 @@ public sealed class GamePanelTests
     public void The_hit_point_stays_inside_the_ball_whatever_the_finger_does()
     {
         using var s = Scene();
+        UserDataMgr.AddOpenUI(UIType.Point);
         var panel = s.Ui!.GamePanel;
         panel.OnBtn_HitPoint();
         s.Host.Step(20);
@@ -132,6 +133,7 @@ public sealed class GamePanelTests
     public void The_keys_aim_open_the_hit_point_window_and_strike()
     {
         using var s = Scene();
+        UserDataMgr.AddOpenUI(UIType.Point);
         s.Cue.SetPowDire(Vector3.UnitX, true);
         var start = s.Cue.PowDire;
 
@@ -275,6 +277,7 @@ public sealed class HitPointStickTests
     {
         using var s = new ShotScene(true, ShotScene.Stage(1, (0, -8f, 0f), (3, 0f, 0f)));
         s.Load(1);
+        UserDataMgr.AddOpenUI(UIType.Point);
         var panel = s.Ui!.GamePanel;
         var stick = s.Scene.FindComponent<AimingPointCtl>()!;
         var area = stick.etcJoystick!.GameObject.GetComponent<RectTransform>()!;

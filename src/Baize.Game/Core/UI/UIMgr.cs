@@ -46,8 +46,8 @@ public sealed class UIMgr : Component
 
     // ---- windows ----
     public WindowBase? ReportWindow;
-    public WindowBase? CultivateWindow { get; private set; }
-    public WindowBase? cueTableWindow { get; private set; }
+    public WindowBase? CultivateWindow { get; set; }
+    public WindowBase? cueTableWindow { get; set; }
     public WindowBase? overviewWindow;
     public WindowBase? buyRegretBallWindow;
 

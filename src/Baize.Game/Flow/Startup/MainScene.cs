@@ -27,7 +27,7 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures.</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, the pocket events' objects and pictures, then the cue and table pictures.</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
@@ -43,6 +43,8 @@ public static class MainScene
         _ => Scenes.Content.PocketEventPictures.DrawAhead(2),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(3),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(4),
+        // The cue and table pictures of the chest and the cue and table window.
+        _ => { for (int i = 1; i <= GameContent.Cues.Length; i++) Outcome.OutcomeSprites.Cue(i); for (int i = 1; i <= GameContent.Tables.Length; i++) Outcome.OutcomeSprites.Table(i); },
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

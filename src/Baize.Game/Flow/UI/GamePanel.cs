@@ -158,6 +158,7 @@ public sealed class GamePanel : PanelBase
         b == btn_cultivate ? UIType.Cultivate
         : b == btn_cueTable ? UIType.SetCue
         : b == btn_bagRwardInfo ? UIType.Prodiction
+        : b == btn_regretBall ? UIType.RegretBall
         : null;
 
     /// <summary>
@@ -196,9 +197,11 @@ public sealed class GamePanel : PanelBase
                 else Strings.SetPlain(text_freeBall, string.Format(inv, "{0}/{1}", p.FreeBall, LocalData_User.GetLimit_FreeBall(p.Lv_FreeBall)));
             SetTelescopeCount(text_telescope, p.Telescope);
             SetTelescopeCount(text_mainBallTelescope, p.MainBallTelescope);
-            foreach (var b in new[] { btn_regretBall, btn_freeBall, btn_telescope, btn_mainBallTelescope })
-                if (b != null) SetShown(b.GameObject, ShowsItem(b.GameObject));
-            if (telescopeUI != null) SetShown(telescopeUI.GameObject, ShowsItem(telescopeUI.GameObject));
+            foreach (var b in new[] { btn_telescope, btn_mainBallTelescope, btn_regretBall })
+                if (b != null) Reveal(b, p);
+            if (btn_freeBall != null) SetShown(btn_freeBall.GameObject, ShowsItem(btn_freeBall.GameObject));
+            // The telescope gauge stands with the telescope button.
+            if (telescopeUI != null) SetShown(telescopeUI.GameObject, btn_telescope == null || btn_telescope.GameObject.ActiveSelf);
             foreach (var b in sideButtons) Reveal(b, p);
             StackSideButtons();
         }
@@ -361,6 +364,12 @@ public sealed class GamePanel : PanelBase
     {
         var game = GameCtl.Instance;
         if (game == null || game.GameState != GameState.Operate) return;
+        // Locked until the hit point is revealed.
+        if (!Progression.Upgrades.FeatureReveals.IsOpen(UIType.Point))
+        {
+            UIMgr.Instance?.Tips(Strings.F(Progression.Upgrades.FeatureReveals.PointLockedTip, Progression.Upgrades.FeatureReveals.PointStage));
+            return;
+        }
         if (PointOperate.IsOpen) PointOperate.OnBtn_Close();
         else PointOperate.Show(true, PointOperate.FadeTime, null);
     }

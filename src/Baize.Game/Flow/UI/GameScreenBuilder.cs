@@ -41,6 +41,7 @@ public static class GameScreenBuilder
         mgr.HPNotEnoughWindow = lives;
         Replay.VideoScreens.Build(mgr);
         CurrencyScreens.Build(mgr);
+        GamePanelReveals.Install(mgr, panel, panel.GameObject.GetComponentInChildren<Joystick>(true), GameCtl.Instance?.GameObject);
         PocketEvents.PocketEventScreens.Build(mgr, panel);
         PocketEvents.Special.SpecialScreens.Build(mgr, panel.Transform);
         ItemScreens.Build(mgr, panel, lives);

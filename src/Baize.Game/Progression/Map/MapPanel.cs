@@ -274,14 +274,17 @@ public sealed class MapPanel : PanelBase
         else if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space)) SlotOf(Player.NowCountryID)?.OnBtn();
     }
 
-    /// <summary>The upgrade window (its button joins the map with that window).</summary>
+    /// <summary>The upgrades and the cues and tables buttons (shown once revealed).</summary>
+    public Button? btn_cultivate, btn_cueTable;
+
+    /// <summary>The upgrade window.</summary>
     public void OnBtn_Cultivate()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);
         UIMgr.Instance?.CultivateWindow?.Show(true, WindowBase.FadeTime, null);
     }
 
-    /// <summary>The cue and table window (its button joins the map with that window).</summary>
+    /// <summary>The cue and table window.</summary>
     public void OnBtn_CueTable()
     {
         AudioMgr.Instance?.PlaySE(SE.click_button);

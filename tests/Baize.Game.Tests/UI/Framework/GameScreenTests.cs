@@ -48,6 +48,7 @@ public sealed class GameScreenTests
         Assert.False(ui.IsModalOpen);
 
         // The hit-point window takes Escape for itself; the settings stay shut.
+        UserDataMgr.AddOpenUI(Baize.Game.Data.UIType.Point);
         ui.GamePanel.OnBtn_HitPoint();
         s.Host.StepSeconds(0.3f);
         Escape(s);
