@@ -45,6 +45,7 @@ public static class GameScreenBuilder
         var keys = canvas.GameObject.AddComponent<ShotKeys>();
         keys.panel = panel;
         CameraScenePicker.Install(scene);
+        Tutorial.TutorialScreens.Build(mgr, panel);
         return mgr;
     }
 
