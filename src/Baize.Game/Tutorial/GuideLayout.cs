@@ -17,6 +17,17 @@ public static class GuideLayout
 
     public enum Side { Right, Left, Above, Below }
 
+    /// <summary>The callout's shapes, widest first: a narrower, taller one is taken where the wide one finds no room.</summary>
+    public static readonly Vector2[] Shapes = { new(620, 250), new(440, 330), new(340, 420) };
+
+    /// <summary>The first shape of shapes that finds a place beside the target, with that place; null when none does.</summary>
+    public static (Vector2 centre, Vector2 size, Side side)? Place(UiRect target, ReadOnlySpan<Vector2> shapes, Vector2 canvas, ReadOnlySpan<UiRect> avoid)
+    {
+        foreach (var size in shapes)
+            if (Place(target, size, canvas, avoid, out var side) is { } c) return (c, size, side);
+        return null;
+    }
+
     /// <summary>
     /// The panel's centre for a target, or null when the panel fits on no side of the target inside the
     /// canvas (it is larger than the room left around it).

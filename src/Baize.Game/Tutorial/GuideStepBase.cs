@@ -148,8 +148,11 @@ public abstract class GuideStepBase : Component
         }
         _avoid.Clear();
         AddAvoid(_avoid);
-        var place = GuideLayout.Place(t, callout.SizeDelta, size, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_avoid), out var side)
-                    ?? new Vector2(size.X * 0.5f, size.Y - callout.SizeDelta.Y * 0.5f - GuideLayout.Margin);
+        var found = GuideLayout.Place(t, GuideLayout.Shapes, size, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_avoid));
+        var shape = found?.size ?? GuideLayout.Shapes[0];
+        var place = found?.centre ?? new Vector2(size.X * 0.5f, size.Y - shape.Y * 0.5f - GuideLayout.Margin);
+        var side = found?.side ?? GuideLayout.Side.Below;
+        if (callout.SizeDelta != shape) callout.SizeDelta = shape;
         callout.CanvasPosition = place;
         if (arrow == null) return;
         // The arrow stands in the gap on the target's side, pointing at the target.

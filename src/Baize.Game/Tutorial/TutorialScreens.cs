@@ -21,7 +21,6 @@ namespace Baize.Game.Tutorial;
 /// </summary>
 public static class TutorialScreens
 {
-    public static readonly Vector2 CalloutSize = new(620, 250);
     /// <summary>The target powers of the lesson shots.</summary>
     public const float Stage1Power = 35f, Stage3Power = 60f;
     public static readonly Vector3 Stage3Dire = new(0.6458709f, 0f, 0.7634466f);
@@ -141,18 +140,18 @@ public static class TutorialScreens
             ring.GameObject.AddComponent(new GuideHandTipController());
         }
         var box = Ui.Image(rt.Transform, "callout", ProceduralSprites.RoundedRect(30, 4, Hex("#FFE066")), Color.White);
-        box.RectTransform.Place(Vector2.Zero, CalloutSize, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        box.RectTransform.Place(Vector2.Zero, GuideLayout.Shapes[0], Vector2.Zero, new Vector2(0.5f, 0.5f));
         box.Gradient = new UiGradient(Hex("#33478A"), Hex("#1A2148"));
         box.RaycastTarget = true;
         var text = Ui.Text(box.Transform, "text", "", 30f, Color.White, TextAnchor.UpperLeft);
         text.RectTransform.Stretch();
-        text.RectTransform.SizeDelta = new Vector2(-56, -96);
-        text.RectTransform.AnchoredPosition = new Vector2(0, 20);
+        text.RectTransform.SizeDelta = new Vector2(-56, -150);
+        text.RectTransform.AnchoredPosition = new Vector2(0, 45);
         text.Shadow = new TextShadow(new Color(0, 0, 0, 0.5f), new Vector2(0, -2));
         var keys = Ui.Text(box.Transform, "text_keys", "", 24f, Hex("#FFE27A"), TextAnchor.MiddleLeft);
-        keys.RectTransform.Place(new Vector2(0, 0), new Vector2(CalloutSize.X - 56, 40), new Vector2(28, 72), new Vector2(0, 0.5f));
+        BottomRow(keys.RectTransform, 64f, 84f, 56f);
         var skip = Ui.Text(box.Transform, "btn_skip", "", 22f, Hex("#C9D4FF"), TextAnchor.MiddleRight);
-        skip.RectTransform.Place(new Vector2(1, 0), new Vector2(360, 40), new Vector2(-24, 28), new Vector2(1, 0.5f));
+        BottomRow(skip.RectTransform, 40f, 28f, 48f);
         skip.RaycastTarget = true;
         Strings.Set(skip, "guide.skip");
         var skipBtn = skip.GameObject.AddComponent(new Button { TargetGraphic = skip, PressedScale = 0.95f });
@@ -172,6 +171,16 @@ public static class TutorialScreens
         step.keysKey = keysKey;
         rt.GameObject.AddComponent(step);
         return step;
+    }
+
+    // A row across the callout's width (less inset), height tall, its middle y above the bottom.
+    private static void BottomRow(RectTransform rt, float height, float y, float inset)
+    {
+        rt.AnchorMin = new Vector2(0, 0);
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(-inset, height);
+        rt.AnchoredPosition = new Vector2(0, y);
     }
 
     private static void Dots(Transform parent, List<RectTransform> dots, int n, Color color)

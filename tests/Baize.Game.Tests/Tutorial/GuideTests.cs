@@ -1,0 +1,276 @@
+using System.Numerics;
+using Baize.Engine.Hosting;
+using Baize.Engine.Interface;
+using Baize.Game.Core;
+using Baize.Game.Core.UI;
+using Baize.Game.Data;
+using Baize.Game.Flow;
+using Baize.Game.Flow.UI;
+using Baize.Game.Player;
+using Baize.Game.PocketEvents;
+using Baize.Game.Shot;
+using Baize.Game.Tests.Shot;
+using Baize.Game.Tutorial;
+
+namespace Baize.Game.Tests.Tutorial;
+
+/// <summary>The guides on the shipped stages, played headless with the game's interface.</summary>
+public sealed class GuideTests
+{
+    private sealed class Fixture : IDisposable
+    {
+        public ShotScene S { get; }
+        public GuideRoot Guides { get; }
+
+        public Fixture()
+        {
+            S = new ShotScene(true);
+            S.Game.StageListSource = GameCtl.DefaultStageList;
+            Guides = S.Scene.FindComponent<GuideRoot>()!;
+            Assert.NotNull(Guides);
+        }
+
+        public HeadlessHost Host => S.Host;
+        public PowerSlotCtl Slot => S.Ui!.GamePanel!.powerSlotCtl;
+        public GuideStepBase? Shown => Guides.Shown;
+
+        public void Load(int id)
+        {
+            Assert.True(S.Game.LoadStage(StageType.Normal, id, false), S.Game.LastLoadProblem);
+            Host.Step(2);
+        }
+
+        /// <summary>Waits until a panel of type T shows and has faded in.</summary>
+        public T WaitFor<T>(float seconds = 5f) where T : GuideStepBase
+        {
+            Host.StepUntil(() => Shown is T { cg.Interactable: true }, (int)(seconds * 60));
+            return Assert.IsType<T>(Shown);
+        }
+
+        public int Strikes(Action act)
+        {
+            int n = 0;
+            using (EventMgr.Listen(GameEvent.Power, () => n++)) act();
+            return n;
+        }
+
+        public void Dispose() => S.Dispose();
+    }
+
+    private static bool Recorded(GuideStep id) => UserDataMgr.PlayerData.GuideStepSet.Contains(id);
+
+    // The callout never covers what it points at, and stays on the canvas.
+    private static void AssertClear(GuideStepBase step)
+    {
+        step.Layout();
+        var target = step.Target();
+        Assert.NotNull(target);
+        var box = GuideTargets.RectOf(step.callout);
+        Assert.Equal(0f, GuideLayout.Area(box, target!.Value), 1);
+        var canvas = UIMgr.Instance!.canvas.Size;
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
+    }
+
+    [Fact]
+    public void Stage_one_is_taught_and_potted_with_the_keyboard_alone_and_its_guide_never_shows_again()
+    {
+        using var f = new Fixture();
+        f.Load(1);
+        // The mask's wait: no panel yet, and Space strikes nothing.
+        f.Host.StepSeconds(1f);
+        Assert.Null(f.Shown);
+        Assert.Equal(0, f.Strikes(() => { f.Host.KeyDown(Key.Space); f.Host.StepSeconds(0.5f); f.Host.KeyUp(Key.Space); }));
+
+        AssertClear(f.WaitFor<ClickTargetBallStep>());
+        f.Host.PressKey(Key.Enter);
+        var line = f.WaitFor<DragLineStep>();
+        AssertClear(line);
+        Assert.False(f.S.Game.isClickTableSetPowerDire);
+        // The ball already lies straight up the table: one press of an arrow keeps the aim within reach of the line.
+        f.Host.PressKey(Key.Right);
+        var power = f.WaitFor<DragPowerStep>();
+        AssertClear(power);
+        Assert.Equal(Vector3.UnitZ, f.S.Cue.PowDire);
+        Assert.True(f.S.Game.isClickTableSetPowerDire);
+
+        // Held long enough, Space stops at the mark; let go, the cue strikes at exactly 35.
+        int struck = f.Strikes(() =>
+        {
+            f.Host.KeyDown(Key.Space);
+            f.Host.StepSeconds(0.9f);
+            Assert.Equal(35f, f.Slot.slider.Value);
+            f.Host.KeyUp(Key.Space);
+        });
+        Assert.Equal(1, struck);
+        Assert.Equal(35, f.S.Game.GetBout()!.BoutOperate.PowValue);
+        Assert.True(Recorded(GuideStep.Stage1));
+        f.S.RunShot();
+        Assert.True(f.S.Game.IsWin());
+
+        f.Load(1);
+        f.Host.StepSeconds(4f);
+        Assert.Null(f.Shown);
+        Assert.True(f.Slot.slider.Interactable);
+    }
+
+    [Theory]
+    [InlineData(PointType.High)]
+    [InlineData(PointType.Low)]
+    public void Stage_three_is_cleared_by_its_lesson_shot_with_a_high_or_a_low_hit_point(PointType point)
+    {
+        using var f = new Fixture();
+        var guide = f.Guides.Get<Guide_Stage3>()!;
+        ((DragPointStep)guide.guideStepList[(int)Guide_Stage3.Step.DragPoint]).pointType = point;
+        f.Load(3);
+
+        f.WaitFor<ClickTargetBallStep>().OnBtn();
+        f.WaitFor<DragLineStep>();
+        // The wheel turns toward the line until it lies on it.
+        for (int i = 0; i < 20 && f.Shown is DragLineStep; i++) { f.Host.Wheel(-1f); f.Host.Step(2); }
+        var open = f.WaitFor<ClickPointOperateStep>();
+        AssertClear(open);
+        Assert.Equal(TutorialScreens.Stage3Dire, f.S.Cue.PowDire);
+        f.Host.PressKey(ShotKeys.HitPointKey);
+        var drag = f.WaitFor<DragPointStep>();
+        var window = f.S.Ui!.GamePanel!.PointOperate;
+        Assert.True(window.IsOpen);
+        Assert.False(window.CanClose);
+        AssertClear(drag);
+        // Two presses are not enough; the third puts the dot 0.3 out.
+        Key key = point == PointType.High ? Key.Up : Key.Down;
+        f.Host.PressKey(key);
+        f.Host.PressKey(key);
+        f.Host.StepSeconds(0.3f);
+        Assert.Same(drag, f.Shown);
+        f.Host.PressKey(key);
+        f.WaitFor<DragPowerStep>();
+        Assert.False(window.IsOpen);
+        Assert.Equal(new Vector2(0f, point == PointType.High ? 0.4f : -0.4f), f.S.Cue.HitPoint);
+
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 100f;
+        Assert.Equal(60f, f.Slot.slider.Value);
+        Assert.Equal(1, f.Strikes(f.Slot.OnPointerUp));
+        Assert.True(Recorded(GuideStep.Stage3));
+        f.S.RunShot();
+        Assert.True(f.S.Game.IsWin(), $"stage 3 with a {point} hit point was not cleared");
+    }
+
+    [Fact]
+    public void A_release_short_of_the_mark_puts_the_slider_back_and_strikes_nothing()
+    {
+        using var f = new Fixture();
+        f.Load(1);
+        f.WaitFor<ClickTargetBallStep>().OnBtn();
+        f.WaitFor<DragLineStep>();
+        ShotKeys.TurnAim(0.3f);
+        var power = f.WaitFor<DragPowerStep>();
+
+        f.Slot.OnPointerDown();
+        // The slider moves in whole numbers: 33 of 35 is 94 %.
+        f.Slot.slider.Value = 33f;
+        Assert.Equal(0, f.Strikes(f.Slot.OnPointerUp));
+        Assert.Equal(0f, f.Slot.slider.Value);
+        Assert.Same(power, f.Shown);
+        Assert.False(Recorded(GuideStep.Stage1));
+        Assert.Equal(GameState.Operate, f.S.Game.GameState);
+
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 34f;
+        Assert.Equal(1, f.Strikes(f.Slot.OnPointerUp));
+        Assert.Equal(35, f.S.Game.GetBout()!.BoutOperate.PowValue);
+    }
+
+    [Fact]
+    public void Skipping_records_the_guide_and_leaving_the_stage_does_not()
+    {
+        using var f = new Fixture();
+        f.Load(1);
+        f.WaitFor<ClickTargetBallStep>();
+        Assert.False(f.Slot.slider.Interactable);
+        // Leaving in the middle: nothing is recorded, the panel goes, the stage teaches again next time.
+        f.S.Game.ClearStage();
+        f.Host.Step(2);
+        Assert.Null(f.Shown);
+        Assert.False(Recorded(GuideStep.Stage1));
+
+        f.Load(1);
+        f.WaitFor<ClickTargetBallStep>();
+        f.Host.PressKey(GuideStepBase.SkipKey);
+        f.Host.StepSeconds(0.5f);
+        Assert.Null(f.Shown);
+        Assert.True(Recorded(GuideStep.Stage1));
+        Assert.True(f.Slot.slider.Interactable);
+        Assert.True(f.S.Game.isClickTableSetPowerDire);
+    }
+
+    [Fact]
+    public void Playing_the_tutorial_again_forgets_the_finished_guides_but_the_maps_arrival()
+    {
+        using var f = new Fixture();
+        UserDataMgr.AddGuideStep(GuideStep.FirstIntoStage);
+        UserDataMgr.AddGuideStep(GuideStep.Stage1);
+        UserDataMgr.AddGuideStep(GuideStep.Stage3);
+        var window = UIMgr.Instance!.Screen<TutorialResetWindow>()!;
+        window.OnBtn_Yes();
+        Assert.Equal(new[] { GuideStep.FirstIntoStage }, UserDataMgr.PlayerData.GuideStepSet);
+        f.Load(1);
+        f.WaitFor<ClickTargetBallStep>();
+    }
+
+    [Fact]
+    public void The_prediction_guide_opens_the_explanation_from_the_card()
+    {
+        using var f = new Fixture();
+        f.Load(22);
+        var step = f.WaitFor<ClickBagProdictionStep>();
+        AssertClear(step);
+        f.Host.PressKey(Key.Enter);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(UIMgr.Instance!.bagRwardInfoWindow!.IsShown);
+        Assert.True(Recorded(GuideStep.Stage22));
+    }
+}
+
+/// <summary>Where a callout goes beside its target.</summary>
+public sealed class GuideLayoutTests
+{
+    public static IEnumerable<object[]> Cases()
+    {
+        // Canvas sizes as the interface scales for 16:9, 4:3 and 21:9 windows.
+        var canvases = new[] { new Vector2(1920, 1080), new Vector2(1440, 1080), new Vector2(2520, 1080) };
+        foreach (var c in canvases)
+        {
+            // The power slider at the right edge, the hit-point disc at the top right, a ball in the middle,
+            // the undo button at the bottom left, a tall line across most of the table.
+            yield return new object[] { c, new UiRect(c.X - 147, 120, 74, 540) };
+            yield return new object[] { c, new UiRect(c.X - 165, c.Y - 245, 110, 110) };
+            yield return new object[] { c, new UiRect(c.X / 2 - 40, c.Y / 2 - 40, 80, 80) };
+            yield return new object[] { c, new UiRect(40, 3, 200, 74) };
+            yield return new object[] { c, new UiRect(c.X / 2 - 300, 250, 600, 560) };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_panel_fits_beside_its_target_on_every_screen_shape(Vector2 canvas, UiRect target)
+    {
+        var at = GuideLayout.Place(target, GuideLayout.Shapes, canvas, ReadOnlySpan<UiRect>.Empty);
+        Assert.NotNull(at);
+        var box = GuideLayout.RectAt(at!.Value.centre, at.Value.size);
+        Assert.Equal(0f, GuideLayout.Area(box, target));
+        Assert.True(box.X >= GuideLayout.Margin - 0.01f && box.XMax <= canvas.X - GuideLayout.Margin + 0.01f);
+        Assert.True(box.Y >= GuideLayout.Margin - 0.01f && box.YMax <= canvas.Y - GuideLayout.Margin + 0.01f);
+    }
+
+    [Fact]
+    public void A_side_that_would_cover_something_to_avoid_gives_way_and_a_target_with_no_room_gets_no_place()
+    {
+        var canvas = new Vector2(1920, 1080);
+        var ball = new UiRect(900, 500, 80, 80);
+        Span<UiRect> avoid = stackalloc UiRect[] { new UiRect(1000, 300, 300, 500) };
+        Assert.NotNull(GuideLayout.Place(ball, new Vector2(620, 250), canvas, avoid, out var side));
+        Assert.Equal(GuideLayout.Side.Left, side);
+        Assert.Null(GuideLayout.Place(new UiRect(0, 0, 1920, 1080), new Vector2(620, 250), canvas, ReadOnlySpan<UiRect>.Empty, out _));
+    }
+}
