@@ -247,7 +247,20 @@ public sealed class DragPowerStep : GuideStepBase
 {
     public override bool AllowsPower => true;
 
-    public override UiRect? Target() => Panel is { } p ? GuideTargets.RectOf(p.powerSlotCtl.slider.GameObject.GetComponent<RectTransform>()!) : null;
+    /// <summary>The slider with the mark of the power to reach and its value.</summary>
+    public override UiRect? Target()
+    {
+        if (Panel is not { } p) return null;
+        var r = GuideTargets.RectOf(p.powerSlotCtl.slider.GameObject.GetComponent<RectTransform>()!);
+        var ctl = GetComponent<GuidePowerSlotCtl>();
+        foreach (var part in new[] { ctl?.arrow, ctl?.uiText?.RectTransform })
+        {
+            if (part == null) continue;
+            var q = GuideTargets.RectOf(part);
+            r = UiRect.FromMinMax(Vector2.Min(r.Min, q.Min), Vector2.Max(r.Max, q.Max));
+        }
+        return r;
+    }
 
     protected override void AddAvoid(List<UiRect> avoid)
     {
