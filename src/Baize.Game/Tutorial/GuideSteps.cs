@@ -62,6 +62,8 @@ public sealed class DragLineStep : GuideStepBase
     public const float Tolerance = 0.01f, HoldSeconds = 1f;
     public Vector3 targetDire = Vector3.UnitZ;
     public bool everyFrame;
+    /// <summary>When set, the direction to follow is worked out when the panel shows (the cue ball's place then varies); null keeps <see cref="targetDire"/>.</summary>
+    public Func<Vector3?>? aimSource;
     /// <summary>The dots of the line to follow.</summary>
     public readonly List<RectTransform> dots = new();
     private bool _hit;
@@ -69,6 +71,7 @@ public sealed class DragLineStep : GuideStepBase
     protected override void OnEnable()
     {
         _hit = false;
+        if (aimSource?.Invoke() is { } d) targetDire = d;
         if (Game is { } g) g.isClickTableSetPowerDire = false;
         if (!everyFrame) this.ListenWhileEnabled(GameEvent.SetPowerDire, OnAim);
     }

@@ -22,7 +22,7 @@ namespace Baize.Game.Tutorial;
 public static class TutorialScreens
 {
     /// <summary>The target powers of the lesson shots.</summary>
-    public const float Stage1Power = 35f, Stage3Power = 60f;
+    public const float Stage1Power = 35f, Stage3Power = 60f, Stage8Power = 80f;
     public static readonly Vector3 Stage3Dire = new(0.6458709f, 0f, 0.7634466f);
 
     public static GuideRoot Build(UIMgr mgr, GamePanel panel)
@@ -49,6 +49,16 @@ public static class TutorialScreens
         g3.guideStepList.Add(Panel(t, "Stage3_DragPoint", new DragPointStep { pointType = PointType.High }, "guide.pointHigh", "guide.point.keys", false));
         g3.guideStepList.Add(Power(t, "Stage3_DragPower", Stage3Power));
         guides.guides.Add(g3);
+
+        var g8 = Guide<Guide_Stage8_2>(t, "Guide_Stage8_2");
+        g8.guideStepList.Add(TapBall(t, "Stage8_ClickTargetBall", Guide_Stage8_2.TargetBallIndex));
+        var line8 = DragLine(t, "Stage8_DragLine", Vector3.UnitZ);
+        line8.aimSource = Guide_Stage8_2.PotAim;
+        g8.guideStepList.Add(line8);
+        g8.guideStepList.Add(Panel(t, "Stage8_ClickPointOperate", new ClickPointOperateStep(), "guide.openPoint", "guide.openPoint.keys", true));
+        g8.guideStepList.Add(Panel(t, "Stage8_DragPoint", new DragPointStep { pointType = PointType.Low }, "guide.pointLow", "guide.point.keys", false));
+        g8.guideStepList.Add(Power(t, "Stage8_DragPower", Stage8Power));
+        guides.guides.Add(g8);
 
         var g22 = Guide<Guide_Stage22>(t, "Guide_Stage22");
         g22.guideStepList.Add(Panel(t, "Stage22_ClickBagProdiction", new ClickBagProdictionStep(), "guide.prediction", "guide.prediction.keys", true));

@@ -71,6 +71,25 @@ public sealed class GuideTests
         Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
     }
 
+    // The same on a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows the window).
+    private static void AssertClearOnEveryShape(GuideStepBase step)
+    {
+        var canvas = UIMgr.Instance!.canvas;
+        try
+        {
+            foreach (var size in new[] { new Vector2(1920, 1080), new Vector2(1440, 1080), new Vector2(2520, 1080) })
+            {
+                canvas.ScreenSize = size;
+                AssertClear(step);
+            }
+        }
+        finally
+        {
+            canvas.ScreenSize = new Vector2(1920, 1080);
+            step.Layout();
+        }
+    }
+
     [Fact]
     public void Stage_one_is_taught_and_potted_with_the_keyboard_alone_and_its_guide_never_shows_again()
     {
@@ -128,14 +147,14 @@ public sealed class GuideTests
         // The wheel turns toward the line until it lies on it.
         for (int i = 0; i < 20 && f.Shown is DragLineStep; i++) { f.Host.Wheel(-1f); f.Host.Step(2); }
         var open = f.WaitFor<ClickPointOperateStep>();
-        AssertClear(open);
+        AssertClearOnEveryShape(open);
         Assert.Equal(TutorialScreens.Stage3Dire, f.S.Cue.PowDire);
         f.Host.PressKey(ShotKeys.HitPointKey);
         var drag = f.WaitFor<DragPointStep>();
         var window = f.S.Ui!.GamePanel!.PointOperate;
         Assert.True(window.IsOpen);
         Assert.False(window.CanClose);
-        AssertClear(drag);
+        AssertClearOnEveryShape(drag);
         // Two presses are not enough; the third puts the dot 0.3 out.
         Key key = point == PointType.High ? Key.Up : Key.Down;
         f.Host.PressKey(key);
@@ -147,6 +166,7 @@ public sealed class GuideTests
         Assert.False(window.IsOpen);
         Assert.Equal(new Vector2(0f, point == PointType.High ? 0.4f : -0.4f), f.S.Cue.HitPoint);
 
+        AssertClearOnEveryShape(f.WaitFor<DragPowerStep>());
         f.Slot.OnPointerDown();
         f.Slot.slider.Value = 100f;
         Assert.Equal(60f, f.Slot.slider.Value);
@@ -216,6 +236,41 @@ public sealed class GuideTests
         Assert.Equal(new[] { GuideStep.FirstIntoStage }, UserDataMgr.PlayerData.GuideStepSet);
         f.Load(1);
         f.WaitFor<ClickTargetBallStep>();
+    }
+
+    [Fact]
+    public void Stage_eight_teaches_its_second_shot_on_the_line_that_pots_the_ball_from_where_the_cue_ball_lies()
+    {
+        using var f = new Fixture();
+        f.Load(8);
+        // The first shot of the stage's solution, played by hand: no guide on it.
+        f.Host.StepSeconds(1.5f);
+        Assert.Null(f.Shown);
+        f.S.Cue.SetPowDire(new Vector3(0.7745688f, 0f, -0.6324896f), true);
+        f.S.Cue.SetPoint(0f, 0.3f);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 30f;
+        f.Slot.OnPointerUp();
+        f.S.RunShot();
+
+        f.WaitFor<ClickTargetBallStep>().OnBtn();
+        var line = f.WaitFor<DragLineStep>();
+        AssertClear(line);
+        // The worked-out line is the one the recorded solution plays from here.
+        Assert.True(ShotScene.AngleDeg(line.targetDire, new Vector3(-0.8989608f, 0f, 0.43802902f)) < 0.5f, $"{line.targetDire}");
+        f.S.Cue.SetPowDire(line.targetDire, true);
+        f.WaitFor<ClickPointOperateStep>().OnBtn();
+        f.WaitFor<DragPointStep>();
+        for (int i = 0; i < 4; i++) f.Host.PressKey(Key.Down);
+        f.WaitFor<DragPowerStep>();
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = TutorialScreens.Stage8Power;
+        Assert.Equal(1, f.Strikes(f.Slot.OnPointerUp));
+        f.S.RunShot();
+        // A low hit needs a firmer stroke than the recorded centre-ball shot (50): 75 and up pots it.
+        Assert.True(f.S.Game.AllBallCtlList[Guide_Stage8_2.TargetBallIndex].Ball!.IntoBag, "the lesson shot did not pot its ball");
+        Assert.False(f.S.Game.MainBallCtl!.Ball!.IntoBag);
+        Assert.True(Recorded(GuideStep.Stage8));
     }
 
     [Fact]
