@@ -24,6 +24,8 @@ public static class TutorialScreens
     /// <summary>The target powers of the lesson shots.</summary>
     public const float Stage1Power = 35f, Stage3Power = 60f, Stage8Power = 80f;
     public static readonly Vector3 Stage3Dire = new(0.6458709f, 0f, 0.7634466f);
+    /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
+    public static readonly Vector3 Stage6Spot = new(6.3f, 0f, -2f);
 
     public static GuideRoot Build(UIMgr mgr, GamePanel panel)
     {
@@ -66,7 +68,7 @@ public static class TutorialScreens
 
         var g6 = Guide<Guide_Stage6>(t, "Guide_Stage6");
         g6.guideStepList.Add(Panel(t, "Stage6_ClickFreeBallBtn", new ClickFreeBallBtnStep(), "guide.freeBall", "guide.freeBall.keys", true));
-        var drag = Panel(t, "Stage6_DragMainBall", new DragMainBallStep { targetPos = new Vector3(5.3f, 0f, 0.6f) }, "guide.dragBall", "guide.dragBall.keys", false);
+        var drag = Panel(t, "Stage6_DragMainBall", new DragMainBallStep { targetPos = Stage6Spot }, "guide.dragBall", "guide.dragBall.keys", false);
         drag.hand = Hand(drag.Transform);
         g6.guideStepList.Add(drag);
         guides.guides.Add(g6);

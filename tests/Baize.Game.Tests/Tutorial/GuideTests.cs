@@ -274,6 +274,96 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_free_ball_won_on_stage_six_is_taught_at_the_next_shot_and_the_spot_it_shows_pots_the_ball()
+    {
+        using var f = new Fixture();
+        f.Load(6);
+        var rewards = new List<int>();
+        using var _ = EventMgr.Listen(GameEvent.GetBagReward, rewards.Add);
+        // The solution's first shot pots ball 5 in the pocket that holds the free ball.
+        f.S.Cue.SetPowDire(new Vector3(0.8519801f, 0f, 0.52357423f), true);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 50f;
+        f.Slot.OnPointerUp();
+        Assert.Null(f.Shown);
+        f.S.RunShot();
+        Assert.Contains(Guide_Stage6.FreeBallRewardID, rewards);
+
+        var press = f.WaitFor<ClickFreeBallBtnStep>();
+        AssertClear(press);
+        f.Host.PressKey(Key.Enter);
+        var drag = f.WaitFor<DragMainBallStep>();
+        Assert.True(f.S.Game.freeBall.IsFreeBall);
+        AssertClear(drag);
+        Assert.True(f.S.Game.freeBall.TryPlace(TutorialScreens.Stage6Spot));
+        f.Host.StepSeconds(0.5f);
+        Assert.Null(f.Shown);
+        Assert.True(Recorded(GuideStep.Stage6));
+
+        // From there a tap on ball 6 and a firm stroke win the stage.
+        var six = f.S.BallOf(6);
+        f.S.Cue.SetPowDire(Vector3.Normalize(six.Transform.Position - f.S.Game.MainBallCtl!.Transform.Position), true);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 50f;
+        f.Slot.OnPointerUp();
+        f.S.RunShot();
+        Assert.True(f.S.Game.IsWin());
+    }
+
+    [Fact]
+    public void The_first_telescope_won_explains_telescopes_once()
+    {
+        using var f = new Fixture();
+        f.Load(2);
+        var window = UIMgr.Instance!.bagRwardInfoWindow!;
+        EventMgr.Tigger(GameEvent.GetBagReward, Guide_GetTelescope.TelescopeRewardID);
+        f.Host.StepSeconds(0.6f);
+        Assert.True(window.IsShown);
+        Assert.Equal(BagRwardInfoWindow.OpenType.Frame1, window.openType);
+        Assert.True(Recorded(GuideStep.GetTelescope));
+        window.Hide(false, 0f, null);
+        EventMgr.Tigger(GameEvent.GetBagReward, Guide_GetTelescope.TelescopeRewardID);
+        f.Host.Step(2);
+        Assert.False(window.IsShown);
+    }
+
+    [Fact]
+    public void The_highlights_come_on_their_stages_first_shot_and_go_at_the_strike()
+    {
+        using var f = new Fixture();
+        var hint = f.Guides.Get<Guide_PowerWarning>()!.text_hint;
+        var light = f.Guides.Get<Guide_Stage16>()!.go_light;
+        var line = f.Guides.Get<Guide_DottedLine>()!.go_line;
+        f.Load(16);
+        Assert.True(light.ActiveSelf);
+        f.Host.StepSeconds(3f);
+        Assert.False(line.ActiveSelf);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 40f;
+        f.Host.Step(2);
+        Assert.True(hint.GameObject.ActiveSelf);
+        Assert.Equal(Guide_PowerWarning.Short, hint.Color);
+        Assert.True(f.Slot.go_redLight!.ActiveSelf);
+        f.Slot.slider.Value = 80f;
+        f.Host.Step(2);
+        Assert.Equal(Guide_PowerWarning.Enough, hint.Color);
+        Assert.False(f.Slot.go_redLight.ActiveSelf);
+        f.Slot.OnPointerUp();
+        Assert.False(hint.GameObject.ActiveSelf);
+        Assert.False(light.ActiveSelf);
+        Assert.True(f.Slot.go_redLight.ActiveSelf);
+
+        f.Load(2);
+        Assert.False(line.ActiveSelf);
+        f.Host.StepSeconds(3f);
+        Assert.True(line.ActiveSelf);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 20f;
+        f.Slot.OnPointerUp();
+        Assert.False(line.ActiveSelf);
+    }
+
+    [Fact]
     public void The_prediction_guide_opens_the_explanation_from_the_card()
     {
         using var f = new Fixture();
