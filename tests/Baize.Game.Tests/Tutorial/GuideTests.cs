@@ -24,7 +24,7 @@ public sealed class GuideTests
 
         public Fixture()
         {
-            S = new ShotScene(true);
+            S = new ShotScene(true, true);
             S.Game.StageListSource = GameCtl.DefaultStageList;
             Guides = S.Scene.FindComponent<GuideRoot>()!;
             Assert.NotNull(Guides);

@@ -5,7 +5,7 @@ public static partial class StringTable
     // The texts of the guides (read once, when the table is built).
     private static Row[] TutorialRows => new Row[]
     {
-        R("guide.skip", "Skip tutorial (Backspace)", "跳过教程（Backspace）"),
+        R("guide.skip", "Skip tutorial (Backspace)", "跳过教程（退格键）"),
         R("Tutorial skipped. Settings can play it again.", null, "已跳过教程。可在设置中重新播放。"),
         R("guide.tapBall", "Tap the ball to aim at it.", "点击目标球，瞄准它。"),
         R("guide.tapBall.keys", "Enter: aim at the ball", "Enter：瞄准目标球"),
