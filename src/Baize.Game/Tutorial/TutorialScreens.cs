@@ -75,6 +75,11 @@ public static class TutorialScreens
 
         guides.guides.Add(Guide<Guide_GetTelescope>(t, "Guide_GetTelescope"));
 
+        var undo = Guide<Guide_RegretBall>(t, "Guide_RegretBall");
+        undo.guideStepList.Add(Panel(t, "RegretBallStep_ClickItemBtn", new RegretBallStep_ClickItemBtn(), "guide.undo", "guide.undo.keys", true));
+        undo.guideStepList.Add(Panel(t, "RegretBallStep_ShowTable", new RegretBallStep_ShowTable(), "guide.undone", "guide.dragLine.keys", false));
+        guides.guides.Add(undo);
+
         // The highlight-only guides.
         var lineGo = Ui.Element(t, "go_line").Stretch();
         var dotted = new Guide_DottedLine { go_line = lineGo.GameObject, stageID = 2 };

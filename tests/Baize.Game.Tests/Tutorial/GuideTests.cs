@@ -364,6 +364,47 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void A_shot_that_leaves_no_straight_hit_teaches_the_undo_once()
+    {
+        using var s = new ShotScene(true, true, ShotScene.Stage(9, (0, -8f, 0f), (3, 6f, 3f)));
+        s.Load(9);
+        var root = s.Scene.FindComponent<GuideRoot>()!;
+        var slot = s.Ui!.GamePanel!.powerSlotCtl;
+        // A soft shot away from the ball; then a cushion-like wall stands between the two.
+        s.Cue.SetPowDire(-Vector3.UnitZ, true);
+        slot.OnPointerDown();
+        slot.slider.Value = 5f;
+        slot.OnPointerUp();
+        var wall = s.Scene.CreateObject("wall");
+        wall.Tag = "Edge";
+        wall.Transform.Position = new Vector3(-2f, 0f, 0f);
+        wall.AddComponent(new Baize.Engine.Physics.BoxCollider { Size = new Vector3(0.3f, 2f, 14f) });
+        s.RunShot();
+        Assert.False(s.Game.CheckHitBall());
+
+        s.Host.StepUntil(() => root.Shown is RegretBallStep_ClickItemBtn { cg.Interactable: true }, 240);
+        var press = Assert.IsType<RegretBallStep_ClickItemBtn>(root.Shown);
+        AssertClear(press);
+        Assert.Contains(UIType.RegretBall, UserDataMgr.PlayerData.OpenUISet);
+        var cueAt = s.Game.MainBallCtl!.Transform.Position;
+        s.Host.PressKey(Key.Enter);
+        s.Host.StepSeconds(0.5f);
+        Assert.IsType<RegretBallStep_ShowTable>(root.Shown);
+        Assert.NotEqual(cueAt, s.Game.MainBallCtl.Transform.Position);
+        s.Host.StepSeconds(2.5f);
+        Assert.Null(root.Shown);
+        Assert.True(Recorded(GuideStep.RegretBall));
+
+        // The next blocked shot teaches nothing.
+        slot.OnPointerDown();
+        slot.slider.Value = 5f;
+        slot.OnPointerUp();
+        s.RunShot();
+        s.Host.StepSeconds(2f);
+        Assert.Null(root.Shown);
+    }
+
+    [Fact]
     public void The_prediction_guide_opens_the_explanation_from_the_card()
     {
         using var f = new Fixture();
