@@ -82,14 +82,14 @@ public static class GuideTapHand
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(24, 24);
         var ring = Ui.Image(rt.Transform, "ring", ProceduralSprites.Circle(64, 3, Color.White), new Color(1f, 1f, 1f, 0f));
-        ring.RectTransform.SizeDelta = new Vector2(24, 24);
+        ring.RectTransform.SizeDelta = new Vector2(16, 16);
         ring.RaycastTarget = false;
         var finger = Ui.Image(rt.Transform, "finger", ProceduralSprites.Icon(IconKind.ArrowUp, 64), new Color(1f, 0.9f, 0.45f));
         finger.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(12, 12), new Vector2(5, -9));
         finger.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 5f);
         finger.RaycastTarget = false;
-        ring.DOFade(0.9f, 0.35f).SetLoops(6, LoopType.Yoyo);
-        ring.Transform.DOScale(1.6f, 0.35f).SetLoops(6, LoopType.Yoyo);
+        ring.DOFade(0.45f, 0.35f).SetLoops(6, LoopType.Yoyo);
+        ring.Transform.DOScale(1.3f, 0.35f).SetLoops(6, LoopType.Yoyo);
         finger.RectTransform.DOAnchorPos(new Vector2(2, -5), 0.35f).SetLoops(6, LoopType.Yoyo);
         return go;
     }
