@@ -27,6 +27,7 @@ internal sealed class MainScreenSandbox : IDisposable
         UserDataMgr.Store = new MemoryKeyValueStore();
         Host = new HeadlessHost(new SceneGraph(sceneName), width, height);
         MainScene.Build(Host.Scene);
+        Baize.Game.Tests.Tutorial.FinishedTutorial.Apply();
     }
 
     public void Dispose()

@@ -107,7 +107,12 @@ public sealed class FocusNavigator : IFrameSystem
         if (input.WasKeyPressed(Key.Enter))
         {
             if (RingVisible && Focused != null) { input.Consume(Key.Enter); Focused.Submit(); }
-            else if (scope.Root != null) { input.Consume(Key.Enter); FocusStart(scope); }
+            else if (scope.Root != null)
+            {
+                // The first Enter in a window shows the ring on its start; a scope with nothing to focus leaves it be.
+                FocusStart(scope);
+                if (Focused != null) input.Consume(Key.Enter);
+            }
         }
         else if (scope.Root == null && RingVisible && Focused != null && input.WasKeyPressed(Key.Escape))
         {

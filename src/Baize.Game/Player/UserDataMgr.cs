@@ -588,6 +588,13 @@ public static class UserDataMgr
         Save_PlayerData();
     }
 
+    /// <summary>Forgets every completed guide but the map's first arrival, so the guides run again; saved at once.</summary>
+    public static void ClearGuideSteps()
+    {
+        PlayerData.GuideStepSet.RemoveAll(g => g != GuideStep.FirstIntoStage);
+        Save_PlayerData();
+    }
+
     // ---- upgrades ----
 
     public static void UpLv_Telescope() => UpLv(ref PlayerData.Lv_Telescope, GameEvent.PO_UpLv_Telescope);

@@ -27,7 +27,8 @@ public sealed class PointOperate : Component
     public RectTransform rect_redPoint = null!;
     public RectTransform rect_sprite = null!;
     public RectTransform? ring;
-    public bool CanClose { get; private set; } = true;
+    /// <summary>Whether the window may be closed (a guide holds it open while it teaches the hit point).</summary>
+    public bool CanClose { get; set; } = true;
     public CanvasGroup cg = null!;
 
     private bool _shown;

@@ -28,6 +28,11 @@ public sealed class PowerSlotCtl : Component, IPointerDownHandler, IPointerUpHan
     public Image? img_Cue;
     public GameObject? go_redLight;
     public GameObject? go_uiText { get; private set; }
+    /// <summary>
+    /// While set, a release is given to it first with the slider's value; when it returns true it has
+    /// taken the release and the slider does not strike (a guide's power step).
+    /// </summary>
+    public Func<float, bool>? takeRelease;
 
     private Action<float> _onSlider = null!;
 
@@ -88,6 +93,7 @@ public sealed class PowerSlotCtl : Component, IPointerDownHandler, IPointerUpHan
         if (!slider.Interactable) return;
         isTouch = false;
         float value = slider.Value;
+        if (takeRelease != null && takeRelease(value)) return;
         if (!(value > 0f)) return;
         if (tw is { IsActive: true }) tw.Kill(true);
         var game = GameCtl.Instance;

@@ -32,10 +32,14 @@ internal sealed class ShotScene : IDisposable
     public UIMgr? Ui => UIMgr.Instance;
     public List<Stage> Stages { get; }
 
-    public ShotScene(bool ui, params Stage[] stages)
+    public ShotScene(bool ui, params Stage[] stages) : this(ui, false, stages) { }
+
+    /// <summary>With tutorial, the player has not finished the guides yet (a new save); otherwise every guide is done.</summary>
+    public ShotScene(bool ui, bool tutorial, params Stage[] stages)
     {
         _sandbox = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
+        if (!tutorial) Baize.Game.Tests.Tutorial.FinishedTutorial.Apply();
         Stages = stages.ToList();
         Host = new HeadlessHost(new SceneGraph("ShotTest"), 1920, 1080);
         Handles = GameScene.Build(Host.Scene, new GameScene.Options { Open3D = false, Interface = ui });

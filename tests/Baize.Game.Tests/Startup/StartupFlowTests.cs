@@ -228,6 +228,16 @@ public sealed class StartupFlowTests : IDisposable, IAnalyticsSink
         Assert.True(UIMgr.Instance!.GamePanel.GameObject.ActiveSelf, "the second walkthrough did not reach the table");
     }
 
+    /// <summary>The stage-1 tutorial walkthrough still wins stage 1 through its guide, by keyboard.</summary>
+    [Fact]
+    public void The_tutorial_walkthrough_wins_stage_one_through_its_guide()
+    {
+        var h = Run();
+        Play(h, HostScript.Load(Walkthrough("tutorial-stage1.txt")));
+        Assert.Contains(GuideStep.Stage1, UserDataMgr.PlayerData.GuideStepSet);
+        Assert.Equal(1, UserDataMgr.PlayerData.NormalStageProgress);
+    }
+
     [Fact]
     public void Escape_on_the_map_opens_the_settings_but_leaves_the_country_panel_to_go_back()
     {

@@ -66,6 +66,7 @@ public sealed class UIMgr : Component
     /// Counts a made window (one that is not on the window stack) as modal while its object is active:
     /// the table takes no input under it.
     /// </summary>
+    /// <param name="window">A made window or panel; one that is an <see cref="IFocusScopeOwner"/> says where the keys' focus goes while it is up.</param>
     public void AddModal(Component window)
     {
         if (!_modal.Contains(window)) _modal.Add(window);
@@ -116,7 +117,7 @@ public sealed class UIMgr : Component
             case GameWindowBase g: return new FocusScope(g.GameObject, true, g.DefaultFocus);
         }
         foreach (var m in _modal)
-            if (!m.IsDestroyed && m.GameObject.ActiveSelf) return new FocusScope(m.GameObject, true);
+            if (!m.IsDestroyed && m.GameObject.ActiveSelf) return m is IFocusScopeOwner owner ? owner.FocusScope : new FocusScope(m.GameObject, true);
         return new FocusScope(null, false);
     }
 

@@ -51,6 +51,7 @@ public static class GameScreenBuilder
         keys.text_hitPoint = panel.rect_AimingPoint.Transform.Find("text")?.GameObject.GetComponent<Text>();
         canvas.GameObject.AddComponent<AccessLooks>();
         CameraScenePicker.Install(scene);
+        Tutorial.TutorialScreens.Build(mgr, panel);
         return mgr;
     }
 

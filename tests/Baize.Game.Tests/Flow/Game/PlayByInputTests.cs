@@ -24,6 +24,7 @@ public class PlayByInputTests
     {
         using var data = new DataSandbox(DataSandbox.ShippedContent);
         ShotRunner.PrepareData();
+        Baize.Game.Tests.Tutorial.FinishedTutorial.Apply();
         var host = new HeadlessHost(new SceneGraph("PlayTest"), 1280, 720);
         try
         {
