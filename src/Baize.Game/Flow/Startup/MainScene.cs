@@ -27,10 +27,10 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures.</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures; the interface's pictures are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
-        s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
+        s => { ScreenArt.Start(); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
         _ => Core.MapArt.Sea(),
@@ -42,6 +42,7 @@ public static class MainScene
         _ => Scenes.Content.PocketEventPictures.DrawAhead(2),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(3),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(4),
+        _ => ScreenArt.Finish(),
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

@@ -1,0 +1,69 @@
+using Baize.Engine.Interface;
+using Baize.Game.Core;
+using Baize.Game.Flow.Outcome;
+using Baize.Game.Progression.Currency;
+using Baize.Game.Progression.Map;
+using Baize.Game.Replay;
+
+namespace Baize.Game.Flow.Startup;
+
+/// <summary>
+/// The pictures the main screen's interface is built with (coins, diamonds, chalk, cups, chests, the map's
+/// frames and plates, the replay's hand), drawn on a worker thread while the loading screen counts up,
+/// so that building the screen finds them drawn. Each is a pure drawing kept in its maker's cache (which
+/// locks, so a picture the screen asks for while the worker draws it is waited for, never drawn twice).
+/// Nothing here reads the game's state: the worker runs outside any game.
+/// </summary>
+public static class ScreenArt
+{
+    private sealed class Ahead { public Task? Drawing; }
+
+    /// <summary>Starts drawing on a worker thread (once per game; again after <see cref="Finish"/>).</summary>
+    public static void Start()
+    {
+        var state = GameContext.Current.State<Ahead>();
+        state.Drawing ??= Task.Run(DrawAll);
+    }
+
+    /// <summary>Waits for the drawing started by <see cref="Start"/> (normally long done); draws here if none was started.</summary>
+    public static void Finish()
+    {
+        var state = GameContext.Current.State<Ahead>();
+        var drawing = state.Drawing;
+        state.Drawing = null;
+        if (drawing == null) DrawAll();
+        else drawing.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Every picture, in the order the screen's build asks for them.</summary>
+    public static void DrawAll()
+    {
+        CurrencySprites.Coin();
+        CurrencySprites.Diamond();
+        CurrencySprites.ChalkLit();
+        CurrencySprites.ChalkOff();
+        OutcomeSprites.Cup();
+        OutcomeSprites.ChestBody();
+        OutcomeSprites.ChestLid();
+        OutcomeSprites.Cue(1);
+        OutcomeSprites.Table(1);
+        OutcomeSprites.LightRing();
+        OutcomeSprites.Burst();
+        OutcomeSprites.Bird();
+        for (int page = 0; page < MapPanel.PageCount; page++) MapArt.SlotFrame(page);
+        MapArt.Chest(0);
+        MapArt.Chest(1);
+        MapArt.Medal(1);
+        MapArt.Medal(2);
+        for (int cup = 1; cup <= 5; cup++) MapArt.Cup(cup);
+        MapArt.TitlePlate();
+        MapArt.Boat();
+        MapArt.Cloud();
+        MapArt.Glow();
+        ReplaySprites.Hand();
+        ProceduralSprites.SoftShadow(40, 30);
+        ProceduralSprites.SoftShadow(40, 36);
+        ProceduralSprites.SoftShadow(48, 44);
+        ProceduralSprites.SoftShadow(60, 50);
+    }
+}
