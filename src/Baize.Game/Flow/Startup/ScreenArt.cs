@@ -3,13 +3,17 @@ using Baize.Game.Core;
 using Baize.Game.Flow.Outcome;
 using Baize.Game.Progression.Currency;
 using Baize.Game.Progression.Map;
+using Baize.Game.Player;
 using Baize.Game.Replay;
+using Baize.Game.Scenes.Content;
+using Baize.Game.Table;
 
 namespace Baize.Game.Flow.Startup;
 
 /// <summary>
 /// The pictures the main screen's interface is built with (coins, diamonds, chalk, cups, chests, the map's
-/// frames and plates, the replay's hand), drawn on a worker thread while the loading screen counts up,
+/// frames and plates, the replay's hand) and the looks of the player's table and room, drawn on a worker
+/// thread while the loading screen counts up,
 /// so that building the screen finds them drawn. Each is a pure drawing kept in its maker's cache (which
 /// locks, so a picture the screen asks for while the worker draws it is waited for, never drawn twice).
 /// Nothing here reads the game's state: the worker runs outside any game.
@@ -18,11 +22,20 @@ public static class ScreenArt
 {
     private sealed class Ahead { public Task? Drawing; }
 
-    /// <summary>Starts drawing on a worker thread (once per game; again after <see cref="Finish"/>).</summary>
+    /// <summary>
+    /// Starts drawing on a worker thread (once per game; again after <see cref="Finish"/>), with the
+    /// looks of the player's table and room (the stage window shows them first).
+    /// </summary>
     public static void Start()
     {
         var state = GameContext.Current.State<Ahead>();
-        state.Drawing ??= Task.Run(DrawAll);
+        int table = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowTableID : TableCtl.FallbackTableID;
+        int field = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowFieldID : TableCtl.FallbackFieldID;
+        state.Drawing ??= Task.Run(() =>
+        {
+            DrawAll();
+            GameContent.PrepareLooks(table, field);
+        });
     }
 
     /// <summary>Waits for the drawing started by <see cref="Start"/> (normally long done); draws here if none was started.</summary>

@@ -126,6 +126,20 @@ public static class GameContent
 
     private sealed record TableMaterials(Material Felt, Material Cushion, Material Wood, Material Trim, Material Tube, Material Pearl, Material Metal);
 
+    /// <summary>
+    /// Makes the table's and the room's textures, materials and meshes ahead of their first build, so
+    /// that showing them costs a frame only the objects (safe on a worker thread: everything made is
+    /// kept in the shared caches, under their lock).
+    /// </summary>
+    public static void PrepareLooks(int tableID, int fieldID)
+    {
+        GC.KeepAlive(Table);
+        var style = Array.Find(Tables, t => t.Name == "table" + tableID) ?? Tables[0];
+        var m = MaterialsFor(style);
+        foreach (var mat in new[] { m.Felt, m.Cushion, m.Wood, m.Trim, m.Tube, m.Pearl, m.Metal }) mat.MainTexture?.MipChain();
+        FieldBuilder.Prepare(Math.Clamp(fieldID, 1, FieldCount));
+    }
+
     private static TableMaterials MaterialsFor(TableStyle st) => Cached("tablemat:" + st.Name, () =>
     {
         var felt = PoolTextures.Felt(Color.White, st.Seed);
