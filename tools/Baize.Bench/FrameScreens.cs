@@ -18,8 +18,8 @@ using Raylib_cs;
 namespace Baize.Bench;
 
 /// <summary>
-/// "frame --screens": the game's real main screen over the shipped content, on a new player's save kept
-/// in memory, in a window of the given size, driven to four screens in turn: the world map, the stage
+/// "frame --screens": the game's real main screen over the shipped content, on a save kept in memory of
+/// a player who has seen the map once (so that it stays on show), in a window of the given size, driven to four screens in turn: the world map, the stage
 /// window (its replay playing), the table while the player aims (stage 12), and the table while the
 /// stage's recorded first shot rolls. Each screen is timed for its frames (after a warm-up) in blocks
 /// that alternate with the lit bare loop over the screen's own meshes, as the plain frame mode does.
@@ -69,6 +69,8 @@ public sealed partial class FrameBench
             TextResources.Root = Path.Combine(AppContext.BaseDirectory, "content");
             DataDirectory.Use(scratch);
             ShotRunner.PrepareData();
+            // A player who has seen the map before: it stays on show (a first visit sails on to the first country).
+            Baize.Game.Player.UserDataMgr.AddGuideStep(GuideStep.FirstIntoStage);
             var scene = new SceneGraph("Frames");
             var host = new HeadlessHost(scene, width, height);
             // As the loading screen opens the club: its preparation steps, then the screen.
@@ -78,23 +80,24 @@ public sealed partial class FrameBench
             var run = new ScreenRun(host, scene, renderer, screen, frames, warmup);
             Console.WriteLine($"frame: {width}x{height}, {(msaa ? "MSAA 4x" : "no MSAA")}, {frames} frames a screen after {warmup} of warm-up, {Environment.ProcessorCount} cores");
 
-            run.Measure("map", null);
+            run.Measure("map", null, null);
 
             var ui = Baize.Game.Core.UI.UIMgr.Instance ?? throw new InvalidOperationException("The main screen has no interface.");
             var window = ui.VideoWindow ?? throw new InvalidOperationException("The main screen has no stage window.");
-            window.Show(VideoWindowOperate.Init);
-            run.Measure("stage", null);
+            run.Measure("stage", () => window.Show(VideoWindowOperate.Init), null);
 
             var game = handles.GameCtl;
-            window.Hide(false, 0f, null);
-            if (!game.LoadStage(StageType.Normal, AimStage, false)) throw new InvalidOperationException($"Stage {AimStage} did not load: {game.LastLoadProblem}");
-            ui.GamePanel.Show(false, 0f, null);
+            run.Measure("aiming", () =>
+            {
+                window.Hide(false, 0f, null);
+                if (!game.LoadStage(StageType.Normal, AimStage, false)) throw new InvalidOperationException($"Stage {AimStage} did not load: {game.LastLoadProblem}");
+                ui.GamePanel.Show(false, 0f, null);
+            }, null);
             host.StepUntil(() => game.GameState == GameState.Operate, 600);
-            run.Measure("aiming", null);
 
             var videos = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, AimStage);
             var shot = SolutionCheck.ToShot(videos[0].BoutOperateList[0]);
-            run.Measure("rolling", () =>
+            run.Measure("rolling", null, () =>
             {
                 // Between blocks, untimed: once the shot has ended, the stage again and the same shot,
                 // struck as the power slider's release strikes.
@@ -136,9 +139,24 @@ public sealed partial class FrameBench
         private const int Block = 10;
         private readonly Process _self = Process.GetCurrentProcess();
 
-        /// <summary>Times the screen; beforeBlock runs, untimed, before each block of the game's frames.</summary>
-        public void Measure(string name, Action? beforeBlock)
+        /// <summary>
+        /// Times the screen: open (when given) and the frame after it, as the player meets the screen;
+        /// then, after the warm-up, the blocks of frames, beforeBlock running untimed before each block of
+        /// the game's.
+        /// </summary>
+        public void Measure(string name, Action? open, Action? beforeBlock)
         {
+            if (open != null)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                open();
+                double openMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                GameFrame();
+                double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame: {name}: opening it and its first frame {total:F1} ms ({openMs:F1} opening, {_lastStepMs:F1} the tick, {_lastRenderMs:F1} drawing), {GC.GetAllocatedBytesForCurrentThread() - a0} bytes allocated"));
+            }
             for (int i = 0; i < warmup; i++)
             {
                 if (i % Block == 0) beforeBlock?.Invoke();
@@ -148,6 +166,7 @@ public sealed partial class FrameBench
             var game = new List<double>(frames + Block);
             var bareTimes = new List<double>(frames + Block);
             long allocated = 0;
+            _drawBytes = 0;
             TimeSpan cpu = TimeSpan.Zero;
             (double ms, double step, double render, long bytes) worst = default;
             while (game.Count < frames)
@@ -193,7 +212,7 @@ public sealed partial class FrameBench
             double m = Median(g), bm = Median(b);
             int blocks = (g.Length + Block - 2) / (Block - 1);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frame: {name}: {g.Length} frames, median {m:F2} ms, p99 {Percentile(g, 0.99):F2}, worst {g.Max():F2}; CPU {cpu.TotalMilliseconds / (blocks * Block):F2} ms a frame ({cpu.TotalMilliseconds / (blocks * Block) / m:F1} cores); {allocated / (double)g.Length:F0} bytes a frame; bare lit {bm:F2} ms ({bare.Triangles} triangles a camera)"));
+                $"frame: {name}: {g.Length} frames, median {m:F2} ms, p99 {Percentile(g, 0.99):F2}, worst {g.Max():F2}; CPU {cpu.TotalMilliseconds / (blocks * Block):F2} ms a frame ({cpu.TotalMilliseconds / (blocks * Block) / m:F1} cores); {allocated / (double)g.Length:F0} bytes a frame ({_drawBytes / (double)g.Length:F0} of them drawing); bare lit {bm:F2} ms ({bare.Triangles} triangles a camera)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frame: {name}: the worst frame: {worst.step:F1} ms in the game's tick, {worst.render:F1} ms drawing, {worst.bytes} bytes allocated"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -201,15 +220,18 @@ public sealed partial class FrameBench
         }
 
         private double _lastStepMs, _lastRenderMs;
+        private long _drawBytes;
 
         private void GameFrame()
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             renderer.Render(scene, screen);
             Raylib.EndDrawing();
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             _lastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             _lastRenderMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         }

@@ -24,16 +24,19 @@ public static class ScreenArt
 
     /// <summary>
     /// Starts drawing on a worker thread (once per game; again after <see cref="Finish"/>), with the
-    /// looks of the player's table and room (the stage window shows them first).
+    /// looks of the player's table, room and cue (the stage window shows them first).
     /// </summary>
     public static void Start()
     {
         var state = GameContext.Current.State<Ahead>();
         int table = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowTableID : TableCtl.FallbackTableID;
         int field = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowFieldID : TableCtl.FallbackFieldID;
+        int cue = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowCueID : 1;
         state.Drawing ??= Task.Run(() =>
         {
             DrawAll();
+            // The stage window's picture of the player's cue.
+            AvatarIcons.Load(AvatarListCtrl.CueIconPrefix + cue.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameContent.PrepareLooks(table, field);
         });
     }
