@@ -36,7 +36,7 @@ public static class ScreenArt
         {
             DrawAll();
             // The stage window's picture of the player's cue.
-            AvatarIcons.Load(AvatarListCtrl.CueIconPrefix + cue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (cue >= 1 && cue <= GameContent.Cues.Length) AvatarIcons.Load(AvatarListCtrl.CueIconPrefix + cue.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameContent.PrepareLooks(table, field);
         });
     }
