@@ -21,7 +21,7 @@ namespace Baize.Bench;
 public sealed unsafe partial class FrameBench : IBenchMode
 {
     public string Name => "frame";
-    public string Description => "demo scene frame time against a bare raylib loop of the same meshes (needs a display)";
+    public string Description => "demo scene (or, with --screens, the game's screens) against a lit bare loop of the same meshes (needs a display)";
 
     public int Run(string[] args)
     {

@@ -31,7 +31,7 @@ public sealed partial class PhysicsBench : IBenchMode
     private const float Radius = 0.5f;
 
     public string Name => "physics";
-    public string Description => "16-ball break to rest: our layer against a bare Jitter2 world";
+    public string Description => "a stage's shot through the game's shot runner, and a 16-ball break, against bare Jitter2 worlds";
 
     public int Run(string[] args)
     {
