@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<RigidBody> _staticsToRest = new();
+    private RigidBody[] _islandScratch = new RigidBody[16];
     private readonly List<Jitter2.Collision.IDynamicTreeProxy> _wakeCandidates = new();
     private bool _dirty;
     private bool _stepping;
@@ -257,10 +258,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // Sleeping is per island: put the group to sleep only when the rest of it is at rest too.
         var island = body.Island;
         float limit = ContactModel.SleepSpeed * ContactModel.SleepSpeed;
-        foreach (var other in island.Bodies)
+        // The island's bodies through a kept buffer: walking the engine's set allocates an enumerator.
+        var members = island.Bodies;
+        int count = members.Count;
+        if (count > 1)
         {
-            if (other == body || other.MotionType != MotionType.Dynamic) continue;
-            if (other.Velocity.LengthSquared() > limit || other.AngularVelocity.LengthSquared() > limit) return;
+            if (_islandScratch.Length < count) _islandScratch = new RigidBody[Math.Max(count, 2 * _islandScratch.Length)];
+            members.CopyTo(_islandScratch);
+            bool still = true;
+            for (int i = 0; i < count && still; i++)
+            {
+                var other = _islandScratch[i];
+                if (other == body || other.MotionType != MotionType.Dynamic) continue;
+                if (other.Velocity.LengthSquared() > limit || other.AngularVelocity.LengthSquared() > limit) still = false;
+            }
+            Array.Clear(_islandScratch, 0, count);
+            if (!still) return;
         }
         _world.ForceSleepIsland(island);
     }
