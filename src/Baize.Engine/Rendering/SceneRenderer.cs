@@ -427,11 +427,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var (data, levels) = t.MipChain();
+        RlTexture tex;
         fixed (byte* p = data)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(img);
+            tex = Raylib.LoadTextureFromImage(img);
         }
+        // The GPU holds the levels now; keeping a second copy would only cost memory.
+        t.ReleaseMipChain();
+        return tex;
     }
 
     private static void ApplySampling(RlTexture tex, Texture t)

@@ -35,6 +35,19 @@ public sealed class Texture
     private byte[]? _mipChain;
     private int _mipVersion = -1, _mipLevels;
 
+    /// <summary>Makes the levels ahead (any thread) for a texture not yet on the GPU; one already there needs none.</summary>
+    public void PrepareMipChain()
+    {
+        if (Filter != TextureFilterMode.Trilinear || (GpuHandle != null && GpuVersion == Version)) return;
+        MipChain();
+    }
+
+    /// <summary>Forgets the levels made by <see cref="MipChain"/> (the GPU copy holds them; a new one makes them again).</summary>
+    public void ReleaseMipChain()
+    {
+        lock (Pixels) { _mipChain = null; _mipVersion = -1; }
+    }
+
     /// <summary>
     /// The pixels and their halvings down to 1 × 1 (each texel the average of the four above it), one
     /// level after another in one buffer, and the number of levels: what the GPU copy is made from when
@@ -52,7 +65,7 @@ public sealed class Texture
                 w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
                 total += w * h;
             }
-            var data = _mipChain != null && _mipChain.Length == total * 4 ? _mipChain : new byte[total * 4];
+            var data = new byte[total * 4];
             Buffer.BlockCopy(Pixels, 0, data, 0, Pixels.Length);
             int src = 0, sw = Width, sh = Height, dst = Pixels.Length;
             for (int level = 1; level < levels; level++)

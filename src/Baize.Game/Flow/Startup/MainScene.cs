@@ -31,8 +31,8 @@ public static class MainScene
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { ScreenArt.Start(); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
-        _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
-        _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
+        _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); },
+        _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); GC.KeepAlive(GameContent.BallMesh); },
         _ => Core.MapArt.Sea(),
         _ => Core.MapArt.PageLand(0),
         _ => Core.MapArt.DrawFirstLook(),

@@ -51,7 +51,7 @@ public static class FieldBuilder
     /// <summary>Makes a room's textures, materials and meshes ahead of its first build (safe on a worker thread).</summary>
     public static void Prepare(int id)
     {
-        foreach (var m in Materials(id).Values) m.MainTexture?.MipChain();
+        foreach (var m in Materials(id).Values) m.MainTexture?.PrepareMipChain();
         Meshes();
     }
 

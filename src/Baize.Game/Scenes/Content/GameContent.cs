@@ -136,8 +136,8 @@ public static class GameContent
         GC.KeepAlive(Table);
         var style = Array.Find(Tables, t => t.Name == "table" + tableID) ?? Tables[0];
         var m = MaterialsFor(style);
-        foreach (var mat in new[] { m.Felt, m.Cushion, m.Wood, m.Trim, m.Tube, m.Pearl, m.Metal }) mat.MainTexture?.MipChain();
-        foreach (var mat in ObstacleMaterials().Values) mat.MainTexture?.MipChain();
+        foreach (var mat in new[] { m.Felt, m.Cushion, m.Wood, m.Trim, m.Tube, m.Pearl, m.Metal }) mat.MainTexture?.PrepareMipChain();
+        foreach (var mat in ObstacleMaterials().Values) mat.MainTexture?.PrepareMipChain();
         FieldBuilder.Prepare(Math.Clamp(fieldID, 1, FieldCount));
     }
 
