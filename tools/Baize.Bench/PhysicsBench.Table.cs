@@ -85,11 +85,11 @@ public sealed partial class PhysicsBench
         }
 
         /// <summary>The table as the game built it for the stage, copied into a bare engine world.</summary>
-        public BareGameTable CopyTable(ShotReport traced)
+        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false)
         {
             using var scope = _game.Enter();
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded.");
-            return new BareGameTable(_runner, World.ContactModel, traced);
+            return new BareGameTable(_runner, World.ContactModel, traced, smallPairTable);
         }
 
         public void Dispose()
@@ -137,9 +137,10 @@ public sealed partial class PhysicsBench
                 a is RigidBodyShape sa && b is RigidBodyShape sb && !surfaces.Contains(sa.RigidBody) && !surfaces.Contains(sb.RigidBody);
         }
 
-        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced)
+        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced, bool smallPairTable = false)
         {
             _model = model;
+            if (smallPairTable) PhysicsWorld.ShrinkPairTable(_world);
             if (traced.trace is not { Count: > 0 } trace) throw new ArgumentException("The shot was not traced.", nameof(traced));
             _start = trace[0];
             _pocketed = traced.pocketed.Select(p => ((int)MathF.Round(p.t / GameStep), p.ball)).ToArray();

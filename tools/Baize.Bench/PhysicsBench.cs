@@ -68,6 +68,7 @@ public sealed partial class PhysicsBench : IBenchMode
         Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots after {warmup} of warm-up; the bare world holds the same {bodies} bodies");
         Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {gameAlloc:0.0} bytes per step over the whole shot, {rollAlloc:0.0} while the balls roll");
         Console.WriteLine($"bare (Jitter2, same table, cloth and attenuation): {Median(bareGame.Select(x => x.Ms)):0.000} ms per shot, {bareGame[0].Steps} steps, {bareGameStep * 1000:0.0} us per step, {bareAlloc:0.0} bytes per step");
+        Console.WriteLine($"bare with the game's small pair table (the engine's own starts at 16,384 slots, walked every engine step): {BareSmallStepUs:0.0} us per step");
         Console.WriteLine($"solver rate: {1000.0 / Median(game.Select(x => x.Ms)):0} shots per second per worker (the shot only, not loading the stage)");
 
         var ours = new List<Shot>();
@@ -120,18 +121,23 @@ public sealed partial class PhysicsBench : IBenchMode
     private readonly record struct Shot(double Ms, int Steps);
 
     /// <summary>The stage's shot through the game, then in the bare world, in turn, after a warm-up of each.</summary>
+    private static double BareSmallStepUs;
+
     private static (List<Shot> game, List<Shot> bare, double gameAlloc, double rollAlloc, double bareAlloc, int bodies) StageShots(string content, int stageID, int shots, int warmup)
     {
         using var table = new GameTable(content, stageID);
         table.Shoot(out _, out var traced, trace: true);
         using var bare = table.CopyTable(traced);
+        using var bareSmall = table.CopyTable(traced, smallPairTable: true);
         var game = new List<Shot>();
+        var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
         long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
         for (int i = 0; i < warmup; i++)
         {
             table.Shoot(out _, out _);
             bare.Shoot(MaxSteps, out _);
+            bareSmall.Shoot(MaxSteps, out _);
         }
         for (int s = 0; s < shots; s++)
         {
@@ -140,10 +146,12 @@ public sealed partial class PhysicsBench : IBenchMode
             gameSteps += game[^1].Steps;
             rollBytes += table.RollBytes;
             rollSteps += table.RollSteps;
+            smallShots.Add(bareSmall.Shoot(MaxSteps, out _));
             bareShots.Add(bare.Shoot(MaxSteps, out long bb));
             bareBytes += bb;
             bareSteps += bareShots[^1].Steps;
         }
+        BareSmallStepUs = Median(smallShots.Select(x => x.Ms / x.Steps)) * 1000;
         return (game, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 

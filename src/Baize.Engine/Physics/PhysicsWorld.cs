@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// solver orders contacts by their bodies). Should a later engine keep the table elsewhere, the world
     /// keeps the engine's own.
     /// </summary>
-    private static void ShrinkPairTable(World world)
+    internal static void ShrinkPairTable(World world)
     {
         if (PairSetField == null || PairSlotsField == null || !PairSlotsField.FieldType.IsArray) return;
         var set = PairSetField.GetValue(world.DynamicTree);
