@@ -11,14 +11,17 @@ namespace Baize.Bench;
 
 /// <summary>
 /// "frame": the demo scene at 1280 × 720 against a bare raylib loop that draws the same meshes with
-/// raylib's default shader from the same cameras, in one window and one run. Prints the medians and
-/// their ratio; the last line is "frame ratio=R median_ms=M bare_ms=B". Needs a display (Xvfb).
-/// Options: --frames N (600), --warmup N (60), --msaa (4× multisampling, as the window offers).
+/// the game's lit shader (one program, the scene's lights, no shadows, culling or interface) from the
+/// same cameras, in one window and one run. Prints the medians and their ratio; the last line is
+/// "frame ratio=R median_ms=M bare_ms=B". Needs a display (Xvfb).
+/// Options: --frames N (600; 300 a screen with --screens), --warmup N (60), --msaa (4× multisampling,
+/// as the window offers), --unlit (the bare loop with raylib's default shader instead), --screens
+/// (the game's real screens, see FrameScreens.cs) with --size WxH.
 /// </summary>
-public sealed unsafe class FrameBench : IBenchMode
+public sealed unsafe partial class FrameBench : IBenchMode
 {
     public string Name => "frame";
-    public string Description => "demo scene frame time against a bare raylib loop of the same meshes (needs a display)";
+    public string Description => "demo scene (or, with --screens, the game's screens) against a lit bare loop of the same meshes (needs a display)";
 
     public int Run(string[] args)
     {
@@ -28,6 +31,7 @@ public sealed unsafe class FrameBench : IBenchMode
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool msaa = Array.IndexOf(args, "--msaa") >= 0;
+        if (Array.IndexOf(args, "--screens") >= 0) return RunScreens(args, IntOption(args, "--frames", 300), warmup, msaa);
         if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Baize frame bench");
         Raylib.SetTargetFPS(0);
@@ -42,7 +46,7 @@ public sealed unsafe class FrameBench : IBenchMode
             // The demo frame goes through the scene and its renderer. The two alternate frame by frame so that
             // whatever else the machine does weighs on both alike.
             host.Step();
-            using var bare = new BareScene(scene);
+            using var bare = new BareScene(scene, screen, lit: Array.IndexOf(args, "--unlit") < 0);
             // Blocks of frames, alternating between the two, each frame timed from the end of the previous one.
             const int block = 10;
             int blocks = (frames + block - 1) / block, warmBlocks = Math.Max(1, warmup / block);
@@ -110,18 +114,56 @@ public sealed unsafe class FrameBench : IBenchMode
         return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
     }
 
-    /// <summary>The scene's meshes copied to the GPU once, drawn with no scene, no components and no custom shader.</summary>
+    /// <summary>
+    /// The scene's meshes copied to the GPU once, drawn with no scene, no components, no shadows, no
+    /// culling and no interface: with the game's lit shader (one program for the scene's lights, each
+    /// mesh with its material's colour, surface and texture) or, unlit, with raylib's default shader.
+    /// </summary>
     private sealed class BareScene : IDisposable
     {
-        private readonly List<(Raylib_cs.Mesh mesh, int texture, Matrix4x4 model, int layer, bool transparent)> _items = new();
+        private readonly List<(Raylib_cs.Mesh mesh, int texture, Matrix4x4 model, int layer, bool transparent, Baize.Engine.Rendering.Material mat)> _items = new();
+        private readonly bool _lit;
+        private readonly Shader _shader;
+        private readonly int _locColor, _locEmission, _locSurface, _locUv, _locView;
         private readonly List<Texture2D> _textures = new();
         private readonly List<(Camera cam, Matrix4x4 view, Matrix4x4 proj)> _cams = new();
         private readonly Raylib_cs.Material _material;
         public int Triangles { get; }
 
-        public BareScene(SceneGraph scene)
+        public BareScene(SceneGraph scene, Vector2 screen, bool lit)
         {
             _material = Raylib.LoadMaterialDefault();
+            _lit = lit;
+            if (lit)
+            {
+                var reg0 = RenderRegistry.For(scene);
+                var lightPos = new Vector4[Light.MaxLights];
+                var lightColor = new Vector4[Light.MaxLights];
+                int n = 0;
+                foreach (var l in reg0.Lights)
+                {
+                    if (n == Light.MaxLights) break;
+                    if (!l.IsActiveAndEnabled) continue;
+                    lightPos[n] = l.Type == LightType.Directional ? new Vector4(Vector3.Normalize(l.Direction), 0) : new Vector4(l.Transform.Position, 1);
+                    float range = MathF.Max(0.01f, l.Range);
+                    lightColor[n] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f / (range * range));
+                    n++;
+                }
+                _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(n, false, false));
+                if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lit shader did not compile for the bare loop.");
+                _locColor = Raylib.GetShaderLocation(_shader, "uColor");
+                _locEmission = Raylib.GetShaderLocation(_shader, "uEmission");
+                _locSurface = Raylib.GetShaderLocation(_shader, "uSurface");
+                _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+                _locView = Raylib.GetShaderLocation(_shader, "viewPos");
+                var rs = RenderSettings.For(scene);
+                SetVec3(Raylib.GetShaderLocation(_shader, "ambientSky"), new Vector3(rs.AmbientSky.R, rs.AmbientSky.G, rs.AmbientSky.B));
+                SetVec3(Raylib.GetShaderLocation(_shader, "ambientGround"), new Vector3(rs.AmbientGround.R, rs.AmbientGround.G, rs.AmbientGround.B));
+                SetVec3(Raylib.GetShaderLocation(_shader, "reflectionColor"), new Vector3(rs.ReflectionColor.R, rs.ReflectionColor.G, rs.ReflectionColor.B));
+                fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), lp, ShaderUniformDataType.Vec4, Light.MaxLights);
+                fixed (Vector4* lc = lightColor) Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), lc, ShaderUniformDataType.Vec4, Light.MaxLights);
+                _material.Shader = _shader;
+            }
             var reg = RenderRegistry.For(scene);
             var texIndex = new Dictionary<Baize.Engine.Rendering.Texture, int>();
             var white = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
@@ -146,11 +188,11 @@ public sealed unsafe class FrameBench : IBenchMode
                     }
                     tex = texIndex[mat.MainTexture] = _textures.Count - 1;
                 }
-                _items.Add((gm, tex, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r.Layer, mat.Queue == RenderQueue.Transparent));
+                _items.Add((gm, tex, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r.Layer, mat.Queue == RenderQueue.Transparent, mat));
                 Triangles += r.Mesh.TriangleCount;
             }
             foreach (var c in reg.AllCameras)
-                if (c.IsActiveAndEnabled) _cams.Add((c, Matrix4x4.Transpose(c.GlViewMatrix), Matrix4x4.Transpose(c.GlProjectionMatrix(c.Aspect(new Vector2(1280, 720))))));
+                if (c.IsActiveAndEnabled) _cams.Add((c, Matrix4x4.Transpose(c.GlViewMatrix), Matrix4x4.Transpose(c.GlProjectionMatrix(c.Aspect(screen)))));
         }
 
         private static Raylib_cs.Mesh Upload(Baize.Engine.Rendering.Mesh m)
@@ -189,11 +231,20 @@ public sealed unsafe class FrameBench : IBenchMode
                 Rlgl.SetMatrixModelView(view);
                 Rlgl.EnableDepthTest();
                 Rlgl.SetCullFace(0);
-                foreach (var (mesh, tex, model, layer, transparent) in _items)
+                if (_lit) SetVec3(_locView, cam.Transform.Position);
+                foreach (var (mesh, tex, model, layer, transparent, mat) in _items)
                 {
                     if (!cam.RendersLayer(layer)) continue;
                     if (transparent) Rlgl.DisableDepthMask();
                     _material.Maps[0].Texture = _textures[tex];
+                    if (_lit)
+                    {
+                        var c = mat.FinalColor;
+                        SetVec4(_locColor, new Vector4(c.R, c.G, c.B, c.A));
+                        SetVec3(_locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B));
+                        SetVec4(_locSurface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, mat.DoubleSided ? 1f : 0f));
+                        SetVec4(_locUv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
+                    }
                     Raylib.DrawMesh(mesh, _material, model);
                     if (transparent) Rlgl.EnableDepthMask();
                 }
@@ -207,8 +258,12 @@ public sealed unsafe class FrameBench : IBenchMode
             Rlgl.SetMatrixModelView(savedView);
         }
 
+        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
+        private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec4);
+
         public void Dispose()
         {
+            if (_lit) Raylib.UnloadShader(_shader);
             var seen = new HashSet<uint>();
             foreach (var it in _items) if (seen.Add(it.mesh.VaoId)) Raylib.UnloadMesh(it.mesh);
             foreach (var t in _textures) Raylib.UnloadTexture(t);

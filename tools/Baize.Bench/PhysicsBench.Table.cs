@@ -45,6 +45,24 @@ public sealed partial class PhysicsBench
             _shot = SolutionCheck.ToShot(videos[0].BoutOperateList[0]);
             _runner = new ShotRunner { SettleAfterShot = false };
             World = PhysicsWorld.For(_runner.Scene);
+            _stopListener = EventMgr.Listen(GameEvent.AllBallStop, OnAllStopped);
+        }
+
+        private readonly IDisposable _stopListener;
+        private long _rollStartBytes, _rollStartSteps;
+        private bool _rolling;
+
+        /// <summary>Bytes allocated in the last shot from the strike until every ball stopped (the steps themselves, before the shot's end is judged).</summary>
+        public long RollBytes { get; private set; }
+        /// <summary>Game steps of the last shot from the strike until every ball stopped.</summary>
+        public long RollSteps { get; private set; }
+
+        private void OnAllStopped()
+        {
+            if (!_rolling) return;
+            _rolling = false;
+            RollBytes = GC.GetAllocatedBytesForCurrentThread() - _rollStartBytes;
+            RollSteps = World.StepCount - _rollStartSteps;
         }
 
         public PhysicsWorld World { get; }
@@ -55,6 +73,10 @@ public sealed partial class PhysicsBench
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded: {_runner.Game.LastLoadProblem}");
             long steps0 = World.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            RollBytes = RollSteps = 0;
+            _rollStartSteps = steps0;
+            _rolling = true;
+            _rollStartBytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             report = _runner.Play(_shot, trace);
             long t1 = Stopwatch.GetTimestamp();
@@ -63,16 +85,20 @@ public sealed partial class PhysicsBench
         }
 
         /// <summary>The table as the game built it for the stage, copied into a bare engine world.</summary>
-        public BareGameTable CopyTable(ShotReport traced)
+        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false)
         {
             using var scope = _game.Enter();
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded.");
-            return new BareGameTable(_runner, World.ContactModel, traced);
+            return new BareGameTable(_runner, World.ContactModel, traced, smallPairTable);
         }
 
         public void Dispose()
         {
-            using (_game.Enter()) _runner.Dispose();
+            using (_game.Enter())
+            {
+                _stopListener.Dispose();
+                _runner.Dispose();
+            }
             try { Directory.Delete(_scratch, true); }
             catch (IOException) { }
         }
@@ -111,9 +137,10 @@ public sealed partial class PhysicsBench
                 a is RigidBodyShape sa && b is RigidBodyShape sb && !surfaces.Contains(sa.RigidBody) && !surfaces.Contains(sb.RigidBody);
         }
 
-        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced)
+        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced, bool smallPairTable = false)
         {
             _model = model;
+            if (smallPairTable) PhysicsWorld.ShrinkPairTable(_world);
             if (traced.trace is not { Count: > 0 } trace) throw new ArgumentException("The shot was not traced.", nameof(traced));
             _start = trace[0];
             _pocketed = traced.pocketed.Select(p => ((int)MathF.Round(p.t / GameStep), p.ball)).ToArray();

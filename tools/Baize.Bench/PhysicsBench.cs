@@ -18,8 +18,11 @@ namespace Baize.Bench;
 /// Then the break: 15 object balls racked, the cue ball struck with the strongest impulse (50), simulated
 /// to rest through our physics layer alone; the same bodies in a bare world with a plain rolling
 /// deceleration, and through our layer without swept contacts, for what they cost.
-/// Options: --shots N (default 30), --stage ID (a shipped stage with a recorded solution, default 12),
-/// --content DIR.
+/// Both sides play --warmup shots (default 200) before the timed ones: the game's shot runs through
+/// hundreds of methods that the runtime compiles again, optimised, only after some hundred calls, and
+/// fewer warm-up shots time that compilation rather than the shot.
+/// Options: --shots N (default 30), --warmup N, --stage ID (a shipped stage with a recorded solution, default 12),
+/// --content DIR, --game-only (only the stage's shot through the game, --shots times: for a profiler).
 /// </summary>
 public sealed partial class PhysicsBench : IBenchMode
 {
@@ -28,11 +31,12 @@ public sealed partial class PhysicsBench : IBenchMode
     private const float Radius = 0.5f;
 
     public string Name => "physics";
-    public string Description => "16-ball break to rest: our layer against a bare Jitter2 world";
+    public string Description => "a stage's shot through the game's shot runner, and a 16-ball break, against bare Jitter2 worlds";
 
     public int Run(string[] args)
     {
-        int shots = 30, stageID = 12;
+        int shots = 30, stageID = 12, warmup = 200;
+        bool gameOnly = false;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         for (int i = 0; i < args.Length; i++)
         {
@@ -41,18 +45,31 @@ public sealed partial class PhysicsBench : IBenchMode
             {
                 case "--shots" when int.TryParse(value, out shots) && shots >= 1: i++; break;
                 case "--stage" when int.TryParse(value, out stageID) && stageID >= 1: i++; break;
+                case "--warmup" when int.TryParse(value, out warmup) && warmup >= 1: i++; break;
                 case "--content" when value != null: content = value; i++; break;
+                case "--game-only": gameOnly = true; break;
                 default:
-                    Console.Error.WriteLine($"physics: \"{args[i]}\" needs a positive number (--shots, --stage) or a folder (--content); got \"{value}\"");
+                    Console.Error.WriteLine($"physics: \"{args[i]}\" needs a positive number (--shots, --stage, --warmup) or a folder (--content), or is unknown (--game-only takes no value); got \"{value}\"");
                     return 2;
             }
         }
 
-        var (game, bareGame, gameAlloc, bareAlloc, bodies) = StageShots(content, stageID, shots);
+        if (gameOnly)
+        {
+            // Only the game's shot, over and over: a run to watch under a profiler.
+            using var table = new GameTable(content, stageID);
+            var played = new List<Shot>();
+            for (int i = 0; i < shots; i++) played.Add(table.Shoot(out _, out _));
+            Console.WriteLine(FormattableString.Invariant($"game only: {shots} shots, {Median(played.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step"));
+            return 0;
+        }
+        var (game, bareGame, gameAlloc, rollAlloc, bareAlloc, bodies) = StageShots(content, stageID, shots, warmup);
         double gameStep = Median(game.Select(x => x.Ms / x.Steps)), bareGameStep = Median(bareGame.Select(x => x.Ms / x.Steps));
-        Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots; the bare world holds the same {bodies} bodies");
-        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {gameAlloc:0.0} bytes per step");
+        Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots after {warmup} of warm-up; the bare world holds the same {bodies} bodies");
+        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {gameAlloc:0.0} bytes per step over the whole shot, {rollAlloc:0.0} while the balls roll");
         Console.WriteLine($"bare (Jitter2, same table, cloth and attenuation): {Median(bareGame.Select(x => x.Ms)):0.000} ms per shot, {bareGame[0].Steps} steps, {bareGameStep * 1000:0.0} us per step, {bareAlloc:0.0} bytes per step");
+        Console.WriteLine($"bare with the game's small pair table (the engine's own starts at 16,384 slots, walked every engine step): {BareSmallStepUs:0.0} us per step");
+        Console.WriteLine($"solver rate: {1000.0 / Median(game.Select(x => x.Ms)):0} shots per second per worker (the shot only, not loading the stage)");
 
         var ours = new List<Shot>();
         var unswept = new List<Shot>();
@@ -104,29 +121,38 @@ public sealed partial class PhysicsBench : IBenchMode
     private readonly record struct Shot(double Ms, int Steps);
 
     /// <summary>The stage's shot through the game, then in the bare world, in turn, after a warm-up of each.</summary>
-    private static (List<Shot> game, List<Shot> bare, double gameAlloc, double bareAlloc, int bodies) StageShots(string content, int stageID, int shots)
+    private static double BareSmallStepUs;
+
+    private static (List<Shot> game, List<Shot> bare, double gameAlloc, double rollAlloc, double bareAlloc, int bodies) StageShots(string content, int stageID, int shots, int warmup)
     {
         using var table = new GameTable(content, stageID);
         table.Shoot(out _, out var traced, trace: true);
         using var bare = table.CopyTable(traced);
+        using var bareSmall = table.CopyTable(traced, smallPairTable: true);
         var game = new List<Shot>();
+        var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
-        long gameBytes = 0, gameSteps = 0, bareBytes = 0, bareSteps = 0;
-        for (int i = 0; i < 5; i++)
+        long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
+        for (int i = 0; i < warmup; i++)
         {
             table.Shoot(out _, out _);
             bare.Shoot(MaxSteps, out _);
+            bareSmall.Shoot(MaxSteps, out _);
         }
         for (int s = 0; s < shots; s++)
         {
             game.Add(table.Shoot(out long gb, out _));
             gameBytes += gb;
             gameSteps += game[^1].Steps;
+            rollBytes += table.RollBytes;
+            rollSteps += table.RollSteps;
+            smallShots.Add(bareSmall.Shoot(MaxSteps, out _));
             bareShots.Add(bare.Shoot(MaxSteps, out long bb));
             bareBytes += bb;
             bareSteps += bareShots[^1].Steps;
         }
-        return (game, bareShots, (double)gameBytes / gameSteps, (double)bareBytes / bareSteps, bare.Bodies);
+        BareSmallStepUs = Median(smallShots.Select(x => x.Ms / x.Steps)) * 1000;
+        return (game, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 
     private static double Median(IEnumerable<double> values)

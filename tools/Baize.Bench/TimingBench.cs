@@ -27,7 +27,7 @@ public sealed class TimingBench : IBenchMode
         private Action? _damp;
         private int _damps;
 
-        protected override void Start()
+        protected internal override void Start()
         {
             _damp = () => _damps++;
             Invoke(() => { }, 1e6f);
@@ -36,7 +36,7 @@ public sealed class TimingBench : IBenchMode
             Transform.DOMove(Transform.Position + new Vector3(0, 0, 1), 0.5f).SetLoops(-1, LoopType.Yoyo);
         }
 
-        protected override void FixedUpdate() => Invoke(_damp!, 0.1f);
+        protected internal override void FixedUpdate() => Invoke(_damp!, 0.1f);
 
         private static IEnumerator LongWait() { yield return Wait.Seconds(1e6f); }
         private static IEnumerator UntilWait() { yield return Wait.Until(Never); }

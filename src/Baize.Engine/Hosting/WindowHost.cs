@@ -264,8 +264,10 @@ public sealed class WindowHost : GameHost, IDisplay
             _buttonEvents = X11ButtonEvents.TryOpen();
             WindowOpened?.Invoke(renderer);
             var script = _options.Script != null ? new HostScriptPlayer(_options.Script) : null;
+            using var frameLog = FrameLog.FromEnvironment();
             while (!Raylib.WindowShouldClose() && !QuitRequested)
             {
+                frameLog?.BeginFrame();
                 int frame = FramesRendered + 1;
                 bool scripted = script is { Finished: false };
                 if (scripted) PollScriptedInput(script!, frame); else PollInput();
@@ -285,6 +287,7 @@ public sealed class WindowHost : GameHost, IDisplay
                 }
                 if (last && _options.ScreenshotPath != null && SaveScreenshot(_options.ScreenshotPath) != 0) code = 4;
                 Raylib.EndDrawing();
+                frameLog?.EndFrame(FramesRendered);
                 if (last || quit) break;
             }
         }

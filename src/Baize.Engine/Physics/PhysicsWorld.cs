@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<RigidBody> _staticsToRest = new();
+    private RigidBody[] _islandScratch = new RigidBody[16];
+    private readonly List<Jitter2.Collision.IDynamicTreeProxy> _wakeCandidates = new();
     private bool _dirty;
     private bool _stepping;
     private int _nextColliderId = 1;
@@ -48,6 +51,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             SubstepCount = 1,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
+        ShrinkPairTable(_world);
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _world.PreStep += OnPreStep;
@@ -55,6 +59,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _onBeginCollide = OnBeginCollide;
         InitQueries();
         InitSweeps();
+    }
+
+    /// <summary>Slots of the engine's table of broad-phase pairs in a new world (a power of two).</summary>
+    internal const int PairTableSlots = 1024;
+
+    private static readonly System.Reflection.FieldInfo? PairSetField =
+        typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    private static readonly System.Reflection.FieldInfo? PairSlotsField =
+        PairSetField?.FieldType.GetField("Slots", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>
+    /// The engine keeps its broad-phase pairs in an open-addressed table of at least 16,384 slots and
+    /// walks every slot twice a game step, which is most of the cost of stepping a table that has a
+    /// hundred pairs at most. A new world starts with a table of <see cref="PairTableSlots"/>; the engine
+    /// grows it as it would its own once it is half full. Results do not depend on the table's size (the
+    /// solver orders contacts by their bodies). Should a later engine keep the table elsewhere, the world
+    /// keeps the engine's own.
+    /// </summary>
+    internal static void ShrinkPairTable(World world)
+    {
+        if (PairSetField == null || PairSlotsField == null || !PairSlotsField.FieldType.IsArray) return;
+        var set = PairSetField.GetValue(world.DynamicTree);
+        if (set == null || world.DynamicTree.HashSetInfo.Count != 0) return;
+        PairSlotsField.SetValue(set, Array.CreateInstance(PairSlotsField.FieldType.GetElementType()!, PairTableSlots));
     }
 
     /// <summary>
@@ -100,6 +128,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             int n = ContactModel.SubstepsPerStep;
             float sub = dt / n;
             for (int i = 0; i < n; i++) StepSwept(sub);
+            RestMovedStatics();
             SyncOut();
             for (int i = 0; i < _bodies.Count; i++)
             {
@@ -229,10 +258,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // Sleeping is per island: put the group to sleep only when the rest of it is at rest too.
         var island = body.Island;
         float limit = ContactModel.SleepSpeed * ContactModel.SleepSpeed;
-        foreach (var other in island.Bodies)
+        // The island's bodies through a kept buffer: walking the engine's set allocates an enumerator.
+        var members = island.Bodies;
+        int count = members.Count;
+        if (count > 1)
         {
-            if (other == body || other.MotionType != MotionType.Dynamic) continue;
-            if (other.Velocity.LengthSquared() > limit || other.AngularVelocity.LengthSquared() > limit) return;
+            if (_islandScratch.Length < count) _islandScratch = new RigidBody[Math.Max(count, 2 * _islandScratch.Length)];
+            members.CopyTo(_islandScratch);
+            bool still = true;
+            for (int i = 0; i < count && still; i++)
+            {
+                var other = _islandScratch[i];
+                if (other == body || other.MotionType != MotionType.Dynamic) continue;
+                if (other.Velocity.LengthSquared() > limit || other.AngularVelocity.LengthSquared() > limit) still = false;
+            }
+            Array.Clear(_islandScratch, 0, count);
+            if (!still) return;
         }
         _world.ForceSleepIsland(island);
     }
@@ -324,6 +365,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             body.BeginCollide += _onBeginCollide;
             if (c.Center != Vector3.Zero) placed = new TransformedShape(shape, c.Center * t.LossyScale);
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            RestStatic(body);
             c.StaticBody = body;
             c.LastPosition = t.Position;
             c.LastRotation = t.Rotation;
@@ -340,6 +382,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         if (c.StaticBody != null)
         {
             c.StaticBody.BeginCollide -= _onBeginCollide;
+            _staticsToRest.Remove(c.StaticBody);
             _world.Remove(c.StaticBody);
             c.StaticBody = null;
         }
@@ -410,9 +453,53 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             if (p == c.LastPosition && q == c.LastRotation) continue;
             sb.Position = p;
             sb.Orientation = q;
+            WakeSleepersOn(sb);
+            RestStatic(sb);
             c.LastPosition = p;
             c.LastRotation = q;
         }
+    }
+
+    /// <summary>
+    /// Placing or moving a fixed body wakes it (and what touches it); left awake it would stay in the
+    /// engine's active set for a second, its box updated and its pairs with the other fixed parts
+    /// enumerated every engine step. It stays awake for the next game step, in which the engine finds
+    /// what it now meets and wakes that, and goes back to sleep after it.
+    /// </summary>
+    private void RestStatic(RigidBody body)
+    {
+        if (!_staticsToRest.Contains(body)) _staticsToRest.Add(body);
+    }
+
+    /// <summary>
+    /// The engine looks for new pairs only around awake bodies, so a fixed part moved into a sleeping
+    /// ball would pass through it: the bodies asleep under its new place are woken.
+    /// </summary>
+    private void WakeSleepersOn(RigidBody fixedBody)
+    {
+        foreach (var shape in fixedBody.Shapes)
+        {
+            _wakeCandidates.Clear();
+            var sink = new ListSink(_wakeCandidates);
+            _world.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
+            for (int i = 0; i < _wakeCandidates.Count; i++)
+            {
+                if (_wakeCandidates[i] is not RigidBodyShape other) continue;
+                var body = other.RigidBody;
+                if (body.MotionType == MotionType.Dynamic && !body.IsActive) body.SetActivationState(true);
+            }
+        }
+        _wakeCandidates.Clear();
+    }
+
+    private void RestMovedStatics()
+    {
+        for (int i = 0; i < _staticsToRest.Count; i++)
+        {
+            var body = _staticsToRest[i];
+            if (body.MotionType == MotionType.Static) body.SetActivationState(false);
+        }
+        _staticsToRest.Clear();
     }
 
     private void SyncOut()

@@ -415,25 +415,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         return gm;
     }
 
-    private RlTexture EnsureTexture(Texture t)
+    /// <summary>The texture on the GPU; a filtered one with its levels made on the CPU (<see cref="Texture.MipChain"/>).</summary>
+    private static RlTexture Upload(Texture t)
     {
-        if (t.GpuHandle is GpuTexture g)
+        if (t.Filter != TextureFilterMode.Trilinear)
         {
-            if (t.GpuVersion != t.Version)
+            fixed (byte* p = t.Pixels)
             {
-                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
-                if (t.Filter == TextureFilterMode.Trilinear) Raylib.GenTextureMipmaps(ref g.Texture);
-                t.GpuVersion = t.Version;
+                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                return Raylib.LoadTextureFromImage(img);
             }
-            return g.Texture;
         }
+        var (data, levels) = t.MipChain();
         RlTexture tex;
-        fixed (byte* p = t.Pixels)
+        fixed (byte* p = data)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        if (t.Filter == TextureFilterMode.Trilinear) Raylib.GenTextureMipmaps(ref tex);
+        // The GPU holds the levels now; keeping a second copy would only cost memory.
+        t.ReleaseMipChain();
+        return tex;
+    }
+
+    private static void ApplySampling(RlTexture tex, Texture t)
+    {
         Raylib.SetTextureFilter(tex, t.Filter switch
         {
             TextureFilterMode.Point => Raylib_cs.TextureFilter.Point,
@@ -441,6 +447,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             _ => Raylib_cs.TextureFilter.Trilinear,
         });
         Raylib.SetTextureWrap(tex, t.Wrap == TextureWrapMode.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
+    }
+
+    private RlTexture EnsureTexture(Texture t)
+    {
+        if (t.GpuHandle is GpuTexture g)
+        {
+            if (t.GpuVersion != t.Version)
+            {
+                if (t.Filter == TextureFilterMode.Trilinear)
+                {
+                    // Every level again from the new pixels: the renderer's own level making is slow.
+                    Raylib.UnloadTexture(g.Texture);
+                    g.Texture = Upload(t);
+                    ApplySampling(g.Texture, t);
+                }
+                else
+                {
+                    fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Texture, p);
+                }
+                t.GpuVersion = t.Version;
+            }
+            return g.Texture;
+        }
+        var tex = Upload(t);
+        ApplySampling(tex, t);
         var gt = new GpuTexture { Texture = tex, Owner = t };
         t.GpuHandle = gt; t.GpuVersion = t.Version;
         _textures.Add(gt);

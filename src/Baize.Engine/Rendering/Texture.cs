@@ -32,6 +32,67 @@ public sealed class Texture
 
     public void MarkChanged() => Version++;
 
+    private byte[]? _mipChain;
+    private int _mipVersion = -1, _mipLevels;
+
+    /// <summary>Makes the levels ahead (any thread) for a texture not yet on the GPU; one already there needs none.</summary>
+    public void PrepareMipChain()
+    {
+        if (Filter != TextureFilterMode.Trilinear || (GpuHandle != null && GpuVersion == Version)) return;
+        MipChain();
+    }
+
+    /// <summary>Forgets the levels made by <see cref="MipChain"/> (the GPU copy holds them; a new one makes them again).</summary>
+    public void ReleaseMipChain()
+    {
+        lock (Pixels) { _mipChain = null; _mipVersion = -1; }
+    }
+
+    /// <summary>
+    /// The pixels and their halvings down to 1 × 1 (each texel the average of the four above it), one
+    /// level after another in one buffer, and the number of levels: what the GPU copy is made from when
+    /// the texture is filtered between levels. Made on first need for the current pixels and kept; any
+    /// thread may make it ahead (the software renderer makes levels far more slowly than this does).
+    /// </summary>
+    public (byte[] data, int levels) MipChain()
+    {
+        lock (Pixels)
+        {
+            if (_mipChain != null && _mipVersion == Version) return (_mipChain, _mipLevels);
+            int levels = 1, total = Width * Height;
+            for (int w = Width, h = Height; w > 1 || h > 1; levels++)
+            {
+                w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+                total += w * h;
+            }
+            var data = new byte[total * 4];
+            Buffer.BlockCopy(Pixels, 0, data, 0, Pixels.Length);
+            int src = 0, sw = Width, sh = Height, dst = Pixels.Length;
+            for (int level = 1; level < levels; level++)
+            {
+                int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+                for (int y = 0; y < dh; y++)
+                {
+                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                    for (int x = 0; x < dw; x++)
+                    {
+                        int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                        int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                        int o = dst + (y * dw + x) * 4;
+                        for (int k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                    }
+                }
+                src = dst;
+                dst += dw * dh * 4;
+                sw = dw; sh = dh;
+            }
+            _mipChain = data;
+            _mipLevels = levels;
+            _mipVersion = Version;
+            return (data, levels);
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * 4;

@@ -102,3 +102,44 @@ public class TexturePainterTests
         Assert.Equal(Color.Red, t.GetPixel(3, 3));
     }
 }
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(4, 2, 3)] // 4×2, 2×1, 1×1
+    [InlineData(5, 3, 3)] // odd sides round down: 5×3, 2×1, 1×1
+    [InlineData(1, 1, 1)]
+    [InlineData(1, 8, 4)]
+    public void LevelsHalveDownToOnePixelInOneBuffer(int width, int height, int levels)
+    {
+        var t = new Texture("t", width, height);
+        var (data, n) = t.MipChain();
+        Assert.Equal(levels, n);
+        int total = 0;
+        for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h;
+        Assert.Equal(total * 4, data.Length);
+    }
+
+    [Fact]
+    public void EachTexelAveragesTheFourAboveAndNewPixelsMakeANewChain()
+    {
+        var t = new Texture("t", 4, 2);
+        // Left half black, right half white; one red texel top right.
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+                t.SetPixel(x, y, x < 2 ? Color.Black : Color.White);
+        t.SetPixel(3, 0, new Color(1f, 0f, 0f));
+        var (data, _) = t.MipChain();
+        int l1 = 4 * 2 * 4;
+        Assert.Equal(new byte[] { 0, 0, 0, 255 }, data[l1..(l1 + 4)]);
+        // (255 + 255 + 255 + 255) / 4 red, (0 + 255 + 255 + 255) / 4 green and blue, rounded.
+        Assert.Equal(new byte[] { 255, 191, 191, 255 }, data[(l1 + 4)..(l1 + 8)]);
+        int l2 = l1 + 2 * 1 * 4;
+        Assert.Equal(new byte[] { 128, 96, 96, 255 }, data[l2..(l2 + 4)]);
+
+        new TexturePainter(t).Fill(Color.White);
+        t.MarkChanged();
+        var (again, _) = t.MipChain();
+        Assert.Equal(new byte[] { 255, 255, 255, 255 }, again[l2..(l2 + 4)]);
+    }
+}

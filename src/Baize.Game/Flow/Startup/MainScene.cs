@@ -27,13 +27,13 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, the pocket events' objects and pictures, then the cue and table pictures.</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
-        s => { GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
-        _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n); },
-        _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n); GC.KeepAlive(GameContent.BallMesh); },
-        _ => { if (GameContent.ColourBlindBalls) for (int n = 0; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n, true); },
+        s => { ScreenArt.Start(); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
+        _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); },
+        _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); GC.KeepAlive(GameContent.BallMesh); },
+        _ => { if (GameContent.ColourBlindBalls) for (int n = 0; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n, true).MainTexture?.PrepareMipChain(); },
         _ => Core.MapArt.Sea(),
         _ => Core.MapArt.PageLand(0),
         _ => Core.MapArt.DrawFirstLook(),
@@ -43,8 +43,7 @@ public static class MainScene
         _ => Scenes.Content.PocketEventPictures.DrawAhead(2),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(3),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(4),
-        // The cue and table pictures of the chest and the cue and table window.
-        _ => { for (int i = 1; i <= GameContent.Cues.Length; i++) Outcome.OutcomeSprites.Cue(i); for (int i = 1; i <= GameContent.Tables.Length; i++) Outcome.OutcomeSprites.Table(i); },
+        _ => ScreenArt.Finish(),
     };
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>

@@ -22,12 +22,11 @@ public static class FieldBuilder
         new(new(0.42f, 0.12f, 0.12f), new(0.76f, 0.62f, 0.45f), new(0.58f, 0.43f, 0.28f), new(0.20f, 0.30f, 0.22f), new(0.08f, 0.14f, 0.10f), new(0.85f, 0.75f, 0.45f), new(0.45f, 0.08f, 0.08f)),
     };
 
-    public static GameObject Build(SceneGraph s, int id)
+    /// <summary>The room's materials with their drawn textures, made once (safe on a worker thread).</summary>
+    private static Dictionary<string, Material> Materials(int id)
     {
         var st = Styles[(Math.Max(1, id) - 1) % Styles.Length];
-        var root = s.CreateObject($"Field_{id}");
-        float fy = TableModel.FloorY;
-        var mats = GameContent.Cached("fieldmat:" + id, () => new Dictionary<string, Material>
+        return GameContent.Cached("fieldmat:" + id, () => new Dictionary<string, Material>
         {
             ["floor"] = new Material("Floor", Color.White, PoolTextures.Planks(st.FloorLight, st.FloorDark, 11 + id)) { Specular = 0.35f, Shininess = 40f, TextureScale = new Vector2(6f, 6f) },
             ["wall"] = new Material("Wall", st.Wall, PoolTextures.Plaster(Color.White, id)) { Specular = 0f, TextureScale = new Vector2(4f, 3f) },
@@ -45,7 +44,23 @@ public static class FieldBuilder
             ["beads"] = new Material("Beads", Color.White) { Specular = 0.6f, Shininess = 50f },
             ["picture"] = new Material("Picture", Color.White, PictureTexture(st)) { Specular = 0f },
         });
-        var meshes = GameContent.Cached("fieldmeshes", () => BuildMeshes(fy));
+    }
+
+    private static FieldMeshes Meshes() => GameContent.Cached("fieldmeshes", () => BuildMeshes(TableModel.FloorY));
+
+    /// <summary>Makes a room's textures, materials and meshes ahead of its first build (safe on a worker thread).</summary>
+    public static void Prepare(int id)
+    {
+        foreach (var m in Materials(id).Values) m.MainTexture?.PrepareMipChain();
+        Meshes();
+    }
+
+    public static GameObject Build(SceneGraph s, int id)
+    {
+        var st = Styles[(Math.Max(1, id) - 1) % Styles.Length];
+        var root = s.CreateObject($"Field_{id}");
+        var mats = Materials(id);
+        var meshes = Meshes();
         foreach (var (name, mesh, mat) in meshes.Parts)
         {
             var part = GameContent.AddMesh(s, root.Transform, name, mesh, mats[mat]);

@@ -145,6 +145,33 @@ public static class GameContent
 
     private sealed record TableMaterials(Material Felt, Material Cushion, Material Wood, Material Trim, Material Tube, Material Pearl, Material Metal);
 
+    /// <summary>
+    /// Makes the table's, the room's and the obstacles' textures, materials and meshes ahead of their first build, so
+    /// that showing them costs a frame only the objects (safe on a worker thread: everything made is
+    /// kept in the shared caches, under their lock).
+    /// </summary>
+    public static void PrepareLooks(int tableID, int fieldID)
+    {
+        GC.KeepAlive(Table);
+        var style = Array.Find(Tables, t => t.Name == "table" + tableID) ?? Tables[0];
+        var m = MaterialsFor(style);
+        foreach (var mat in new[] { m.Felt, m.Cushion, m.Wood, m.Trim, m.Tube, m.Pearl, m.Metal }) mat.MainTexture?.PrepareMipChain();
+        foreach (var mat in ObstacleMaterials().Values) mat.MainTexture?.PrepareMipChain();
+        FieldBuilder.Prepare(Math.Clamp(fieldID, 1, FieldCount));
+    }
+
+    private static Dictionary<string, Material> ObstacleMaterials() => Cached("obstaclemat", () => new Dictionary<string, Material>
+    {
+        ["glass"] = new Material("BottleGlass", new Color(0.08f, 0.32f, 0.12f)) { Specular = 1f, Shininess = 150f, Reflectivity = 0.8f },
+        ["label"] = new Material("BottleLabel", new Color(0.92f, 0.86f, 0.7f)) { Specular = 0.1f },
+        ["paper"] = new Material("CigarettePaper", new Color(0.96f, 0.95f, 0.93f)) { Specular = 0.1f },
+        ["filter"] = new Material("CigaretteFilter", new Color(0.86f, 0.55f, 0.22f)) { Specular = 0.1f },
+        ["ember"] = new Material("Ember", new Color(0.3f, 0.2f, 0.2f)) { Emission = new Color(0.9f, 0.3f, 0.05f) },
+        ["wood"] = new Material("wood", Color.White, PoolTextures.Wood(new(0.55f, 0.33f, 0.16f), new(0.32f, 0.17f, 0.07f), 21)) { Specular = 0.5f, Shininess = 50f },
+        ["metal"] = new Material("metal", new Color(0.7f, 0.72f, 0.75f)) { Specular = 1f, Shininess = 80f, Reflectivity = 0.6f },
+        ["taini"] = new Material("taini", new Color(0.08f, 0.07f, 0.06f)) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
+    });
+
     private static TableMaterials MaterialsFor(TableStyle st) => Cached("tablemat:" + st.Name, () =>
     {
         var felt = PoolTextures.Felt(Color.White, st.Seed);
@@ -225,17 +252,7 @@ public static class GameContent
     {
         var root = s.CreateObject($"Obstacle_{type}");
         root.Layer = GameLayers.Obstacle;
-        var mats = Cached("obstaclemat", () => new Dictionary<string, Material>
-        {
-            ["glass"] = new Material("BottleGlass", new Color(0.08f, 0.32f, 0.12f)) { Specular = 1f, Shininess = 150f, Reflectivity = 0.8f },
-            ["label"] = new Material("BottleLabel", new Color(0.92f, 0.86f, 0.7f)) { Specular = 0.1f },
-            ["paper"] = new Material("CigarettePaper", new Color(0.96f, 0.95f, 0.93f)) { Specular = 0.1f },
-            ["filter"] = new Material("CigaretteFilter", new Color(0.86f, 0.55f, 0.22f)) { Specular = 0.1f },
-            ["ember"] = new Material("Ember", new Color(0.3f, 0.2f, 0.2f)) { Emission = new Color(0.9f, 0.3f, 0.05f) },
-            ["wood"] = new Material("wood", Color.White, PoolTextures.Wood(new(0.55f, 0.33f, 0.16f), new(0.32f, 0.17f, 0.07f), 21)) { Specular = 0.5f, Shininess = 50f },
-            ["metal"] = new Material("metal", new Color(0.7f, 0.72f, 0.75f)) { Specular = 1f, Shininess = 80f, Reflectivity = 0.6f },
-            ["taini"] = new Material("taini", new Color(0.08f, 0.07f, 0.06f)) { Specular = 0.7f, Shininess = 50f, Reflectivity = 0.3f },
-        });
+        var mats = ObstacleMaterials();
         // The meshes hang under "Model", which wobbles when the obstacle is hit; the colliders stay on the root.
         var model = s.CreateObject("Model", root.Transform);
         model.Layer = root.Layer;
