@@ -12,8 +12,8 @@ public class ShippedSolutionsTests
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
-    [InlineData(StageType.Normal, 72)]
-    [InlineData(StageType.Special, 6)]
+    [InlineData(StageType.Normal, 580)]
+    [InlineData(StageType.Special, 30)]
     public void Every_shipped_stage_is_cleared_by_its_solution(StageType type, int atLeast)
     {
         var failures = VerifyCommand.Verify(type, null, Content, Environment.ProcessorCount, out int count, out _);

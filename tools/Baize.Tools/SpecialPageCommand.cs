@@ -20,7 +20,7 @@ public sealed class SpecialPageCommand : IToolCommand
         "\n" +
         "For each city of map page N (the N-th city of every country, in the countries' play order) lays out\n" +
         "a special stage (special stage 6 + 6 (N - 1) + the city's place: 7 to 30): object balls (one on page 1,\n" +
-        "two on pages 2 and 3, three on page 4) and from page 2 an obstacle. Of the sampled shots that pot\n" +
+        "two from page 2) and obstacles (one on pages 2 and 3, two on page 4). Of the sampled shots that pot\n" +
         "every ball at once and whose aim pots in at least a fifth of its variants, the one that sends the\n" +
         "cue ball furthest from where it starts places the ring, centred where that shot leaves the cue ball.\n" +
         "The stage is then solved as the game judges it (every ball in one shot, the cue ball at rest in the\n" +
@@ -76,8 +76,8 @@ public sealed class SpecialPageCommand : IToolCommand
             var g = new GeneratorOptions
             {
                 Seed = unchecked(seed * 7_919 + page * 101 + c),
-                MinBalls = page == 1 ? 1 : page <= 3 ? 2 : 3,
-                MinObstacles = page >= 2 ? 1 : 0,
+                MinBalls = page == 1 ? 1 : 2,
+                MinObstacles = page >= 4 ? 2 : page >= 2 ? 1 : 0,
             };
             g.MaxBalls = g.MinBalls;
             g.MaxObstacles = g.MinObstacles;

@@ -16,7 +16,7 @@ public class ShippedContentTests : IDisposable
         GameTables.InitAll();
         Assert.Empty(DataSandbox.Errors);
 
-        Assert.Equal(72, LocalData_Stage.Instance.NormalMaxStage);
+        Assert.Equal(580, LocalData_Stage.Instance.NormalMaxStage);
         Assert.NotEmpty(LocalData_Stage.Instance.comboRewardDict);
         foreach (var row in LocalData_Stage.Instance.comboRewardDict.Values)
             Assert.NotNull(row.GetReward(2));
@@ -88,7 +88,7 @@ public class ShippedContentTests : IDisposable
         // One per city that has stages, opened by a stage of that city; no special stage twice.
         var cities = LocalData_Map.Instance.countryList.SelectMany(c => c.CityList)
             .Where(c => c.StageList.Any(id => normal.GetStage(id) != null)).ToList();
-        Assert.Equal(6, cities.Count);
+        Assert.Equal(30, cities.Count);
         foreach (var city in cities)
             Assert.Single(opens, o => city.StageList.Contains(o.StageID));
         Assert.Equal(opens.Count, opens.Select(o => o.OpenSpecialStageID).Distinct().Count());
@@ -101,8 +101,8 @@ public class ShippedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(StageType.Normal, 72)]
-    [InlineData(StageType.Special, 6)]
+    [InlineData(StageType.Normal, 580)]
+    [InlineData(StageType.Special, 30)]
     public void Stage_lists_hold_plausible_stages_inside_the_table(StageType type, int count)
     {
         var stages = new StageLoader(type, LoadMode.RELEASE).LoadStagesFromJson(type)!;
@@ -112,7 +112,7 @@ public class ShippedContentTests : IDisposable
             Assert.Equal(type, stage.Type);
             var balls = stage.BallList!;
             Assert.Single(balls, b => b.GetBallType() == BallType.Main);
-            Assert.InRange(balls.Count - 1, 1, 7);
+            Assert.InRange(balls.Count - 1, 1, 15);
             Assert.Equal(balls.Count, balls.Select(b => b.ID).Distinct().Count());
             foreach (var b in balls)
             {

@@ -423,11 +423,11 @@ public sealed class StageEditorSceneTests : IDisposable
         Assert.Null(_editor.Save());
         var merged = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT);
         Assert.Equal(BagType.Top, merged.GetStage(2)!.StartBagReward);
-        Assert.Equal(72, merged.GetStagesCountFromDataPath());
+        Assert.Equal(LocalData_Stage.Instance.NormalMaxStage, merged.GetStagesCountFromDataPath());
         // A stage file the tools read the same way.
         var fromFile = StageLoader.ReadStageFile(DataFile("Stages.json"), StageType.Normal, out var problem);
         Assert.Null(problem);
-        Assert.Equal(72, fromFile!.Count);
+        Assert.Equal(LocalData_Stage.Instance.NormalMaxStage, fromFile!.Count);
     }
 
     [Fact]
@@ -448,19 +448,20 @@ public sealed class StageEditorSceneTests : IDisposable
     [Fact]
     public void A_new_stage_is_saved_at_once_with_a_cue_ball_and_an_object_ball_and_listed_before_new()
     {
+        int next = LocalData_Stage.Instance.NormalMaxStage + 1;
         _editor.OpenStageListWindow();
         var list = _editor.stageListComponent!;
         // The "new" item sits past the list's visible rows: pressed as its button would be.
         var item = list.Item(StageListComponent.NewItemID)!;
         item.onClick!(item.stageID);
-        Assert.NotNull(list.Item(73));
+        Assert.NotNull(list.Item(next));
         Assert.Equal(StageListComponent.NewItemID, list.items[^1].stageID);
         // Escape closes the list, not the map under it.
         _host.PressKey(Key.Escape);
         Assert.False(list.IsOpen);
         Assert.False(UIMgr.Instance!.IsModalOpen);
         // The game plays it: a stage needs an object ball as well as its cue ball.
-        var stage = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(73)!;
+        var stage = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(next)!;
         Assert.Equal(new[] { 0, 1 }, stage.BallList!.Select(b => b.Number).OrderBy(n => n));
         Assert.InRange(stage.BallList!.Single(b => b.Number == 0).Rotate.X, 20f, 50f);
         Assert.Null(StageCheck.FindProblem(stage));

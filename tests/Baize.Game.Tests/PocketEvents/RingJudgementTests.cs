@@ -140,15 +140,15 @@ public sealed class RingJudgementTests : IDisposable
     public void A_special_stage_without_a_ring_or_with_its_ring_off_the_table_is_refused_and_the_table_is_left_as_it_was()
     {
         // The custom list passes the stage check as it is read; the shipped special stage 1 loads first.
-        var noRing = Special(7, 0, 0);
+        var noRing = Special(97, 0, 0);
         noRing.ObstacleList = null;
-        var offTable = Special(8, 14.8f, 0);
+        var offTable = Special(98, 14.8f, 0);
         _box.WriteData("SpecialStages.json", StageFixtures.ListJson(noRing, offTable));
         _runner.Game.StageListSource = GameCtlSource;
         Assert.True(_runner.Load(StageType.Special, 1), _runner.Game.LastLoadProblem);
         var before = _runner.Game.Stage;
 
-        foreach (var (id, why) in new[] { (7, "without a ring"), (8, "lies off the table") })
+        foreach (var (id, why) in new[] { (97, "without a ring"), (98, "lies off the table") })
         {
             Assert.False(_runner.Game.LoadStage(StageType.Special, id, false));
             Assert.Contains(why, _runner.Game.LastLoadProblem);

@@ -124,7 +124,14 @@ public sealed class SpecialStageOfferTests : IDisposable
 
         // The map's list of special stages marks the one entered and names the stage that opens each other.
         var list = (SpecialStageSelectWindow)WindowMgr.Instance!.CreateWindow(WindowType.SpecialStageSelectWindow)!;
-        Assert.Equal(6, list.rows.Count);
+        Assert.Equal(30, list.rows.Count);
+        // A page of rows at a time, opening on the page of the next special stage to come.
+        Assert.Equal(0, list.page);
+        Assert.True(list.rowObjects[0].ActiveSelf);
+        Assert.False(list.rowObjects[SpecialStageSelectWindow.RowsPerPage].ActiveSelf);
+        list.TurnPage(1);
+        Assert.True(list.rowObjects[SpecialStageSelectWindow.RowsPerPage].ActiveSelf);
+        Assert.False(list.rowObjects[0].ActiveSelf);
         Assert.Equal("Entered", list.rows.Single(r => r.id == 1).state.Content);
         Assert.Equal("Win stage 16 to open", list.rows.Single(r => r.id == 2).state.Content);
         list.OnBtn_Close();

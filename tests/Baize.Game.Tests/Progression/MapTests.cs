@@ -410,7 +410,7 @@ public sealed class MapTests : IDisposable
         var w = (OverviewWindow)Ui.overviewWindow!;
         Assert.True(w.IsShown);
         var list = w.stageScroll;
-        Assert.Equal(72, list.slotList.Count);
+        Assert.Equal(580, list.slotList.Count);
         Assert.Equal("London - 1", list.slotList[0].text_name.Content);
         Assert.Equal(30 * OW_StageSlot.Spacing + OW_StageScroll.ViewHeight, list.container.SizeDelta.Y);
         _host.Step(50);

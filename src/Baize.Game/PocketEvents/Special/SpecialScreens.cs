@@ -115,13 +115,15 @@ public static class SpecialScreens
         rt.GameObject.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.55f) });
         var body = WindowBody(rt.Transform, new Vector2(1000, 660), "Special stages");
         var w = rt.GameObject.AddComponent<SpecialStageSelectWindow>();
-        var ids = LocalData_Stage.Instance.specialStageConfigDict.Keys.OrderBy(k => k).Take(8).ToList();
+        // Every special stage, a page of rows at a time (the window opens on the page of the next one to come).
+        var ids = LocalData_Stage.Instance.specialStageConfigDict.Keys.OrderBy(k => k).ToList();
         for (int i = 0; i < ids.Count; i++)
         {
             int id = ids[i];
             var row = LocalData_Stage.Instance.GetSpecialStageConfig(id)!;
             var bg = Ui.Image(body.Transform, "row_" + id, ProceduralSprites.RoundedRect(20), new Color(0.05f, 0.07f, 0.18f, 0.6f));
-            bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(920, 64), new Vector2(0, -170 - i * 72));
+            bg.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(920, 64), new Vector2(0, -170 - i % SpecialStageSelectWindow.RowsPerPage * 72));
+            w.rowObjects.Add(bg.GameObject);
             bg.RaycastTarget = false;
             var name = Ui.Text(bg.Transform, "text_name", Strings.F(SpecialTexts.Title, id), 28f, Color.White, TextAnchor.MiddleLeft);
             name.FontStyle = FontStyle.Bold;
@@ -132,6 +134,17 @@ public static class SpecialScreens
             var state = Ui.Text(bg.Transform, "text_state", "", 24f, Hex("#D8E2FF"), TextAnchor.MiddleRight);
             state.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(300, 60), new Vector2(-30, 0));
             w.rows.Add((id, state));
+        }
+        if (ids.Count > SpecialStageSelectWindow.RowsPerPage)
+        {
+            var back = BigButton(body.Transform, "btn_prevPage", "", new Vector2(0, 0), new Vector2(80, 50), new Vector2(90, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowLeft);
+            back.OnClick.AddListener(() => w.TurnPage(-1));
+            var next = BigButton(body.Transform, "btn_nextPage", "", new Vector2(1, 0), new Vector2(-80, 50), new Vector2(90, 70), Hex("#62C7FF"), Hex("#1E86D9"), Hex("#145FA0"), IconKind.ArrowRight);
+            next.OnClick.AddListener(() => w.TurnPage(1));
+            w.text_page = Ui.Text(body.Transform, "text_page", "", 24f, Hex("#D8E2FF"));
+            w.text_page.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(300, 50), new Vector2(0, 50));
+            w.btn_prevPage = back;
+            w.btn_nextPage = next;
         }
         var close = CloseButton(body.Transform);
         close.OnClick.AddListener(w.OnBtn_Close);

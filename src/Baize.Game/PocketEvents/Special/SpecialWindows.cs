@@ -173,12 +173,40 @@ public sealed class JoinSpecialStagePropmt : Component
 /// </summary>
 public sealed class SpecialStageSelectWindow : GameWindowBase
 {
+    public const int RowsPerPage = 6;
+
     public readonly List<(int id, Text state)> rows = new();
+    /// <summary>Each row's object, in the order of <see cref="rows"/>.</summary>
+    public readonly List<GameObject> rowObjects = new();
+    public Text? text_page;
+    public Button? btn_prevPage, btn_nextPage;
+    public int page;
+
+    public int PageCount => Math.Max(1, (rows.Count + RowsPerPage - 1) / RowsPerPage);
 
     public override void Open()
     {
         Refresh();
+        // The page of the first special stage not yet entered.
+        var entered = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.IntoSpecialStageSet : new List<int>();
+        int first = rows.FindIndex(r => !entered.Contains(r.id));
+        ShowPage(first < 0 ? PageCount - 1 : first / RowsPerPage);
         base.Open();
+    }
+
+    public void TurnPage(int step)
+    {
+        AudioMgr.Instance?.PlaySE(SE.click_button);
+        ShowPage(page + step);
+    }
+
+    public void ShowPage(int p)
+    {
+        page = Math.Clamp(p, 0, PageCount - 1);
+        for (int i = 0; i < rowObjects.Count; i++) rowObjects[i].SetActive(i / RowsPerPage == page);
+        if (text_page != null) Strings.SetPlain(text_page, $"{page + 1} / {PageCount}");
+        if (btn_prevPage != null) btn_prevPage.Interactable = page > 0;
+        if (btn_nextPage != null) btn_nextPage.Interactable = page < PageCount - 1;
     }
 
     public void Refresh()
