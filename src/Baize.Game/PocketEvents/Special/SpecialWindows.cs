@@ -173,7 +173,7 @@ public sealed class JoinSpecialStagePropmt : Component
 /// </summary>
 public sealed class SpecialStageSelectWindow : GameWindowBase
 {
-    public const int RowsPerPage = 6;
+    public const int RowsPerPage = 5;
 
     public readonly List<(int id, Text state)> rows = new();
     /// <summary>Each row's object, in the order of <see cref="rows"/>.</summary>

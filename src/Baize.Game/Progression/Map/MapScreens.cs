@@ -138,11 +138,11 @@ public static class MapScreens
         var specialBtn = BigButton(p, "btn_specialStage", "Special stages", new Vector2(0, 0), new Vector2(930, 70), new Vector2(340, 86), Hex("#C9A6FF"), Hex("#8A5CE6"), Hex("#5A36A8"), IconKind.Star);
         specialBtn.OnClick.AddListener(panel.OnBtn_SpecialStage);
         // At the bottom right: the upgrades and the cues and tables, once each is revealed.
-        var upgrades = BigButton(p, "btn_cultivate", "Level", new Vector2(1, 0), new Vector2(-440, 70), new Vector2(260, 86), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowUp);
+        var upgrades = BigButton(p, "btn_cultivate", "Level", new Vector2(1, 0), new Vector2(-170, 70), new Vector2(260, 86), Hex("#8BE86A"), Hex("#2FA33A"), Hex("#1E7A2A"), IconKind.ArrowUp);
         upgrades.OnClick.AddListener(panel.OnBtn_Cultivate);
         Upgrades.UpgradeScreens.RevealWith(upgrades.GameObject, UIType.Cultivate, () => UIMgr.Instance?.CultivateWindow != null);
         Upgrades.UpgradeScreens.AddRedPoint(upgrades.Transform);
-        var cueTable = BigButton(p, "btn_cueTable", "Cues", new Vector2(1, 0), new Vector2(-740, 70), new Vector2(300, 86), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Cue);
+        var cueTable = BigButton(p, "btn_cueTable", "Cues", new Vector2(1, 0), new Vector2(-480, 70), new Vector2(300, 86), Hex("#6D8CFF"), Hex("#4460D8"), Hex("#2B3F9E"), IconKind.Cue);
         cueTable.OnClick.AddListener(panel.OnBtn_CueTable);
         Upgrades.UpgradeScreens.RevealWith(cueTable.GameObject, UIType.SetCue, () => UIMgr.Instance?.cueTableWindow != null);
         panel.btn_cultivate = upgrades;
