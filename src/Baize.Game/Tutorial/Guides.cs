@@ -7,14 +7,20 @@ using Baize.Game.PocketEvents;
 
 namespace Baize.Game.Tutorial;
 
-/// <summary>Stage 1: tap the ball, turn the aim onto the line, strike at the marked power. Starts 3 s after the stage loads.</summary>
-public sealed class Guide_Stage1 : GuideBase
+/// <summary>
+/// A guide that starts on a normal stage's loading: once the stage has loaded (and <see cref="Starts"/>
+/// agrees), it starts from its first step behind a mask of <see cref="Wait"/> seconds.
+/// </summary>
+public abstract class StageLoadGuide : GuideBase
 {
-    public enum Step { ClickTargetBall, DragLine, DargPower }
-    public const int StageID = 1;
-    public const float Wait = 3f;
+    /// <summary>The normal stage it teaches on.</summary>
+    protected abstract int Stage { get; }
 
-    public override GuideStep GuideStep => GuideStep.Stage1;
+    /// <summary>Seconds of mask before its first panel.</summary>
+    protected virtual float Wait => 3f;
+
+    /// <summary>A further condition on the loaded stage (the first shot, say).</summary>
+    protected virtual bool Starts => true;
 
     protected override void Awake()
     {
@@ -24,10 +30,21 @@ public sealed class Guide_Stage1 : GuideBase
 
     private void OnLoad(int id)
     {
-        if (Done || !Playing(StageType.Normal, StageID)) return;
+        if (Done || !Playing(StageType.Normal, Stage) || !Starts) return;
         step = 0;
         MaskThenCheck(Wait);
     }
+}
+
+/// <summary>Stage 1: tap the ball, turn the aim onto the line, strike at the marked power. Starts 3 s after the stage loads.</summary>
+public sealed class Guide_Stage1 : StageLoadGuide
+{
+    public enum Step { ClickTargetBall, DragLine, DargPower }
+    public const int StageID = 1;
+
+    public override GuideStep GuideStep => GuideStep.Stage1;
+
+    protected override int Stage => StageID;
 }
 
 /// <summary>
@@ -35,48 +52,25 @@ public sealed class Guide_Stage1 : GuideBase
 /// (or low, as its step is set), strike at the marked power. Starts 3 s after the stage loads, on its
 /// first shot.
 /// </summary>
-public sealed class Guide_Stage3 : GuideBase
+public sealed class Guide_Stage3 : StageLoadGuide
 {
     public enum Step { ClickTargetBall, DragLine, ClickPointOperate, DragPoint, DargPower }
     public const int StageID = 3;
-    public const float Wait = 3f;
 
     public override GuideStep GuideStep => GuideStep.Stage3;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        this.ListenWhileAlive(GameEvent.StageLoadComplete, OnLoad);
-    }
-
-    private void OnLoad(int id)
-    {
-        if (Done || !Playing(StageType.Normal, StageID) || GameCtl.Instance!.Round != 0) return;
-        step = 0;
-        MaskThenCheck(Wait);
-    }
+    protected override int Stage => StageID;
+    protected override bool Starts => GameCtl.Instance!.Round == 0;
 }
 
 /// <summary>Stage 22: one panel on the next shot's pocket card; tapping it opens the explanation of predictions. Starts 3 s after the stage loads.</summary>
-public sealed class Guide_Stage22 : GuideBase
+public sealed class Guide_Stage22 : StageLoadGuide
 {
     public const int StageID = 22;
-    public const float Wait = 3f;
 
     public override GuideStep GuideStep => GuideStep.Stage22;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        this.ListenWhileAlive(GameEvent.StageLoadComplete, OnLoad);
-    }
-
-    private void OnLoad(int id)
-    {
-        if (Done || !Playing(StageType.Normal, StageID)) return;
-        step = 0;
-        MaskThenCheck(Wait);
-    }
+    protected override int Stage => StageID;
 }
 
 /// <summary>
