@@ -54,6 +54,13 @@ public sealed class StageLoader
             Log.Error($"Built-in stage list \"{resource}\" ({file}) cannot be used: {tooLarge}.");
             return null;
         }
+        // The shipped list is read once per version of its file (580 stages take tens of milliseconds to
+        // read): every caller gets copies of its own, which it may change as it likes.
+        var key = BuiltInKey(file, stageType);
+        if (key != null)
+            lock (BuiltIn)
+                if (BuiltIn.TryGetValue(key.Value.path, out var known) && known.stamp == key.Value.stamp)
+                    return known.stages.ConvertAll(st => st.Copy());
         var text = TextResources.Load(resource);
         if (text == null)
         {
@@ -66,7 +73,28 @@ public sealed class StageLoader
             Log.Error($"Built-in stage list \"{resource}\" ({file}) holds no stage list.");
             return null;
         }
-        return StageCheck.Usable(list, stageType, file, resource);
+        var usable = StageCheck.Usable(list, stageType, file, resource);
+        if (key != null)
+            lock (BuiltIn) BuiltIn[key.Value.path] = (key.Value.stamp, usable.ConvertAll(st => st.Copy()));
+        return usable;
+    }
+
+    // The shipped lists read so far, by file and stage type: the file's length and time of writing, and its usable stages.
+    private static readonly Dictionary<string, (string stamp, List<Stage> stages)> BuiltIn = new(StringComparer.Ordinal);
+
+    private static (string path, string stamp)? BuiltInKey(string file, StageType stageType)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) return null;
+            return (info.FullName + "|" + (int)stageType, info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" +
+                info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

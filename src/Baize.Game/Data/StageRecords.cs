@@ -11,6 +11,16 @@ public sealed class Stage
     public List<Ball>? BallList;
     public BagType StartBagReward;
     public List<Obstacle>? ObstacleList;
+
+    /// <summary>A deep copy of the record, the same as a copy through its JSON text, made without the text.</summary>
+    public Stage Copy() => new()
+    {
+        StageID = StageID,
+        Type = Type,
+        BallList = BallList?.ConvertAll(b => b?.Copy()!),
+        StartBagReward = StartBagReward,
+        ObstacleList = ObstacleList?.ConvertAll(o => o?.Copy()!),
+    };
 }
 
 /// <summary>One ball of a stage.</summary>
@@ -53,6 +63,17 @@ public sealed class Obstacle
     public float Z;
     public Point3 Rotate = new();
     public Point3 Scale = new(1f, 1f, 1f);
+
+    /// <summary>A deep copy of the record, the same as a copy through its JSON text.</summary>
+    public Obstacle Copy() => new()
+    {
+        ID = ID,
+        Type = Type,
+        X = X,
+        Z = Z,
+        Rotate = Rotate == null ? null! : new Point3(Rotate.X, Rotate.Y, Rotate.Z),
+        Scale = Scale == null ? null! : new Point3(Scale.X, Scale.Y, Scale.Z),
+    };
 }
 
 /// <summary>The player's input for one shot.</summary>

@@ -36,6 +36,23 @@ public class StageFileTests : IDisposable
     }
 
     [Fact]
+    public void The_built_in_list_is_read_again_when_its_file_changes_and_every_reader_gets_its_own_copies()
+    {
+        BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(2));
+        var first = new StageLoader().LoadStagesFromJson(StageType.Normal)!;
+        first[0].BallList![0].Point.X = 99f;
+        first[1].ObstacleList = new List<Obstacle>();
+        var second = new StageLoader().LoadStagesFromJson(StageType.Normal)!;
+        Assert.NotEqual(99f, second[0].BallList![0].Point.X);
+        Assert.Null(second[1].ObstacleList);
+        Assert.Equal(Tools.ToJson(StageFixtures.Stage(1)), Tools.ToJson(second[0]));
+
+        // A new version of the file (another length) is read afresh.
+        BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(2), StageFixtures.Stage(3));
+        Assert.Equal(new[] { 1, 2, 3 }, Ids(new StageLoader().LoadStagesFromJson(StageType.Normal)));
+    }
+
+    [Fact]
     public void The_last_custom_stage_with_an_id_wins_in_development()
     {
         BuiltIn(StageFixtures.Stage(1));
