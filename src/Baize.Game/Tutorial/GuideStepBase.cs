@@ -57,6 +57,9 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
     /// <summary>Whether the power slider may be used while this panel shows.</summary>
     public virtual bool AllowsPower => false;
 
+    /// <summary>Whether the panel points into a window (it then shows over the windows and reads its keys while they are open).</summary>
+    public virtual bool OverWindows => false;
+
     protected static GameCtl? Game => GameCtl.Instance;
     protected static GamePanel? Panel => UIMgr.Instance?.GamePanel;
 
@@ -132,7 +135,7 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
         var input = Scene.GetService<InputState>();
         if (input == null || !cg.Interactable || guideBase?.Shown != this) return;
         // A window opened over the panel takes the keys.
-        if (WindowStack.Of(Scene).Top != null) return;
+        if (!OverWindows && WindowStack.Of(Scene).Top != null) return;
         if (input.WasKeyPressed(SkipKey)) { guideBase.Skip(); return; }
         if (ByButton && input.WasKeyPressed(PressKey)) { Press(); return; }
         OnKeys(input);

@@ -37,6 +37,11 @@ public static class TutorialScreens
             if (root.GetChild(i).GameObject.Name == "windowContainer") { rt.Transform.SetSiblingIndex(i); break; }
         var guides = rt.GameObject.AddComponent(new GuideRoot());
         var t = rt.Transform;
+        // The panels that point into windows lie just over the windows.
+        var over = Ui.Element(root, "GuidesOverWindows").Stretch();
+        for (int i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).GameObject.Name == "windowContainer") { over.Transform.SetSiblingIndex(i + 1); break; }
+        var w = over.Transform;
 
         var g1 = Guide<Guide_Stage1>(t, "Guide_Stage1");
         g1.guideStepList.Add(TapBall(t, "Stage1_ClickTargetBall", 1));
@@ -80,6 +85,20 @@ public static class TutorialScreens
         undo.guideStepList.Add(Panel(t, "RegretBallStep_ShowTable", new RegretBallStep_ShowTable(), "guide.undone", "guide.dragLine.keys", false));
         guides.guides.Add(undo);
 
+        var cueBtn = Guide<Guide_ClickCueBtn>(t, "Guide_ClickCueBtn");
+        cueBtn.guideStepList.Add(Panel(w, "Step_ClickCueBtn", new Step_ClickCueBtn(), "guide.cueBtn", "guide.cueBtn.keys", true));
+        guides.guides.Add(cueBtn);
+
+        var selectCue = Guide<Guide_SelectCue>(t, "Guide_SelectCue");
+        selectCue.guideStepList.Add(Panel(w, "Step_SelectCue", new Step_SelectCue(), "guide.selectCue", "guide.selectCue.keys", true));
+        selectCue.guideStepList.Add(Panel(w, "Step_CueWindowClose", new Step_CueWindowClose(), "guide.cueClose", "guide.cueClose.keys", true));
+        guides.guides.Add(selectCue);
+
+        var cultivate = Guide<Guide_RegretBallCultivate>(t, "Guide_RegretBallCultivate");
+        cultivate.guideStepList.Add(Panel(w, "RegretBallCultivateStep_ClickCultivateBtn", new RegretBallCultivateStep_ClickCultivateBtn(), "guide.cultivate", "guide.cultivate.keys", true));
+        cultivate.guideStepList.Add(Panel(w, "RegretBallCultivateStep_ClickRegretBallUpLv", new RegretBallCultivateStep_ClickRegretBallUpLv(), "guide.undoLevel", "guide.undoLevel.keys", true));
+        guides.guides.Add(cultivate);
+
         // The highlight-only guides.
         var lineGo = Ui.Element(t, "go_line").Stretch();
         var dotted = new Guide_DottedLine { go_line = lineGo.GameObject, stageID = 2 };
@@ -98,6 +117,7 @@ public static class TutorialScreens
         guides.guides.Add(Attach(t, "Guide_Stage6_Light", new Guide_Stage6_Light { go_light = Light(t), amPrefab = Pulse }));
         guides.guides.Add(Attach(t, "Guide_Stage16", new Guide_Stage16 { go_light = Light(t), amPrefab = Pulse }));
 
+        mgr.OverWindowsScope = () => guides.Shown is { OverWindows: true } s && s.cg.GameObject.ActiveSelf ? s.FocusScope : null;
         AddReplayButton(mgr);
         return guides;
     }
