@@ -24,6 +24,10 @@ public static class TutorialScreens
     /// <summary>The target powers of the lesson shots.</summary>
     public const float Stage1Power = 35f, Stage3Power = 60f, Stage8Power = 80f;
     public static readonly Vector3 Stage3Dire = new(0.6458709f, 0f, 0.7634466f);
+    /// <summary>Special stage 1's lesson shot, its recorded solution: a low hit cut into ball 1 that leaves the cue ball in the ring.</summary>
+    public static readonly Vector3 Special1Dire = new(0.97328496f, 0f, 0.22960053f);
+    public const float Special1Power = 80f;
+    public static readonly Vector2 Special1Point = new(0f, -0.3f);
     /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
     public static readonly Vector3 Stage6Spot = new(6.3f, 0f, -2f);
 
@@ -66,6 +70,18 @@ public static class TutorialScreens
         g8.guideStepList.Add(Panel(t, "Stage8_DragPoint", new DragPointStep { pointType = PointType.Low }, "guide.pointLow", "guide.point.keys", false));
         g8.guideStepList.Add(Power(t, "Stage8_DragPower", Stage8Power));
         guides.guides.Add(g8);
+
+        var sp1 = Guide<Guide_SpecialStage1>(t, "Guide_SpecialStage1");
+        var tap1 = TapBall(t, "SpecialStage1_ClickTargetBall", 1);
+        tap1.advanceDelay = 0f;
+        sp1.guideStepList.Add(tap1);
+        var line1 = DragLine(t, "SpecialStage1_DragLine", Special1Dire);
+        line1.everyFrame = true;
+        sp1.guideStepList.Add(line1);
+        var power1 = Power(t, "SpecialStage1_DragPower", Special1Power, "guide.powerLow {0}");
+        power1.hitPoint = Special1Point;
+        sp1.guideStepList.Add(power1);
+        guides.guides.Add(sp1);
 
         var g22 = Guide<Guide_Stage22>(t, "Guide_Stage22");
         g22.guideStepList.Add(Panel(t, "Stage22_ClickBagProdiction", new ClickBagProdictionStep(), "guide.prediction", "guide.prediction.keys", true));
@@ -142,9 +158,9 @@ public static class TutorialScreens
         return step;
     }
 
-    private static DragPowerStep Power(Transform parent, string name, float power)
+    private static DragPowerStep Power(Transform parent, string name, float power, string textKey = "guide.power {0}")
     {
-        var step = Panel(parent, name, new DragPowerStep(), "guide.power {0}", "guide.power.keys", false);
+        var step = Panel(parent, name, new DragPowerStep(), textKey, "guide.power.keys", false);
         step.textArgs = new object?[] { power };
         var arrow = Ui.Image(step.Transform, "arrow_power", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE066"));
         arrow.RectTransform.Place(Vector2.Zero, new Vector2(48, 48), Vector2.Zero, new Vector2(0.5f, 0.5f));

@@ -30,7 +30,7 @@ public sealed class EquipmentGuideTests
     }
 
     // The callout keeps off its target and on the canvas.
-    private static void AssertClear(GuideStepBase step)
+    internal static void AssertClear(GuideStepBase step)
     {
         step.Layout();
         var target = step.Target();
