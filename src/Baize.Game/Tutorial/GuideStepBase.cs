@@ -81,11 +81,23 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
             ui.AddModal(this);
             _registered = true;
         }
+        if (OverWindows) RaiseOverWindows();
         Strings.Set(text, textKey, textArgs);
         if (text_keys != null) Strings.Set(text_keys, keysKey);
         ShowHide.Show(cg, true, FadeTime, null);
         Layout();
         if (cg.GameObject.ActiveSelf) ShowHide.Pop(callout.Transform);
+    }
+
+    // Windows made after the guides lie above them: the panel's layer goes on top, under the masks and tips.
+    private void RaiseOverWindows()
+    {
+        if (Transform.Parent is not { } layer) return;
+        layer.SetAsLastSibling();
+        var ui = UIMgr.Instance;
+        if (ui == null) return;
+        if (ui.maskContainer != null && ui.maskContainer.Parent == layer.Parent) ui.maskContainer.SetAsLastSibling();
+        if (ui.tipsContainer != null && ui.tipsContainer.Transform.Parent == layer.Parent) ui.tipsContainer.Transform.SetAsLastSibling();
     }
 
     /// <summary>Fades the panel out (the guide goes on by itself).</summary>
