@@ -57,6 +57,9 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
     /// <summary>Whether the power slider may be used while this panel shows.</summary>
     public virtual bool AllowsPower => false;
 
+    /// <summary>Whether the panel points into a window (it then shows over the windows and reads its keys while they are open).</summary>
+    public virtual bool OverWindows => false;
+
     protected static GameCtl? Game => GameCtl.Instance;
     protected static GamePanel? Panel => UIMgr.Instance?.GamePanel;
 
@@ -78,11 +81,23 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
             ui.AddModal(this);
             _registered = true;
         }
+        if (OverWindows) RaiseOverWindows();
         Strings.Set(text, textKey, textArgs);
         if (text_keys != null) Strings.Set(text_keys, keysKey);
         ShowHide.Show(cg, true, FadeTime, null);
         Layout();
         if (cg.GameObject.ActiveSelf) ShowHide.Pop(callout.Transform);
+    }
+
+    // Windows made after the guides lie above them: the panel's layer goes on top, under the masks and tips.
+    private void RaiseOverWindows()
+    {
+        if (Transform.Parent is not { } layer) return;
+        layer.SetAsLastSibling();
+        var ui = UIMgr.Instance;
+        if (ui == null) return;
+        if (ui.maskContainer != null && ui.maskContainer.Parent == layer.Parent) ui.maskContainer.SetAsLastSibling();
+        if (ui.tipsContainer != null && ui.tipsContainer.Transform.Parent == layer.Parent) ui.tipsContainer.Transform.SetAsLastSibling();
     }
 
     /// <summary>Fades the panel out (the guide goes on by itself).</summary>
@@ -132,7 +147,7 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
         var input = Scene.GetService<InputState>();
         if (input == null || !cg.Interactable || guideBase?.Shown != this) return;
         // A window opened over the panel takes the keys.
-        if (WindowStack.Of(Scene).Top != null) return;
+        if (!OverWindows && WindowStack.Of(Scene).Top != null) return;
         if (input.WasKeyPressed(SkipKey)) { guideBase.Skip(); return; }
         if (ByButton && input.WasKeyPressed(PressKey)) { Press(); return; }
         OnKeys(input);

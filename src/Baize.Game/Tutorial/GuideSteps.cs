@@ -245,10 +245,20 @@ public sealed class DragPointStep : GuideStepBase
     }
 }
 
-/// <summary>Strike at the set power: the panel's <see cref="GuidePowerSlotCtl"/> holds the power slider.</summary>
+/// <summary>
+/// Strike at the set power: the panel's <see cref="GuidePowerSlotCtl"/> holds the power slider. With
+/// <see cref="hitPoint"/> the cue's hit point is set to it when the panel shows (a lesson shot that
+/// needs one without teaching it).
+/// </summary>
 public sealed class DragPowerStep : GuideStepBase
 {
     public override bool AllowsPower => true;
+    public Vector2? hitPoint;
+
+    protected override void OnEnable()
+    {
+        if (hitPoint is { } p) Game?.cueCtl?.SetPoint(p.X, p.Y);
+    }
 
     /// <summary>The slider with the mark of the power to reach and its value.</summary>
     public override UiRect? Target()

@@ -24,6 +24,10 @@ public static class TutorialScreens
     /// <summary>The target powers of the lesson shots.</summary>
     public const float Stage1Power = 35f, Stage3Power = 60f, Stage8Power = 80f;
     public static readonly Vector3 Stage3Dire = new(0.6458709f, 0f, 0.7634466f);
+    /// <summary>Special stage 1's lesson shot, its recorded solution: a low hit cut into ball 1 that leaves the cue ball in the ring.</summary>
+    public static readonly Vector3 Special1Dire = new(0.97328496f, 0f, 0.22960053f);
+    public const float Special1Power = 80f;
+    public static readonly Vector2 Special1Point = new(0f, -0.3f);
     /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
     public static readonly Vector3 Stage6Spot = new(6.3f, 0f, -2f);
 
@@ -37,6 +41,11 @@ public static class TutorialScreens
             if (root.GetChild(i).GameObject.Name == "windowContainer") { rt.Transform.SetSiblingIndex(i); break; }
         var guides = rt.GameObject.AddComponent(new GuideRoot());
         var t = rt.Transform;
+        // The panels that point into windows lie just over the windows.
+        var over = Ui.Element(root, "GuidesOverWindows").Stretch();
+        for (int i = 0; i < root.ChildCount; i++)
+            if (root.GetChild(i).GameObject.Name == "windowContainer") { over.Transform.SetSiblingIndex(i + 1); break; }
+        var w = over.Transform;
 
         var g1 = Guide<Guide_Stage1>(t, "Guide_Stage1");
         g1.guideStepList.Add(TapBall(t, "Stage1_ClickTargetBall", 1));
@@ -62,6 +71,18 @@ public static class TutorialScreens
         g8.guideStepList.Add(Power(t, "Stage8_DragPower", Stage8Power));
         guides.guides.Add(g8);
 
+        var sp1 = Guide<Guide_SpecialStage1>(t, "Guide_SpecialStage1");
+        var tap1 = TapBall(t, "SpecialStage1_ClickTargetBall", 1);
+        tap1.advanceDelay = 0f;
+        sp1.guideStepList.Add(tap1);
+        var line1 = DragLine(t, "SpecialStage1_DragLine", Special1Dire);
+        line1.everyFrame = true;
+        sp1.guideStepList.Add(line1);
+        var power1 = Power(t, "SpecialStage1_DragPower", Special1Power, "guide.powerLow {0}");
+        power1.hitPoint = Special1Point;
+        sp1.guideStepList.Add(power1);
+        guides.guides.Add(sp1);
+
         var g22 = Guide<Guide_Stage22>(t, "Guide_Stage22");
         g22.guideStepList.Add(Panel(t, "Stage22_ClickBagProdiction", new ClickBagProdictionStep(), "guide.prediction", "guide.prediction.keys", true));
         guides.guides.Add(g22);
@@ -79,6 +100,20 @@ public static class TutorialScreens
         undo.guideStepList.Add(Panel(t, "RegretBallStep_ClickItemBtn", new RegretBallStep_ClickItemBtn(), "guide.undo", "guide.undo.keys", true));
         undo.guideStepList.Add(Panel(t, "RegretBallStep_ShowTable", new RegretBallStep_ShowTable(), "guide.undone", "guide.dragLine.keys", false));
         guides.guides.Add(undo);
+
+        var cueBtn = Guide<Guide_ClickCueBtn>(t, "Guide_ClickCueBtn");
+        cueBtn.guideStepList.Add(Panel(w, "Step_ClickCueBtn", new Step_ClickCueBtn(), "guide.cueBtn", "guide.cueBtn.keys", true));
+        guides.guides.Add(cueBtn);
+
+        var selectCue = Guide<Guide_SelectCue>(t, "Guide_SelectCue");
+        selectCue.guideStepList.Add(Panel(w, "Step_SelectCue", new Step_SelectCue(), "guide.selectCue", "guide.selectCue.keys", true));
+        selectCue.guideStepList.Add(Panel(w, "Step_CueWindowClose", new Step_CueWindowClose(), "guide.cueClose", "guide.cueClose.keys", true));
+        guides.guides.Add(selectCue);
+
+        var cultivate = Guide<Guide_RegretBallCultivate>(t, "Guide_RegretBallCultivate");
+        cultivate.guideStepList.Add(Panel(w, "RegretBallCultivateStep_ClickCultivateBtn", new RegretBallCultivateStep_ClickCultivateBtn(), "guide.cultivate", "guide.cultivate.keys", true));
+        cultivate.guideStepList.Add(Panel(w, "RegretBallCultivateStep_ClickRegretBallUpLv", new RegretBallCultivateStep_ClickRegretBallUpLv(), "guide.undoLevel", "guide.undoLevel.keys", true));
+        guides.guides.Add(cultivate);
 
         // The highlight-only guides.
         var lineGo = Ui.Element(t, "go_line").Stretch();
@@ -98,6 +133,7 @@ public static class TutorialScreens
         guides.guides.Add(Attach(t, "Guide_Stage6_Light", new Guide_Stage6_Light { go_light = Light(t), amPrefab = Pulse }));
         guides.guides.Add(Attach(t, "Guide_Stage16", new Guide_Stage16 { go_light = Light(t), amPrefab = Pulse }));
 
+        mgr.OverWindowsScope = () => guides.Shown is { OverWindows: true } s && s.cg.GameObject.ActiveSelf ? s.FocusScope : null;
         AddReplayButton(mgr);
         return guides;
     }
@@ -122,9 +158,9 @@ public static class TutorialScreens
         return step;
     }
 
-    private static DragPowerStep Power(Transform parent, string name, float power)
+    private static DragPowerStep Power(Transform parent, string name, float power, string textKey = "guide.power {0}")
     {
-        var step = Panel(parent, name, new DragPowerStep(), "guide.power {0}", "guide.power.keys", false);
+        var step = Panel(parent, name, new DragPowerStep(), textKey, "guide.power.keys", false);
         step.textArgs = new object?[] { power };
         var arrow = Ui.Image(step.Transform, "arrow_power", ProceduralSprites.Icon(IconKind.ArrowRight, 64), Hex("#FFE066"));
         arrow.RectTransform.Place(Vector2.Zero, new Vector2(48, 48), Vector2.Zero, new Vector2(0.5f, 0.5f));

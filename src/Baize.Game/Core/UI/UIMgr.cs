@@ -72,6 +72,9 @@ public sealed class UIMgr : Component
         if (!_modal.Contains(window)) _modal.Add(window);
     }
 
+    /// <summary>The focus scope of a panel shown over the windows, or null when none shows.</summary>
+    public Func<FocusScope?>? OverWindowsScope;
+
     /// <summary>What Escape does when no window is open to take it; the screen's builder sets it.</summary>
     public Action<UIMgr>? EscapeRule;
 
@@ -111,6 +114,8 @@ public sealed class UIMgr : Component
         if (maskContainer != null)
             foreach (var m in maskContainer.Children)
                 if (m.GameObject.ActiveSelf) return new FocusScope(maskContainer.GameObject, false);
+        // A panel laid over the windows (a guide pointing into one) keeps the keys from the window under it.
+        if (OverWindowsScope?.Invoke() is { } over) return over;
         switch (WindowStack.Of(Scene).Top)
         {
             case WindowBase w: return new FocusScope(w.GameObject, true, w.DefaultFocus);

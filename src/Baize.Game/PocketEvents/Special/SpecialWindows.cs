@@ -107,6 +107,13 @@ public sealed class SpecialStageInfoWindow : WindowBase
         AudioMgr.Instance?.PlaySE(SE.click_button);
         Hide(true, FadeTime, null);
     }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // Only a real hiding tells the guides, not the screen being torn down.
+        if (IsAlive) EventMgr.Tigger(GameEvent.Guide_CloseStageInfoWindow);
+    }
 }
 
 /// <summary>
