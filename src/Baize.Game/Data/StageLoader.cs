@@ -1,3 +1,4 @@
+using Baize.Engine;
 using Baize.Engine.Storage;
 
 namespace Baize.Game.Data;
@@ -54,12 +55,13 @@ public sealed class StageLoader
             Log.Error($"Built-in stage list \"{resource}\" ({file}) cannot be used: {tooLarge}.");
             return null;
         }
-        // The shipped list is read once per version of its file (580 stages take tens of milliseconds to
-        // read): every caller gets copies of its own, which it may change as it likes.
+        // The shipped list is read once per version of its file in a game (580 stages take tens of
+        // milliseconds to read): every caller gets copies of its own, which it may change as it likes.
         var key = BuiltInKey(file, stageType);
-        if (key != null)
-            lock (BuiltIn)
-                if (BuiltIn.TryGetValue(key.Value.path, out var known) && known.stamp == key.Value.stamp)
+        var read = EngineContext.CurrentOrNull?.State<BuiltInLists>().Lists;
+        if (key != null && read != null)
+            lock (read)
+                if (read.TryGetValue(key.Value.path, out var known) && known.stamp == key.Value.stamp)
                     return known.stages.ConvertAll(st => st.Copy());
         var text = TextResources.Load(resource);
         if (text == null)
@@ -74,13 +76,16 @@ public sealed class StageLoader
             return null;
         }
         var usable = StageCheck.Usable(list, stageType, file, resource);
-        if (key != null)
-            lock (BuiltIn) BuiltIn[key.Value.path] = (key.Value.stamp, usable.ConvertAll(st => st.Copy()));
+        if (key != null && read != null)
+            lock (read) read[key.Value.path] = (key.Value.stamp, usable.ConvertAll(st => st.Copy()));
         return usable;
     }
 
-    // The shipped lists read so far, by file and stage type: the file's length and time of writing, and its usable stages.
-    private static readonly Dictionary<string, (string stamp, List<Stage> stages)> BuiltIn = new(StringComparer.Ordinal);
+    /// <summary>The shipped lists a game has read, by file and stage type: the file's length and time of writing, and its usable stages.</summary>
+    private sealed class BuiltInLists
+    {
+        public readonly Dictionary<string, (string stamp, List<Stage> stages)> Lists = new(StringComparer.Ordinal);
+    }
 
     private static (string path, string stamp)? BuiltInKey(string file, StageType stageType)
     {
