@@ -29,17 +29,7 @@ public sealed class EquipmentGuideTests
         return Assert.IsType<T>(root.Shown);
     }
 
-    // The callout keeps off its target and on the canvas.
-    internal static void AssertClear(GuideStepBase step)
-    {
-        step.Layout();
-        var target = step.Target();
-        Assert.NotNull(target);
-        var box = GuideTargets.RectOf(step.callout);
-        Assert.Equal(0f, GuideLayout.Area(box, target!.Value), 1);
-        var canvas = UIMgr.Instance!.canvas.Size;
-        Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
-    }
+    private static void AssertClear(GuideStepBase step) => GuideAsserts.AssertClear(step);
 
     [Fact]
     public void A_second_cue_from_the_chest_teaches_the_cue_button_then_choosing_the_new_cue_and_closing()

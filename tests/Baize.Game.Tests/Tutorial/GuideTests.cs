@@ -59,17 +59,7 @@ public sealed class GuideTests
 
     private static bool Recorded(GuideStep id) => UserDataMgr.PlayerData.GuideStepSet.Contains(id);
 
-    // The callout never covers what it points at, and stays on the canvas.
-    private static void AssertClear(GuideStepBase step)
-    {
-        step.Layout();
-        var target = step.Target();
-        Assert.NotNull(target);
-        var box = GuideTargets.RectOf(step.callout);
-        Assert.Equal(0f, GuideLayout.Area(box, target!.Value), 1);
-        var canvas = UIMgr.Instance!.canvas.Size;
-        Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
-    }
+    private static void AssertClear(GuideStepBase step) => GuideAsserts.AssertClear(step);
 
     // The same on a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows the window).
     private static void AssertClearOnEveryShape(GuideStepBase step)

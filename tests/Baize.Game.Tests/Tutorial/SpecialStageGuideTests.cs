@@ -39,9 +39,9 @@ public sealed class SpecialStageGuideTests
             s.Host.StepUntil(() => root.Shown is T { cg.Interactable: true }, 180);
             return Assert.IsType<T>(root.Shown);
         }
-        EquipmentGuideTests.AssertClear(WaitFor<ClickTargetBallStep>());
+        GuideAsserts.AssertClear(WaitFor<ClickTargetBallStep>());
         s.Host.PressKey(Key.Enter);
-        EquipmentGuideTests.AssertClear(WaitFor<DragLineStep>());
+        GuideAsserts.AssertClear(WaitFor<DragLineStep>());
         // The wheel turns toward the line until it lies on it.
         static float Angle(Vector3 d) => MathF.Atan2(d.Z, d.X);
         float goal = Angle(TutorialScreens.Special1Dire);
@@ -57,7 +57,7 @@ public sealed class SpecialStageGuideTests
                 s.Host.Step(2);
             }
         }
-        EquipmentGuideTests.AssertClear(WaitFor<DragPowerStep>());
+        GuideAsserts.AssertClear(WaitFor<DragPowerStep>());
         Assert.Equal(TutorialScreens.Special1Dire, s.Cue.PowDire);
         Assert.Equal(TutorialScreens.Special1Point, s.Cue.HitPoint);
 
