@@ -44,6 +44,16 @@ public static class PagePlan
         return new StageRecipe(balls, omin, omax, block, technique, SideSpin: technique == "side", MaxShare: MaxShares[page]);
     }
 
+    /// <summary>The cities of a map page (the page-th city of every country), in the countries' play order.</summary>
+    public static List<City> Cities(int page)
+    {
+        var map = LocalData_Map.Instance;
+        var cities = new List<City>();
+        foreach (var countryID in map.GetCountryIDOrderList())
+            if (map.GetCountry(countryID) is { } country && page < country.CityList.Count) cities.Add(country.CityList[page]);
+        return cities;
+    }
+
     /// <summary>How often a stage of the page carries one punishment among its pocket events.</summary>
     public static float PunishShare(int page) => page >= 4 ? 1f : 0.5f;
 }
@@ -109,10 +119,7 @@ public sealed class PageCommand : IToolCommand
         var ids = new List<int>();
         using (new ScratchData(root, Name))
         {
-            var map = LocalData_Map.Instance;
-            var cities = new List<City>();
-            foreach (var countryID in map.GetCountryIDOrderList())
-                if (map.GetCountry(countryID) is { } country && page < country.CityList.Count) cities.Add(country.CityList[page]);
+            var cities = PagePlan.Cities(page);
             var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = root, PocketEvents = false };
             using var pool = new LabPool(new Stage { StageID = 1, Type = StageType.Normal, BallList = new List<Ball> { new() { ID = 0, Number = 0 }, new() { ID = 1, Number = 1, Point = new Point3(4, 0, 0) } } },
                 root, workers, pocketEvents: false);
@@ -198,12 +205,7 @@ public sealed class PageCommand : IToolCommand
     /// <summary>Merges the stages into the content folder: the stage list, their solutions and their aim rows.</summary>
     public static void Write(string root, List<GeneratedStage> made)
     {
-        string listFile = Path.Combine(root, StageLoader.GetJsonFilePath(StageType.Normal) + ".json");
-        var stages = File.Exists(listFile) ? GameTools.ReadJson<List<Stage>>(File.ReadAllText(listFile), listFile) ?? new List<Stage>() : new List<Stage>();
         var ids = made.Select(m => m.Stage.StageID).ToHashSet();
-        stages.RemoveAll(s => ids.Contains(s.StageID));
-        stages.AddRange(made.Select(m => m.Stage));
-        stages.Sort((a, b) => a.StageID.CompareTo(b.StageID));
 
         string aimFile = Path.Combine(root, "Json", "L_AimBallConfig.json");
         var aims = File.Exists(aimFile) ? GameTools.ReadJson<List<AimBallConfig>>(File.ReadAllText(aimFile), aimFile) ?? new List<AimBallConfig>() : new List<AimBallConfig>();
@@ -215,6 +217,19 @@ public sealed class PageCommand : IToolCommand
         foreach (var m in made)
             GameTools.WriteJsonFile(Path.Combine(root, LocalData_Video.GetVideoPath(StageType.Normal, m.Stage.StageID) + ".json"), new List<VideoData> { m.Solution.Video! });
         GameTools.WriteJsonFile(aimFile, aims);
+        MergeStages(root, StageType.Normal, made.Select(m => m.Stage));
+    }
+
+    /// <summary>Puts stages into a content folder's stage list of their type, in place of any with their ids, in id order.</summary>
+    public static void MergeStages(string root, StageType type, IEnumerable<Stage> made)
+    {
+        string listFile = Path.Combine(root, StageLoader.GetJsonFilePath(type) + ".json");
+        var stages = File.Exists(listFile) ? GameTools.ReadJson<List<Stage>>(File.ReadAllText(listFile), listFile) ?? new List<Stage>() : new List<Stage>();
+        var added = made.ToList();
+        var ids = added.Select(s => s.StageID).ToHashSet();
+        stages.RemoveAll(s => ids.Contains(s.StageID));
+        stages.AddRange(added);
+        stages.Sort((a, b) => a.StageID.CompareTo(b.StageID));
         GameTools.WriteJsonFile(listFile, stages);
     }
 }

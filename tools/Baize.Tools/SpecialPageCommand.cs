@@ -61,10 +61,7 @@ public sealed class SpecialPageCommand : IToolCommand
 
         var root = Path.GetFullPath(content);
         using var data = new ScratchData(root, Name);
-        var map = LocalData_Map.Instance;
-        var cities = new List<City>();
-        foreach (var countryID in map.GetCountryIDOrderList())
-            if (map.GetCountry(countryID) is { } country && page < country.CityList.Count) cities.Add(country.CityList[page]);
+        var cities = PagePlan.Cities(page);
         var solver = new SolverOptions { Seed = seed, Workers = workers, ContentRoot = root, PocketEvents = false };
         var made = new List<(Stage stage, VideoData video, int opener, int gold)>();
         using var pool = new LabPool(Probe(1, new GeneratorOptions(), solver), root, workers, pocketEvents: false);
@@ -128,12 +125,7 @@ public sealed class SpecialPageCommand : IToolCommand
 
     private static void Write(string root, List<(Stage stage, VideoData video, int opener, int gold)> made)
     {
-        string listFile = Path.Combine(root, StageLoader.GetJsonFilePath(StageType.Special) + ".json");
-        var stages = File.Exists(listFile) ? GameTools.ReadJson<List<Stage>>(File.ReadAllText(listFile), listFile) ?? new List<Stage>() : new List<Stage>();
         var ids = made.Select(m => m.stage.StageID).ToHashSet();
-        stages.RemoveAll(s => ids.Contains(s.StageID));
-        stages.AddRange(made.Select(m => m.stage));
-        stages.Sort((a, b) => a.StageID.CompareTo(b.StageID));
 
         string openFile = Path.Combine(root, "Json", "L_SpecialStageOpenConfig.json");
         var opens = File.Exists(openFile) ? GameTools.ReadJson<List<SpecialStageOpenConfig>>(File.ReadAllText(openFile), openFile) ?? new List<SpecialStageOpenConfig>() : new List<SpecialStageOpenConfig>();
@@ -147,6 +139,6 @@ public sealed class SpecialPageCommand : IToolCommand
             GameTools.WriteJsonFile(Path.Combine(root, LocalData_Video.GetVideoPath(StageType.Special, m.stage.StageID) + ".json"), new List<VideoData> { m.video });
         }
         GameTools.WriteJsonFile(openFile, opens);
-        GameTools.WriteJsonFile(listFile, stages);
+        PageCommand.MergeStages(root, StageType.Special, made.Select(m => m.stage));
     }
 }
