@@ -421,7 +421,11 @@ public sealed class GameCtl : Component
         return bout.Combo >= Stage.BallList.Count - 1 && BoutList.TrueForAll(b => b.Combo > 0);
     }
 
-    /// <summary>Whether some object ball on the table can be hit straight from the cue ball.</summary>
+    /// <summary>
+    /// Whether some object ball on the table can be hit straight from the cue ball: a cast toward a
+    /// ball counts only when the first solid thing it meets is an object ball on the table (a cushion,
+    /// an obstacle or a pocket's well in the way does not; triggers are not in the way).
+    /// </summary>
     public bool CheckHitBall()
     {
         if (MainBallCtl == null) return false;
@@ -434,8 +438,8 @@ public sealed class GameCtl : Component
             var to = b.Transform.Position - from;
             float dist = to.Length();
             if (!(dist > 1e-6f)) continue;
-            if (world.SphereCast(from, 0.5f, to / dist, out var hit, dist) && hit.GameObject != null && !hit.GameObject.CompareTag("Edge")
-                && hit.GameObject != MainBallCtl.GameObject)
+            if (world.SphereCast(from, 0.5f, to / dist, out var hit, dist, triggers: QueryTriggers.Ignore) && hit.GameObject != null
+                && hit.GameObject.CompareTag("Ball") && hit.GameObject.Layer != GameLayers.IntoBag)
                 count++;
         }
         return count > 0;
