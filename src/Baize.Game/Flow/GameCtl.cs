@@ -423,8 +423,9 @@ public sealed class GameCtl : Component
 
     /// <summary>
     /// Whether some object ball on the table can be hit straight from the cue ball: a cast toward a
-    /// ball counts only when the first solid thing it meets is an object ball on the table (a cushion,
-    /// an obstacle or a pocket's well in the way does not; triggers are not in the way).
+    /// ball counts only when the first thing it meets, of what the aim line meets, is an object ball on
+    /// the table (a cushion or an obstacle in the way does not; the bed, the pockets' wells and triggers
+    /// are never in the way).
     /// </summary>
     public bool CheckHitBall()
     {
@@ -438,7 +439,7 @@ public sealed class GameCtl : Component
             var to = b.Transform.Position - from;
             float dist = to.Length();
             if (!(dist > 1e-6f)) continue;
-            if (world.SphereCast(from, 0.5f, to / dist, out var hit, dist, triggers: QueryTriggers.Ignore) && hit.GameObject != null
+            if (world.SphereCast(from, 0.5f, to / dist, out var hit, dist, GameLayers.AimCastMask, QueryTriggers.Ignore) && hit.GameObject != null
                 && hit.GameObject.CompareTag("Ball") && hit.GameObject.Layer != GameLayers.IntoBag)
                 count++;
         }

@@ -192,30 +192,32 @@ public class GameCtlShotTests
         Assert.True(r.won);
     }
 
-    // The cue ball at the left; (object balls, obstacles) and whether one of the balls can be hit straight.
+    // Where the cue ball lies, the object balls, the obstacles, and whether one of the balls can be hit straight.
     public static IEnumerable<object[]> StraightHitCases()
     {
-        var cube = (ObstacleType.Cube, 0f, 0f);
+        var left = (-6f, 0f);
+        var none = Array.Empty<(ObstacleType, float, float)>();
         // Nothing between the two.
-        yield return new object[] { new[] { (1, 6f, 0f) }, Array.Empty<(ObstacleType, float, float)>(), true };
+        yield return new object[] { left, new[] { (1, 6f, 0f) }, none, true };
         // A cube squarely between, and one whose corner only grazes the line: both hide the ball.
-        yield return new object[] { new[] { (1, 6f, 0f) }, new[] { cube }, false };
-        yield return new object[] { new[] { (1, 6f, 0f) }, new[] { (ObstacleType.Cube, 0f, 1.1f) }, false };
+        yield return new object[] { left, new[] { (1, 6f, 0f) }, new[] { (ObstacleType.Cube, 0f, 0f) }, false };
+        yield return new object[] { left, new[] { (1, 6f, 0f) }, new[] { (ObstacleType.Cube, 0f, 1.1f) }, false };
         // The cube beside the line, clear of it.
-        yield return new object[] { new[] { (1, 6f, 0f) }, new[] { (ObstacleType.Cube, 0f, 2.5f) }, true };
+        yield return new object[] { left, new[] { (1, 6f, 0f) }, new[] { (ObstacleType.Cube, 0f, 2.5f) }, true };
         // A ball in front of the far one can itself be hit.
-        yield return new object[] { new[] { (1, 6f, 0f), (2, 2f, 0f) }, new[] { (ObstacleType.Cube, 4f, 0f) }, true };
+        yield return new object[] { left, new[] { (1, 6f, 0f), (2, 2f, 0f) }, new[] { (ObstacleType.Cube, 4f, 0f) }, true };
+        // The cue ball over a seam of the bed's slabs: the bed is never in the way.
+        yield return new object[] { (13.49f, 1.94f), new[] { (1, 6.5f, -4.5f) }, none, true };
         // A ball in the mouth of the top-left pocket, seen along the cushion: its nose hides the ball.
-        yield return new object[] { new[] { (2, -14.25f, 7.15f) }, Array.Empty<(ObstacleType, float, float)>(), false };
+        yield return new object[] { (-9f, 7f), new[] { (2, -14.25f, 7.15f) }, none, false };
     }
 
     [Theory]
     [MemberData(nameof(StraightHitCases))]
     public void The_straight_hit_check_counts_a_ball_only_when_nothing_solid_stands_before_it(
-        (int number, float x, float z)[] balls, (ObstacleType type, float x, float z)[] obstacles, bool expected)
+        (float x, float z) cue, (int number, float x, float z)[] balls, (ObstacleType type, float x, float z)[] obstacles, bool expected)
     {
-        var cueAt = balls.Any(b => b.z > 7f) ? (0, -9f, 7f) : (0, -6f, 0f);
-        var stage = GameSandbox.Stage(1, balls.Prepend(cueAt).ToArray());
+        var stage = GameSandbox.Stage(1, balls.Prepend((0, cue.x, cue.z)).ToArray());
         stage.ObstacleList = obstacles.Select((o, i) => new Obstacle { ID = i + 1, Type = o.type, X = o.x, Z = o.z }).ToList();
         using var g = new GameSandbox(stage);
         g.Load(1);
