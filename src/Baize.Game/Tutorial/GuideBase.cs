@@ -55,9 +55,41 @@ public abstract class GuideBase : Component
     public virtual void Check()
     {
         _pending = null;
-        if (Done || step < 0 || step >= guideStepList.Count) return;
+        ShowPanel(step);
+    }
+
+    /// <summary>Shows the panel at index (the guide runs from then on), unless the guide is done.</summary>
+    protected void ShowPanel(int index)
+    {
+        if (Done || index < 0 || index >= guideStepList.Count) return;
         IsRunning = true;
-        guideStepList[step].Show(this);
+        guideStepList[index].Show(this);
+    }
+
+    /// <summary>Checks again after seconds (no mask meanwhile); the guide counts as running until then.</summary>
+    protected void CheckLater(float seconds)
+    {
+        IsRunning = true;
+        if (_pending is { } p) p.Cancel();
+        _pending = Invoke(Check, seconds);
+    }
+
+    /// <summary>The guide waits for its next trigger, keeping its step; nothing of it shows or is pending.</summary>
+    protected void Idle()
+    {
+        if (_pending is { } p) p.Cancel();
+        _pending = null;
+        IsRunning = false;
+    }
+
+    /// <summary>Whether another guide of the screen is between its trigger and its end.</summary>
+    protected bool OtherRunning()
+    {
+        var root = Scene.FindComponent<GuideRoot>();
+        if (root == null) return false;
+        foreach (var g in root.guides)
+            if (g != this && g.IsRunning) return true;
+        return false;
     }
 
     /// <summary>The next panel; after the last, the guide is recorded as done.</summary>

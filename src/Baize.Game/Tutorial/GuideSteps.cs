@@ -148,15 +148,17 @@ public sealed class DragLineStep : GuideStepBase
 
 /// <summary>
 /// Open the hit-point window: the spot over the game panel's hit-point display, Enter or H opens it (in
-/// 0.2 s) and the guide goes on. With <see cref="aimFirst"/> the aim is set to it when the panel shows.
+/// 0.2 s) and the guide goes on. With <see cref="aimFirst"/> (or what <see cref="aimSource"/> works out
+/// when the panel shows) the aim is set to it first.
 /// </summary>
 public sealed class ClickPointOperateStep : GuideStepBase
 {
     public Vector3? aimFirst;
+    public Func<Vector3?>? aimSource;
 
     protected override void OnEnable()
     {
-        if (aimFirst is { } d) Game?.cueCtl?.SetPowDire(d, true);
+        if ((aimSource?.Invoke() ?? aimFirst) is { } d) Game?.cueCtl?.SetPowDire(d, true);
     }
 
     public override UiRect? Target() => Panel is { } p ? GuideTargets.RectOf(p.rect_AimingPoint) : null;
@@ -248,15 +250,18 @@ public sealed class DragPointStep : GuideStepBase
 /// <summary>
 /// Strike at the set power: the panel's <see cref="GuidePowerSlotCtl"/> holds the power slider. With
 /// <see cref="hitPoint"/> the cue's hit point is set to it when the panel shows (a lesson shot that
-/// needs one without teaching it).
+/// needs one without teaching it); with <see cref="aimSource"/> the aim is set again to the lesson's
+/// (a turn of the wheel on the way does not spoil the shot).
 /// </summary>
 public sealed class DragPowerStep : GuideStepBase
 {
     public override bool AllowsPower => true;
     public Vector2? hitPoint;
+    public Func<Vector3?>? aimSource;
 
     protected override void OnEnable()
     {
+        if (aimSource?.Invoke() is { } d) Game?.cueCtl?.SetPowDire(d, true);
         if (hitPoint is { } p) Game?.cueCtl?.SetPoint(p.X, p.Y);
     }
 

@@ -36,23 +36,19 @@ public sealed class Guide_RegretBall : GuideBase
         MaskThenCheck(Wait);
     }
 
+    public const float Retry = 0.5f;
+
+    // While another guide runs, the lesson waits for it, as long as the table still calls for an undo.
     public override void Check()
     {
         if (step == 0 && OtherRunning())
         {
-            step = 0;
+            var g = GameCtl.Instance;
+            if (g is { GameState: GameState.Operate, Stage: not null } && g.BoutList.Count > 0 && !g.CheckHitBall()) CheckLater(Retry);
+            else Idle();
             return;
         }
         base.Check();
-    }
-
-    private bool OtherRunning()
-    {
-        var root = Scene.FindComponent<GuideRoot>();
-        if (root == null) return false;
-        foreach (var g in root.guides)
-            if (g != this && g.IsRunning) return true;
-        return false;
     }
 }
 

@@ -28,6 +28,8 @@ public static class TutorialScreens
     public static readonly Vector3 Special1Dire = new(0.97328496f, 0f, 0.22960053f);
     public const float Special1Power = 80f;
     public static readonly Vector2 Special1Point = new(0f, -0.3f);
+    /// <summary>The powers of stage 12's low and stage 18's high lesson shots (their recorded solutions' first shots).</summary>
+    public const float Stage12Power = 60f, Stage18Power = 60f;
     /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
     public static readonly Vector3 Stage6Spot = new(6.3f, 0f, -2f);
 
@@ -70,6 +72,9 @@ public static class TutorialScreens
         g8.guideStepList.Add(Panel(t, "Stage8_DragPoint", new DragPointStep { pointType = PointType.Low }, "guide.pointLow", "guide.point.keys", false));
         g8.guideStepList.Add(Power(t, "Stage8_DragPower", Stage8Power));
         guides.guides.Add(g8);
+
+        guides.guides.Add(HitPointUndo(Guide<Guide_Stage12>(t, "Guide_Stage12"), t, "Stage12", PointType.Low, Stage12Power));
+        guides.guides.Add(HitPointUndo(Guide<Guide_Stage18>(t, "Guide_Stage18"), t, "Stage18", PointType.High, Stage18Power));
 
         var sp1 = Guide<Guide_SpecialStage1>(t, "Guide_SpecialStage1");
         var tap1 = TapBall(t, "SpecialStage1_ClickTargetBall", 1);
@@ -139,6 +144,21 @@ public static class TutorialScreens
     }
 
     private static T Guide<T>(Transform parent, string name) where T : GuideBase, new() => Attach(parent, name, new T());
+
+    // Undo, open the hit point, put it low or high, strike: the lesson's aim is worked out from where the cue ball lies.
+    private static Guide_HitPointUndo HitPointUndo(Guide_HitPointUndo guide, Transform t, string name, PointType point, float power)
+    {
+        int id = guide.StageID;
+        Vector3? Aim() => LessonShot.Aim(StageType.Normal, id, point);
+        bool low = point == PointType.Low;
+        guide.guideStepList.Add(Panel(t, name + "_ClickRegretBallBtn", new ClickRegretBallBtnStep(), "guide.undoPot", "guide.undo.keys", true));
+        guide.guideStepList.Add(Panel(t, name + "_ClickPointOperate", new ClickPointOperateStep { aimSource = Aim }, low ? "guide.openPoint.low" : "guide.openPoint.high", "guide.openPoint.keys", true));
+        guide.guideStepList.Add(Panel(t, name + "_DragPoint", new DragPointStep { pointType = point }, low ? "guide.pointLow" : "guide.pointHigh", "guide.point.keys", false));
+        var power1 = Power(t, name + "_DragPower", power);
+        power1.aimSource = Aim;
+        guide.guideStepList.Add(power1);
+        return guide;
+    }
 
     private static T Attach<T>(Transform parent, string name, T guide) where T : GuideBase
     {

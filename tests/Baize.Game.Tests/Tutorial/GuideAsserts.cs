@@ -1,3 +1,4 @@
+using System.Numerics;
 using Baize.Game.Core.UI;
 using Baize.Game.Tutorial;
 
@@ -16,5 +17,24 @@ internal static class GuideAsserts
         Assert.Equal(0f, GuideLayout.Area(box, target!.Value), 1);
         var canvas = UIMgr.Instance!.canvas.Size;
         Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
+    }
+
+    /// <summary>The same on a 16:9, a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows the window).</summary>
+    public static void AssertClearOnEveryShape(GuideStepBase step)
+    {
+        var canvas = UIMgr.Instance!.canvas;
+        try
+        {
+            foreach (var size in new[] { new Vector2(1920, 1080), new Vector2(1440, 1080), new Vector2(2520, 1080) })
+            {
+                canvas.ScreenSize = size;
+                AssertClear(step);
+            }
+        }
+        finally
+        {
+            canvas.ScreenSize = new Vector2(1920, 1080);
+            step.Layout();
+        }
     }
 }

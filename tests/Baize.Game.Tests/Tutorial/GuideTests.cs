@@ -61,24 +61,7 @@ public sealed class GuideTests
 
     private static void AssertClear(GuideStepBase step) => GuideAsserts.AssertClear(step);
 
-    // The same on a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows the window).
-    private static void AssertClearOnEveryShape(GuideStepBase step)
-    {
-        var canvas = UIMgr.Instance!.canvas;
-        try
-        {
-            foreach (var size in new[] { new Vector2(1920, 1080), new Vector2(1440, 1080), new Vector2(2520, 1080) })
-            {
-                canvas.ScreenSize = size;
-                AssertClear(step);
-            }
-        }
-        finally
-        {
-            canvas.ScreenSize = new Vector2(1920, 1080);
-            step.Layout();
-        }
-    }
+    private static void AssertClearOnEveryShape(GuideStepBase step) => GuideAsserts.AssertClearOnEveryShape(step);
 
     [Fact]
     public void Stage_one_is_taught_and_potted_with_the_keyboard_alone_and_its_guide_never_shows_again()
