@@ -27,6 +27,8 @@ public sealed class LockingBallFunction : Component, IBallLocking
 
     /// <summary>The object ball the aim rests on, or null.</summary>
     public TargetBallCtl? lockBallCtl { get; private set; }
+    /// <summary>The locked ball while it is on the table, or null.</summary>
+    public TargetBallCtl? LockedBall => lockBallCtl is { IsAlive: true, Ball.IntoBag: false } b ? b : null;
     /// <summary>The pocket the object ball's line runs into, or null.</summary>
     public BagCtl? bagCtl { get; private set; }
 

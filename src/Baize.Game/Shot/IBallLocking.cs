@@ -11,4 +11,6 @@ public interface IBallLocking
 {
     bool Check();
     Vector3 GetHollowIntoBagDire();
+    /// <summary>The object ball the aim rests on (null when none is, or locking is off).</summary>
+    Baize.Game.Ball.TargetBallCtl? LockedBall { get; }
 }

@@ -88,7 +88,7 @@ public sealed class Guide_DottedLine : GuideBase
 /// red below <see cref="fixedPower"/> and green from it on, and its red light glows while the power is
 /// above 0 and short of it. Both go at the strike.
 /// </summary>
-public sealed class Guide_PowerWarning : GuideBase
+public class Guide_PowerWarning : GuideBase
 {
     public StageType stageType = StageType.Normal;
     public int stageID = 16;
@@ -110,9 +110,16 @@ public sealed class Guide_PowerWarning : GuideBase
         text_hint.GameObject.SetActive(false);
     }
 
+    /// <summary>Whether the hint applies to the shot being set up.</summary>
+    protected virtual bool Applies => Playing(stageType, stageID) && GameCtl.Instance!.Round == 0;
+
     private void OnDrag(float value)
     {
-        if (!Playing(stageType, stageID) || GameCtl.Instance!.Round != 0) return;
+        if (!Applies)
+        {
+            Off();
+            return;
+        }
         if (!_showing)
         {
             _showing = true;
@@ -212,4 +219,26 @@ public class Guide_Stage6_Light : GuideBase
 public sealed class Guide_Stage16 : Guide_Stage6_Light
 {
     public Guide_Stage16() => stageIDs = new[] { 13, 14, 15, 16, 17, 19, 20 };
+}
+
+/// <summary>
+/// Stage 5: while the aim rests on the stage's far ball (<see cref="lockedBallNumber"/>, the one whose
+/// long pot needs a firm stroke), the power slider says whether the power is enough for it, as on the
+/// power-warning stages: the hint red below <see cref="Guide_PowerWarning.fixedPower"/> and green from
+/// it on, the red light while the power is above 0 and short of it. Both go at the strike, and when the
+/// aim leaves that ball.
+/// </summary>
+public sealed class Guide_Stage5 : Guide_PowerWarning
+{
+    public const int StageID = 5;
+    /// <summary>The number of the ball the hint is about.</summary>
+    public int lockedBallNumber = 6;
+
+    public Guide_Stage5()
+    {
+        stageID = StageID;
+    }
+
+    protected override bool Applies =>
+        Playing(StageType.Normal, StageID) && GameCtl.Instance!.GetComponent<Baize.Game.Shot.IBallLocking>()?.LockedBall is { Ball: { } b } && b.Number == lockedBallNumber;
 }

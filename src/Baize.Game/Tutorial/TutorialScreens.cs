@@ -28,6 +28,9 @@ public static class TutorialScreens
     public static readonly Vector3 Special1Dire = new(0.97328496f, 0f, 0.22960053f);
     public const float Special1Power = 80f;
     public static readonly Vector2 Special1Point = new(0f, -0.3f);
+    /// <summary>The ball of stage 5 whose locked shot the power hint is about, and the power it needs.</summary>
+    public const int Stage5Ball = 1;
+    public const float Stage5Power = 50f;
     /// <summary>The powers of stage 12's low and stage 18's high lesson shots (their recorded solutions' first shots).</summary>
     public const float Stage12Power = 60f, Stage18Power = 60f;
     /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
@@ -134,6 +137,8 @@ public static class TutorialScreens
         hint.RaycastTarget = false;
         // Stage 16's first shot needs a firm stroke (its solution strikes at 75).
         guides.guides.Add(Attach(t, "Guide_PowerWarning", new Guide_PowerWarning { stageID = 16, fixedPower = 75f, text_hint = hint }));
+        // Stage 5's far ball: from where the stage starts (and where its first pot leaves the cue ball) half power pots it, less does not.
+        guides.guides.Add(Attach(t, "Guide_Stage5", new Guide_Stage5 { lockedBallNumber = Stage5Ball, fixedPower = Stage5Power, text_hint = hint }));
 
         guides.guides.Add(Attach(t, "Guide_Stage6_Light", new Guide_Stage6_Light { go_light = Light(t), amPrefab = Pulse }));
         guides.guides.Add(Attach(t, "Guide_Stage16", new Guide_Stage16 { go_light = Light(t), amPrefab = Pulse }));

@@ -337,6 +337,49 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void On_stage_five_the_power_hint_follows_the_aim_onto_the_far_ball_and_its_power_pots_it()
+    {
+        using var f = new Fixture();
+        var hint = f.Guides.Get<Guide_Stage5>()!.text_hint;
+        var light = f.Slot.go_redLight!;
+        f.Load(5);
+        f.S.Game.StopAimTurn();
+        bool lightBefore = light.ActiveSelf;
+        void AimAt(int number) =>
+            f.S.Cue.SetPowDire(Vector3.Normalize(f.S.BallOf(number).Transform.Position - f.S.Game.MainBallCtl!.Transform.Position), true);
+
+        // On the near ball: no hint.
+        AimAt(2);
+        f.Slot.OnPointerDown();
+        f.Slot.slider.Value = 30f;
+        f.Host.Step(2);
+        Assert.False(hint.GameObject.ActiveSelf);
+        f.Slot.slider.Value = 0f;
+        f.Slot.OnPointerUp();
+
+        // On the far ball, along its line into the bottom-right corner.
+        var far = f.S.BallOf(TutorialScreens.Stage5Ball).Transform.Position;
+        f.S.Cue.SetPowDire(Baize.Game.Items.LockingBallFunction.CorrectedAim(f.S.Game.MainBallCtl!.Transform.Position, far,
+            f.S.Game.TableCtl!.GetBag(BagType.RightBottom)!.GetAutoAimPoint()), true);
+        f.Slot.OnPointerDown();
+        foreach (var (value, shows, enough, lit) in new[] { (0f, false, false, false), (40f, true, false, true), (TutorialScreens.Stage5Power, true, true, false), (90f, true, true, false) })
+        {
+            f.Slot.slider.Value = value;
+            f.Host.Step(2);
+            Assert.Equal(shows, hint.GameObject.ActiveSelf);
+            if (shows) Assert.Equal(enough ? Guide_PowerWarning.Enough : Guide_PowerWarning.Short, hint.Color);
+            Assert.Equal(lit, light.ActiveSelf);
+        }
+        // At the marked power the locked shot pots the far ball.
+        f.Slot.slider.Value = TutorialScreens.Stage5Power;
+        Assert.Equal(1, f.Strikes(f.Slot.OnPointerUp));
+        Assert.False(hint.GameObject.ActiveSelf);
+        Assert.Equal(lightBefore, light.ActiveSelf);
+        f.S.RunShot();
+        Assert.True(f.S.BallOf(TutorialScreens.Stage5Ball).Ball!.IntoBag, "the marked power did not pot the far ball");
+    }
+
+    [Fact]
     public void A_shot_that_leaves_no_straight_hit_teaches_the_undo_once()
     {
         using var s = new ShotScene(true, true, ShotScene.Stage(9, (0, -8f, 0f), (3, 6f, 3f)));
