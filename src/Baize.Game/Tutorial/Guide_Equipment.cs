@@ -172,7 +172,11 @@ public sealed class Step_SelectCue : GuideStepBase
 
     public override UiRect? Target() => Window is { } w ? WindowParts.RectOf(NextOwned(w)) : null;
 
-    protected override void AddAvoid(List<UiRect> avoid) { }
+    // The cue chosen on show stays in sight beside the one to choose.
+    protected override void AddAvoid(List<UiRect> avoid)
+    {
+        if (WindowParts.RectOf(Window?.GetSlot(0)) is { } first) avoid.Add(first);
+    }
 
     public override void OnBtn()
     {

@@ -29,7 +29,7 @@ public sealed class EquipmentGuideTests
         return Assert.IsType<T>(root.Shown);
     }
 
-    private static void AssertClear(GuideStepBase step) => GuideAsserts.AssertClear(step);
+    private static void AssertClear(GuideStepBase step) => GuideAsserts.AssertClearOnEveryShape(step);
 
     [Fact]
     public void A_second_cue_from_the_chest_teaches_the_cue_button_then_choosing_the_new_cue_and_closing()
@@ -61,7 +61,8 @@ public sealed class EquipmentGuideTests
         Assert.True(window.IsShown);
         Assert.False(UserDataMgr.PlayerData.ShowNewCuePrompt);
         Assert.Equal(cues[0].CueID, UserDataMgr.PlayerData.NowCueID);
-        AssertClear(select);
+        // The callout keeps off the cue just chosen too.
+        GuideAsserts.AssertClearOnEveryShape(select, () => GuideTargets.RectOf(window.cueWindow.GetSlot(0)!.GameObject.GetComponent<Baize.Engine.Interface.RectTransform>()!));
         s.Host.PressKey(Key.Enter);
         var close = WaitFor<Step_CueWindowClose>(s, root);
         Assert.Equal(second, UserDataMgr.PlayerData.NowCueID);

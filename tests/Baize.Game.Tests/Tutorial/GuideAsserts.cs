@@ -1,4 +1,5 @@
 using System.Numerics;
+using Baize.Engine.Interface;
 using Baize.Game.Core.UI;
 using Baize.Game.Tutorial;
 
@@ -19,8 +20,11 @@ internal static class GuideAsserts
         Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= canvas.X + 0.5f && box.YMax <= canvas.Y + 0.5f, $"{box} on {canvas}");
     }
 
-    /// <summary>The same on a 16:9, a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows the window).</summary>
-    public static void AssertClearOnEveryShape(GuideStepBase step)
+    /// <summary>
+    /// The same on a 16:9, a 4:3 and a 21:9 window (the canvas keeps its height; the projection follows
+    /// the window); with keepClear, the callout keeps off that rectangle too.
+    /// </summary>
+    public static void AssertClearOnEveryShape(GuideStepBase step, Func<UiRect?>? keepClear = null)
     {
         var canvas = UIMgr.Instance!.canvas;
         try
@@ -29,6 +33,7 @@ internal static class GuideAsserts
             {
                 canvas.ScreenSize = size;
                 AssertClear(step);
+                if (keepClear?.Invoke() is { } other) Assert.Equal(0f, GuideLayout.Area(GuideTargets.RectOf(step.callout), other), 1);
             }
         }
         finally

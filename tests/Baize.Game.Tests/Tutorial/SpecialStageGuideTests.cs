@@ -39,9 +39,9 @@ public sealed class SpecialStageGuideTests
             s.Host.StepUntil(() => root.Shown is T { cg.Interactable: true }, 180);
             return Assert.IsType<T>(root.Shown);
         }
-        GuideAsserts.AssertClear(WaitFor<ClickTargetBallStep>());
+        GuideAsserts.AssertClearOnEveryShape(WaitFor<ClickTargetBallStep>());
         s.Host.PressKey(Key.Enter);
-        GuideAsserts.AssertClear(WaitFor<DragLineStep>());
+        GuideAsserts.AssertClearOnEveryShape(WaitFor<DragLineStep>());
         // The wheel turns toward the line until it lies on it.
         static float Angle(Vector3 d) => MathF.Atan2(d.Z, d.X);
         float goal = Angle(TutorialScreens.Special1Dire);
@@ -57,7 +57,7 @@ public sealed class SpecialStageGuideTests
                 s.Host.Step(2);
             }
         }
-        GuideAsserts.AssertClear(WaitFor<DragPowerStep>());
+        GuideAsserts.AssertClearOnEveryShape(WaitFor<DragPowerStep>());
         Assert.Equal(TutorialScreens.Special1Dire, s.Cue.PowDire);
         Assert.Equal(TutorialScreens.Special1Point, s.Cue.HitPoint);
 
