@@ -113,6 +113,13 @@ public sealed class ClickRegretBallBtnStep : GuideStepBase
     public override UiRect? Target() =>
         Panel?.btn_regretBall is { } b ? GuideTargets.RectOf(b.GameObject.GetComponent<RectTransform>()!) : null;
 
+    // The cue ball the lesson speaks of stays in sight.
+    protected override void AddAvoid(List<UiRect> avoid)
+    {
+        base.AddAvoid(avoid);
+        if (Game?.MainBallCtl is { IsAlive: true } m && GuideTargets.AroundWorld(Scene, m.Transform.Position) is { } r) avoid.Add(r);
+    }
+
     public override void OnBtn()
     {
         var panel = Panel;

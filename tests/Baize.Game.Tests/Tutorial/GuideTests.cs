@@ -474,5 +474,15 @@ public sealed class GuideLayoutTests
         Assert.NotNull(GuideLayout.Place(ball, new Vector2(620, 250), canvas, avoid, out var side));
         Assert.Equal(GuideLayout.Side.Left, side);
         Assert.Null(GuideLayout.Place(new UiRect(0, 0, 1920, 1080), new Vector2(620, 250), canvas, ReadOnlySpan<UiRect>.Empty, out _));
+
+        // The undo button in the corner and the cue ball just above it: no side centred on the button
+        // keeps off the ball, one slid along its side does.
+        var undo = new UiRect(40, 3, 200, 74);
+        Span<UiRect> cue = stackalloc UiRect[] { new UiRect(270, 110, 90, 90) };
+        var at = GuideLayout.Place(undo, GuideLayout.Shapes, canvas, cue);
+        Assert.NotNull(at);
+        var box = GuideLayout.RectAt(at!.Value.centre, at.Value.size);
+        Assert.Equal(0f, GuideLayout.Area(box, undo));
+        Assert.Equal(0f, GuideLayout.Area(box, cue[0]));
     }
 }

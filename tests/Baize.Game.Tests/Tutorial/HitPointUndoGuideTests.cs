@@ -96,7 +96,8 @@ public sealed class HitPointUndoGuideTests
 
         var undo = f.WaitFor<ClickRegretBallBtnStep>();
         Assert.True(UserDataMgr.PlayerData.RegretBall >= 1);
-        GuideAsserts.AssertClearOnEveryShape(undo);
+        // The callout leaves the snookered cue ball in sight.
+        GuideAsserts.AssertClearOnEveryShape(undo, () => GuideTargets.AroundWorld(f.S.Scene, f.S.Game.MainBallCtl!.Transform.Position));
         f.S.Host.PressKey(Key.Enter);
         var open = f.WaitFor<ClickPointOperateStep>();
         Assert.Equal(start, f.S.Game.MainBallCtl.Transform.Position);
