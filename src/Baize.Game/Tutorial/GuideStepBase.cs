@@ -72,6 +72,17 @@ public abstract class GuideStepBase : Component, IFocusScopeOwner
         if (Panel is { } p) avoid.Add(GuideTargets.RectOf(p.powerSlotCtl.slider.GameObject.GetComponent<RectTransform>()!));
     }
 
+    /// <summary>What the shot being set up is about, to leave in sight: the cue ball, the ball the aim rests on and the pocket its line runs into.</summary>
+    protected void AddShot(List<UiRect> avoid)
+    {
+        var g = Game;
+        if (g == null) return;
+        if (g.MainBallCtl is { IsAlive: true } m && GuideTargets.AroundWorld(Scene, m.Transform.Position) is { } cue) avoid.Add(cue);
+        if (g.GetComponent<Baize.Game.Items.LockingBallFunction>() is not { } lockFn) return;
+        if (lockFn.LockedBall is { } b && GuideTargets.AroundWorld(Scene, b.Transform.Position) is { } ball) avoid.Add(ball);
+        if (lockFn.bagCtl is { IsAlive: true } bag && GuideTargets.AroundWorld(Scene, bag.GetAutoAimPoint(), 1f) is { } pocket) avoid.Add(pocket);
+    }
+
     public void Show(GuideBase guide)
     {
         guideBase = guide;

@@ -163,6 +163,12 @@ public sealed class ClickPointOperateStep : GuideStepBase
 
     public override UiRect? Target() => Panel is { } p ? GuideTargets.RectOf(p.rect_AimingPoint) : null;
 
+    protected override void AddAvoid(List<UiRect> avoid)
+    {
+        base.AddAvoid(avoid);
+        AddShot(avoid);
+    }
+
     protected override void OnKeys(InputState input)
     {
         if (Baize.Game.Core.Settings.PlayerSettings.Current.Keys.WasPressed(input, Baize.Game.Core.Settings.GameAction.HitPoint)) OnBtn();
@@ -208,7 +214,12 @@ public sealed class DragPointStep : GuideStepBase
 
     public override UiRect? Target() => Window is { } w ? GuideTargets.RectOf(w.rect_sprite) : null;
 
-    protected override void AddAvoid(List<UiRect> avoid) { }
+    // The window's title above the ball picture and its hint below stay readable too.
+    protected override void AddAvoid(List<UiRect> avoid)
+    {
+        if (Target() is { } t) avoid.Add(new UiRect(t.X - 130f, t.Y - 90f, t.Width + 260f, t.Height + 160f));
+        AddShot(avoid);
+    }
 
     protected override void OnKeys(InputState input)
     {
@@ -283,6 +294,7 @@ public sealed class DragPowerStep : GuideStepBase
     protected override void AddAvoid(List<UiRect> avoid)
     {
         if (Panel is { } p) avoid.Add(GuideTargets.RectOf(p.rect_AimingPoint));
+        AddShot(avoid);
     }
 }
 

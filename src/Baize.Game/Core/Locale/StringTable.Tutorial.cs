@@ -29,7 +29,7 @@ public static partial class StringTable
         R("guide.undo.keys", "Enter: undo", "Enter：撤销"),
         R("guide.undoPot", "Potted, but now the cue ball has nothing it can hit straight. Press Undo to take the shot back.", "进球了，但母球现在无法直接击中任何球。点击撤销，收回这一杆。"),
         R("guide.openPoint.low", "Play the same pot again with a low hit, so the cue ball comes back. Tap here to choose the hit point.", "用低杆再打一次同样的球，让母球退回来。点击这里选择击球点。"),
-        R("guide.openPoint.high", "Play the same pot again with a high hit, so the cue ball rolls on into the open. Tap here to choose the hit point.", "用高杆再打一次同样的球，让母球继续前进到开阔处。点击这里选择击球点。"),
+        R("guide.openPoint.high", "Play the same pot again with a high hit, so the cue ball rolls on. Tap here to choose the hit point.", "用高杆再打一次同样的球，让母球继续前进。点击这里选择击球点。"),
         R("guide.undone", "The balls are back where they were before the shot: try another way.", "球都回到了击球前的位置：换一种打法试试。"),
         R("guide.cueBtn", "You have a new cue! Tap here to see your cues and tables.", "你有了新球杆！点击这里查看球杆和球桌。"),
         R("guide.cueBtn.keys", "Enter: cues and tables", "Enter：球杆和球桌"),
