@@ -269,11 +269,14 @@ public sealed class DragPowerStep : GuideStepBase
     public override bool AllowsPower => true;
     public Vector2? hitPoint;
     public Func<Vector3?>? aimSource;
+    // A special stage's ring, where the shot should leave the cue ball (found once, when the panel shows).
+    private Baize.Game.PocketEvents.Special.RingCtl? _ring;
 
     protected override void OnEnable()
     {
         if (aimSource?.Invoke() is { } d) Game?.cueCtl?.SetPowDire(d, true);
         if (hitPoint is { } p) Game?.cueCtl?.SetPoint(p.X, p.Y);
+        _ring = Scene.FindComponent<Baize.Game.PocketEvents.Special.RingCtl>();
     }
 
     /// <summary>The slider with the mark of the power to reach and its value.</summary>
@@ -295,7 +298,11 @@ public sealed class DragPowerStep : GuideStepBase
     {
         if (Panel is { } p) avoid.Add(GuideTargets.RectOf(p.rect_AimingPoint));
         AddShot(avoid);
+        if (_ring is { IsAlive: true } r && r.GameObject.ActiveInHierarchy && GuideTargets.AroundWorld(Scene, r.Transform.Position, RingView) is { } ring) avoid.Add(ring);
     }
+
+    /// <summary>Half the width, in table units, of the ring's picture as the power panel keeps off it.</summary>
+    public const float RingView = 1.3f;
 }
 
 /// <summary>Press the free-ball button: the spot over it (or Enter) presses it and the guide goes on.</summary>

@@ -57,7 +57,9 @@ public sealed class SpecialStageGuideTests
                 s.Host.Step(2);
             }
         }
-        GuideAsserts.AssertClearOnEveryShape(WaitFor<DragPowerStep>());
+        // The power panel leaves the ring in sight.
+        var ring = s.Scene.FindComponent<RingCtl>()!;
+        GuideAsserts.AssertClearOnEveryShape(WaitFor<DragPowerStep>(), () => GuideTargets.AroundWorld(s.Scene, ring.Transform.Position, DragPowerStep.RingView));
         Assert.Equal(TutorialScreens.Special1Dire, s.Cue.PowDire);
         Assert.Equal(TutorialScreens.Special1Point, s.Cue.HitPoint);
 

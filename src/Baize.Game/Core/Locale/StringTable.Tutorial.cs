@@ -12,7 +12,7 @@ public static partial class StringTable
         R("guide.dragLine", "Turn the aim until it lies on the dotted line, or drag on the table.", "转动瞄准线，使它与虚线重合（也可在球桌上拖动）。"),
         R("guide.dragLine.keys", "Mouse wheel or ← →: turn the aim (Ctrl: finer, Shift: faster)", "鼠标滚轮或 ← →：转动瞄准（Ctrl 更细，Shift 更快）"),
         R("guide.power {0}", "Pull the power up to the mark ({0}%) and let go to strike.", "把力度拉到标记处（{0}%），松手击球。"),
-        R("guide.powerLow {0}", "This shot is struck low, and the hit point is set for you. Pull the power up to the mark ({0}%) and let go: stop the cue ball inside the ring.", "这一杆需要低杆，击球点已为你设好。把力度拉到标记处（{0}%），松手击球：让母球停在圆环里。"),
+        R("guide.powerLow {0}", "The hit point is set low for you. Pull the power to the mark ({0}%) and let go: stop the cue ball in the ring.", "击球点已为你设成低杆。把力度拉到标记处（{0}%），松手击球：让母球停在圆环里。"),
         R("guide.power.keys", "Hold Space until the bar stops at the mark, then let go", "按住空格键直到力度条停在标记处，然后松开"),
         R("guide.openPoint", "Tap here to choose where the cue strikes the cue ball.", "点击这里，选择球杆击打母球的位置。"),
         R("guide.openPoint.keys", "H or Enter: hit point", "H 或 Enter：击球点"),
