@@ -120,12 +120,15 @@ public sealed class ClickRegretBallBtnStep : GuideStepBase
         if (Game?.MainBallCtl is { IsAlive: true } m && GuideTargets.AroundWorld(Scene, m.Transform.Position) is { } r) avoid.Add(r);
     }
 
+    // The panel goes once the shot is being taken back (the shot leaves the history at once).
     public override void OnBtn()
     {
         var panel = Panel;
-        if (panel == null) return;
+        var g = Game;
+        if (panel == null || g == null) return;
+        int shots = g.BoutList.Count;
         panel.OnBtn_RegretBall();
-        Hide();
+        if (g.BoutList.Count < shots) Hide();
     }
 }
 

@@ -32,7 +32,7 @@ public static class TutorialScreens
     public const int Stage5Ball = 1;
     public const float Stage5Power = 50f;
     /// <summary>The powers of stage 12's low and stage 18's high lesson shots (their recorded solutions' first shots).</summary>
-    public const float Stage12Power = 60f, Stage18Power = 60f;
+    public const float Stage12Power = 55f, Stage18Power = 60f;
     /// <summary>Where stage 6's free-ball step sends the cue ball: behind ball 6 on its line to the bottom middle pocket.</summary>
     public static readonly Vector3 Stage6Spot = new(6.3f, 0f, -2f);
 
