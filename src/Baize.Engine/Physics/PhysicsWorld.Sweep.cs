@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
 
     private Mover[] _movers = new Mover[16];
     private int _moverCount;
+    // The sphere colliders that belong to a body, in the order of the colliders; made again whenever the
+    // shapes are rebuilt (see EnsureBuilt), so that an engine step looks at the balls and not at every part.
+    private readonly List<Collider> _bodySpheres = new();
     private DynamicTree.SweepCastFilterPre _moverSweepPre = null!;
     private DynamicTree.SweepCastFilterPost _moverSweepPost = null!;
     private Mover _sweeping;
@@ -66,12 +69,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void FindBodySpheres()
+    {
+        _bodySpheres.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Shape is SphereShape && _colliders[i].Owner != null) _bodySpheres.Add(_colliders[i]);
+    }
+
     private void CollectMovers()
     {
         _moverCount = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _bodySpheres.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _bodySpheres[i];
             if (c.IsTrigger || c.Shape is not SphereShape sphere) continue;
             var owner = c.Owner;
             var body = owner?.Body;

@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         ShrinkPairTable(_world);
+        _world.DynamicTree.Filter = KeepsPair;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _world.PreStep += OnPreStep;
@@ -83,6 +84,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var set = PairSetField.GetValue(world.DynamicTree);
         if (set == null || world.DynamicTree.HashSetInfo.Count != 0) return;
         PairSlotsField.SetValue(set, Array.CreateInstance(PairSlotsField.FieldType.GetElementType()!, PairTableSlots));
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the engine keeps as a pair (and visits every engine step): the engine's
+    /// own rule (two shapes of one body never pair), and no pair of two fixed bodies. Fixed parts that
+    /// touch (the walls of a pocket's well, the slabs of the bed) would otherwise stay in the table for
+    /// good and cost a visit each engine step without ever making a contact. A fixed body stays fixed for
+    /// its life here (a collider without a Rigidbody gets one of its own), so the answer for a pair
+    /// never changes.
+    /// </summary>
+    private static bool KeepsPair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
     }
 
     /// <summary>
@@ -302,6 +319,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Attach(c, owner);
             c.ShapeDirty = false;
         }
+        FindBodySpheres();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];

@@ -16,9 +16,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
-    // World matrix cache, invalidated through the subtree on any change.
+    // World matrix and world rotation caches, invalidated through the subtree on any change.
     private Matrix4x4 _world;
     private bool _worldDirty = true;
+    private Quaternion _worldRotation;
+    private bool _rotationDirty = true;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -62,7 +64,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -179,8 +189,9 @@ public sealed class Transform
     private void MarkDirty()
     {
         // A dirty transform has dirty descendants: none can compute its world without cleaning this one.
-        if (_worldDirty) return;
+        if (_worldDirty && _rotationDirty) return;
         _worldDirty = true;
+        _rotationDirty = true;
         foreach (var c in _children) c.MarkDirty();
     }
 }
