@@ -32,6 +32,13 @@ public abstract class Collider : Component
         set { _isTrigger = value; }
     }
 
+    /// <summary>
+    /// Seen by queries only (casts, overlaps, checks): it touches nothing and, as a trigger, reports no
+    /// overlaps, so bodies passing through it cost the engine no contact test. For a surface that only
+    /// the pointer picks. Default false.
+    /// </summary>
+    public bool QueryOnly { get; set; }
+
     /// <summary>Surface values; null means friction 0.2 and bounce 0, both averaged.</summary>
     public PhysicsMaterial? Material
     {

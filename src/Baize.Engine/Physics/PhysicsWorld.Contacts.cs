@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
             var a = w.ColliderOf(sa.ShapeId);
             var b = w.ColliderOf(sb.ShapeId);
             if (a == null || b == null) return true;
+            if (a.QueryOnly || b.QueryOnly) return false;
             if (!w.Layers.Collides(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (w.ContactModel.Cloth && ((a.RollingSurface && IsHeightFrozen(b)) || (b.RollingSurface && IsHeightFrozen(a)))) return false;
             return true;
