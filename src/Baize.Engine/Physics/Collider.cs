@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
+    internal int LastVersion = int.MinValue;
     internal int Id;
 
     /// <summary>A volume that reports overlaps (<see cref="ITriggerHandler"/>) and pushes nothing.</summary>

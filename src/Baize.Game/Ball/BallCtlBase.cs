@@ -302,8 +302,8 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         var rot = Transform.Rotation;
         s_lastPos = lastPos.Length();
         s_transform_position = pos.Length();
-        s_lastRotate = Mathf.ToEuler(lastRotate).Length();
-        s_transform_rotation = Mathf.ToEuler(rot).Length();
+        s_lastRotate = EulerLength(lastRotate);
+        s_transform_rotation = EulerLength(rot);
         if (CurrentGameState == GameState.Active)
         {
             bool moving = MathF.Abs(s_transform_position - s_lastPos) > MoveThreshold
@@ -326,6 +326,27 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         lastPos = pos;
         lastRotate = rot;
     }
+
+    // The last rotation measured by the motion test and its Euler length: a step's rotation is the next
+    // step's last one, and a ball at rest keeps its rotation, so most steps measure nothing anew.
+    private Quaternion _measuredRotation;
+    private float _measuredLength = float.NaN;
+
+    private float EulerLength(Quaternion q)
+    {
+        if (float.IsNaN(_measuredLength) || !SameBits(q, _measuredRotation))
+        {
+            _measuredRotation = q;
+            _measuredLength = Mathf.ToEuler(q).Length();
+        }
+        return _measuredLength;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public virtual void OnCollisionEnter(Collision collision)
     {
