@@ -75,7 +75,7 @@ public sealed partial class PhysicsBench : IBenchMode
         double bareGameStep = Median(stage.Bare.Select(x => x.Ms / x.Steps));
         double stageRatio = Median(game.Select((g, i) => (g.Ms / g.Steps) / (stage.Small[i].Ms / stage.Small[i].Steps)));
         Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots after {warmup} of warm-up; the bare worlds hold the same {stage.Bodies} bodies");
-        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {stage.GameAlloc:0.0} bytes per step over the whole shot, {stage.RollAlloc:0.0} while the balls roll");
+        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {stage.GameAlloc:0.0} bytes per step over the whole shot (the strike and the shot's end included); while the balls roll {stage.RollAlloc:0.0} by the game and {stage.RollEngineAlloc:0.0} inside the engine's steps (a stage loaded afresh for every shot: new balls, whose first contacts grow their lists, and a ball pocketed)");
         Console.WriteLine($"bare (Jitter2, same table and pair table, cloth and attenuation): {Median(stage.Small.Select(x => x.Ms)):0.000} ms per shot, {stage.Small[0].Steps} steps, {smallStep * 1000:0.0} us per step, {stage.BareAlloc:0.0} bytes per step");
         Console.WriteLine($"bare with the engine's own pair table (16,384 slots, walked every engine step): {Median(stage.Bare.Select(x => x.Ms)):0.000} ms per shot, {bareGameStep * 1000:0.0} us per step");
         Console.WriteLine($"game step over bare step, shot by shot: median {stageRatio:0.000}");
@@ -130,7 +130,7 @@ public sealed partial class PhysicsBench : IBenchMode
 
     private readonly record struct Shot(double Ms, int Steps);
 
-    private sealed record StageRun(List<Shot> Game, List<Shot> Small, List<Shot> Bare, double GameAlloc, double RollAlloc, double BareAlloc, int Bodies);
+    private sealed record StageRun(List<Shot> Game, List<Shot> Small, List<Shot> Bare, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
 
     /// <summary>
     /// The stage's shot through the game, then in the bare world with the game's pair table, then in the
@@ -145,7 +145,7 @@ public sealed partial class PhysicsBench : IBenchMode
         var game = new List<Shot>();
         var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
-        long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
+        long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollEngine = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
         for (int i = 0; i < warmup; i++)
         {
             table.Shoot(out _, out _);
@@ -158,13 +158,14 @@ public sealed partial class PhysicsBench : IBenchMode
             gameBytes += gb;
             gameSteps += game[^1].Steps;
             rollBytes += table.RollBytes;
+            rollEngine += table.RollEngineBytes;
             rollSteps += table.RollSteps;
             smallShots.Add(bareSmall.Shoot(MaxSteps, out long bb));
             bareBytes += bb;
             bareSteps += smallShots[^1].Steps;
             bareShots.Add(bare.Shoot(MaxSteps, out _));
         }
-        return new StageRun(game, smallShots, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
+        return new StageRun(game, smallShots, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 
     private static double Median(IEnumerable<double> values)

@@ -36,6 +36,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Engine steps cut short by a swept contact (for tests and the benchmarks).</summary>
     public long SweptCuts { get; private set; }
 
+    /// <summary>
+    /// Bytes allocated on the stepping thread inside the engine's own steps (its pools of islands and
+    /// contacts growing, with our callbacks inside them), so that tests can tell them from the game's.
+    /// </summary>
+    public long EngineAllocatedBytes { get; private set; }
+
+    /// <summary>Told the length of every engine step as it is taken (for the benchmark, which replays them).</summary>
+    internal Action<float>? EngineStepped;
+
     private void InitSweeps()
     {
         _moverSweepPre = AcceptsForMover;
@@ -63,7 +72,10 @@ public sealed partial class PhysicsWorld
                 }
             }
             _subDt = h;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(h, false);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            EngineStepped?.Invoke(h);
             UpdateTriggers();
             left = h >= left ? 0f : left - h;
         }
