@@ -40,9 +40,10 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     public State state = State.Wait;
     /// <summary>The stage record this ball shows (shared with the stage); null after <see cref="Hide"/>.</summary>
     public Ball? Ball { get; protected set; }
-    public readonly List<BallCtlBase> CollisionBallList = new();
-    public readonly List<GameObject> CollisionEdgeList = new();
-    public readonly List<GameObject> CollisionBallAndEdgeList = new();
+    // Room for a shot's contacts from the start: a ball's first shot grows no list while it rolls.
+    public readonly List<BallCtlBase> CollisionBallList = new(8);
+    public readonly List<GameObject> CollisionEdgeList = new(8);
+    public readonly List<GameObject> CollisionBallAndEdgeList = new(16);
     public Vector3 lastPos { get; protected set; }
     public Quaternion lastRotate { get; protected set; } = Quaternion.Identity;
     public int interval;
