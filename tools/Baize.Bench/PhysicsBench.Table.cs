@@ -118,11 +118,11 @@ public sealed partial class PhysicsBench
         }
 
         /// <summary>The table as the game built it for the stage, copied into a bare engine world.</summary>
-        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false)
+        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false, bool fixedSteps = false)
         {
             using var scope = _game.Enter();
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded.");
-            return new BareGameTable(_runner, World.ContactModel, traced, EngineSchedule, smallPairTable);
+            return new BareGameTable(_runner, World.ContactModel, traced, fixedSteps ? new List<List<float>>() : EngineSchedule, smallPairTable);
         }
 
         public void Dispose()

@@ -21,8 +21,8 @@ namespace Baize.Bench;
 /// Both sides play --warmup shots (default 200) before the timed ones: the game's shot runs through
 /// hundreds of methods that the runtime compiles again, optimised, only after some hundred calls, and
 /// fewer warm-up shots time that compilation rather than the shot.
-/// The stage's shot is timed --shots times (default 200), each time through the game and then through both
-/// bare worlds, so that the three see the same machine; the ratio is the median of the game's step over
+/// The stage's shot is timed --shots times (default 200), each time through the game and then through the
+/// bare worlds, so that all see the same machine; the ratio is the median of the game's step over
 /// the step of the bare world with the same pair table, shot by shot, which holds when the machine's
 /// speed drifts during the run.
 /// Options: --shots N, --break-shots N (default 30), --warmup N, --stage ID (a shipped stage with a recorded
@@ -78,7 +78,8 @@ public sealed partial class PhysicsBench : IBenchMode
         Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {stage.GameAlloc:0.0} bytes per step over the whole shot (the strike and the shot's end included); while the balls roll {stage.RollAlloc:0.0} by the game and {stage.RollEngineAlloc:0.0} inside the engine's steps (a stage loaded afresh for every shot: new balls, whose first contacts grow their lists, and a ball pocketed)");
         Console.WriteLine($"bare (Jitter2, same table and pair table, cloth and attenuation): {Median(stage.Small.Select(x => x.Ms)):0.000} ms per shot, {stage.Small[0].Steps} steps, {smallStep * 1000:0.0} us per step, {stage.BareAlloc:0.0} bytes per step");
         Console.WriteLine($"bare with the engine's own pair table (16,384 slots, walked every engine step): {Median(stage.Bare.Select(x => x.Ms)):0.000} ms per shot, {bareGameStep * 1000:0.0} us per step");
-        Console.WriteLine($"game step over bare step, shot by shot: median {stageRatio:0.000}");
+        Console.WriteLine($"bare with two fixed engine steps a game step (the game's shot took {stage.EngineStepsPerStep:0.00}, cut short where balls first touch): {Median(stage.Fixed.Select(x => x.Ms)):0.000} ms per shot, {Median(stage.Fixed.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step, game step over it shot by shot: median {Median(game.Select((g, i) => (g.Ms / g.Steps) / (stage.Fixed[i].Ms / stage.Fixed[i].Steps))):0.000}");
+        Console.WriteLine($"game step over bare step (same pair table, same engine steps), shot by shot: median {stageRatio:0.000}");
         Console.WriteLine($"solver rate: {1000.0 / Median(game.Select(x => x.Ms)):0} shots per second per worker (the shot only, not loading the stage)");
 
         var ours = new List<Shot>();
@@ -130,11 +131,12 @@ public sealed partial class PhysicsBench : IBenchMode
 
     private readonly record struct Shot(double Ms, int Steps);
 
-    private sealed record StageRun(List<Shot> Game, List<Shot> Small, List<Shot> Bare, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
+    private sealed record StageRun(List<Shot> Game, List<Shot> Small, List<Shot> Bare, List<Shot> Fixed, double EngineStepsPerStep, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
 
     /// <summary>
-    /// The stage's shot through the game, then in the bare world with the game's pair table, then in the
-    /// bare world with the engine's own, in turn, after a warm-up of each.
+    /// The stage's shot through the game, then in the bare world with the game's pair table, in the bare
+    /// world with the engine's own, and in the bare world with the game's pair table and two fixed engine
+    /// steps a game step (where the game's swept contacts take more), in turn, after a warm-up of each.
     /// </summary>
     private static StageRun StageShots(string content, int stageID, int shots, int warmup)
     {
@@ -142,7 +144,9 @@ public sealed partial class PhysicsBench : IBenchMode
         table.Shoot(out _, out var traced, trace: true);
         using var bare = table.CopyTable(traced);
         using var bareSmall = table.CopyTable(traced, smallPairTable: true);
+        using var bareFixed = table.CopyTable(traced, smallPairTable: true, fixedSteps: true);
         var game = new List<Shot>();
+        var fixedShots = new List<Shot>();
         var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
         long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollEngine = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
@@ -151,6 +155,7 @@ public sealed partial class PhysicsBench : IBenchMode
             table.Shoot(out _, out _);
             bare.Shoot(MaxSteps, out _);
             bareSmall.Shoot(MaxSteps, out _);
+            bareFixed.Shoot(MaxSteps, out _);
         }
         for (int s = 0; s < shots; s++)
         {
@@ -164,8 +169,9 @@ public sealed partial class PhysicsBench : IBenchMode
             bareBytes += bb;
             bareSteps += smallShots[^1].Steps;
             bareShots.Add(bare.Shoot(MaxSteps, out _));
+            fixedShots.Add(bareFixed.Shoot(MaxSteps, out _));
         }
-        return new StageRun(game, smallShots, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
+        return new StageRun(game, smallShots, bareShots, fixedShots, table.EngineSchedule.Sum(x => x.Count) / (double)Math.Max(1, table.EngineSchedule.Count), (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 
     private static double Median(IEnumerable<double> values)
