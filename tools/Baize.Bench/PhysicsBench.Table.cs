@@ -50,7 +50,7 @@ public sealed partial class PhysicsBench
         }
 
         private readonly IDisposable _stopListener, _strikeListener;
-        private long _rollStartBytes, _rollStartSteps, _rollStartEngine;
+        private long _rollStartBytes, _rollStartSteps, _rollStartEngine, _rollStartTicks;
         private bool _rolling;
 
         /// <summary>
@@ -60,6 +60,8 @@ public sealed partial class PhysicsBench
         public long RollBytes { get; private set; }
         /// <summary>Bytes allocated inside the engine's own steps over the same steps.</summary>
         public long RollEngineBytes { get; private set; }
+        /// <summary>Milliseconds of the same steps: the shot without the strike's and the shot end's work.</summary>
+        public double RollMs { get; private set; }
         /// <summary>Game steps of the last shot from the strike until every ball stopped.</summary>
         public long RollSteps { get; private set; }
 
@@ -67,6 +69,7 @@ public sealed partial class PhysicsBench
         {
             if (!_rolling) return;
             _rolling = false;
+            RollMs = Stopwatch.GetElapsedTime(_rollStartTicks).TotalMilliseconds;
             RollEngineBytes = World.EngineAllocatedBytes - _rollStartEngine;
             RollBytes = GC.GetAllocatedBytesForCurrentThread() - _rollStartBytes - RollEngineBytes;
             RollSteps = World.StepCount - _rollStartSteps;
@@ -82,6 +85,7 @@ public sealed partial class PhysicsBench
             _rollStartSteps = World.StepCount;
             _rollStartEngine = World.EngineAllocatedBytes;
             _rollStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            _rollStartTicks = Stopwatch.GetTimestamp();
         }
 
         public PhysicsWorld World { get; }
@@ -107,6 +111,7 @@ public sealed partial class PhysicsBench
             long steps0 = World.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             RollBytes = RollEngineBytes = RollSteps = 0;
+            RollMs = 0;
             _rolling = true;
             long t0 = Stopwatch.GetTimestamp();
             _struck = false;

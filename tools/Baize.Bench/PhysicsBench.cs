@@ -80,6 +80,7 @@ public sealed partial class PhysicsBench : IBenchMode
         Console.WriteLine($"bare with the engine's own pair table (16,384 slots, walked every engine step): {Median(stage.Bare.Select(x => x.Ms)):0.000} ms per shot, {bareGameStep * 1000:0.0} us per step");
         Console.WriteLine($"bare with two fixed engine steps a game step (the game's shot took {stage.EngineStepsPerStep:0.00}, cut short where balls first touch): {Median(stage.Fixed.Select(x => x.Ms)):0.000} ms per shot, {Median(stage.Fixed.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step, game step over it shot by shot: median {Median(game.Select((g, i) => (g.Ms / g.Steps) / (stage.Fixed[i].Ms / stage.Fixed[i].Steps))):0.000}");
         Console.WriteLine($"game step over bare step (same pair table, same engine steps), shot by shot: median {stageRatio:0.000}");
+        Console.WriteLine($"game's rolling steps alone (from the strike until every ball stopped: {stage.Rolls[0].Steps} steps, without the work of the strike and of the shot's end): {Median(stage.Rolls.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step, over the bare step shot by shot: median {Median(stage.Rolls.Select((g, i) => (g.Ms / g.Steps) / (stage.Small[i].Ms / stage.Small[i].Steps))):0.000}");
         Console.WriteLine($"solver rate: {1000.0 / Median(game.Select(x => x.Ms)):0} shots per second per worker (the shot only, not loading the stage)");
 
         var ours = new List<Shot>();
@@ -131,7 +132,7 @@ public sealed partial class PhysicsBench : IBenchMode
 
     private readonly record struct Shot(double Ms, int Steps);
 
-    private sealed record StageRun(List<Shot> Game, List<Shot> Small, List<Shot> Bare, List<Shot> Fixed, double EngineStepsPerStep, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
+    private sealed record StageRun(List<Shot> Game, List<Shot> Rolls, List<Shot> Small, List<Shot> Bare, List<Shot> Fixed, double EngineStepsPerStep, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
 
     /// <summary>
     /// The stage's shot through the game, then in the bare world with the game's pair table, in the bare
@@ -147,6 +148,7 @@ public sealed partial class PhysicsBench : IBenchMode
         using var bareFixed = table.CopyTable(traced, smallPairTable: true, fixedSteps: true);
         var game = new List<Shot>();
         var fixedShots = new List<Shot>();
+        var rolls = new List<Shot>();
         var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
         long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollEngine = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
@@ -163,6 +165,7 @@ public sealed partial class PhysicsBench : IBenchMode
             gameBytes += gb;
             gameSteps += game[^1].Steps;
             rollBytes += table.RollBytes;
+            rolls.Add(new Shot(table.RollMs, (int)table.RollSteps));
             rollEngine += table.RollEngineBytes;
             rollSteps += table.RollSteps;
             smallShots.Add(bareSmall.Shoot(MaxSteps, out long bb));
@@ -171,7 +174,7 @@ public sealed partial class PhysicsBench : IBenchMode
             bareShots.Add(bare.Shoot(MaxSteps, out _));
             fixedShots.Add(bareFixed.Shoot(MaxSteps, out _));
         }
-        return new StageRun(game, smallShots, bareShots, fixedShots, table.EngineSchedule.Sum(x => x.Count) / (double)Math.Max(1, table.EngineSchedule.Count), (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
+        return new StageRun(game, rolls, smallShots, bareShots, fixedShots, table.EngineSchedule.Sum(x => x.Count) / (double)Math.Max(1, table.EngineSchedule.Count), (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 
     private static double Median(IEnumerable<double> values)
