@@ -46,14 +46,22 @@ public sealed partial class PhysicsBench
             _runner = new ShotRunner { SettleAfterShot = false };
             World = PhysicsWorld.For(_runner.Scene);
             _stopListener = EventMgr.Listen(GameEvent.AllBallStop, OnAllStopped);
+            _strikeListener = EventMgr.Listen(GameEvent.Power, OnStruck);
         }
 
-        private readonly IDisposable _stopListener;
-        private long _rollStartBytes, _rollStartSteps;
+        private readonly IDisposable _stopListener, _strikeListener;
+        private long _rollStartBytes, _rollStartSteps, _rollStartEngine, _rollStartTicks;
         private bool _rolling;
 
-        /// <summary>Bytes allocated in the last shot from the strike until every ball stopped (the steps themselves, before the shot's end is judged).</summary>
+        /// <summary>
+        /// Bytes the game allocated in the last shot from the strike (its handlers done) until every ball
+        /// stopped, the engine's own steps aside (see <see cref="RollEngineBytes"/>); before the shot's end is judged.
+        /// </summary>
         public long RollBytes { get; private set; }
+        /// <summary>Bytes allocated inside the engine's own steps over the same steps.</summary>
+        public long RollEngineBytes { get; private set; }
+        /// <summary>Milliseconds of the same steps: the shot without the strike's and the shot end's work.</summary>
+        public double RollMs { get; private set; }
         /// <summary>Game steps of the last shot from the strike until every ball stopped.</summary>
         public long RollSteps { get; private set; }
 
@@ -61,35 +69,65 @@ public sealed partial class PhysicsBench
         {
             if (!_rolling) return;
             _rolling = false;
-            RollBytes = GC.GetAllocatedBytesForCurrentThread() - _rollStartBytes;
+            RollMs = Stopwatch.GetElapsedTime(_rollStartTicks).TotalMilliseconds;
+            RollEngineBytes = World.EngineAllocatedBytes - _rollStartEngine;
+            RollBytes = GC.GetAllocatedBytesForCurrentThread() - _rollStartBytes - RollEngineBytes;
             RollSteps = World.StepCount - _rollStartSteps;
+        }
+
+        // The bench hears the strike after the game's own listeners: the steps start here.
+        private bool _struck;
+
+        private void OnStruck()
+        {
+            _struck = true;
+            if (!_rolling) return;
+            _rollStartSteps = World.StepCount;
+            _rollStartEngine = World.EngineAllocatedBytes;
+            _rollStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            _rollStartTicks = Stopwatch.GetTimestamp();
         }
 
         public PhysicsWorld World { get; }
 
+        /// <summary>The engine steps of the last traced shot: their lengths, game step by game step from the strike.</summary>
+        public List<List<float>> EngineSchedule { get; } = new();
+
         public Shot Shoot(out long allocated, out ShotReport report, bool trace = false)
         {
             using var scope = _game.Enter();
+            if (trace)
+            {
+                EngineSchedule.Clear();
+                long at = -1;
+                World.EngineStepped = h =>
+                {
+                    if (!_struck) return;
+                    if (World.StepCount != at) { at = World.StepCount; EngineSchedule.Add(new List<float>()); }
+                    EngineSchedule[^1].Add(h);
+                };
+            }
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded: {_runner.Game.LastLoadProblem}");
             long steps0 = World.StepCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            RollBytes = RollSteps = 0;
-            _rollStartSteps = steps0;
+            RollBytes = RollEngineBytes = RollSteps = 0;
+            RollMs = 0;
             _rolling = true;
-            _rollStartBytes = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            _struck = false;
             report = _runner.Play(_shot, trace);
+            World.EngineStepped = null;
             long t1 = Stopwatch.GetTimestamp();
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             return new Shot(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, (int)(World.StepCount - steps0));
         }
 
         /// <summary>The table as the game built it for the stage, copied into a bare engine world.</summary>
-        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false)
+        public BareGameTable CopyTable(ShotReport traced, bool smallPairTable = false, bool fixedSteps = false)
         {
             using var scope = _game.Enter();
             if (!_runner.Load(StageType.Normal, _stageID)) throw new InvalidOperationException($"Stage {_stageID} cannot be loaded.");
-            return new BareGameTable(_runner, World.ContactModel, traced, smallPairTable);
+            return new BareGameTable(_runner, World.ContactModel, traced, fixedSteps ? new List<List<float>>() : EngineSchedule, smallPairTable);
         }
 
         public void Dispose()
@@ -97,6 +135,7 @@ public sealed partial class PhysicsBench
             using (_game.Enter())
             {
                 _stopListener.Dispose();
+                _strikeListener.Dispose();
                 _runner.Dispose();
             }
             try { Directory.Delete(_scratch, true); }
@@ -111,7 +150,9 @@ public sealed partial class PhysicsBench
     /// spin decay, with the game's figures) and the ball's attenuation (a damping 0.1 s after each 0.18 s
     /// of slowing down, sleep once still) act on the engine's velocities, two engine steps a game step.
     /// The shot starts from the balls as the game's own shot stood after its first step, and a ball
-    /// leaves the world at the step the game pocketed it.
+    /// leaves the world at the step the game pocketed it. Each game step is the engine steps that the
+    /// game's took in that step: two of 0.01 s, or more where the game's swept contacts cut one short (the
+    /// bare world does not look for where to cut; it takes the same steps).
     /// </summary>
     private sealed class BareGameTable : IDisposable
     {
@@ -120,6 +161,7 @@ public sealed partial class PhysicsBench
         private readonly List<BareBall> _balls = new();
         private readonly (int step, int id)[] _pocketed;
         private readonly TraceStep _start;
+        private readonly List<List<float>> _schedule;
 
         private sealed class BareBall
         {
@@ -137,9 +179,10 @@ public sealed partial class PhysicsBench
                 a is RigidBodyShape sa && b is RigidBodyShape sb && !surfaces.Contains(sa.RigidBody) && !surfaces.Contains(sb.RigidBody);
         }
 
-        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced, bool smallPairTable = false)
+        public BareGameTable(ShotRunner runner, ContactModel model, ShotReport traced, List<List<float>> schedule, bool smallPairTable = false)
         {
             _model = model;
+            _schedule = schedule;
             if (smallPairTable) PhysicsWorld.ShrinkPairTable(_world);
             if (traced.trace is not { Count: > 0 } trace) throw new ArgumentException("The shot was not traced.", nameof(traced));
             _start = trace[0];
@@ -232,8 +275,17 @@ public sealed partial class PhysicsBench
                     if (_pocketed[i].step == steps + 1) Pocket(_pocketed[i].id);
                 time += GameStep;
                 for (int i = 0; i < _balls.Count; i++) if (!_balls[i].Gone) Attenuate(_balls[i], time);
-                _world.Step(GameStep / 2, false);
-                _world.Step(GameStep / 2, false);
+                // The game's step after its first is this one.
+                if (steps + 1 < _schedule.Count)
+                {
+                    var lengths = _schedule[steps + 1];
+                    for (int i = 0; i < lengths.Count; i++) _world.Step(lengths[i], false);
+                }
+                else
+                {
+                    _world.Step(GameStep / 2, false);
+                    _world.Step(GameStep / 2, false);
+                }
                 steps++;
                 bool rest = true;
                 for (int i = 0; i < _balls.Count; i++) if (!_balls[i].Gone && _balls[i].Body.IsActive) { rest = false; break; }

@@ -21,8 +21,13 @@ namespace Baize.Bench;
 /// Both sides play --warmup shots (default 200) before the timed ones: the game's shot runs through
 /// hundreds of methods that the runtime compiles again, optimised, only after some hundred calls, and
 /// fewer warm-up shots time that compilation rather than the shot.
-/// Options: --shots N (default 30), --warmup N, --stage ID (a shipped stage with a recorded solution, default 12),
-/// --content DIR, --game-only (only the stage's shot through the game, --shots times: for a profiler).
+/// The stage's shot is timed --shots times (default 200), each time through the game and then through the
+/// bare worlds, so that all see the same machine; the ratio is the median of the game's step over
+/// the step of the bare world with the same pair table, shot by shot, which holds when the machine's
+/// speed drifts during the run.
+/// Options: --shots N, --break-shots N (default 30), --warmup N, --stage ID (a shipped stage with a recorded
+/// solution, default 12), --content DIR, --game-only (only the stage's shot through the game, --shots
+/// times: for a profiler).
 /// </summary>
 public sealed partial class PhysicsBench : IBenchMode
 {
@@ -35,7 +40,7 @@ public sealed partial class PhysicsBench : IBenchMode
 
     public int Run(string[] args)
     {
-        int shots = 30, stageID = 12, warmup = 200;
+        int shots = 200, breakShots = 30, stageID = 12, warmup = 200;
         bool gameOnly = false;
         string content = Path.Combine(AppContext.BaseDirectory, "content");
         for (int i = 0; i < args.Length; i++)
@@ -44,12 +49,13 @@ public sealed partial class PhysicsBench : IBenchMode
             switch (args[i])
             {
                 case "--shots" when int.TryParse(value, out shots) && shots >= 1: i++; break;
+                case "--break-shots" when int.TryParse(value, out breakShots) && breakShots >= 1: i++; break;
                 case "--stage" when int.TryParse(value, out stageID) && stageID >= 1: i++; break;
                 case "--warmup" when int.TryParse(value, out warmup) && warmup >= 1: i++; break;
                 case "--content" when value != null: content = value; i++; break;
                 case "--game-only": gameOnly = true; break;
                 default:
-                    Console.Error.WriteLine($"physics: \"{args[i]}\" needs a positive number (--shots, --stage, --warmup) or a folder (--content), or is unknown (--game-only takes no value); got \"{value}\"");
+                    Console.Error.WriteLine($"physics: \"{args[i]}\" needs a positive number (--shots, --break-shots, --stage, --warmup) or a folder (--content), or is unknown (--game-only takes no value); got \"{value}\"");
                     return 2;
             }
         }
@@ -63,12 +69,18 @@ public sealed partial class PhysicsBench : IBenchMode
             Console.WriteLine(FormattableString.Invariant($"game only: {shots} shots, {Median(played.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step"));
             return 0;
         }
-        var (game, bareGame, gameAlloc, rollAlloc, bareAlloc, bodies) = StageShots(content, stageID, shots, warmup);
-        double gameStep = Median(game.Select(x => x.Ms / x.Steps)), bareGameStep = Median(bareGame.Select(x => x.Ms / x.Steps));
-        Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots after {warmup} of warm-up; the bare world holds the same {bodies} bodies");
-        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {gameAlloc:0.0} bytes per step over the whole shot, {rollAlloc:0.0} while the balls roll");
-        Console.WriteLine($"bare (Jitter2, same table, cloth and attenuation): {Median(bareGame.Select(x => x.Ms)):0.000} ms per shot, {bareGame[0].Steps} steps, {bareGameStep * 1000:0.0} us per step, {bareAlloc:0.0} bytes per step");
-        Console.WriteLine($"bare with the game's small pair table (the engine's own starts at 16,384 slots, walked every engine step): {BareSmallStepUs:0.0} us per step");
+        var stage = StageShots(content, stageID, shots, warmup);
+        var game = stage.Game;
+        double gameStep = Median(game.Select(x => x.Ms / x.Steps)), smallStep = Median(stage.Small.Select(x => x.Ms / x.Steps));
+        double bareGameStep = Median(stage.Bare.Select(x => x.Ms / x.Steps));
+        double stageRatio = Median(game.Select((g, i) => (g.Ms / g.Steps) / (stage.Small[i].Ms / stage.Small[i].Steps)));
+        Console.WriteLine($"stage {stageID}, first shot of its recorded solution, {shots} shots after {warmup} of warm-up; the bare worlds hold the same {stage.Bodies} bodies");
+        Console.WriteLine($"game (shot runner): {Median(game.Select(x => x.Ms)):0.000} ms per shot, {game[0].Steps} steps, {gameStep * 1000:0.0} us per step, {stage.GameAlloc:0.0} bytes per step over the whole shot (the strike and the shot's end included); while the balls roll {stage.RollAlloc:0.0} by the game and {stage.RollEngineAlloc:0.0} inside the engine's steps (a stage loaded afresh for every shot: new balls, whose first contacts grow their lists, and a ball pocketed)");
+        Console.WriteLine($"bare (Jitter2, same table and pair table, cloth and attenuation): {Median(stage.Small.Select(x => x.Ms)):0.000} ms per shot, {stage.Small[0].Steps} steps, {smallStep * 1000:0.0} us per step, {stage.BareAlloc:0.0} bytes per step");
+        Console.WriteLine($"bare with the engine's own pair table (16,384 slots, walked every engine step): {Median(stage.Bare.Select(x => x.Ms)):0.000} ms per shot, {bareGameStep * 1000:0.0} us per step");
+        Console.WriteLine($"bare with two fixed engine steps a game step (the game's shot took {stage.EngineStepsPerStep:0.00}, cut short where balls first touch): {Median(stage.Fixed.Select(x => x.Ms)):0.000} ms per shot, {Median(stage.Fixed.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step, game step over it shot by shot: median {Median(game.Select((g, i) => (g.Ms / g.Steps) / (stage.Fixed[i].Ms / stage.Fixed[i].Steps))):0.000}");
+        Console.WriteLine($"game step over bare step (same pair table, same engine steps), shot by shot: median {stageRatio:0.000}");
+        Console.WriteLine($"game's rolling steps alone (from the strike until every ball stopped: {stage.Rolls[0].Steps} steps, without the work of the strike and of the shot's end): {Median(stage.Rolls.Select(x => x.Ms / x.Steps)) * 1000:0.0} us per step, over the bare step shot by shot: median {Median(stage.Rolls.Select((g, i) => (g.Ms / g.Steps) / (stage.Small[i].Ms / stage.Small[i].Steps))):0.000}");
         Console.WriteLine($"solver rate: {1000.0 / Median(game.Select(x => x.Ms)):0} shots per second per worker (the shot only, not loading the stage)");
 
         var ours = new List<Shot>();
@@ -87,7 +99,7 @@ public sealed partial class PhysicsBench : IBenchMode
             bareTable.Shoot(out _);
         }
         long cutsBefore = ourTable.SweptCuts;
-        for (int s = 0; s < shots; s++)
+        for (int s = 0; s < breakShots; s++)
         {
             ours.Add(ourTable.Shoot(out long bytes));
             allocBytes += bytes;
@@ -104,9 +116,9 @@ public sealed partial class PhysicsBench : IBenchMode
         double oursStep = Median(ours.Select(x => x.Ms / x.Steps)), bareStep = Median(bare.Select(x => x.Ms / x.Steps));
         double ratio = oursStep / bareStep;
         double unsweptStep = Median(unswept.Select(x => x.Ms / x.Steps));
-        double cutsPerShot = (double)(ourTable.SweptCuts - cutsBefore) / shots;
+        double cutsPerShot = (double)(ourTable.SweptCuts - cutsBefore) / breakShots;
         double alloc = (double)allocBytes / allocSteps;
-        Console.WriteLine($"shots: {shots}, game step {GameStep} s, two engine steps of 0.01 s each");
+        Console.WriteLine($"the break: {breakShots} shots, game step {GameStep} s, two engine steps of 0.01 s each");
         Console.WriteLine($"ours: {oursMs:0.000} ms per shot, {ours[0].Steps} steps to rest ({ours[0].Steps * GameStep:0.0} s simulated), {1000.0 / oursStep:0} steps/s");
         Console.WriteLine($"bare: {bareMs:0.000} ms per shot, {bare[0].Steps} steps to rest ({bare[0].Steps * GameStep:0.0} s simulated), {1000.0 / bareStep:0} steps/s");
         Console.WriteLine($"per step: ours {oursStep * 1000:0.0} us, bare {bareStep * 1000:0.0} us");
@@ -114,30 +126,38 @@ public sealed partial class PhysicsBench : IBenchMode
         Console.WriteLine($"allocated per step after warm-up: ours {alloc:0.00} bytes, bare engine {(double)bareBytes / bareSteps:0.00} bytes");
         Console.WriteLine($"queries on the table at rest (sphere cast, ray cast, overlap, check): {queryBytes:0.00} bytes allocated per round");
         Console.WriteLine(FormattableString.Invariant($"break ratio={ratio:0.000} alloc_per_step={alloc:0.00} ms_per_shot={oursMs:0.000}"));
-        Console.WriteLine(FormattableString.Invariant($"physics game_us={gameStep * 1000:0.0} bare_us={bareGameStep * 1000:0.0} ratio={gameStep / bareGameStep:0.000} game_alloc_per_step={gameAlloc:0.0}"));
+        Console.WriteLine(FormattableString.Invariant($"physics game_us={gameStep * 1000:0.0} bare_us={smallStep * 1000:0.0} ratio={stageRatio:0.000} game_alloc_per_step={stage.GameAlloc:0.0}"));
         return 0;
     }
 
     private readonly record struct Shot(double Ms, int Steps);
 
-    /// <summary>The stage's shot through the game, then in the bare world, in turn, after a warm-up of each.</summary>
-    private static double BareSmallStepUs;
+    private sealed record StageRun(List<Shot> Game, List<Shot> Rolls, List<Shot> Small, List<Shot> Bare, List<Shot> Fixed, double EngineStepsPerStep, double GameAlloc, double RollAlloc, double RollEngineAlloc, double BareAlloc, int Bodies);
 
-    private static (List<Shot> game, List<Shot> bare, double gameAlloc, double rollAlloc, double bareAlloc, int bodies) StageShots(string content, int stageID, int shots, int warmup)
+    /// <summary>
+    /// The stage's shot through the game, then in the bare world with the game's pair table, in the bare
+    /// world with the engine's own, and in the bare world with the game's pair table and two fixed engine
+    /// steps a game step (where the game's swept contacts take more), in turn, after a warm-up of each.
+    /// </summary>
+    private static StageRun StageShots(string content, int stageID, int shots, int warmup)
     {
         using var table = new GameTable(content, stageID);
         table.Shoot(out _, out var traced, trace: true);
         using var bare = table.CopyTable(traced);
         using var bareSmall = table.CopyTable(traced, smallPairTable: true);
+        using var bareFixed = table.CopyTable(traced, smallPairTable: true, fixedSteps: true);
         var game = new List<Shot>();
+        var fixedShots = new List<Shot>();
+        var rolls = new List<Shot>();
         var smallShots = new List<Shot>();
         var bareShots = new List<Shot>();
-        long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
+        long gameBytes = 0, gameSteps = 0, rollBytes = 0, rollEngine = 0, rollSteps = 0, bareBytes = 0, bareSteps = 0;
         for (int i = 0; i < warmup; i++)
         {
             table.Shoot(out _, out _);
             bare.Shoot(MaxSteps, out _);
             bareSmall.Shoot(MaxSteps, out _);
+            bareFixed.Shoot(MaxSteps, out _);
         }
         for (int s = 0; s < shots; s++)
         {
@@ -145,14 +165,16 @@ public sealed partial class PhysicsBench : IBenchMode
             gameBytes += gb;
             gameSteps += game[^1].Steps;
             rollBytes += table.RollBytes;
+            rolls.Add(new Shot(table.RollMs, (int)table.RollSteps));
+            rollEngine += table.RollEngineBytes;
             rollSteps += table.RollSteps;
-            smallShots.Add(bareSmall.Shoot(MaxSteps, out _));
-            bareShots.Add(bare.Shoot(MaxSteps, out long bb));
+            smallShots.Add(bareSmall.Shoot(MaxSteps, out long bb));
             bareBytes += bb;
-            bareSteps += bareShots[^1].Steps;
+            bareSteps += smallShots[^1].Steps;
+            bareShots.Add(bare.Shoot(MaxSteps, out _));
+            fixedShots.Add(bareFixed.Shoot(MaxSteps, out _));
         }
-        BareSmallStepUs = Median(smallShots.Select(x => x.Ms / x.Steps)) * 1000;
-        return (game, bareShots, (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
+        return new StageRun(game, rolls, smallShots, bareShots, fixedShots, table.EngineSchedule.Sum(x => x.Count) / (double)Math.Max(1, table.EngineSchedule.Count), (double)gameBytes / gameSteps, (double)rollBytes / Math.Max(1, rollSteps), (double)rollEngine / Math.Max(1, rollSteps), (double)bareBytes / bareSteps, bare.Bodies);
     }
 
     private static double Median(IEnumerable<double> values)

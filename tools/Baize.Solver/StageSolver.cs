@@ -12,9 +12,11 @@ public sealed class SolverOptions
     public int Seed = 1;
 
     /// <summary>
-    /// The most workers a search uses unless told otherwise. Past eight, a search of a shipped stage on a
-    /// 15-core machine ends no sooner (within a few per cent either way) while it burns a third more
-    /// processor time and a fifth more memory; below eight it ends later.
+    /// The most workers a search uses unless told otherwise: the fastest measured. Whole solves on a shared
+    /// 15-core machine (load 20 to 27), medians of five: stage 12 took 8.1, 6.9, 6.3, 5.7, 5.6 and 5.7 s with
+    /// 1, 2, 4, 6, 8 and 15 workers, stage 150 8.7, 7.3, 6.1, 6.9, 7.1 and 6.9 s; played in turn, eight
+    /// ended stage 12 a tenth sooner than four (six no sooner than four) and stage 150 as soon (six a tenth later). Past
+    /// eight a search ends no sooner while it burns a third more processor time and a fifth more memory.
     /// </summary>
     public const int MaxDefaultWorkers = 8;
 

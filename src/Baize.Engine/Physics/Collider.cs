@@ -23,6 +23,7 @@ public abstract class Collider : Component
     internal bool ShapeDirty = true;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
+    internal int LastVersion = int.MinValue;
     internal int Id;
 
     /// <summary>A volume that reports overlaps (<see cref="ITriggerHandler"/>) and pushes nothing.</summary>
@@ -31,6 +32,13 @@ public abstract class Collider : Component
         get => _isTrigger;
         set { _isTrigger = value; }
     }
+
+    /// <summary>
+    /// Seen by queries only (casts, overlaps, checks): it touches nothing and, as a trigger, reports no
+    /// overlaps, so bodies passing through it cost the engine no contact test. For a surface that only
+    /// the pointer picks. Default false.
+    /// </summary>
+    public bool QueryOnly { get; set; }
 
     /// <summary>Surface values; null means friction 0.2 and bounce 0, both averaged.</summary>
     public PhysicsMaterial? Material

@@ -48,9 +48,15 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return false;
+            // The engine makes no contact unless one body moves and one is awake: answered before the look-ups.
+            ref var da = ref sa.RigidBody.Data;
+            ref var db = ref sb.RigidBody.Data;
+            if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return false;
+            if (!da.IsActive && !db.IsActive) return false;
             var a = w.ColliderOf(sa.ShapeId);
             var b = w.ColliderOf(sb.ShapeId);
             if (a == null || b == null) return true;
+            if (a.QueryOnly || b.QueryOnly) return false;
             if (!w.Layers.Collides(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (w.ContactModel.Cloth && ((a.RollingSurface && IsHeightFrozen(b)) || (b.RollingSurface && IsHeightFrozen(a)))) return false;
             return true;

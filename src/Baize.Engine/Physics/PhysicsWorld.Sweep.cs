@@ -26,12 +26,24 @@ public sealed partial class PhysicsWorld
 
     private Mover[] _movers = new Mover[16];
     private int _moverCount;
+    // The sphere colliders that belong to a body, in the order of the colliders; made again whenever the
+    // shapes are rebuilt (see EnsureBuilt), so that an engine step looks at the balls and not at every part.
+    private readonly List<Collider> _bodySpheres = new();
     private DynamicTree.SweepCastFilterPre _moverSweepPre = null!;
     private DynamicTree.SweepCastFilterPost _moverSweepPost = null!;
     private Mover _sweeping;
 
     /// <summary>Engine steps cut short by a swept contact (for tests and the benchmarks).</summary>
     public long SweptCuts { get; private set; }
+
+    /// <summary>
+    /// Bytes allocated on the stepping thread inside the engine's own steps (its pools of islands and
+    /// contacts growing, with our callbacks inside them), so that tests can tell them from the game's.
+    /// </summary>
+    public long EngineAllocatedBytes { get; private set; }
+
+    /// <summary>Told the length of every engine step as it is taken (for the benchmark, which replays them).</summary>
+    internal Action<float>? EngineStepped;
 
     private void InitSweeps()
     {
@@ -60,18 +72,28 @@ public sealed partial class PhysicsWorld
                 }
             }
             _subDt = h;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(h, false);
+            EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            EngineStepped?.Invoke(h);
             UpdateTriggers();
             left = h >= left ? 0f : left - h;
         }
     }
 
+    private void FindBodySpheres()
+    {
+        _bodySpheres.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Shape is SphereShape && _colliders[i].Owner != null) _bodySpheres.Add(_colliders[i]);
+    }
+
     private void CollectMovers()
     {
         _moverCount = 0;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _bodySpheres.Count; i++)
         {
-            var c = _colliders[i];
+            var c = _bodySpheres[i];
             if (c.IsTrigger || c.Shape is not SphereShape sphere) continue;
             var owner = c.Owner;
             var body = owner?.Body;

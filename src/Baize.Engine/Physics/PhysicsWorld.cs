@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         ShrinkPairTable(_world);
+        _world.DynamicTree.Filter = KeepsPair;
         _world.BroadPhaseFilter = new BroadFilter(this);
         _world.NarrowPhaseFilter = new NarrowFilter(this);
         _world.PreStep += OnPreStep;
@@ -83,6 +84,22 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var set = PairSetField.GetValue(world.DynamicTree);
         if (set == null || world.DynamicTree.HashSetInfo.Count != 0) return;
         PairSlotsField.SetValue(set, Array.CreateInstance(PairSlotsField.FieldType.GetElementType()!, PairTableSlots));
+    }
+
+    /// <summary>
+    /// Which overlapping proxies the engine keeps as a pair (and visits every engine step): the engine's
+    /// own rule (two shapes of one body never pair), and no pair of two fixed bodies. Fixed parts that
+    /// touch (the walls of a pocket's well, the slabs of the bed) would otherwise stay in the table for
+    /// good and cost a visit each engine step without ever making a contact. A fixed body stays fixed for
+    /// its life here (a collider without a Rigidbody gets one of its own), so the answer for a pair
+    /// never changes.
+    /// </summary>
+    private bool KeepsPair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
     }
 
     /// <summary>
@@ -169,6 +186,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         body.Orientation = t.Rotation;
         rb.LastPosition = t.Position;
         rb.LastRotation = t.Rotation;
+        rb.LastVersion = t.Version;
         body.BeginCollide += _onBeginCollide;
         rb.Body = body;
         ApplySettings(rb);
@@ -244,6 +262,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var t = rb.Transform;
         rb.LastPosition = t.Position;
         rb.LastRotation = t.Rotation;
+        rb.LastVersion = t.Version;
         body.Position = rb.LastPosition;
         body.Orientation = rb.LastRotation;
     }
@@ -302,6 +321,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             Attach(c, owner);
             c.ShapeDirty = false;
         }
+        FindBodySpheres();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -369,6 +389,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.StaticBody = body;
             c.LastPosition = t.Position;
             c.LastRotation = t.Rotation;
+            c.LastVersion = t.Version;
         }
         c.Owner = owner;
         c.Shape = placed;
@@ -400,6 +421,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     // ---- the step ----
 
+    /// <summary>
+    /// Poses that game code set since the last step go to the bodies. A Transform whose version is the one
+    /// seen when its pose was last read has not moved since, and is not read again.
+    /// </summary>
     private void SyncIn()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -407,14 +432,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            var p = t.Position;
-            var q = t.Rotation;
-            if (p != rb.LastPosition || q != rb.LastRotation)
+            if (t.Version != rb.LastVersion)
             {
-                body.Position = p;
-                body.Orientation = q;
-                rb.LastPosition = p;
-                rb.LastRotation = q;
+                var p = t.Position;
+                var q = t.Rotation;
+                if (p != rb.LastPosition || q != rb.LastRotation)
+                {
+                    body.Position = p;
+                    body.Orientation = q;
+                    rb.LastPosition = p;
+                    rb.LastRotation = q;
+                }
+                rb.LastVersion = t.Version;
             }
             // Off-centre parts: the moment about the origin less the part that the body's position accounts for.
             Vector3 at = body.Position;
@@ -448,8 +477,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             var sb = c.StaticBody;
             if (sb == null) continue;
             var t = c.Transform;
+            if (t.Version == c.LastVersion) continue;
             var p = t.Position;
             var q = t.Rotation;
+            c.LastVersion = t.Version;
             if (p == c.LastPosition && q == c.LastRotation) continue;
             sb.Position = p;
             sb.Orientation = q;
@@ -518,6 +549,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             // Read back what the Transform holds so that the next step sees no change by game code.
             rb.LastPosition = t.Position;
             rb.LastRotation = t.Rotation;
+            rb.LastVersion = t.Version;
         }
     }
 }

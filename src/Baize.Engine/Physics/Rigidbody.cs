@@ -61,6 +61,8 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
+    /// <summary>The Transform's <see cref="Transform.Version"/> when LastPosition and LastRotation were read from it.</summary>
+    internal int LastVersion = int.MinValue;
     /// <summary>Distance from the centre down to the lowest point of the shapes (the cloth contact).</summary>
     internal float SurfaceRadius = 0.5f;
     internal bool MassDirty;

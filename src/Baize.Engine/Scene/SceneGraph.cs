@@ -28,6 +28,8 @@ public sealed class SceneGraph
     private readonly List<Component> _fixed = new();
     private readonly List<Component> _update = new();
     private readonly List<Component> _late = new();
+    // Which of the three lists hold entries of components taken off them (nulled until the list's next tick).
+    private TickMask _holes;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBuffer = new();
     private readonly List<SystemEntry<IFixedStepSystem>> _fixedSystems = new();
@@ -375,7 +377,14 @@ public sealed class SceneGraph
                 }
             }
         }
-        finally { list.RemoveAll(static c => c == null); }
+        finally
+        {
+            if ((_holes & which) != 0)
+            {
+                list.RemoveAll(static c => c == null);
+                _holes &= ~which;
+            }
+        }
     }
 
     // ---- component lifecycle ----
@@ -405,17 +414,21 @@ public sealed class SceneGraph
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        Unlist(_fixed, c); Unlist(_update, c); Unlist(_late, c);
+        if (Unlist(_fixed, c)) _holes |= TickMask.Fixed;
+        if (Unlist(_update, c)) _holes |= TickMask.Update;
+        if (Unlist(_late, c)) _holes |= TickMask.Late;
         // Routines run only while their owner is active and enabled.
         _scheduler?.StopRoutinesOf(c);
         c.OnDisable();
         c.ReleaseOwned(destroyed: false);
     }
 
-    private static void Unlist(List<Component> list, Component c)
+    private static bool Unlist(List<Component> list, Component c)
     {
         int i = list.IndexOf(c);
-        if (i >= 0) list[i] = null!;
+        if (i < 0) return false;
+        list[i] = null!;
+        return true;
     }
 
     // ---- destruction ----

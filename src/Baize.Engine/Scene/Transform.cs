@@ -16,9 +16,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
-    // World matrix cache, invalidated through the subtree on any change.
-    private Matrix4x4 _world;
-    private bool _worldDirty = true;
+    // World matrix, its inverse and world rotation caches, invalidated through the subtree on any change.
+    private Matrix4x4 _world, _worldInverse;
+    private Quaternion _worldRotation;
+    private bool _worldDirty = true, _inverseDirty = true, _rotationDirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -52,7 +54,26 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseDirty)
+            {
+                _worldInverse = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world pose may have changed (this transform's or an ancestor's
+    /// local values, or its parent) since the world values were last read. Reading Position, Rotation or
+    /// the matrices never changes it: a reader that keeps the number it saw after reading knows, while it
+    /// stays the same, that what it read still holds.
+    /// </summary>
+    internal int Version => _version;
 
     public Vector3 Position
     {
@@ -62,7 +83,15 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_rotationDirty)
+            {
+                _worldRotation = _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -179,8 +208,10 @@ public sealed class Transform
     private void MarkDirty()
     {
         // A dirty transform has dirty descendants: none can compute its world without cleaning this one.
-        if (_worldDirty) return;
-        _worldDirty = true;
+        // So a change after the last read always reaches this far and moves the version on.
+        if (_worldDirty && _rotationDirty && _inverseDirty) return;
+        _worldDirty = _rotationDirty = _inverseDirty = true;
+        _version++;
         foreach (var c in _children) c.MarkDirty();
     }
 }

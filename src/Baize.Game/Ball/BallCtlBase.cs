@@ -40,9 +40,10 @@ public abstract class BallCtlBase : Component, ICollisionHandler
     public State state = State.Wait;
     /// <summary>The stage record this ball shows (shared with the stage); null after <see cref="Hide"/>.</summary>
     public Ball? Ball { get; protected set; }
-    public readonly List<BallCtlBase> CollisionBallList = new();
-    public readonly List<GameObject> CollisionEdgeList = new();
-    public readonly List<GameObject> CollisionBallAndEdgeList = new();
+    // Room for a shot's contacts from the start: a ball's first shot grows no list while it rolls.
+    public readonly List<BallCtlBase> CollisionBallList = new(8);
+    public readonly List<GameObject> CollisionEdgeList = new(8);
+    public readonly List<GameObject> CollisionBallAndEdgeList = new(16);
     public Vector3 lastPos { get; protected set; }
     public Quaternion lastRotate { get; protected set; } = Quaternion.Identity;
     public int interval;
@@ -302,8 +303,8 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         var rot = Transform.Rotation;
         s_lastPos = lastPos.Length();
         s_transform_position = pos.Length();
-        s_lastRotate = Mathf.ToEuler(lastRotate).Length();
-        s_transform_rotation = Mathf.ToEuler(rot).Length();
+        s_lastRotate = EulerLength(lastRotate);
+        s_transform_rotation = EulerLength(rot);
         if (CurrentGameState == GameState.Active)
         {
             bool moving = MathF.Abs(s_transform_position - s_lastPos) > MoveThreshold
@@ -326,6 +327,27 @@ public abstract class BallCtlBase : Component, ICollisionHandler
         lastPos = pos;
         lastRotate = rot;
     }
+
+    // The last rotation measured by the motion test and its Euler length: a step's rotation is the next
+    // step's last one, and a ball at rest keeps its rotation, so most steps measure nothing anew.
+    private Quaternion _measuredRotation;
+    private float _measuredLength = float.NaN;
+
+    private float EulerLength(Quaternion q)
+    {
+        if (float.IsNaN(_measuredLength) || !SameBits(q, _measuredRotation))
+        {
+            _measuredRotation = q;
+            _measuredLength = Mathf.ToEuler(q).Length();
+        }
+        return _measuredLength;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public virtual void OnCollisionEnter(Collision collision)
     {

@@ -61,6 +61,8 @@ public sealed class CueCtl : Component
         UpdateLine(-1f);
     }
 
+    private int _skinID;
+
     protected override void OnDisable()
     {
         if (cueTransform != null) cueTransform.LocalPosition = new Vector3(0f, 0f, 1f);
@@ -232,9 +234,12 @@ public sealed class CueCtl : Component
     /// <summary>Replaces the cue model with the player's equipped cue ("Prefabs/Cue/" + id).</summary>
     public void UpdateSkin()
     {
+        int id = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowCueID : 1;
+        // The cue shows again after every shot: the model of the cue still equipped is kept.
+        if (cueTransform != null && !cueTransform.GameObject.IsDestroyed && id == _skinID) return;
         if (cueTransform != null) GameObject.Destroy(cueTransform.GameObject);
         cueTransform = null;
-        int id = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NowCueID : 1;
+        _skinID = id;
         var cue = Scene.Instantiate(CueTemplatePrefix + id, Transform) ?? Scene.Instantiate(CueTemplatePrefix + 1, Transform);
         if (cue == null)
         {

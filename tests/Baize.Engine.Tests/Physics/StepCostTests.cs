@@ -27,6 +27,64 @@ public class StepCostTests
     }
 
     [Fact]
+    public void TouchingFixedPartsMakeNoPairsAndPartsMovedThroughTheirParentAreFollowed()
+    {
+        using var t = new TestTable();
+        // A rack of fixed blocks that all overlap one another under a parent, away from the ball.
+        var rack = t.Scene.CreateObject("Rack");
+        rack.Transform.Position = new Vector3(-10, 0, 0);
+        for (int i = 0; i < 6; i++)
+        {
+            var go = t.Scene.CreateObject("Block" + i, rack.Transform);
+            go.Transform.LocalPosition = new Vector3(0, 0, i * 0.5f - 1.25f);
+            go.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        }
+        var ball = t.Ball("Ball", 0, 0);
+        t.Step(2);
+        // Only the ball makes a pair (with the bed it rests on); the blocks, the bed and the cushions touch
+        // one another but are all fixed.
+        Assert.Equal(1, t.World.Engine.DynamicTree.HashSetInfo.Count);
+
+        // The rack is carried onto the ball by its parent: its bodies follow and push the ball away.
+        Assert.True(t.RunUntil(() => ball.IsSleeping, 3f), "the ball at rest did not sleep");
+        rack.Transform.Position = new Vector3(-0.6f, 0, 0);
+        t.Step(5);
+        Assert.True(ball.Position.X > 0.05f, $"the ball stayed at x = {ball.Position.X}");
+
+        // A ball moved by its parent between steps starts from the new place.
+        var holder = t.Scene.CreateObject("Holder");
+        ball.Transform.SetParent(holder.Transform);
+        ball.Sleep();
+        t.Step();
+        holder.Transform.Position = new Vector3(0, 0, 3);
+        Vector3 expected = ball.Transform.Position;
+        t.Step();
+        Assert.True(Vector3.Distance(expected, ball.Position) < 0.05f, $"the body is at {ball.Position}, its object at {expected}");
+    }
+
+    [Fact]
+    public void AQueryOnlySheetIsHitByQueriesAndReportsNoOverlaps()
+    {
+        using var t = new TestTable();
+        Collider Sheet(string name, float y, bool queryOnly)
+        {
+            var go = t.Scene.CreateObject(name);
+            go.Transform.Position = new Vector3(0, y, 0);
+            return go.AddComponent(new BoxCollider { Size = new Vector3(40, 0.02f, 25), IsTrigger = true, QueryOnly = queryOnly });
+        }
+        // Two sheets through the lower half of a rolling ball, the one that only queries see on top.
+        var pick = Sheet("Pick", -0.2f, true);
+        var plain = Sheet("Plain", -0.3f, false);
+        t.Ball("Ball", 3, 0, new Vector3(1, 0, 0));
+        t.Step(2);
+        var inside = new List<Collider>();
+        Assert.Equal(1, t.World.GetTriggerOverlaps(plain, inside));
+        Assert.Equal(0, t.World.GetTriggerOverlaps(pick, inside));
+        Assert.True(t.World.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, out var hit, 10f, triggers: QueryTriggers.Collide));
+        Assert.Same(pick, hit.Collider);
+    }
+
+    [Fact]
     public void ATableWithMorePairsThanItsFirstPairTableStillSeesEveryOverlap()
     {
         // 24 triggers over the same spot and 24 balls inside them: 576 pairs, more than half the table a

@@ -83,6 +83,42 @@ public class TransformTests
     }
 
     [Fact]
+    public void CachedWorldValuesFollowEveryChangeAboveAndTheVersionTellsOfIt()
+    {
+        var root = _scene.CreateObject("R").Transform;
+        var mid = _scene.CreateObject("M", root).Transform;
+        var leaf = _scene.CreateObject("L", mid).Transform;
+        mid.LocalPosition = new Vector3(1, 0, 0);
+        leaf.LocalEulerAngles = new Vector3(0, 30, 0);
+        // Fill every cache of the leaf, and only the leaf's (the others stay stale until read).
+        _ = leaf.Rotation; _ = leaf.Position; _ = leaf.WorldToLocalMatrix;
+        int seen = leaf.Version;
+        _ = leaf.Rotation; _ = leaf.LocalToWorldMatrix;
+        Assert.Equal(seen, leaf.Version);
+
+        // A turn two levels up reaches the leaf's rotation, position, inverse and version.
+        root.EulerAngles = new Vector3(0, 90, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        SameRotation(Mathf.Euler(new Vector3(0, 120, 0)), leaf.Rotation);
+        Close(new Vector3(0, 0, -1), leaf.Position);
+        leaf.Position = new Vector3(0, 0, -3);
+        Close(new Vector3(2, 0, 0), leaf.LocalPosition);
+
+        // A change that comes while the leaf is still stale from the last one is told as well, and so is a new parent.
+        Close(new Vector3(0, 0, -3), leaf.Position);
+        seen = leaf.Version;
+        mid.LocalPosition = new Vector3(2, 0, 0);
+        mid.LocalPosition = new Vector3(1, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        Close(new Vector3(0, 0, -3), leaf.Position);
+        seen = leaf.Version;
+        leaf.SetParent(root, worldPositionStays: false);
+        Assert.NotEqual(seen, leaf.Version);
+        SameRotation(Mathf.Euler(new Vector3(0, 120, 0)), leaf.Rotation);
+        Close(new Vector3(0, 0, -2), leaf.Position);
+    }
+
+    [Fact]
     public void SetParentKeepsWorldPoseOrLocalValuesAsAsked()
     {
         var parent = _scene.CreateObject("P").Transform;

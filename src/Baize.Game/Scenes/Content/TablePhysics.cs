@@ -175,7 +175,7 @@ public static class TablePhysics
 
     // The bed: seven slabs leaving square holes round the six tubes (a pocketed ball falls through them),
     // and over them a thin trigger sheet without holes that the pointer picks (the cloth is touchable
-    // right up to the pockets).
+    // right up to the pockets); only queries see it, so a pocketed ball drops through it untested.
     private static void BuildBed(SceneGraph s, Transform parent)
     {
         const float x0 = 13.2f, xOut = 18.5f, z0 = 5.7f, zOut = 11f, mid = 1.8f, thick = 1f;
@@ -196,7 +196,7 @@ public static class TablePhysics
         Slab(mid, x0, z0, zOut);
         Slab(-x0, -mid, -zOut, -z0);
         Slab(mid, x0, -zOut, -z0);
-        go.AddComponent(new BoxCollider { Center = new Vector3(0, -0.01f, 0), Size = new Vector3(2 * xOut, 0.02f, 2 * zOut), IsTrigger = true, RollingSurface = true });
+        go.AddComponent(new BoxCollider { Center = new Vector3(0, -0.01f, 0), Size = new Vector3(2 * xOut, 0.02f, 2 * zOut), IsTrigger = true, RollingSurface = true, QueryOnly = true });
         var drag = go.AddComponent(new TouchDrag());
         go.AddComponent(new TableBottom { touchDrag = drag });
     }
