@@ -265,6 +265,7 @@ public sealed class WindowHost : GameHost, IDisplay
             WindowOpened?.Invoke(renderer);
             var script = _options.Script != null ? new HostScriptPlayer(_options.Script) : null;
             using var frameLog = FrameLog.FromEnvironment();
+            if (frameLog != null && EngineContext.CurrentOrNull is { } context) frameLog.Listen(context.Log);
             while (!Raylib.WindowShouldClose() && !QuitRequested)
             {
                 frameLog?.BeginFrame();
