@@ -30,7 +30,7 @@ public static class MainScene
     /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the large letters of the map's zoom and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
-        s => { ScreenArt.Start(); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
+        s => { ScreenArt.Start(); WarmUp.Start(s); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); GC.KeepAlive(GameContent.BallMesh); },
         _ => { if (GameContent.ColourBlindBalls) for (int n = 0; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n, true).MainTexture?.PrepareMipChain(); },
