@@ -8,8 +8,7 @@ namespace Baize.Game.Flow.Startup;
 /// The bold interface font at the large sizes the map's zoom into a country passes through (its names,
 /// plates and buttons grow to three times their size and more), drawn into their glyph atlases behind
 /// the loading screen. Made during the zoom, each new size was a new atlas of up to 5 MB with every
-/// common letter drawn on the CPU, one or two a frame. Only a scene in a window draws text; a headless
-/// one makes none.
+/// common letter drawn on the CPU, one or two a frame. Without a window no text is drawn, and none is made.
 /// </summary>
 public static class GlyphsAhead
 {
@@ -23,10 +22,10 @@ public static class GlyphsAhead
         new[] { 160 },
     };
 
-    /// <summary>Makes the atlases of one group (nothing in a headless scene).</summary>
+    /// <summary>Makes the atlases of one group (nothing without a window).</summary>
     public static void Make(SceneGraph scene, int group)
     {
-        if (scene.GetService<GameHost>() is not { IsHeadless: false }) return;
+        if (!WindowHost.AnyWindowOpen) return;
         Make(CanvasRenderer.Ensure(scene).Atlases, FontLibrary.Get(FontStyle.Bold), Groups[group]);
     }
 

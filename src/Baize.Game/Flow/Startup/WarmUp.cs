@@ -14,7 +14,7 @@ namespace Baize.Game.Flow.Startup;
 /// removed afterwards) and thrown away. The first replay and the first stage the player then meets run
 /// code the runtime has compiled already (the balls and their bodies, the cue, the aim line's
 /// prediction, a rolling shot's physics), where compiling it on their first frame cost tens of
-/// milliseconds. Only a game in a window does this: a headless one has no frames to keep smooth.
+/// milliseconds. Only a process with a window open does this: without one there are no frames to keep smooth.
 /// </summary>
 public static class WarmUp
 {
@@ -22,17 +22,23 @@ public static class WarmUp
 
     private sealed class Running { public Task? Task; }
 
-    /// <summary>Starts the warm-up on a worker (once per game; nothing in a headless scene).</summary>
+    /// <summary>Starts the warm-up on a worker (once per game; nothing without a window).</summary>
     public static void Start(SceneGraph scene)
     {
-        if (scene.GetService<GameHost>() is not { IsHeadless: false }) return;
+        if (!WindowHost.AnyWindowOpen) return;
         var state = GameContext.Current.State<Running>();
         if (state.Task != null) return;
         string contentRoot = TextResources.Root;
         var log = GameContext.Current.Log;
         state.Task = Task.Run(() =>
         {
-            try { Play(contentRoot); }
+            try
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (Play(contentRoot))
+                    log.Write(Log.Level.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"The warm-up shot was played on a worker in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:F0} ms."));
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or ArgumentException)
             {
                 // Only the smoothness of the first replay depends on it.
