@@ -6,13 +6,14 @@ namespace Baize.Game.Tests.Startup;
 public class GlyphsAheadTests
 {
     [Fact]
-    public void The_letters_made_ahead_cover_every_size_of_the_zoom_as_a_text_drawn_then_would_get_them()
+    public void The_letters_made_ahead_cover_every_size_of_the_windows_and_the_zoom_as_a_text_drawn_then_would_get_them()
     {
         using var game = new TestGame("glyphs ahead");
         var font = FontLibrary.Get(FontStyle.Bold);
-        var steps = GlyphsAhead.Groups.SelectMany(g => g).ToArray();
-        // Every size step a text of 36 to 160 pixels is drawn from is among them.
-        for (float px = 36f; px <= 160f; px += 0.5f) Assert.Contains(GlyphAtlases.StepFor(px), steps);
+        var steps = GlyphsAhead.WindowSteps.Concat(GlyphsAhead.ZoomGroups.SelectMany(g => g)).ToArray();
+        // Every size step a text of 10 to 160 pixels is drawn from is among them, one group a loading frame.
+        for (float px = 10f; px <= 160f; px += 0.5f) Assert.Contains(GlyphAtlases.StepFor(px), steps);
+        Assert.Equal(steps.Length, steps.Distinct().Count());
 
         var ahead = new GlyphAtlases();
         GlyphsAhead.Make(ahead, font, steps);

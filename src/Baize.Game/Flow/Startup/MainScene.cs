@@ -27,7 +27,7 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the large letters of the map's zoom and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the interface's letters (those of the map's zoom among them) and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { ScreenArt.Start(); WarmUp.Start(s); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
@@ -48,6 +48,8 @@ public static class MainScene
         s => GlyphsAhead.Make(s, 2),
         s => GlyphsAhead.Make(s, 3),
         s => GlyphsAhead.Make(s, 4),
+        s => GlyphsAhead.Make(s, 5),
+        s => GlyphsAhead.Make(s, 6),
         _ => ReadAhead(),
         _ => ScreenArt.Finish(),
     };
