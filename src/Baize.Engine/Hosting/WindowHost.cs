@@ -137,6 +137,9 @@ public sealed class WindowHost : GameHost, IDisplay
     }
 
     public override bool IsHeadless => false;
+
+    /// <summary>Whether this process has a window open that draws (the game's, or a bench's that drives a headless scene into one).</summary>
+    public static bool AnyWindowOpen => Raylib.IsWindowReady();
     public int FramesRendered { get; private set; }
 
     /// <summary>The size of the window when it is not fullscreen: the opening size until the player resizes it.</summary>
@@ -265,6 +268,7 @@ public sealed class WindowHost : GameHost, IDisplay
             WindowOpened?.Invoke(renderer);
             var script = _options.Script != null ? new HostScriptPlayer(_options.Script) : null;
             using var frameLog = FrameLog.FromEnvironment();
+            if (frameLog != null && EngineContext.CurrentOrNull is { } context) frameLog.Listen(context.Log);
             while (!Raylib.WindowShouldClose() && !QuitRequested)
             {
                 frameLog?.BeginFrame();

@@ -31,7 +31,7 @@ public sealed class LocalData_Stage : LocalDataBase
     /// </summary>
     public override void Init()
     {
-        NormalMaxStage = new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStagesTotalCount();
+        NormalMaxStage = StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT)?.Count ?? 0;
 
         var combos = new Dictionary<int, ComboReward>();
         foreach (var row in ReadTable<ComboReward>(ComboRewardPath))

@@ -3,7 +3,10 @@ using Baize.Engine.Storage;
 
 namespace Baize.Game.Data;
 
-/// <summary>Built-in recorded solutions, read on demand per stage ("Json/VideoConfig/Normal/Video_12").</summary>
+/// <summary>
+/// Built-in recorded solutions, read on demand per stage ("Json/VideoConfig/Normal/Video_12"). A file is
+/// read once per version of it (its length and time of writing) in a game; every caller gets copies.
+/// </summary>
 public sealed class LocalData_Video : LocalDataBase
 {
     public const string Folder = "Json/VideoConfig/";
@@ -28,6 +31,20 @@ public sealed class LocalData_Video : LocalDataBase
         var resource = GetVideoPath(stageType, stageID);
         if (resource.Length == 0 || !TextResources.Exists(resource)) return new List<VideoData>();
         var file = TextResources.FileOf(resource);
+        var stamp = StageLoader.FileStamp(file);
+        lock (_read)
+            if (file != null && _read.TryGetValue(file, out var known) && known.stamp == stamp) return known.videos.ConvertAll(v => v.Copy());
+        var read = Read(stageID, resource, file);
+        if (file != null && stamp != null)
+            lock (_read) _read[file] = (stamp, read.ConvertAll(v => v.Copy()));
+        return read;
+    }
+
+    // The solutions read, by file: its stamp and the usable solutions.
+    private readonly Dictionary<string, (string stamp, List<VideoData> videos)> _read = new(StringComparer.Ordinal);
+
+    private static List<VideoData> Read(int stageID, string resource, string? file)
+    {
         var list = Tools.ReadJson<List<VideoData?>>(TextResources.Load(resource), $"Recorded solutions \"{resource}\" ({file})");
         var result = new List<VideoData>();
         if (list == null) return result;

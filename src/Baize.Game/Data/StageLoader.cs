@@ -81,6 +81,58 @@ public sealed class StageLoader
         return usable;
     }
 
+    /// <summary>
+    /// The merged list of a stage type as the current game last read it, one list shared by every
+    /// caller and read again only when the shipped file or the player's custom file has changed (its
+    /// length or time of writing, or it came or went). Nobody may change it: a caller that changes a
+    /// stage takes a <see cref="Stage.Copy"/> of it. Outside a game the lists are read afresh.
+    /// </summary>
+    public static List<Stage>? Shared(StageType stageType, LoadMode mode)
+    {
+        var lists = EngineContext.CurrentOrNull?.State<SharedLists>();
+        if (lists == null) return new StageLoader(stageType, mode).stageList;
+        var resource = GetJsonFilePath(stageType);
+        var shipped = FileStamp(TextResources.FileOf(resource) ?? resource);
+        var custom = FileStamp(DataFileOf(stageType));
+        if (shipped == null || custom == null) return new StageLoader(stageType, mode).stageList;
+        var stamp = shipped + "/" + custom;
+        lock (lists.Lists)
+        {
+            if (lists.Lists.TryGetValue((stageType, mode), out var known) && known.stamp == stamp) return known.stages;
+            var read = new StageLoader(stageType, mode).stageList;
+            lists.Lists[(stageType, mode)] = (stamp, read);
+            return read;
+        }
+    }
+
+    private sealed class SharedLists
+    {
+        public readonly Dictionary<(StageType, LoadMode), (string stamp, List<Stage>? stages)> Lists = new();
+    }
+
+    private static string? DataFileOf(StageType stageType)
+    {
+        var fileName = GetDataFilePath(stageType);
+        return string.IsNullOrEmpty(fileName) ? null : DataDirectory.Resolve(fileName);
+    }
+
+    // A file's length and time of writing, "-" when it does not exist, null when it cannot be looked at.
+    internal static string? FileStamp(string? file)
+    {
+        if (file == null) return "-";
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) return "-";
+            return info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" +
+                info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The shipped lists a game has read, by file and stage type: the file's length and time of writing, and its usable stages.</summary>
     private sealed class BuiltInLists
     {

@@ -94,6 +94,16 @@ public sealed class BoutOperate
     /// </summary>
     [Newtonsoft.Json.JsonProperty(NullValueHandling = Newtonsoft.Json.NullValueHandling.Ignore)]
     public Point3? FreeBallPoint;
+
+    /// <summary>A deep copy of the record, the same as a copy through its JSON text, made without the text.</summary>
+    public BoutOperate Copy() => new()
+    {
+        PowValue = PowValue,
+        PowDire = PowDire == null ? null : new Point3(PowDire.X, PowDire.Y, PowDire.Z),
+        Point = Point == null ? null : new Point2(Point.X, Point.Y),
+        BallList = BallList?.ConvertAll(b => b?.Copy()!)!,
+        FreeBallPoint = FreeBallPoint == null ? null : new Point3(FreeBallPoint.X, FreeBallPoint.Y, FreeBallPoint.Z),
+    };
 }
 
 /// <summary>One shot and what it achieved.</summary>
@@ -111,4 +121,11 @@ public sealed class VideoData
 {
     public int StageID;
     public List<BoutOperate> BoutOperateList = new();
+
+    /// <summary>A deep copy of the record, the same as a copy through its JSON text, made without the text.</summary>
+    public VideoData Copy() => new()
+    {
+        StageID = StageID,
+        BoutOperateList = BoutOperateList?.ConvertAll(b => b?.Copy()!)!,
+    };
 }

@@ -104,7 +104,8 @@ public sealed class GameCtl : Component
         _initialAim = SetPowDireInvoke;
     }
 
-    public static List<Stage>? DefaultStageList(StageType type) => new StageLoader(type, LoadMode.DEVELOPMENT).stageList;
+    /// <summary>The game's stage list of a type, shared and read again only when its files change (<see cref="StageLoader.Shared"/>); <see cref="FindStage"/> hands out copies.</summary>
+    public static List<Stage>? DefaultStageList(StageType type) => StageLoader.Shared(type, LoadMode.DEVELOPMENT);
 
     protected override void Awake()
     {
@@ -236,7 +237,7 @@ public sealed class GameCtl : Component
             return null;
         }
         problem = CheckStage(stage, listName);
-        return problem == null ? stage : null;
+        return problem == null ? stage.Copy() : null;
     }
 
     private string? CheckStage(Stage stage, string listName)

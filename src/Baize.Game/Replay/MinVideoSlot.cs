@@ -210,6 +210,7 @@ public sealed class MinVideoSlot : UIComponentBase
         int stage = Stage;
         StageLoading.Run(() =>
         {
+            Log.Info("Starting stage " + stage.ToString(CultureInfo.InvariantCulture) + ".");
             StopVideo();
             UIMgr.Instance?.VideoWindow?.Hide(false, 0f, null);
             if (!game.LoadStage(StageType.Normal, stage, false)) return;

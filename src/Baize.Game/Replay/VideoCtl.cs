@@ -63,7 +63,7 @@ public sealed class VideoCtl : Component
         videoPlayMode = mode;
         EventMgr.Tigger(GameEvent.PlayVideo, mode);
         minVideoSlot = slot;
-        videoData = slot.currentVideoTableSlot?.videoData is { } v ? Tools.Clone(v) : null;
+        videoData = slot.currentVideoTableSlot?.videoData is { } v ? v.Copy() : null;
         StruckShots = 0;
         if (mode != VideoPlayMode.StagePanel) return;
 
@@ -89,8 +89,9 @@ public sealed class VideoCtl : Component
         }
         game.DeleteAllObstacle();
         if (stage.ObstacleList != null)
-            foreach (var obstacle in Tools.Clone(stage.ObstacleList)) game.CreateObstacle(obstacle);
+            foreach (var obstacle in stage.ObstacleList) game.CreateObstacle(obstacle.Copy());
         index = 0;
+        Log.Info("Replaying stage " + videoData.StageID.ToString(CultureInfo.InvariantCulture) + ".");
         StartSequence();
     }
 
@@ -153,7 +154,7 @@ public sealed class VideoCtl : Component
 
         // Every shot starts from the balls recorded with it, wherever the last one left them.
         game.DeleteBall();
-        game.CreateBall(Tools.Clone(op.BallList));
+        game.CreateBall(op.BallList.ConvertAll(b => b?.Copy()!));
         // A shot played after a free ball starts where the cue ball was put by hand.
         if (op.FreeBallPoint is { } spot && game.MainBallCtl is { } placed) placed.SetPos(new Point3(spot.X, 0f, spot.Z));
         game.GameState = GameState.Operate;
@@ -256,7 +257,7 @@ public sealed class VideoCtl : Component
             index = 0;
             GameCtl.Instance?.BoutList.Clear();
             var selected = minVideoSlot?.currentVideoTableSlot?.videoData;
-            if (selected != null) videoData = Tools.Clone(selected);
+            if (selected != null) videoData = selected.Copy();
         }
         StartSequence();
     }

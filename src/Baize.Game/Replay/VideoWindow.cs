@@ -126,6 +126,7 @@ public sealed class VideoWindow : WindowBase
         }
         if (operate == VideoWindowOperate.Init) index = InitIndex(city);
         index = Math.Clamp(index, 0, city.StageList.Count - 1);
+        Log.Info("The stage window opens on stage " + CurrentStage.ToString(CultureInfo.InvariantCulture) + ".");
         ShowStage();
         if (operate == VideoWindowOperate.Next) _cupSequence = StartRoutine(CupSequence());
         var country = LocalData_Map.Instance.GetStageFromCountry(CurrentStage);

@@ -217,4 +217,24 @@ public class ConfigTableTests : IDisposable
         Assert.Contains(DataSandbox.Errors, l => l.Contains("Json/VideoConfig/Special/Video_3"));
         Assert.Empty(LocalData_Video.Instance.GetVideoDataList((StageType)3, 12));
     }
+
+    [Fact]
+    public void Solutions_are_read_once_per_version_of_their_file_and_every_reader_gets_its_own_copies()
+    {
+        var video = new VideoData { StageID = 12, BoutOperateList = { new BoutOperate { PowValue = 40, PowDire = new Point3(0f, 0f, 1f), BallList = { new Baize.Game.Data.Ball { Number = 0 } } } } };
+        _box.Resource("Json/VideoConfig/Normal/Video_12", Tools.ToJson(new[] { video }));
+        var first = LocalData_Video.Instance.GetVideoDataList(StageType.Normal, 12);
+        Assert.Equal(Tools.ToJson(new[] { video }), Tools.ToJson(first));
+        first[0].BoutOperateList[0].PowValue = 99;
+        first[0].BoutOperateList[0].PowDire!.X = 5f;
+        first[0].BoutOperateList[0].BallList.Clear();
+        first.Clear();
+        Assert.Equal(Tools.ToJson(new[] { video }), Tools.ToJson(LocalData_Video.Instance.GetVideoDataList(StageType.Normal, 12)));
+
+        // A new version of the file is read afresh.
+        _box.Resource("Json/VideoConfig/Normal/Video_12", Tools.ToJson(new[] { video, video }));
+        Assert.Equal(2, LocalData_Video.Instance.GetVideoDataList(StageType.Normal, 12).Count);
+        File.Delete(Path.Combine(_box.Content, "Json/VideoConfig/Normal/Video_12.json"));
+        Assert.Empty(LocalData_Video.Instance.GetVideoDataList(StageType.Normal, 12));
+    }
 }

@@ -26,6 +26,38 @@ public class RecordTests
         new Ball { ID = 2, Number = 8, Point = null!, Rotate = null! },
     };
 
+    public static TheoryData<VideoData> CopiedReplays => new()
+    {
+        new VideoData
+        {
+            StageID = 7,
+            BoutOperateList =
+            {
+                new BoutOperate { PowValue = 38, PowDire = new Point3(0.6f, -0f, 0.8f), Point = new Point2(-0.25f, 0.5f), BallList = { new Ball { ID = 1, Number = 3, Point = new Point3(1f, 0f, 2f) } } },
+                new BoutOperate { PowValue = 100, PowDire = null, Point = null, FreeBallPoint = new Point3(-3f, 0f, 1.5f) },
+            },
+        },
+        new VideoData { StageID = 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CopiedReplays))]
+    public void A_replay_copy_matches_its_copy_through_json_and_shares_nothing(VideoData video)
+    {
+        var copy = video.Copy();
+        Assert.Equal(Tools.ToJson(Tools.Clone(video)), Tools.ToJson(copy));
+        Assert.NotSame(video.BoutOperateList, copy.BoutOperateList);
+        for (int i = 0; i < video.BoutOperateList.Count; i++)
+        {
+            var (a, b) = (video.BoutOperateList[i], copy.BoutOperateList[i]);
+            Assert.NotSame(a, b);
+            Assert.NotSame(a.BallList, b.BallList);
+            if (a.PowDire != null) Assert.NotSame(a.PowDire, b.PowDire);
+            if (a.Point != null) Assert.NotSame(a.Point, b.Point);
+            if (a.FreeBallPoint != null) Assert.NotSame(a.FreeBallPoint, b.FreeBallPoint);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(CopiedBalls))]
     public void A_ball_copy_matches_its_copy_through_json_and_shares_nothing(Ball ball)

@@ -87,6 +87,27 @@ public class StageCheckTests : IDisposable
     }
 
     [Fact]
+    public void The_game_hands_out_copies_of_its_shared_list_and_its_refusals_stay_known()
+    {
+        using var g = new GameSandbox();
+        g.Game.StageListSource = Baize.Game.Flow.GameCtl.DefaultStageList;
+        Directory.CreateDirectory(Baize.Engine.Storage.DataDirectory.Path);
+        File.WriteAllText(Path.Combine(Baize.Engine.Storage.DataDirectory.Path, "Stages.json"),
+            "[" + Entry(900, Cue + "," + BallAt(1, 3, "1e30", "0.0")) + "]");
+
+        var first = g.Game.FindStage(StageType.Normal, 1, out _)!;
+        first.BallList![0].Point.X = 99f;
+        first.BallList.Clear();
+        var again = g.Game.FindStage(StageType.Normal, 1, out _)!;
+        Assert.Equal(Tools.ToJson(new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).GetStage(1)!), Tools.ToJson(again));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Null(g.Game.FindStage(StageType.Normal, 900, out var problem));
+            Assert.Equal("Stage 900 of \"Stages.json\" was refused: ball 1 at (1E+30, 0, 0) lies off the table.", problem);
+        }
+    }
+
+    [Fact]
     public void A_stage_file_larger_than_a_stage_list_can_be_is_not_read()
     {
         _box.Resource(NormalList, StageFixtures.ListJson(StageFixtures.Stage(1)));

@@ -53,6 +53,34 @@ public class StageFileTests : IDisposable
     }
 
     [Fact]
+    public void The_shared_list_is_the_merged_list_read_again_only_when_a_file_changes()
+    {
+        BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(2));
+        var shared = StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT);
+        Assert.Equal(Tools.ToJson(new StageLoader(StageType.Normal, LoadMode.DEVELOPMENT).stageList!), Tools.ToJson(shared!));
+        Assert.Same(shared, StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT));
+        Assert.NotSame(shared, StageLoader.Shared(StageType.Normal, LoadMode.RELEASE));
+
+        // A custom file that appears, then changes, then goes, is read each time.
+        Custom(StageFixtures.Stage(2, firstBallNumber: 5), StageFixtures.Stage(9));
+        var custom = StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT)!;
+        Assert.Equal(new[] { 1, 2, 9 }, Ids(custom));
+        Assert.Equal(5, custom[1].BallList![1].Number);
+        Custom(StageFixtures.Stage(10), StageFixtures.Stage(11), StageFixtures.Stage(12));
+        Assert.Equal(new[] { 1, 2, 10, 11, 12 }, Ids(StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT)));
+        File.Delete(_box.DataFile("Stages.json"));
+        Assert.Equal(new[] { 1, 2 }, Ids(StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT)));
+        // So is a new shipped list.
+        BuiltIn(StageFixtures.Stage(1), StageFixtures.Stage(2), StageFixtures.Stage(3));
+        Assert.Equal(new[] { 1, 2, 3 }, Ids(StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT)));
+
+        // Another game reads its own.
+        var mine = StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT);
+        _box.NewGame();
+        Assert.NotSame(mine, StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT));
+    }
+
+    [Fact]
     public void The_last_custom_stage_with_an_id_wins_in_development()
     {
         BuiltIn(StageFixtures.Stage(1));

@@ -27,10 +27,10 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the interface's letters (those of the map's zoom among them) and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
-        s => { ScreenArt.Start(); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
+        s => { ScreenArt.Start(); WarmUp.Start(s); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
         _ => { for (int n = 0; n <= 8; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); },
         _ => { for (int n = 9; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n).MainTexture?.PrepareMipChain(); GC.KeepAlive(GameContent.BallMesh); },
         _ => { if (GameContent.ColourBlindBalls) for (int n = 0; n <= GameContent.MaxBallNumber; n++) GameContent.BallMaterial(n, true).MainTexture?.PrepareMipChain(); },
@@ -43,8 +43,27 @@ public static class MainScene
         _ => Scenes.Content.PocketEventPictures.DrawAhead(2),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(3),
         _ => Scenes.Content.PocketEventPictures.DrawAhead(4),
+        s => GlyphsAhead.Make(s, 0),
+        s => GlyphsAhead.Make(s, 1),
+        s => GlyphsAhead.Make(s, 2),
+        s => GlyphsAhead.Make(s, 3),
+        s => GlyphsAhead.Make(s, 4),
+        s => GlyphsAhead.Make(s, 5),
+        s => GlyphsAhead.Make(s, 6),
+        _ => ReadAhead(),
         _ => ScreenArt.Finish(),
     };
+
+    // The stage lists and the replays of the stage the stage window opens on first, read (and the
+    // reading of their records warmed up) before the window needs them.
+    private static void ReadAhead()
+    {
+        StageLoader.Shared(StageType.Normal, LoadMode.DEVELOPMENT);
+        StageLoader.Shared(StageType.Special, LoadMode.DEVELOPMENT);
+        int next = UserDataMgr.IsLoaded ? UserDataMgr.PlayerData.NormalStageProgress + 1 : 1;
+        if (LocalData_Map.Instance.GetStageFromCity(next) == null) next = Math.Max(1, next - 1);
+        LocalData_Video.Instance.GetVideoDataList(StageType.Normal, next);
+    }
 
     public static ScreenDefinition Definition(bool showDebug = false, bool open3D = true) =>
         new(ScreenLoader.MainScene, Prepare, s => Build(s, showDebug, open3D));

@@ -12,7 +12,8 @@ namespace Baize.Game.Flow.Startup;
 
 /// <summary>
 /// The pictures the main screen's interface is built with (coins, diamonds, chalk, cups, chests, the map's
-/// frames and plates, the replay's hand) and the looks of the player's table and room, drawn on a worker
+/// frames and plates, the replay's hand) and the looks of the player's table and room (and the labels on
+/// the cloth of the first two stages), drawn on a worker
 /// thread while the loading screen counts up,
 /// so that building the screen finds them drawn. Each is a pure drawing kept in its maker's cache (which
 /// locks, so a picture the screen asks for while the worker draws it is waited for, never drawn twice).
@@ -38,6 +39,9 @@ public static class ScreenArt
             // The stage window's picture of the player's cue.
             if (cue >= 1 && cue <= GameContent.Cues.Length) AvatarIcons.Load(AvatarListCtrl.CueIconPrefix + cue.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameContent.PrepareLooks(table, field);
+            // The labels printed on the cloth of the first two stages.
+            TableLabels.Get(TableLabels.Prefix + "1")?.PrepareMipChain();
+            TableLabels.Get(TableLabels.Prefix + "2")?.PrepareMipChain();
         });
     }
 
