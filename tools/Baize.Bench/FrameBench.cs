@@ -16,7 +16,7 @@ namespace Baize.Bench;
 /// "frame ratio=R median_ms=M bare_ms=B". Needs a display (Xvfb).
 /// Options: --frames N (600; 300 a screen with --screens), --warmup N (60), --msaa (4× multisampling,
 /// as the window offers), --unlit (the bare loop with raylib's default shader instead), --screens
-/// (the game's real screens, see FrameScreens.cs) with --size WxH.
+/// (the game's real screens, see FrameScreens.cs) with --size WxH and --pictures DIR.
 /// </summary>
 public sealed unsafe partial class FrameBench : IBenchMode
 {
