@@ -20,12 +20,13 @@ public sealed class GlyphAtlas
     private int _shelfX = 1, _shelfY = 1, _shelfH;
     private bool _fullReported;
 
-    public GlyphAtlas(FontFace face, int pixelSize)
+    /// <param name="rows">Shelves of glyphs the texture has room for before it first grows (at least 1).</param>
+    public GlyphAtlas(FontFace face, int pixelSize, int rows = 4)
     {
         if (pixelSize < 4 || pixelSize > 512) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyph size must be 4..512 pixels.");
         Face = face; PixelSize = pixelSize;
         int width = pixelSize <= 24 ? 512 : pixelSize <= 64 ? 1024 : 2048;
-        Texture = new UiTexture(width, Math.Min(MaxHeight, Math.Max(128, pixelSize * 4)), UiPixelFormat.GrayAlpha, $"{face.Name}@{pixelSize}");
+        Texture = new UiTexture(width, Math.Min(MaxHeight, Math.Max(128, pixelSize * Math.Max(1, rows))), UiPixelFormat.GrayAlpha, $"{face.Name}@{pixelSize}");
         // The raster size raylib takes is the ascender-to-descender height.
         RasterSize = Math.Max(1, (int)MathF.Round(pixelSize * face.HeightEm));
         float scale = RasterSize / (float)(face.Ascender - face.Descender);
@@ -144,9 +145,17 @@ public sealed class GlyphAtlas
     }
 }
 
-/// <summary>The atlases of the interface, one per face and pixel size (sizes rounded up to a few steps).</summary>
+/// <summary>
+/// The atlases of the interface, one per face and pixel size (sizes rounded up to a few steps). An atlas
+/// of a text size starts with the common characters; one of a display size (above
+/// <see cref="LargestPreloadedStep"/>: big numbers, titles, and the steps a text passes through while it
+/// pops in) holds only the characters asked of it, so that meeting a new size costs a glyph or two and
+/// not the rasterising of a whole character set on the frame that first draws it.
+/// </summary>
 public sealed class GlyphAtlases
 {
+    public const int LargestPreloadedStep = 48;
+
     private static readonly int[] Steps = { 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160 };
     private readonly Dictionary<(FontFace, int), GlyphAtlas> _atlases = new();
 
@@ -163,9 +172,13 @@ public sealed class GlyphAtlases
     public GlyphAtlas Get(FontFace face, int step)
     {
         if (_atlases.TryGetValue((face, step), out var a)) return a;
-        a = new GlyphAtlas(face, step);
-        for (int c = 32; c < 127; c++) a.Request(c);
-        a.RequestAll(FontLibrary.PreloadCharacters);
+        if (step > LargestPreloadedStep) a = new GlyphAtlas(face, step, rows: 1);
+        else
+        {
+            a = new GlyphAtlas(face, step);
+            for (int c = 32; c < 127; c++) a.Request(c);
+            a.RequestAll(FontLibrary.PreloadCharacters);
+        }
         _atlases[(face, step)] = a;
         return a;
     }

@@ -10,7 +10,8 @@ namespace Baize.Engine.Rendering;
 
 /// <summary>
 /// Draws a scene with raylib: every active camera in depth order (clear, opaque meshes, contact
-/// shadows, transparent meshes, then lines, trails and particles), then the scene's screen overlays.
+/// shadows, transparent meshes, then lines, trails and particles), then the scene's screen overlays,
+/// all through one render batch of many vertex buffers.
 /// Meshes and textures go to the GPU at their first draw. Needs an open window; one per window.
 /// The left-handed world is drawn through a mirrored view, so the front faces' winding flips and the
 /// renderer culls GL's front faces while drawing 3D.
@@ -125,7 +126,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(scene, reg, cam, screen);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetRenderBatchActive(null);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProj);
@@ -135,6 +135,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var overlays = scene.GetService<ScreenOverlays>();
         if (overlays != null)
             for (int i = 0; i < overlays.Items.Count; i++) overlays.Items[i].DrawOverlay(screen);
+        // The interface draws through the many-buffer batch too: its flushes (masks, texture changes)
+        // would otherwise refill the one default buffer while the rasteriser still reads it, and wait.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
     }
 
     private void RenderCamera(SceneGraph scene, RenderRegistry reg, Camera cam, Vector2 screen)

@@ -83,8 +83,9 @@ public class TextTests
             foreach (var face in font.Faces)
             {
                 var a = atlases.Get(face, GlyphAtlases.StepFor(px));
-                // Also a few characters added later, on demand.
-                a.RequestAll("龙虎€");
+                // Also a few characters added later, on demand (and the probes below, which an atlas of a
+                // display size holds only once asked for).
+                a.RequestAll("龙虎€A袋");
                 a.Flush();
                 Assert.True(a.Count > 0);
                 foreach (var (cp, g) in a.Entries)
@@ -100,6 +101,29 @@ public class TextTests
                     for (int x = (int)pg.Rect.X; x < pg.Rect.XMax; x++) ink += a.Texture.GetPixel(x, y).A;
                 Assert.True(ink > pg.Rect.Width * pg.Rect.Height * 0.1f);
             }
+    }
+
+    [Fact]
+    public void AnAtlasOfADisplaySizeRasterisesOnlyWhatIsAskedOfIt()
+    {
+        // A number popping in passes through several big sizes: each new size is a glyph or two of work and
+        // a small texture, while a text size starts with the common characters.
+        var atlases = new GlyphAtlases();
+        var face = FontLibrary.Regular.Primary;
+        var text = atlases.Get(face, GlyphAtlases.StepFor(GlyphAtlases.LargestPreloadedStep));
+        text.Flush();
+        Assert.True(text.TryGet('A', out _) && text.TryGet('z', out _));
+
+        foreach (float px in new[] { 60f, 100f, 150f })
+        {
+            var big = atlases.Get(face, GlyphAtlases.StepFor(px));
+            Assert.False(big.HasPending);
+            big.RequestAll("12");
+            Assert.Equal(2, big.Flush());
+            Assert.Equal(2, big.Count);
+            Assert.False(big.TryGet('A', out _));
+            Assert.True(big.Texture.Height <= Math.Max(128, big.PixelSize * 2), $"{big.Texture.Name} is {big.Texture.Height} rows tall for two glyphs");
+        }
     }
 
     [Fact]
