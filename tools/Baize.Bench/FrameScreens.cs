@@ -81,7 +81,7 @@ public sealed partial class FrameBench
             var screen = new Vector2(width, height);
             int picturesAt = Array.IndexOf(args, "--pictures");
             string? shots = picturesAt >= 0 && picturesAt + 1 < args.Length ? Path.GetFullPath(args[picturesAt + 1]) : null;
-            var run = new ScreenRun(host, scene, renderer, screen, frames, warmup, shots);
+            var run = new ScreenRun(host, scene, renderer, screen, frames, warmup, shots, Array.IndexOf(args, "--matte-bare") >= 0);
             Console.WriteLine($"frame: {width}x{height}, {(msaa ? "MSAA 4x" : "no MSAA")}, {frames} frames a screen after {warmup} of warm-up, {Environment.ProcessorCount} cores");
 
             run.Measure("map", null, null);
@@ -138,7 +138,7 @@ public sealed partial class FrameBench
     }
 
     /// <summary>Times one screen: the game's frames and the lit bare loop's, in alternating blocks.</summary>
-    private sealed class ScreenRun(HeadlessHost host, SceneGraph scene, SceneRenderer renderer, Vector2 screen, int frames, int warmup, string? shots)
+    private sealed class ScreenRun(HeadlessHost host, SceneGraph scene, SceneRenderer renderer, Vector2 screen, int frames, int warmup, string? shots, bool matteOnly)
     {
         private const int Block = 10;
         private readonly Process _self = Process.GetCurrentProcess();
@@ -166,7 +166,7 @@ public sealed partial class FrameBench
                 if (i % Block == 0) beforeBlock?.Invoke();
                 GameFrame();
             }
-            using var bare = new BareScene(scene, screen, lit: true);
+            using var bare = new BareScene(scene, screen, lit: true, matteOnly);
             var game = new List<double>(frames + Block);
             var bareTimes = new List<double>(frames + Block);
             long allocated = 0;
