@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Baize.Engine.Interface;
@@ -151,10 +152,49 @@ public sealed class GlyphAtlas
 /// <see cref="LargestPreloadedStep"/>: big numbers, titles, and the steps a text passes through while it
 /// pops in) holds only the characters asked of it, so that meeting a new size costs a glyph or two and
 /// not the rasterising of a whole character set on the frame that first draws it.
+///
+/// What a text draws from (<see cref="ForDrawing"/>): its size's own atlas when there is one; a size met
+/// only in passing (a label popping in through a dozen sizes) draws from a slightly larger atlas scaled
+/// down, and gets its own only once it has been asked for <see cref="SettleFrames"/> frames running, so a
+/// pop costs no atlas per size it passes through.
 /// </summary>
 public sealed class GlyphAtlases
 {
     public const int LargestPreloadedStep = 48;
+    /// <summary>Frames running a size must be drawn before it gets an atlas of its own (when a larger one can stand in).</summary>
+    public const int SettleFrames = 4;
+    private readonly Dictionary<(FontFace, int), (int lastFrame, int frames)> _passing = new();
+    private int _frame;
+
+    /// <summary>Starts a frame of drawing (the renderer calls it once a frame).</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>
+    /// The atlas to draw a face at a size step from: its own, or while the size is only passing through, the
+    /// nearest made atlas up to twice as large.
+    /// </summary>
+    public GlyphAtlas ForDrawing(FontFace face, int step)
+    {
+        if (_atlases.TryGetValue((face, step), out var own)) return own;
+        GlyphAtlas? near = null;
+        foreach (var s in Steps)
+            if (s > step && s <= step * 2 && _atlases.TryGetValue((face, s), out var b)) { near = b; break; }
+        if (near != null)
+        {
+            ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_passing, (face, step), out bool known);
+            if (!known || seen.lastFrame < _frame - 1) seen = (_frame, 1);
+            else if (seen.lastFrame == _frame - 1) seen = (_frame, seen.frames + 1);
+            if (seen.frames < SettleFrames) return near;
+        }
+        _passing.Remove((face, step));
+        return Get(face, step);
+    }
+
+    /// <summary>Rasterises what every atlas has queued.</summary>
+    public void FlushAll()
+    {
+        foreach (var a in _atlases.Values) a.Flush();
+    }
 
     private static readonly int[] Steps = { 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160 };
     private readonly Dictionary<(FontFace, int), GlyphAtlas> _atlases = new();

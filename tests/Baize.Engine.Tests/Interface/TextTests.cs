@@ -127,6 +127,38 @@ public class TextTests
     }
 
     [Fact]
+    public void ASizeMetOnlyInPassingDrawsFromALargerAtlasAndOneThatStaysGetsItsOwn()
+    {
+        var atlases = new GlyphAtlases();
+        var face = FontLibrary.Regular.Primary;
+        // Nothing larger to stand in: the size gets its atlas at once.
+        var rest = atlases.ForDrawing(face, 48);
+        Assert.Equal(48, rest.PixelSize);
+
+        // A label popping in from 24 to 48 units, one size a frame: every size in between draws from 48.
+        foreach (int step in new[] { 28, 32, 36, 40, 44 })
+        {
+            atlases.NextFrame();
+            Assert.Same(rest, atlases.ForDrawing(face, step));
+            Assert.Same(rest, atlases.ForDrawing(face, step)); // the same all frame long
+        }
+        // Too far below 48 for it to stand in: its own atlas at once.
+        atlases.NextFrame();
+        Assert.Equal(20, atlases.ForDrawing(face, 20).PixelSize);
+
+        // A size that stays gets its own atlas once it has been drawn for a few frames running.
+        GlyphAtlas? got = null;
+        for (int f = 0; f < GlyphAtlases.SettleFrames; f++)
+        {
+            atlases.NextFrame();
+            got = atlases.ForDrawing(face, 40);
+        }
+        Assert.Equal(40, got!.PixelSize);
+        atlases.NextFrame();
+        Assert.Same(got, atlases.ForDrawing(face, 40));
+    }
+
+    [Fact]
     public void ABrokenFontFileIsRefusedWithItsName()
     {
         var dir = Directory.CreateTempSubdirectory("baize-font");
