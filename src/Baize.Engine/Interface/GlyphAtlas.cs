@@ -22,11 +22,13 @@ public sealed class GlyphAtlas
     private bool _fullReported;
 
     /// <param name="rows">Shelves of glyphs the texture has room for before it first grows (at least 1).</param>
-    public GlyphAtlas(FontFace face, int pixelSize, int rows = 4)
+    /// <param name="compact">A texture for a few glyphs: about four em wide instead of room for a character set.</param>
+    public GlyphAtlas(FontFace face, int pixelSize, int rows = 4, bool compact = false)
     {
         if (pixelSize < 4 || pixelSize > 512) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyph size must be 4..512 pixels.");
         Face = face; PixelSize = pixelSize;
-        int width = pixelSize <= 24 ? 512 : pixelSize <= 64 ? 1024 : 2048;
+        int width = compact ? Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4)), 256, 2048)
+            : pixelSize <= 24 ? 512 : pixelSize <= 64 ? 1024 : 2048;
         Texture = new UiTexture(width, Math.Min(MaxHeight, Math.Max(128, pixelSize * Math.Max(1, rows))), UiPixelFormat.GrayAlpha, $"{face.Name}@{pixelSize}");
         // The raster size raylib takes is the ascender-to-descender height.
         RasterSize = Math.Max(1, (int)MathF.Round(pixelSize * face.HeightEm));
@@ -212,7 +214,7 @@ public sealed class GlyphAtlases
     public GlyphAtlas Get(FontFace face, int step)
     {
         if (_atlases.TryGetValue((face, step), out var a)) return a;
-        if (step > LargestPreloadedStep) a = new GlyphAtlas(face, step, rows: 1);
+        if (step > LargestPreloadedStep) a = new GlyphAtlas(face, step, rows: 1, compact: true);
         else
         {
             a = new GlyphAtlas(face, step);

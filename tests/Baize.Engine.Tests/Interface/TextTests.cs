@@ -122,7 +122,8 @@ public class TextTests
             Assert.Equal(2, big.Flush());
             Assert.Equal(2, big.Count);
             Assert.False(big.TryGet('A', out _));
-            Assert.True(big.Texture.Height <= Math.Max(128, big.PixelSize * 2), $"{big.Texture.Name} is {big.Texture.Height} rows tall for two glyphs");
+            Assert.True(big.Texture.Height <= Math.Max(128, big.PixelSize * 2) && big.Texture.Width <= big.PixelSize * 8,
+                $"{big.Texture.Name} is {big.Texture.Width} x {big.Texture.Height} for two glyphs");
         }
     }
 
