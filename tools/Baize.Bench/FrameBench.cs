@@ -11,12 +11,14 @@ namespace Baize.Bench;
 
 /// <summary>
 /// "frame": the demo scene at 1280 × 720 against a bare raylib loop that draws the same meshes with
-/// the game's lit shader (one program, the scene's lights, no shadows, culling or interface) from the
-/// same cameras, in one window and one run. Prints the medians and their ratio; the last line is
+/// the game's lit shader (the variant the game picks for each material: matte, shiny or unlit; the
+/// scene's lights; no shadows, culling, detail levels or interface) from the same cameras, in one window
+/// and one run. Prints the medians and their ratio; the last line is
 /// "frame ratio=R median_ms=M bare_ms=B". Needs a display (Xvfb).
 /// Options: --frames N (600; 300 a screen with --screens), --warmup N (60), --msaa (4× multisampling,
-/// as the window offers), --unlit (the bare loop with raylib's default shader instead), --screens
-/// (the game's real screens, see FrameScreens.cs) with --size WxH.
+/// as the window offers), --unlit (the bare loop with raylib's default shader instead), --matte-bare (the
+/// bare loop shades every material with the matte variant, the cheaper baseline first measured), --screens
+/// (the game's real screens, see FrameScreens.cs) with --size WxH and --pictures DIR.
 /// </summary>
 public sealed unsafe partial class FrameBench : IBenchMode
 {
@@ -46,7 +48,7 @@ public sealed unsafe partial class FrameBench : IBenchMode
             // The demo frame goes through the scene and its renderer. The two alternate frame by frame so that
             // whatever else the machine does weighs on both alike.
             host.Step();
-            using var bare = new BareScene(scene, screen, lit: Array.IndexOf(args, "--unlit") < 0);
+            using var bare = new BareScene(scene, screen, lit: Array.IndexOf(args, "--unlit") < 0, matteOnly: Array.IndexOf(args, "--matte-bare") >= 0);
             // Blocks of frames, alternating between the two, each frame timed from the end of the previous one.
             const int block = 10;
             int blocks = (frames + block - 1) / block, warmBlocks = Math.Max(1, warmup / block);
@@ -116,21 +118,29 @@ public sealed unsafe partial class FrameBench : IBenchMode
 
     /// <summary>
     /// The scene's meshes copied to the GPU once, drawn with no scene, no components, no shadows, no
-    /// culling and no interface: with the game's lit shader (one program for the scene's lights, each
-    /// mesh with its material's colour, surface and texture) or, unlit, with raylib's default shader.
+    /// culling, no detail levels and no interface: with the game's lit shader (for the scene's lights, each
+    /// mesh with its material's colour, surface and texture, and the variant the game would pick for the
+    /// material) or, unlit, with raylib's default shader.
     /// </summary>
     private sealed class BareScene : IDisposable
     {
-        private readonly List<(Raylib_cs.Mesh mesh, int texture, Matrix4x4 model, int layer, bool transparent, Baize.Engine.Rendering.Material mat)> _items = new();
+        private readonly List<(Raylib_cs.Mesh mesh, int texture, Matrix4x4 model, int layer, bool transparent, Baize.Engine.Rendering.Material mat, int program)> _items = new();
         private readonly bool _lit;
-        private readonly Shader _shader;
-        private readonly int _locColor, _locEmission, _locSurface, _locUv, _locView;
+        /// <summary>The lit shader's variants as the game picks them per material: matte, shiny, unlit.</summary>
+        private readonly BareProgram[] _programs = new BareProgram[3];
         private readonly List<Texture2D> _textures = new();
         private readonly List<(Camera cam, Matrix4x4 view, Matrix4x4 proj)> _cams = new();
-        private readonly Raylib_cs.Material _material;
+        private Raylib_cs.Material _material;
         public int Triangles { get; }
 
-        public BareScene(SceneGraph scene, Vector2 screen, bool lit)
+        private sealed class BareProgram
+        {
+            public Shader Shader;
+            public int Color, Emission, Surface, Uv, View;
+        }
+
+        /// <param name="matteOnly">Every material with the matte variant (the baseline as it was first measured).</param>
+        public BareScene(SceneGraph scene, Vector2 screen, bool lit, bool matteOnly = false)
         {
             _material = Raylib.LoadMaterialDefault();
             _lit = lit;
@@ -149,20 +159,24 @@ public sealed unsafe partial class FrameBench : IBenchMode
                     lightColor[n] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, 1f / (range * range));
                     n++;
                 }
-                _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(n, false, false));
-                if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lit shader did not compile for the bare loop.");
-                _locColor = Raylib.GetShaderLocation(_shader, "uColor");
-                _locEmission = Raylib.GetShaderLocation(_shader, "uEmission");
-                _locSurface = Raylib.GetShaderLocation(_shader, "uSurface");
-                _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
-                _locView = Raylib.GetShaderLocation(_shader, "viewPos");
                 var rs = RenderSettings.For(scene);
-                SetVec3(Raylib.GetShaderLocation(_shader, "ambientSky"), new Vector3(rs.AmbientSky.R, rs.AmbientSky.G, rs.AmbientSky.B));
-                SetVec3(Raylib.GetShaderLocation(_shader, "ambientGround"), new Vector3(rs.AmbientGround.R, rs.AmbientGround.G, rs.AmbientGround.B));
-                SetVec3(Raylib.GetShaderLocation(_shader, "reflectionColor"), new Vector3(rs.ReflectionColor.R, rs.ReflectionColor.G, rs.ReflectionColor.B));
-                fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), lp, ShaderUniformDataType.Vec4, Light.MaxLights);
-                fixed (Vector4* lc = lightColor) Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), lc, ShaderUniformDataType.Vec4, Light.MaxLights);
-                _material.Shader = _shader;
+                for (int k = 0; k < _programs.Length; k++)
+                {
+                    var sh = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(n, k == 1, k == 2));
+                    if (!Raylib.IsShaderValid(sh)) throw new InvalidOperationException("The lit shader did not compile for the bare loop.");
+                    var bp = _programs[k] = new BareProgram
+                    {
+                        Shader = sh,
+                        Color = Raylib.GetShaderLocation(sh, "uColor"), Emission = Raylib.GetShaderLocation(sh, "uEmission"),
+                        Surface = Raylib.GetShaderLocation(sh, "uSurface"), Uv = Raylib.GetShaderLocation(sh, "uvTransform"),
+                        View = Raylib.GetShaderLocation(sh, "viewPos"),
+                    };
+                    SetVec3(bp, Raylib.GetShaderLocation(sh, "ambientSky"), new Vector3(rs.AmbientSky.R, rs.AmbientSky.G, rs.AmbientSky.B));
+                    SetVec3(bp, Raylib.GetShaderLocation(sh, "ambientGround"), new Vector3(rs.AmbientGround.R, rs.AmbientGround.G, rs.AmbientGround.B));
+                    SetVec3(bp, Raylib.GetShaderLocation(sh, "reflectionColor"), new Vector3(rs.ReflectionColor.R, rs.ReflectionColor.G, rs.ReflectionColor.B));
+                    fixed (Vector4* lp = lightPos) Raylib.SetShaderValueV(sh, Raylib.GetShaderLocation(sh, "lightPos"), lp, ShaderUniformDataType.Vec4, Light.MaxLights);
+                    fixed (Vector4* lc = lightColor) Raylib.SetShaderValueV(sh, Raylib.GetShaderLocation(sh, "lightColor"), lc, ShaderUniformDataType.Vec4, Light.MaxLights);
+                }
             }
             var reg = RenderRegistry.For(scene);
             var texIndex = new Dictionary<Baize.Engine.Rendering.Texture, int>();
@@ -188,7 +202,8 @@ public sealed unsafe partial class FrameBench : IBenchMode
                     }
                     tex = texIndex[mat.MainTexture] = _textures.Count - 1;
                 }
-                _items.Add((gm, tex, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r.Layer, mat.Queue == RenderQueue.Transparent, mat));
+                int program = matteOnly ? 0 : mat.Unlit ? 2 : mat.Specular > 0f || mat.Reflectivity > 0f ? 1 : 0;
+                _items.Add((gm, tex, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), r.Layer, mat.Queue == RenderQueue.Transparent, mat, program));
                 Triangles += r.Mesh.TriangleCount;
             }
             foreach (var c in reg.AllCameras)
@@ -231,19 +246,21 @@ public sealed unsafe partial class FrameBench : IBenchMode
                 Rlgl.SetMatrixModelView(view);
                 Rlgl.EnableDepthTest();
                 Rlgl.SetCullFace(0);
-                if (_lit) SetVec3(_locView, cam.Transform.Position);
-                foreach (var (mesh, tex, model, layer, transparent, mat) in _items)
+                if (_lit) foreach (var bp in _programs) SetVec3(bp, bp.View, cam.Transform.Position);
+                foreach (var (mesh, tex, model, layer, transparent, mat, program) in _items)
                 {
                     if (!cam.RendersLayer(layer)) continue;
                     if (transparent) Rlgl.DisableDepthMask();
                     _material.Maps[0].Texture = _textures[tex];
                     if (_lit)
                     {
+                        var bp = _programs[program];
+                        _material.Shader = bp.Shader;
                         var c = mat.FinalColor;
-                        SetVec4(_locColor, new Vector4(c.R, c.G, c.B, c.A));
-                        SetVec3(_locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B));
-                        SetVec4(_locSurface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, mat.DoubleSided ? 1f : 0f));
-                        SetVec4(_locUv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
+                        SetVec4(bp, bp.Color, new Vector4(c.R, c.G, c.B, c.A));
+                        SetVec3(bp, bp.Emission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B));
+                        SetVec4(bp, bp.Surface, new Vector4(mat.Specular, MathF.Max(1f, mat.Shininess), mat.Reflectivity, mat.DoubleSided ? 1f : 0f));
+                        SetVec4(bp, bp.Uv, new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y));
                     }
                     Raylib.DrawMesh(mesh, _material, model);
                     if (transparent) Rlgl.EnableDepthMask();
@@ -258,12 +275,12 @@ public sealed unsafe partial class FrameBench : IBenchMode
             Rlgl.SetMatrixModelView(savedView);
         }
 
-        private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-        private void SetVec4(int loc, Vector4 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec4);
+        private static void SetVec3(BareProgram p, int loc, Vector3 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
+        private static void SetVec4(BareProgram p, int loc, Vector4 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec4);
 
         public void Dispose()
         {
-            if (_lit) Raylib.UnloadShader(_shader);
+            if (_lit) foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
             var seen = new HashSet<uint>();
             foreach (var it in _items) if (seen.Add(it.mesh.VaoId)) Raylib.UnloadMesh(it.mesh);
             foreach (var t in _textures) Raylib.UnloadTexture(t);

@@ -26,7 +26,9 @@ namespace Baize.Bench;
 /// Prints per screen the median, p99 and worst frame, the CPU time of the whole process per frame (the
 /// software renderer's threads included), the bytes allocated per frame, and one summary line
 /// "frame screen=S size=WxH median_ms=M p99_ms=P worst_ms=W bare_ms=B ratio=R".
-/// Without --size it runs itself once at 1280×720 and once at 1920×1080, a window each.
+/// Without --size it runs itself once at 1280×720 and once at 1920×1080, a window each. With --pictures DIR
+/// it writes a picture of each screen's last timed frame into DIR (map.png, stage.png, aiming.png,
+/// rolling.png), for comparing the look of two builds.
 /// </summary>
 public sealed partial class FrameBench
 {
@@ -77,7 +79,9 @@ public sealed partial class FrameBench
             foreach (var step in MainScene.Prepare) step(scene);
             var handles = MainScene.Build(scene);
             var screen = new Vector2(width, height);
-            var run = new ScreenRun(host, scene, renderer, screen, frames, warmup);
+            int picturesAt = Array.IndexOf(args, "--pictures");
+            string? shots = picturesAt >= 0 && picturesAt + 1 < args.Length ? Path.GetFullPath(args[picturesAt + 1]) : null;
+            var run = new ScreenRun(host, scene, renderer, screen, frames, warmup, shots, Array.IndexOf(args, "--matte-bare") >= 0);
             Console.WriteLine($"frame: {width}x{height}, {(msaa ? "MSAA 4x" : "no MSAA")}, {frames} frames a screen after {warmup} of warm-up, {Environment.ProcessorCount} cores");
 
             run.Measure("map", null, null);
@@ -134,7 +138,7 @@ public sealed partial class FrameBench
     }
 
     /// <summary>Times one screen: the game's frames and the lit bare loop's, in alternating blocks.</summary>
-    private sealed class ScreenRun(HeadlessHost host, SceneGraph scene, SceneRenderer renderer, Vector2 screen, int frames, int warmup)
+    private sealed class ScreenRun(HeadlessHost host, SceneGraph scene, SceneRenderer renderer, Vector2 screen, int frames, int warmup, string? shots, bool matteOnly)
     {
         private const int Block = 10;
         private readonly Process _self = Process.GetCurrentProcess();
@@ -162,7 +166,7 @@ public sealed partial class FrameBench
                 if (i % Block == 0) beforeBlock?.Invoke();
                 GameFrame();
             }
-            using var bare = new BareScene(scene, screen, lit: true);
+            using var bare = new BareScene(scene, screen, lit: true, matteOnly);
             var game = new List<double>(frames + Block);
             var bareTimes = new List<double>(frames + Block);
             long allocated = 0;
@@ -206,6 +210,15 @@ public sealed partial class FrameBench
                     _self.Refresh();
                     if (pass == 0) cpu += _self.TotalProcessorTime - cpu0;
                 }
+            }
+            if (shots != null)
+            {
+                // One more frame of the screen, photographed before it is presented.
+                host.Step();
+                Raylib.BeginDrawing();
+                renderer.Render(scene, screen);
+                if (WindowHost.SaveScreenshot(Path.Combine(shots, name + ".png")) != 0) throw new IOException($"The picture of {name} could not be written into {shots}.");
+                Raylib.EndDrawing();
             }
             var g = game.ToArray();
             var b = bareTimes.ToArray();

@@ -111,14 +111,31 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable() => CanvasList.Of(Scene).Remove(this);
 
-    /// <summary>Writes every element's pivot into its Transform (see <see cref="RectTransform"/>).</summary>
-    public void SyncTransforms() => Sync(Transform);
-
-    private static void Sync(Transform t)
+    /// <summary>
+    /// Writes the pivot of every shown element into its Transform (see <see cref="RectTransform"/>), in one
+    /// walk down the tree that hands each element its parent's rectangle. Hidden subtrees are skipped: a
+    /// closed panel costs nothing a frame, and its elements catch up when they are shown.
+    /// </summary>
+    public void SyncTransforms()
     {
-        t.GameObject.GetComponent<RectTransform>()?.SyncTransform();
+        var rt = GameObject.GetComponent<RectTransform>();
+        if (rt == null) { SyncChildren(Transform, false, default); return; }
+        SyncChildren(Transform, true, rt.SyncTransform(false, default, Size));
+    }
+
+    private static void SyncChildren(Transform t, bool hasRect, in UiRect rect)
+    {
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Sync(children[i]);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            var go = c.GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null) { SyncChildren(c, hasRect, rect); continue; }
+            var own = rt.SyncTransform(hasRect, rect, go.GetComponent<Canvas>()?.Size);
+            SyncChildren(c, true, own);
+        }
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ public sealed class CanvasRenderer : IScreenOverlay
     {
         var canvases = CanvasList.Of(_scene).Items;
         if (canvases.Count == 0) return;
+        Atlases.NextFrame();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -158,11 +159,11 @@ public sealed class CanvasRenderer : IScreenOverlay
         for (int i = 0; i < glyphs.Count; i++)
         {
             var gl = glyphs[i];
-            var atlas = Atlases.Get(font.Faces[gl.Face], GlyphAtlases.StepFor(gl.Size * unit));
+            var atlas = Atlases.ForDrawing(font.Faces[gl.Face], GlyphAtlases.StepFor(gl.Size * unit));
             if (!atlas.TryGet(gl.Codepoint, out _)) atlas.Request(gl.Codepoint);
             pending |= atlas.HasPending;
         }
-        if (pending) foreach (var a in Atlases.All) a.Flush();
+        if (pending) Atlases.FlushAll();
 
         var baseTint = txt.DrawColor;
         if (txt.Shadow is { } sh) TextPass(txt, m, unit, sh.Offset, sh.Color with { A = sh.Color.A * baseTint.A * alpha }, true);
@@ -185,7 +186,7 @@ public sealed class CanvasRenderer : IScreenOverlay
         for (int i = 0; i < glyphs.Count; i++)
         {
             var gl = glyphs[i];
-            var atlas = Atlases.Get(font.Faces[gl.Face], GlyphAtlases.StepFor(gl.Size * unit));
+            var atlas = Atlases.ForDrawing(font.Faces[gl.Face], GlyphAtlases.StepFor(gl.Size * unit));
             if (!atlas.TryGet(gl.Codepoint, out var ag) || ag.Rect.Width <= 0f) continue;
             // Atlas pixels to local units.
             float s = gl.Size / atlas.PixelSize;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Baize.Engine.Interface;
@@ -20,12 +21,15 @@ public sealed class GlyphAtlas
     private int _shelfX = 1, _shelfY = 1, _shelfH;
     private bool _fullReported;
 
-    public GlyphAtlas(FontFace face, int pixelSize)
+    /// <param name="rows">Shelves of glyphs the texture has room for before it first grows (at least 1).</param>
+    /// <param name="compact">A texture for a few glyphs: about four em wide instead of room for a character set.</param>
+    public GlyphAtlas(FontFace face, int pixelSize, int rows = 4, bool compact = false)
     {
         if (pixelSize < 4 || pixelSize > 512) throw new ArgumentOutOfRangeException(nameof(pixelSize), pixelSize, "Glyph size must be 4..512 pixels.");
         Face = face; PixelSize = pixelSize;
-        int width = pixelSize <= 24 ? 512 : pixelSize <= 64 ? 1024 : 2048;
-        Texture = new UiTexture(width, Math.Min(MaxHeight, Math.Max(128, pixelSize * 4)), UiPixelFormat.GrayAlpha, $"{face.Name}@{pixelSize}");
+        int width = compact ? Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4)), 256, 2048)
+            : pixelSize <= 24 ? 512 : pixelSize <= 64 ? 1024 : 2048;
+        Texture = new UiTexture(width, Math.Min(MaxHeight, Math.Max(128, pixelSize * Math.Max(1, rows))), UiPixelFormat.GrayAlpha, $"{face.Name}@{pixelSize}");
         // The raster size raylib takes is the ascender-to-descender height.
         RasterSize = Math.Max(1, (int)MathF.Round(pixelSize * face.HeightEm));
         float scale = RasterSize / (float)(face.Ascender - face.Descender);
@@ -144,9 +148,56 @@ public sealed class GlyphAtlas
     }
 }
 
-/// <summary>The atlases of the interface, one per face and pixel size (sizes rounded up to a few steps).</summary>
+/// <summary>
+/// The atlases of the interface, one per face and pixel size (sizes rounded up to a few steps). An atlas
+/// of a text size starts with the common characters; one of a display size (above
+/// <see cref="LargestPreloadedStep"/>: big numbers, titles, and the steps a text passes through while it
+/// pops in) holds only the characters asked of it, so that meeting a new size costs a glyph or two and
+/// not the rasterising of a whole character set on the frame that first draws it.
+///
+/// What a text draws from (<see cref="ForDrawing"/>): its size's own atlas when there is one; a size met
+/// only in passing (a label popping in through a dozen sizes) draws from a slightly larger atlas scaled
+/// down, and gets its own only once it has been asked for <see cref="SettleFrames"/> frames running, so a
+/// pop costs no atlas per size it passes through.
+/// </summary>
 public sealed class GlyphAtlases
 {
+    public const int LargestPreloadedStep = 48;
+    /// <summary>Frames running a size must be drawn before it gets an atlas of its own (when a larger one can stand in).</summary>
+    public const int SettleFrames = 4;
+    private readonly Dictionary<(FontFace, int), (int lastFrame, int frames)> _passing = new();
+    private int _frame;
+
+    /// <summary>Starts a frame of drawing (the renderer calls it once a frame).</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>
+    /// The atlas to draw a face at a size step from: its own, or while the size is only passing through, the
+    /// nearest made atlas up to twice as large.
+    /// </summary>
+    public GlyphAtlas ForDrawing(FontFace face, int step)
+    {
+        if (_atlases.TryGetValue((face, step), out var own)) return own;
+        GlyphAtlas? near = null;
+        foreach (var s in Steps)
+            if (s > step && s <= step * 2 && _atlases.TryGetValue((face, s), out var b)) { near = b; break; }
+        if (near != null)
+        {
+            ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_passing, (face, step), out bool known);
+            if (!known || seen.lastFrame < _frame - 1) seen = (_frame, 1);
+            else if (seen.lastFrame == _frame - 1) seen = (_frame, seen.frames + 1);
+            if (seen.frames < SettleFrames) return near;
+        }
+        _passing.Remove((face, step));
+        return Get(face, step);
+    }
+
+    /// <summary>Rasterises what every atlas has queued.</summary>
+    public void FlushAll()
+    {
+        foreach (var a in _atlases.Values) a.Flush();
+    }
+
     private static readonly int[] Steps = { 10, 12, 14, 16, 18, 20, 22, 24, 28, 32, 36, 40, 44, 48, 56, 64, 72, 80, 96, 112, 128, 160 };
     private readonly Dictionary<(FontFace, int), GlyphAtlas> _atlases = new();
 
@@ -163,9 +214,13 @@ public sealed class GlyphAtlases
     public GlyphAtlas Get(FontFace face, int step)
     {
         if (_atlases.TryGetValue((face, step), out var a)) return a;
-        a = new GlyphAtlas(face, step);
-        for (int c = 32; c < 127; c++) a.Request(c);
-        a.RequestAll(FontLibrary.PreloadCharacters);
+        if (step > LargestPreloadedStep) a = new GlyphAtlas(face, step, rows: 1, compact: true);
+        else
+        {
+            a = new GlyphAtlas(face, step);
+            for (int c = 32; c < 127; c++) a.Request(c);
+            a.RequestAll(FontLibrary.PreloadCharacters);
+        }
         _atlases[(face, step)] = a;
         return a;
     }

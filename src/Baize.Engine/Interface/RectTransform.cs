@@ -36,7 +36,8 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
 ///
 /// The canvas writes the pivot's position into Transform.LocalPosition once a frame (so Transform.Position
 /// of an element is its pivot in canvas units, origin at the canvas's lower-left corner); a change made to
-/// Transform.LocalPosition by other code between frames is folded back into AnchoredPosition.
+/// Transform.LocalPosition by other code between frames is folded back into AnchoredPosition. Hidden
+/// elements are left alone until they are shown again.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -217,5 +218,41 @@ public sealed class RectTransform : Component
         _writtenLocal = p;
         _hasWritten = true;
         if (cur != p) Transform.LocalPosition = new Vector3(p.X, p.Y, lp.Z);
+    }
+
+    /// <summary>
+    /// <see cref="SyncTransform()"/> for a walk down the tree that hands each element its parent's rectangle
+    /// (hasParent false: none above) and, for a canvas's own element, the canvas size: the same result
+    /// without looking up the chain of parents. Returns this element's <see cref="Rect"/>.
+    /// </summary>
+    internal UiRect SyncTransform(bool hasParent, in UiRect parentRect, Vector2? canvasSize)
+    {
+        var lp = Transform.LocalPosition;
+        var cur = new Vector2(lp.X, lp.Y);
+        if (_hasWritten && cur != _writtenLocal && canvasSize == null) AnchoredPosition += cur - _writtenLocal;
+        Vector2 size, p;
+        if (canvasSize is { } cs) { size = cs; p = _pivot * cs; }
+        else if (!hasParent) { size = SizeDelta; p = AnchoredPosition; }
+        else
+        {
+            var ps = parentRect.Size;
+            size = (_anchorMax - _anchorMin) * ps + SizeDelta;
+            var amin = parentRect.Min + _anchorMin * ps;
+            var amax = parentRect.Min + _anchorMax * ps;
+            p = amin + (amax - amin) * _pivot + AnchoredPosition;
+        }
+        _writtenLocal = p;
+        _hasWritten = true;
+        if (cur != p) Transform.LocalPosition = new Vector3(p.X, p.Y, lp.Z);
+        return new UiRect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The canvas skips hidden elements when it writes pivots, so one shown again catches up at once:
+    /// code that runs before the next frame (a tween from where the element sits) reads its place.
+    /// </summary>
+    protected internal override void OnEnable()
+    {
+        if (_hasWritten) SyncTransform();
     }
 }

@@ -40,6 +40,47 @@ public sealed class Mesh
     /// <summary>The GPU copy, made by the renderer at the first draw (null until then).</summary>
     internal object? GpuHandle;
 
+    private MeshLod[] _lods = Array.Empty<MeshLod>();
+
+    /// <summary>
+    /// Coarser stand-ins for this mesh, finest first: the renderer draws one in its place once the mesh's
+    /// largest side spans fewer pixels on screen than the stand-in's <see cref="MeshLod.BelowPixels"/>.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods => _lods;
+
+    /// <summary>
+    /// Adds a coarser stand-in drawn below the given on-screen size (pixels across the largest side);
+    /// each one added must be for a smaller size than the last. Made once, with the mesh, before it is drawn.
+    /// </summary>
+    public Mesh AddLod(Mesh coarser, float belowPixels)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (coarser == this || coarser._lods.Length > 0) throw new ArgumentException($"Mesh '{Name}': a stand-in must be another mesh without stand-ins of its own.");
+        if (!(belowPixels > 0f) || float.IsInfinity(belowPixels)) throw new ArgumentOutOfRangeException(nameof(belowPixels), belowPixels, $"Mesh '{Name}': a stand-in's size must be a positive number of pixels.");
+        if (_lods.Length > 0 && belowPixels >= _lods[^1].BelowPixels)
+            throw new ArgumentOutOfRangeException(nameof(belowPixels), belowPixels, $"Mesh '{Name}': stand-ins go from fine to coarse, each for a smaller size than {_lods[^1].BelowPixels} px.");
+        _lods = [.. _lods, new MeshLod(coarser, belowPixels)];
+        return this;
+    }
+
+    /// <summary>The mesh to draw when the largest side spans the given number of pixels on screen.</summary>
+    public Mesh ForScreenSize(float pixels)
+    {
+        var pick = this;
+        for (int i = 0; i < _lods.Length && pixels < _lods[i].BelowPixels; i++) pick = _lods[i].Mesh;
+        return pick;
+    }
+
+    /// <summary>The largest side of the bounds, in mesh units.</summary>
+    public float LargestSide
+    {
+        get
+        {
+            var d = Bounds.Max - Bounds.Min;
+            return MathF.Max(d.X, MathF.Max(d.Y, d.Z));
+        }
+    }
+
     private static (Vector3, Vector3) ComputeBounds(Vector3[] v)
     {
         if (v.Length == 0) return (Vector3.Zero, Vector3.Zero);
@@ -48,6 +89,9 @@ public sealed class Mesh
         return (min, max);
     }
 }
+
+/// <summary>A coarser stand-in for a mesh, drawn below an on-screen size (pixels across the mesh's largest side).</summary>
+public readonly record struct MeshLod(Mesh Mesh, float BelowPixels);
 
 /// <summary>Collects vertices and triangles; the procedural generators build on it.</summary>
 public sealed class MeshBuilder

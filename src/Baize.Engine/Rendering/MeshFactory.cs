@@ -37,6 +37,27 @@ public static class MeshFactory
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A UV sphere as <see cref="Sphere"/> with coarser stand-ins for smaller sizes on screen (each with about
+    /// two thirds of the segments of the one before, down to 12): each is drawn only while the faceting of
+    /// its outline, r·(1 − cos(π / segments)), stays under half a pixel, so switching never shows.
+    /// </summary>
+    public static Mesh SphereWithLods(float radius = 0.5f, int segments = 48, int rings = 32, string name = "Sphere")
+    {
+        var mesh = Sphere(radius, segments, rings, name);
+        for (int s = segments; s > 12;)
+        {
+            s = Math.Max(12, s * 2 / 3);
+            // An even count keeps a ring of vertices on the equator, the outline seen from above.
+            int r = Math.Max(2, 2 * (int)MathF.Round(rings * s / (2f * segments)));
+            mesh.AddLod(Sphere(radius, s, r, $"{name} ({s})"), LodPixels(s));
+        }
+        return mesh;
+    }
+
+    /// <summary>The diameter in pixels below which a sphere of this many segments has an outline within half a pixel of round.</summary>
+    public static float LodPixels(int segments) => 1f / (1f - MathF.Cos(MathF.PI / segments));
+
     /// <summary>An axis-aligned box centred on the origin; each face's UVs span its size × uvScale.</summary>
     public static Mesh Box(Vector3 size, float uvScale = 0f, string name = "Box")
     {

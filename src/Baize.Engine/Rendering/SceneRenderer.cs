@@ -10,7 +10,8 @@ namespace Baize.Engine.Rendering;
 
 /// <summary>
 /// Draws a scene with raylib: every active camera in depth order (clear, opaque meshes, contact
-/// shadows, transparent meshes, then lines, trails and particles), then the scene's screen overlays.
+/// shadows, transparent meshes, then lines, trails and particles), then the scene's screen overlays,
+/// all through one render batch of many vertex buffers.
 /// Meshes and textures go to the GPU at their first draw. Needs an open window; one per window.
 /// The left-handed world is drawn through a mirrored view, so the front faces' winding flips and the
 /// renderer culls GL's front faces while drawing 3D.
@@ -125,7 +126,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderCamera(scene, reg, cam, screen);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetRenderBatchActive(null);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Rlgl.DisableScissorTest();
         Rlgl.SetMatrixProjection(savedProj);
@@ -135,6 +135,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var overlays = scene.GetService<ScreenOverlays>();
         if (overlays != null)
             for (int i = 0; i < overlays.Items.Count; i++) overlays.Items[i].DrawOverlay(screen);
+        // The interface draws through the many-buffer batch too: its flushes (masks, texture changes)
+        // would otherwise refill the one default buffer while the rasteriser still reads it, and wait.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
     }
 
     private void RenderCamera(SceneGraph scene, RenderRegistry reg, Camera cam, Vector2 screen)
@@ -150,6 +154,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clear(cam);
 
         SetFrustum(cam, pw / ph);
+        _viewPixels = vh;
         _camPos = cam.Transform.Position; _camForward = cam.Transform.Forward;
         _camRight = cam.Transform.Right; _camUp = cam.Transform.Up; _camOrtho = cam.Orthographic;
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.GlProjectionMatrix(pw / ph)));
@@ -183,7 +188,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < n; i++)
         {
             var r = _opaque[i];
-            DrawMesh(r.Mesh!, r.DrawMaterial!, r.Transform.LocalToWorldMatrix);
+            var m = r.Transform.LocalToWorldMatrix;
+            DrawMesh(Detail(r.Mesh!, m), r.DrawMaterial!, m);
             _opaque[i] = null!;
         }
 
@@ -202,7 +208,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count > 1) _transparent.Sort(_backToFront);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        foreach (var r in _transparent) DrawMesh(r.Mesh!, r.DrawMaterial!, r.Transform.LocalToWorldMatrix);
+        foreach (var r in _transparent)
+        {
+            var m = r.Transform.LocalToWorldMatrix;
+            DrawMesh(Detail(r.Mesh!, m), r.DrawMaterial!, m);
+        }
         Rlgl.DisableBackfaceCulling();
 
         var effects = reg.Effects;
@@ -238,6 +248,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cullOrtho = cam.Orthographic;
         _near = cam.NearClip; _far = cam.FarClip;
         _halfH = cam.HalfHeightOfView(aspect); _halfW = _halfH * aspect;
+    }
+
+    private int _viewPixels;
+
+    /// <summary>
+    /// The mesh or the stand-in of it that fits its size on screen: the largest side of its bounds, in
+    /// pixels of the viewport's height, at the depth of the bounds' centre.
+    /// </summary>
+    private Mesh Detail(Mesh mesh, Matrix4x4 model)
+    {
+        if (mesh.Lods.Count == 0) return mesh;
+        var (min, max) = mesh.Bounds;
+        float extent = mesh.LargestSide * MaxScale(model);
+        float depth = _cullOrtho ? 1f : Vector3.Transform(Vector3.Transform((min + max) * 0.5f, model), _worldToCam).Z;
+        if (depth <= 1e-4f) return mesh;
+        return mesh.ForScreenSize(extent / (2f * _halfH * depth) * _viewPixels);
     }
 
     private static float MaxScale(Matrix4x4 m) =>

@@ -95,6 +95,63 @@ public class LayoutTests
         e.CanvasPosition = new Vector2(100, 100);
         Assert.Equal(new Vector2(100 - 960, 100 - 540), e.AnchoredPosition);
     }
+
+    [Fact]
+    public void TheCanvasWritesEveryShownPivotAsTheElementsOwnRectanglesPlaceIt()
+    {
+        // Stretch and corner anchors, scale, an object without a rectangle in between, a nested canvas.
+        using var f = new UiFixture(1600, 900);
+        var panel = Ui.Element(f.Root, "panel").Stretch();
+        panel.SizeDelta = new Vector2(-300, -100);
+        panel.AnchoredPosition = new Vector2(25, -15);
+        panel.Pivot = new Vector2(0.2f, 0.7f);
+        var bare = f.Scene.CreateObject("bare");
+        bare.Transform.SetParent(panel.Transform, false);
+        var corner = Ui.Element(bare.Transform, "corner").Place(new Vector2(1, 0), new Vector2(120, 40), new Vector2(-8, 12), new Vector2(0.25f, 0.5f));
+        corner.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1f);
+        var bar = Ui.Element(corner.Transform, "bar");
+        bar.AnchorMin = new Vector2(0.1f, 0f); bar.AnchorMax = new Vector2(0.6f, 1f); bar.SizeDelta = new Vector2(4, -6);
+        var inner = Ui.Element(panel.Transform, "inner");
+        inner.GameObject.AddComponent(new Canvas());
+        var innerChild = Ui.Element(inner.Transform, "innerChild").Place(new Vector2(0, 1), new Vector2(50, 50), new Vector2(10, -10));
+        f.Host.Step();
+
+        foreach (var rt in new[] { panel, corner, bar, inner, innerChild })
+        {
+            var want = rt.LocalPivotPosition;
+            Assert.Equal(want.X, rt.Transform.LocalPosition.X, 3);
+            Assert.Equal(want.Y, rt.Transform.LocalPosition.Y, 3);
+        }
+        Assert.Equal(corner.LocalToCanvasPoint(Vector2.Zero).X, corner.Transform.Position.X, 2);
+        Assert.Equal(bar.LocalToCanvasPoint(Vector2.Zero).Y, bar.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void AHiddenPanelIsLeftAloneAndCatchesUpTheMomentItIsShown()
+    {
+        using var f = new UiFixture();
+        var box = Ui.Element(f.Root, "box").Place(new Vector2(0.5f, 0.5f), new Vector2(400, 300), Vector2.Zero);
+        var panel = Ui.Element(box.Transform, "panel").Stretch();
+        var row = Ui.Element(panel.Transform, "row").Place(new Vector2(1, 1), new Vector2(50, 20), Vector2.Zero);
+        for (int i = 0; i < 200; i++) Ui.Text(panel.Transform, "line" + i, "hidden text", 20f);
+        f.Host.Step();
+        Assert.Equal(new Vector3(200, 150, 0), row.Transform.LocalPosition);
+
+        panel.GameObject.SetActive(false);
+        box.SizeDelta = new Vector2(600, 500);
+        f.Host.Step();
+        // Hidden: the walk did not reach it, and a frame of the tree costs no allocation.
+        Assert.Equal(new Vector3(200, 150, 0), row.Transform.LocalPosition);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) f.Canvas.SyncTransforms();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Shown again: in place before the next frame, and a move made while hidden is kept.
+        row.Transform.LocalPosition += new Vector3(5, 0, 0);
+        panel.GameObject.SetActive(true);
+        Assert.Equal(new Vector3(305, 250, 0), row.Transform.LocalPosition);
+        Assert.Equal(new Vector2(5, 0), row.AnchoredPosition);
+    }
 }
 
 public class LayoutGroupTests

@@ -83,8 +83,9 @@ public class TextTests
             foreach (var face in font.Faces)
             {
                 var a = atlases.Get(face, GlyphAtlases.StepFor(px));
-                // Also a few characters added later, on demand.
-                a.RequestAll("龙虎€");
+                // Also a few characters added later, on demand (and the probes below, which an atlas of a
+                // display size holds only once asked for).
+                a.RequestAll("龙虎€A袋");
                 a.Flush();
                 Assert.True(a.Count > 0);
                 foreach (var (cp, g) in a.Entries)
@@ -100,6 +101,62 @@ public class TextTests
                     for (int x = (int)pg.Rect.X; x < pg.Rect.XMax; x++) ink += a.Texture.GetPixel(x, y).A;
                 Assert.True(ink > pg.Rect.Width * pg.Rect.Height * 0.1f);
             }
+    }
+
+    [Fact]
+    public void AnAtlasOfADisplaySizeRasterisesOnlyWhatIsAskedOfIt()
+    {
+        // A number popping in passes through several big sizes: each new size is a glyph or two of work and
+        // a small texture, while a text size starts with the common characters.
+        var atlases = new GlyphAtlases();
+        var face = FontLibrary.Regular.Primary;
+        var text = atlases.Get(face, GlyphAtlases.StepFor(GlyphAtlases.LargestPreloadedStep));
+        text.Flush();
+        Assert.True(text.TryGet('A', out _) && text.TryGet('z', out _));
+
+        foreach (float px in new[] { 60f, 100f, 150f })
+        {
+            var big = atlases.Get(face, GlyphAtlases.StepFor(px));
+            Assert.False(big.HasPending);
+            big.RequestAll("12");
+            Assert.Equal(2, big.Flush());
+            Assert.Equal(2, big.Count);
+            Assert.False(big.TryGet('A', out _));
+            Assert.True(big.Texture.Height <= Math.Max(128, big.PixelSize * 2) && big.Texture.Width <= big.PixelSize * 8,
+                $"{big.Texture.Name} is {big.Texture.Width} x {big.Texture.Height} for two glyphs");
+        }
+    }
+
+    [Fact]
+    public void ASizeMetOnlyInPassingDrawsFromALargerAtlasAndOneThatStaysGetsItsOwn()
+    {
+        var atlases = new GlyphAtlases();
+        var face = FontLibrary.Regular.Primary;
+        // Nothing larger to stand in: the size gets its atlas at once.
+        var rest = atlases.ForDrawing(face, 48);
+        Assert.Equal(48, rest.PixelSize);
+
+        // A label popping in from 24 to 48 units, one size a frame: every size in between draws from 48.
+        foreach (int step in new[] { 28, 32, 36, 40, 44 })
+        {
+            atlases.NextFrame();
+            Assert.Same(rest, atlases.ForDrawing(face, step));
+            Assert.Same(rest, atlases.ForDrawing(face, step)); // the same all frame long
+        }
+        // Too far below 48 for it to stand in: its own atlas at once.
+        atlases.NextFrame();
+        Assert.Equal(20, atlases.ForDrawing(face, 20).PixelSize);
+
+        // A size that stays gets its own atlas once it has been drawn for a few frames running.
+        GlyphAtlas? got = null;
+        for (int f = 0; f < GlyphAtlases.SettleFrames; f++)
+        {
+            atlases.NextFrame();
+            got = atlases.ForDrawing(face, 40);
+        }
+        Assert.Equal(40, got!.PixelSize);
+        atlases.NextFrame();
+        Assert.Same(got, atlases.ForDrawing(face, 40));
     }
 
     [Fact]

@@ -30,6 +30,44 @@ public class MeshFactoryTests
     }
 
     [Fact]
+    public void ASphereSwitchesToCoarserStandInsOnlyWhereTheirOutlineStaysWithinHalfAPixel()
+    {
+        const float r = 0.5f;
+        var ball = MeshFactory.SphereWithLods(r, 36, 24, "Ball");
+        Assert.Equal(new[] { 24, 16, 12 }, ball.Lods.Select(l => l.Mesh.TriangleCount).Select(SegmentsOf).ToArray());
+        float bigger = float.MaxValue;
+        int triangles = ball.TriangleCount;
+        foreach (var (mesh, below) in ball.Lods)
+        {
+            Assert.True(below < bigger && mesh.TriangleCount < triangles);
+            AssertFrontFacesFollowNormals(mesh);
+            // The widest ring of vertices: its chords sink deepest below the true outline at their middles.
+            float ring = mesh.Vertices.Max(v => new Vector2(v.X, v.Z).Length());
+            var around = mesh.Vertices.Where(v => MathF.Abs(new Vector2(v.X, v.Z).Length() - ring) < 1e-5f).Select(v => new Vector2(v.X, v.Z)).ToList();
+            float chordMid = around.Min(a =>
+            {
+                var next = around.Where(b => Vector2.Distance(a, b) > 1e-5f).MinBy(b => Vector2.Distance(a, b));
+                return ((a + next) * 0.5f).Length();
+            });
+            float sinkPixels = (r - chordMid) * below / (2 * r);
+            Assert.InRange(sinkPixels, 0f, 0.5f);
+            bigger = below; triangles = mesh.TriangleCount;
+        }
+
+        // Which one a size on screen gets: the full mesh when big, the coarsest when tiny.
+        Assert.Same(ball, ball.ForScreenSize(400f));
+        Assert.Same(ball.Lods[0].Mesh, ball.ForScreenSize(ball.Lods[0].BelowPixels - 1f));
+        Assert.Same(ball.Lods[^1].Mesh, ball.ForScreenSize(3f));
+
+        // Stand-ins go from fine to coarse and are plain meshes.
+        Assert.Throws<ArgumentOutOfRangeException>(() => ball.AddLod(MeshFactory.Sphere(r, 8, 6), 500f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshFactory.Sphere(r).AddLod(MeshFactory.Sphere(r, 8, 6), -1f));
+        Assert.Throws<ArgumentException>(() => MeshFactory.Sphere(r).AddLod(ball, 10f));
+
+        static int SegmentsOf(int triangles) => new[] { 24, 16, 12 }.First(s => Math.Abs(MeshFactory.Sphere(r, s, 2 * (int)MathF.Round(24f * s / 72)).TriangleCount - triangles) == 0);
+    }
+
+    [Fact]
     public void SphereHasTheExpectedCountsOutwardNormalsAndUvs()
     {
         var m = MeshFactory.Sphere(0.5f, 16, 8);

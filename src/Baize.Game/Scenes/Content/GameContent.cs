@@ -92,7 +92,7 @@ public static class GameContent
 
     // ---- balls ----
 
-    public static Mesh BallMesh { get { lock (Gate) return _ballMesh ??= MeshFactory.Sphere(BallRadius, 36, 24, "Ball"); } }
+    public static Mesh BallMesh { get { lock (Gate) return _ballMesh ??= MeshFactory.SphereWithLods(BallRadius, 36, 24, "Ball"); } }
 
     public static Material BallMaterial(int number) => BallMaterial(number, false);
 
