@@ -37,9 +37,18 @@ public static class GlyphsAhead
         else Make(atlases, FontLibrary.Get(FontStyle.Bold), ZoomGroups[group - 2]);
     }
 
-    /// <summary>Makes the atlases of a font's first face at the given size steps, with their common letters drawn.</summary>
+    /// <summary>
+    /// Makes the atlases of a font's first face at the given size steps, with their common letters drawn.
+    /// A display size's atlas starts empty and is filled only with what is asked of it, so the printable
+    /// letters are asked for here, ahead of the zoom that shows them.
+    /// </summary>
     public static void Make(GlyphAtlases atlases, UiFont font, IEnumerable<int> steps)
     {
-        foreach (int step in steps) atlases.Get(font.Primary, step).Flush();
+        foreach (int step in steps)
+        {
+            var atlas = atlases.Get(font.Primary, step);
+            for (int c = 32; c < 127; c++) atlas.Request(c);
+            atlas.Flush();
+        }
     }
 }
