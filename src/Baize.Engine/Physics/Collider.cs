@@ -25,6 +25,7 @@ public abstract class Collider : Component
     internal Quaternion LastRotation;
     internal int LastVersion = int.MinValue;
     internal int Id;
+    internal Rigidbody? NextOwner; // while the world puts its shapes in order
 
     /// <summary>A volume that reports overlaps (<see cref="ITriggerHandler"/>) and pushes nothing.</summary>
     public bool IsTrigger

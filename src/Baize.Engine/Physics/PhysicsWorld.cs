@@ -312,14 +312,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         if (!_dirty) return;
         _dirty = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_orderPending) BuildInSceneOrder();
+        else
         {
-            var c = _colliders[i];
-            var owner = FindOwner(c);
-            if (!c.ShapeDirty && owner == c.Owner && c.Shape != null) continue;
-            Detach(c);
-            Attach(c, owner);
-            c.ShapeDirty = false;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                var owner = FindOwner(c);
+                if (!c.ShapeDirty && owner == c.Owner && c.Shape != null) continue;
+                Detach(c);
+                Attach(c, owner);
+                c.ShapeDirty = false;
+            }
         }
         FindBodySpheres();
         for (int i = 0; i < _bodies.Count; i++)
@@ -344,6 +348,96 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             else body.SetMassInertia(rb.Mass);
             rb.SurfaceRadius = r > 0f ? r : 0.5f;
         }
+    }
+
+    /// <summary>
+    /// Puts the engine's shapes back in the order of the scene before the next step, for a shot that
+    /// must play the same whatever came before it (see <see cref="ComparePlayOrder"/>). Shapes already
+    /// in that order are left as they are; the first one out of it and every one after it are built
+    /// again, which forgets their contacts: call it while the bodies are at rest. Colliders on objects
+    /// of <paramref name="keepLayer"/> (out of play) are left out: neither built again nor counted.
+    /// </summary>
+    public void PutShapesInSceneOrder(int keepLayer = -1)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _orderPending = true;
+        _orderKeepLayer = keepLayer;
+        _dirty = true;
+    }
+
+    private bool _orderPending;
+    private int _orderKeepLayer = -1;
+
+    private void BuildInSceneOrder()
+    {
+        _orderPending = false;
+        _playOrder.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var owner = FindOwner(c);
+            if (c.GameObject.Layer == _orderKeepLayer && c.Shape != null && !c.ShapeDirty && owner == c.Owner) continue;
+            c.NextOwner = owner;
+            _playOrder.Add(c);
+        }
+        _playOrder.Sort(_comparePlayOrder);
+        ulong last = 0;
+        bool rebuilding = false;
+        for (int i = 0; i < _playOrder.Count; i++)
+        {
+            var c = _playOrder[i];
+            var owner = c.NextOwner;
+            c.NextOwner = null;
+            if (!rebuilding && c.Shape != null && c.Shape.ShapeId <= last) rebuilding = true;
+            if (rebuilding || c.ShapeDirty || owner != c.Owner || c.Shape == null)
+            {
+                Detach(c);
+                Attach(c, owner);
+                c.ShapeDirty = false;
+                // A shape built now is the newest, so every shape after it is built again too.
+                rebuilding = true;
+            }
+            last = c.Shape!.ShapeId;
+        }
+        _playOrder.Clear();
+    }
+
+    private readonly List<Collider> _playOrder = new();
+    private readonly Comparison<Collider> _comparePlayOrder = ComparePlayOrder;
+
+    /// <summary>
+    /// The order the engine meets shapes in: of two touching shapes it takes the older one first, and the
+    /// contact it finds depends in its last bits on which one that is. A shape built again is the newest:
+    /// a ball brought back by the undo, or balls made anew, would meet a block placed after them from the
+    /// other side than before. <see cref="PutShapesInSceneOrder"/> makes the order one that depends on the
+    /// scene alone: the order of the scene's hierarchy (two colliders of one object in the order they
+    /// came), which is also the order a newly loaded scene builds them in.
+    /// </summary>
+    private static int ComparePlayOrder(Collider a, Collider b)
+    {
+        if (a == b) return 0;
+        int h = CompareHierarchy(a.Transform, b.Transform);
+        return h != 0 ? h : a.Id.CompareTo(b.Id);
+    }
+
+    /// <summary>Which of two transforms comes first in a walk of the hierarchy (a parent before its children).</summary>
+    private static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        var x = a; var y = b;
+        while (da > db) { x = x.Parent!; da--; }
+        while (db > da) { y = y.Parent!; db--; }
+        if (x == y) return a == x ? -1 : 1; // one holds the other
+        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
+        return x.SiblingIndex.CompareTo(y.SiblingIndex);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
     }
 
     private Rigidbody? FindOwner(Collider c)

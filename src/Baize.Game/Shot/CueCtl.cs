@@ -208,6 +208,9 @@ public sealed class CueCtl : Component
             if (marker != null) game.aimPos = marker.Transform.Position;
         }
         rgd.AddImpulseAtPosition(impulse, at);
+        // The shapes of the table and the balls in play in the scene's order, whatever was taken back or
+        // made again before; the balls in the pockets keep theirs.
+        PhysicsWorld.For(Scene).PutShapesInSceneOrder(GameLayers.IntoBag);
         if (game != null)
         {
             var balls = game.AllBallCtlList;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Baize.Engine.Physics;
+using Baize.Engine.Scene;
 
 namespace Baize.Engine.Tests.Physics;
 
@@ -73,6 +75,59 @@ public class DeterminismTests
             prediction.Step();
         }
         Assert.Equal(TestTable.Hash(a), TestTable.Hash(b));
+    }
+
+    public enum BlockHistory { None, BallMadeAgain, BallColliderOffAndOn }
+
+    /// <summary>
+    /// A ball glancing off a fixed block placed after it plays the same, bit for bit, whatever was done
+    /// to the ball before the shot: made again (so that its shape is newer than the block's), or its
+    /// collider switched off and on (as when it drops into a pocket and the undo brings it back).
+    /// </summary>
+    [Theory]
+    [InlineData(BlockHistory.BallMadeAgain)]
+    [InlineData(BlockHistory.BallColliderOffAndOn)]
+    public void A_shot_off_a_fixed_block_plays_the_same_whatever_was_done_to_the_balls_before(BlockHistory history)
+    {
+        Assert.Equal(BlockShot(BlockHistory.None), BlockShot(history));
+    }
+
+    private static ulong BlockShot(BlockHistory history)
+    {
+        using var table = new TestTable();
+        var cue = table.Ball("Cue", -8f, -1f);
+        var other = table.Ball("Other", -8f, 4f);
+        var block = table.Scene.CreateObject("Block");
+        block.Transform.Position = new Vector3(2f, 0f, 1.3f);
+        block.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        block.AddComponent<ConvexHullCollider>().Points = new[]
+        {
+            new Vector3(-1.2f, -1f, -0.8f), new Vector3(1.2f, -1f, -0.8f), new Vector3(0f, -1f, 1.3f),
+            new Vector3(-1.2f, 1f, -0.8f), new Vector3(1.2f, 1f, -0.8f), new Vector3(0f, 1f, 1.3f),
+        };
+        table.Step();
+        if (history == BlockHistory.BallMadeAgain)
+        {
+            // Made again, newer than the block, in the place of the scene the old one had.
+            int place = cue.Transform.SiblingIndex;
+            GameObject.Destroy(cue.GameObject);
+            table.Scene.FlushDestroyed();
+            cue = table.Ball("Cue", -8f, -1f);
+            cue.Transform.SetSiblingIndex(place);
+        }
+        if (history == BlockHistory.BallColliderOffAndOn)
+        {
+            var c = cue.GameObject.GetComponent<SphereCollider>()!;
+            c.Enabled = false;
+            table.Step();
+            c.Enabled = true;
+            table.Step();
+        }
+        table.World.PutShapesInSceneOrder();
+        other.AddForce(new Vector3(6f, 0f, -0.4f) * other.Mass, ForceMode.Impulse);
+        cue.AddImpulseAtPosition(new Vector3(14f, 0f, 3f) * cue.Mass, cue.Position + new Vector3(0f, 0.15f, 0f));
+        table.Run(4f);
+        return TestTable.Hash(new[] { cue, other });
     }
 }
 

@@ -18,8 +18,9 @@ namespace Baize.Game.Tests.Simulation;
 public class ShotHistoryTests
 {
     // Shots of the shipped solutions, each with the balls recorded with it: a break into a cluster, spin,
-    // cushions and combinations.
-    public static TheoryData<int, int> RecordedShots() => new() { { 60, 0 }, { 72, 1 }, { 49, 0 }, { 12, 0 } };
+    // cushions and combinations. A power above zero plays the shot harder than recorded: stage 12's
+    // draw shot at 60 runs the cue ball back into the triangle block.
+    public static TheoryData<int, int, float> RecordedShots() => new() { { 60, 0, 0f }, { 72, 1, 0f }, { 49, 0, 0f }, { 12, 0, 0f }, { 12, 0, 60f } };
 
     /// <summary>A shipped stage and the shots of its first recorded solution, read in a game of their own.</summary>
     private static (Stage stage, List<BoutOperate> shots) Shipped(int stageID)
@@ -95,13 +96,14 @@ public class ShotHistoryTests
         BallsMadeAgain,
     }
 
-    private static Fingerprint Run(int stageID, int shotIndex, History history)
+    private static Fingerprint Run(int stageID, int shotIndex, float power, History history)
     {
         var (position, bout) = Recorded(stageID, shotIndex);
         using var g = new GameSandbox(position);
         g.Load(stageID);
         var cue = g.Runner.Handles.CueCtl;
         var input = Input(bout);
+        if (power > 0f) input = input with { Power = power };
         switch (history)
         {
             case History.OneFrameLater:
@@ -143,14 +145,14 @@ public class ShotHistoryTests
 
     [Theory]
     [MemberData(nameof(RecordedShots))]
-    public void The_shot_moves_the_balls_the_same_whatever_came_before_it(int stageID, int shotIndex)
+    public void The_shot_moves_the_balls_the_same_whatever_came_before_it(int stageID, int shotIndex, float power)
     {
-        var plain = Run(stageID, shotIndex, History.None);
+        var plain = Run(stageID, shotIndex, power, History.None);
         Assert.True(plain.Steps > 50);
         var failures = new List<string>();
         foreach (var history in new[] { History.OneFrameLater, History.OtherOpeningAim, History.AimTurnedToAndFro, History.ShotPlayedAndTakenBack, History.StageStartedAgain, History.BallsMadeAgain })
         {
-            var other = Run(stageID, shotIndex, history);
+            var other = Run(stageID, shotIndex, power, history);
             int n = Math.Min(plain.Bits.Count, other.Bits.Count);
             int first = -1;
             for (int i = 0; i < n && first < 0; i++) if (plain.Bits[i] != other.Bits[i]) first = i;
