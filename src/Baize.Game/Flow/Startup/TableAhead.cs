@@ -2,6 +2,7 @@ using System.Numerics;
 using Baize.Engine;
 using Baize.Engine.Rendering;
 using Baize.Engine.Scene;
+using Baize.Engine.Storage;
 using Baize.Game.Core;
 using Baize.Game.Player;
 using Baize.Game.Scenes.Content;
@@ -76,6 +77,7 @@ public static class TableAhead
             FieldOfView = 60f, NearClip = 1f, FarClip = 1000f, Depth = -1000f, Rect = new ViewRect(0f, 0f, 0.1f, 0.1f),
             ClearFlags = CameraClearFlags.SolidColor, BackgroundColor = Color.Black,
         });
+        Log.Info("The table and room are drawn ahead.");
     }
 
     /// <summary>Takes the looks shown by <see cref="Show"/> away (nothing when none are shown).</summary>
