@@ -76,7 +76,14 @@ public sealed partial class FrameBench
             var scene = new SceneGraph("Frames");
             var host = new HeadlessHost(scene, width, height);
             // As the loading screen opens the club: its preparation steps, then the screen.
-            foreach (var step in MainScene.Prepare) step(scene);
+            foreach (var step in MainScene.Prepare)
+            {
+                step(scene);
+                // The loading screen's frame after each step, which draws what a step put on show.
+                Raylib.BeginDrawing();
+                renderer.Render(scene, new Vector2(width, height));
+                Raylib.EndDrawing();
+            }
             var handles = MainScene.Build(scene);
             var screen = new Vector2(width, height);
             int picturesAt = Array.IndexOf(args, "--pictures");

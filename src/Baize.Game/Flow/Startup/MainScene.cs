@@ -27,7 +27,7 @@ public static class MainScene
         private set => GameContext.Current.State<Built>().Last = value;
     }
 
-    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the interface's letters (those of the map's zoom among them) and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>).</summary>
+    /// <summary>The work done in the background before the screen may open: templates, the balls' looks, the map's first pictures, then the pocket events' objects and pictures, the interface's letters (those of the map's zoom among them) and the stage lists and first replays; the interface's pictures (the cue and table pictures of the chest and the cue and table window among them) are drawn meanwhile on a worker (<see cref="ScreenArt"/>); last, the player's table and room are drawn once behind the loading screen (<see cref="TableAhead"/>).</summary>
     public static IReadOnlyList<Action<SceneGraph>> Prepare { get; } = new Action<SceneGraph>[]
     {
         s => { ScreenArt.Start(); WarmUp.Start(s); GameScene.SetUpWorld(s); GameContent.RegisterAll(s.Templates); },
@@ -52,6 +52,8 @@ public static class MainScene
         s => GlyphsAhead.Make(s, 6),
         _ => ReadAhead(),
         _ => ScreenArt.Finish(),
+        TableAhead.Show,
+        TableAhead.Remove,
     };
 
     // The stage lists and the replays of the stage the stage window opens on first, read (and the
