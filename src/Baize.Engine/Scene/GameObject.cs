@@ -52,7 +52,16 @@ public sealed class GameObject
     /// Destroyed, or queued for destruction this frame (itself or an ancestor: an object moved out of a
     /// doomed parent before the end of the frame lives on, one moved under it goes with it).
     /// </summary>
-    public bool IsDestroyed => Removed || DestroyRequested || (Transform.Parent?.GameObject.IsDestroyed ?? false);
+    public bool IsDestroyed
+    {
+        get
+        {
+            // Walked up in a loop: the scene asks this of every component on every tick.
+            for (var go = this; go != null; go = go.Transform.Parent?.GameObject)
+                if (go.Removed || go.DestroyRequested) return true;
+            return false;
+        }
+    }
 
     /// <summary>Destroy was called on this object itself.</summary>
     internal bool DestroyRequested { get; set; }

@@ -10,14 +10,26 @@ public sealed class BallFollowCtl : Component
 
     public BallCtlBase? ballCtlBase;
 
+    // What the last placing left: the ball's position it followed and the follower's own world pose.
+    // While none of them has moved since (a ball at rest), placing again would give the same pose.
+    private bool _placed;
+    private Vector3 _ballAt, _placedAt;
+    private Quaternion _placedTurn;
+
     protected override void Update() => UpdatePos();
 
     public void UpdatePos()
     {
         if (ballCtlBase == null || !ballCtlBase.IsAlive) return;
         var p = ballCtlBase.Transform.Position;
-        Transform.Position = new Vector3(p.X, p.Y - Drop, p.Z);
-        Transform.Rotation = Quaternion.Identity;
+        var t = Transform;
+        if (_placed && p == _ballAt && t.Position == _placedAt && t.Rotation == _placedTurn) return;
+        t.Position = new Vector3(p.X, p.Y - Drop, p.Z);
+        t.Rotation = Quaternion.Identity;
+        _ballAt = p;
+        _placedAt = t.Position;
+        _placedTurn = t.Rotation;
+        _placed = true;
     }
 }
 

@@ -163,6 +163,46 @@ public class BallRuleTests
         Assert.Equal(sleeps, rb.IsSleeping);
     }
 
+    [Fact]
+    public void The_follower_stands_under_its_ball_after_the_ball_its_container_or_the_follower_itself_moves()
+    {
+        using var game = new TestGame();
+        var scene = new SceneGraph("Follow");
+        using var _ = Disposer(scene);
+        PhysicsWorld.For(scene).Gravity = Vector3.Zero;
+        var ballObject = scene.CreateObject("Ball");
+        ballObject.AddComponent(new Rigidbody { UseGravity = false });
+        ballObject.AddComponent(new SphereCollider());
+        var ball = ballObject.AddComponent<TargetBallCtl>();
+        var container = scene.CreateObject("Followers");
+        container.Transform.Position = new Vector3(1f, 2f, 3f);
+        var follower = scene.CreateObject("Follower", container.Transform).AddComponent<BallFollowCtl>();
+        follower.ballCtlBase = ball;
+        var host = new HeadlessHost(scene);
+
+        void Expect(Vector3 ballAt)
+        {
+            host.Step(1);
+            var at = follower.Transform.Position;
+            Assert.Equal(ballAt.X, at.X, 4);
+            Assert.Equal(ballAt.Y - BallFollowCtl.Drop, at.Y, 4);
+            Assert.Equal(ballAt.Z, at.Z, 4);
+            Assert.True(Quaternion.Dot(follower.Transform.Rotation, Quaternion.Identity) > 0.9999f);
+        }
+
+        ballObject.Transform.Position = new Vector3(4f, 0f, -2f);
+        Expect(new Vector3(4f, 0f, -2f));
+        Expect(new Vector3(4f, 0f, -2f)); // at rest: nothing to do
+        ballObject.Transform.Position = new Vector3(-3f, 0f, 5f);
+        Expect(new Vector3(-3f, 0f, 5f));
+        container.Transform.Position = new Vector3(-7f, 1f, 0f);
+        container.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        Expect(new Vector3(-3f, 0f, 5f));
+        follower.Transform.Position = Vector3.Zero;
+        follower.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
+        Expect(new Vector3(-3f, 0f, 5f));
+    }
+
     private sealed class SceneDisposer(SceneGraph scene) : IDisposable
     {
         public void Dispose() => scene.Dispose();

@@ -308,7 +308,9 @@ public sealed class ShotRunner : IDisposable
     {
         if (_current == null || p.ballCtl is not BallCtlBase ball || ball.Ball == null) return;
         // A ball that leaves a pocket's tube and drops in again is pocketed once.
-        if (_current.pocketed.Any(r => r.ball == ball.Ball.ID)) return;
+        int id = ball.Ball.ID;
+        foreach (var r in _current.pocketed)
+            if (r.ball == id) return;
         var bag = p.bagCtl as BagCtl;
         _current.pocketed.Add(new PocketRecord { t = Now, ball = ball.Ball.ID, number = ball.Ball.Number, pocket = bag?.bagType.ToString() ?? "" });
         if (ball.Ball.Number == 0) _current.cueBallPocketed = true;
