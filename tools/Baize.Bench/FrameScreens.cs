@@ -91,7 +91,7 @@ public sealed partial class FrameBench
             var run = new ScreenRun(host, scene, renderer, screen, frames, warmup, shots, Array.IndexOf(args, "--matte-bare") >= 0);
             Console.WriteLine($"frame: {width}x{height}, {(msaa ? "MSAA 4x" : "no MSAA")}, {frames} frames a screen after {warmup} of warm-up, {Environment.ProcessorCount} cores");
 
-            run.Measure("map", null, null);
+            run.Measure("map", null, null, bareInterface: true);
 
             var ui = Baize.Game.Core.UI.UIMgr.Instance ?? throw new InvalidOperationException("The main screen has no interface.");
             var window = ui.VideoWindow ?? throw new InvalidOperationException("The main screen has no stage window.");
@@ -155,7 +155,9 @@ public sealed partial class FrameBench
         /// then, after the warm-up, the blocks of frames, beforeBlock running untimed before each block of
         /// the game's.
         /// </summary>
-        public void Measure(string name, Action? open, Action? beforeBlock)
+        /// <param name="bareInterface">The bare loop also draws the interface's pictures (see BareInterface): for a
+        /// screen that is all interface, whose bare loop would otherwise only clear and present.</param>
+        public void Measure(string name, Action? open, Action? beforeBlock, bool bareInterface = false)
         {
             if (open != null)
             {
@@ -174,6 +176,10 @@ public sealed partial class FrameBench
                 GameFrame();
             }
             using var bare = new BareScene(scene, screen, lit: true, matteOnly);
+            using var bareUi = bareInterface ? new BareInterface(scene, screen) : null;
+            if (bareUi != null)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"frame: {name}: the bare loop draws the interface's {bareUi.Images} pictures too ({bareUi.Screens:F2} screens of fill; no texts, no clipping)"));
             var game = new List<double>(frames + Block);
             var bareTimes = new List<double>(frames + Block);
             long allocated = 0;
@@ -207,6 +213,7 @@ public sealed partial class FrameBench
                         {
                             Raylib.BeginDrawing();
                             bare.Draw(screen);
+                            bareUi?.Draw();
                             Raylib.EndDrawing();
                         }
                         long now = Stopwatch.GetTimestamp();
@@ -251,7 +258,8 @@ public sealed partial class FrameBench
             Raylib.BeginDrawing();
             renderer.Render(scene, screen);
             Raylib.EndDrawing();
-            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            long db = GC.GetAllocatedBytesForCurrentThread() - b0;
+            _drawBytes += db;
             _lastStepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             _lastRenderMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         }

@@ -45,7 +45,10 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Builds the triangles in the element's local frame, colours multiplied by tint.</summary>
-    public void BuildMesh(UiMesh mesh, Color tint)
+    public void BuildMesh(UiMesh mesh, Color tint) => BuildMesh(mesh, tint, skipClear: true);
+
+    /// <param name="skipClear">Leaves out a large picture's clear cells (see <see cref="ClearCells"/>); without it the picture is one quad.</param>
+    internal void BuildMesh(UiMesh mesh, Color tint, bool skipClear)
     {
         mesh.Clear();
         var r = RectTransform.Rect;
@@ -75,7 +78,30 @@ public sealed class Image : Graphic
             }
         }
         if (sliced) BuildSliced(mesh, r, clip, full, tint);
+        else if (skipClear && Sprite?.Cells is { } cells) BuildShowing(mesh, cells, r, clip, full, tint);
         else Cell(mesh, r.X, r.XMax, r.Y, r.YMax, 0f, 1f, 0f, 1f, clip, full, tint);
+    }
+
+    /// <summary>A large picture with clear cells: per row of cells, one quad for each run of cells that shows something.</summary>
+    private void BuildShowing(UiMesh mesh, ClearCells cells, UiRect r, UiRect clip, UiRect full, Color tint)
+    {
+        for (int row = 0; row < cells.Rows; row++)
+        {
+            // Rows count from the picture's top; v (and y) run upwards.
+            float v1 = 1f - row * ClearCells.Size / (float)cells.Height;
+            float v0 = MathF.Max(0f, 1f - (row + 1) * ClearCells.Size / (float)cells.Height);
+            float y0 = r.Y + r.Height * v0, y1 = r.Y + r.Height * v1;
+            int c = 0;
+            while (c < cells.Columns)
+            {
+                if (!cells.Shows(c, row)) { c++; continue; }
+                int start = c;
+                while (c < cells.Columns && cells.Shows(c, row)) c++;
+                float u0 = start * ClearCells.Size / (float)cells.Width;
+                float u1 = MathF.Min(1f, c * ClearCells.Size / (float)cells.Width);
+                Cell(mesh, r.X + r.Width * u0, r.X + r.Width * u1, y0, y1, u0, u1, v0, v1, clip, full, tint);
+            }
+        }
     }
 
     private static UiRect FitAspect(UiRect r, Vector2 native)

@@ -92,7 +92,87 @@ public sealed class Sprite
     public bool HasBorder => Border != Vector4.Zero;
     public Vector2 NativeSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
 
+    private ClearCells? _cells;
+    private int _cellsVersion = -1, _cellsHeight;
+
+    /// <summary>
+    /// Which cells of a large picture show nothing (see <see cref="ClearCells"/>), worked out again when the
+    /// pixels change; null for small pictures, external textures and those with no clear cell.
+    /// </summary>
+    internal ClearCells? Cells
+    {
+        get
+        {
+            if (_cellsVersion != Texture.Version || _cellsHeight != Texture.Height)
+            {
+                _cells = ClearCells.Of(this);
+                _cellsVersion = Texture.Version;
+                _cellsHeight = Texture.Height;
+            }
+            return _cells;
+        }
+    }
+
     /// <summary>Texture coordinates (0..1, v down) of a point of the source given as fractions (u right, v up).</summary>
     public Vector2 Uv(float fx, float fy) =>
         new((Source.X + fx * Source.Width) / Texture.Width, (Source.Y + (1f - fy) * Source.Height) / Texture.Height);
+}
+
+/// <summary>
+/// A large picture cut into square cells of <see cref="Size"/> texels, each marked clear when it and the
+/// texels round it have no alpha at all: an image draws only the rows of cells that show something, so a
+/// map's transparent sea round its islands costs no fill (blending a clear texel leaves the frame as it
+/// was, and the one-texel ring keeps bilinear sampling at a cell's edge unchanged).
+/// </summary>
+internal sealed class ClearCells
+{
+    public const int Size = 16;
+    /// <summary>Pictures smaller than this each way are drawn whole.</summary>
+    public const int MinSide = 128;
+
+    private readonly bool[] _shows;
+    public int Columns { get; }
+    public int Rows { get; }
+    /// <summary>The source's size in texels.</summary>
+    public int Width { get; }
+    public int Height { get; }
+
+    private ClearCells(int columns, int rows, int width, int height, bool[] shows)
+    {
+        Columns = columns; Rows = rows; Width = width; Height = height; _shows = shows;
+    }
+
+    /// <summary>Whether cell (column, row), rows counted from the source's top, shows anything.</summary>
+    public bool Shows(int column, int row) => _shows[row * Columns + column];
+
+    public static ClearCells? Of(Sprite s)
+    {
+        var t = s.Texture;
+        if (t.IsExternal || t.Format != UiPixelFormat.Rgba32) return null;
+        int sx = (int)MathF.Round(s.Source.X), sy = (int)MathF.Round(s.Source.Y);
+        int sw = (int)MathF.Round(s.Source.Width), sh = (int)MathF.Round(s.Source.Height);
+        if (sw < MinSide || sh < MinSide || sx < 0 || sy < 0 || sx + sw > t.Width || sy + sh > t.Height) return null;
+        if (sx != s.Source.X || sy != s.Source.Y || sw != s.Source.Width || sh != s.Source.Height) return null;
+        int cols = (sw + Size - 1) / Size, rows = (sh + Size - 1) / Size;
+        var shows = new bool[cols * rows];
+        var px = t.Pixels;
+        int any = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            int y0 = Math.Max(0, sy + r * Size - 1), y1 = Math.Min(t.Height, sy + Math.Min(sh, (r + 1) * Size) + 1);
+            for (int c = 0; c < cols; c++)
+            {
+                int x0 = Math.Max(0, sx + c * Size - 1), x1 = Math.Min(t.Width, sx + Math.Min(sw, (c + 1) * Size) + 1);
+                bool show = false;
+                for (int y = y0; y < y1 && !show; y++)
+                {
+                    int i = (y * t.Width + x0) * 4 + 3, end = (y * t.Width + x1) * 4 + 3;
+                    for (; i < end; i += 4) if (px[i] != 0) { show = true; break; }
+                }
+                shows[r * cols + c] = show;
+                if (show) any++;
+            }
+        }
+        return any == shows.Length ? null : new ClearCells(cols, rows, sw, sh, shows);
+    }
 }
