@@ -34,20 +34,49 @@ public static class PocketEventFile
     {
         var known = EngineContext.CurrentOrNull?.State<ReadFiles>();
         if (known == null) return ReadFile(stageID);
+        var doc = Known(known, stageID, out bool kept);
+        if (!kept) return ReadFile(stageID);
+        return doc == null ? null : new ConfigHelper(doc, RootName, NodeName, KeyName);
+    }
+
+    /// <summary>
+    /// Reads and checks the stage's file on a worker, so that the start of the stage finds it read (the
+    /// stage window calls it for the stage it shows). Nothing happens outside a game.
+    /// </summary>
+    public static Task ReadAhead(int stageID)
+    {
+        var known = EngineContext.CurrentOrNull?.State<ReadFiles>();
+        if (known == null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                Known(known, stageID, out _);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Pocket-event file of stage {stageID} could not be read ahead ({e.Message}); it is read when the stage starts.");
+            }
+        });
+    }
+
+    // The game's checked document of the stage's current file version, read when the version is new.
+    // kept is false when the files cannot be looked at (nothing is kept then).
+    private static JObject? Known(ReadFiles known, int stageID, out bool kept)
+    {
         string id = stageID.ToString(CultureInfo.InvariantCulture);
         string resource = ResourcePrefix + id;
         var shipped = StageLoader.FileStamp(TextResources.FileOf(resource) ?? resource);
         var custom = StageLoader.FileStamp(DataDirectory.Resolve(DataFilePrefix + id + ".json"));
-        if (shipped == null || custom == null) return ReadFile(stageID);
+        kept = shipped != null && custom != null;
+        if (!kept) return null;
         var stamp = shipped + "/" + custom;
-        JObject? doc;
         lock (known.Files)
         {
             if (!known.Files.TryGetValue(stageID, out var file) || file.stamp != stamp)
                 known.Files[stageID] = file = (stamp, ReadFile(stageID)?._jd);
-            doc = file.doc;
+            return file.doc;
         }
-        return doc == null ? null : new ConfigHelper(doc, RootName, NodeName, KeyName);
     }
 
     /// <summary>The documents a game has read, by stage id: the files' stamp and the checked document (null when none or refused).</summary>

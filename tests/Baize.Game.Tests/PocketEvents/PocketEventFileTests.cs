@@ -55,4 +55,17 @@ public class PocketEventFileTests : IDisposable
         Assert.Null(PocketEventFile.Load(8));
         Assert.Equal(1, Errors("BagEvent8.json"));
     }
+
+    [Fact]
+    public async Task A_file_read_ahead_is_not_read_again_at_the_start()
+    {
+        _box.WriteData("BagEvent9.json", Row(0, 9, 11));
+        await PocketEventFile.ReadAhead(9);
+        Assert.Equal(1, Errors("BagEvent9.json"));
+        Assert.Null(PocketEventFile.Load(9));
+        Assert.Equal(1, Errors("BagEvent9.json"));
+        _box.WriteData("BagEvent9.json", Row(3, 2, 11));
+        await PocketEventFile.ReadAhead(9);
+        Assert.Equal(3, PocketEventFile.Load(9)!.GetIntValue(0, "turn"));
+    }
 }
