@@ -35,6 +35,13 @@ public sealed class ConfigHelper
         _jd = Parse(json, "Keyed document");
     }
 
+    /// <summary>A document of its own: a copy of doc (so a reader that changes it changes nobody else's).</summary>
+    public ConfigHelper(JObject doc, string rootName, string nodeName, string keyName)
+        : this(rootName, nodeName, keyName)
+    {
+        _jd = (JObject)doc.DeepClone();
+    }
+
     private ConfigHelper(string rootName, string nodeName, string keyName)
     {
         this.rootName = rootName;

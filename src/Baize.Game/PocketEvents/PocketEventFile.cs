@@ -1,4 +1,5 @@
 using System.Globalization;
+using Baize.Engine;
 using Baize.Engine.Storage;
 using Baize.Game.Data;
 using Newtonsoft.Json;
@@ -24,8 +25,67 @@ public static class PocketEventFile
     public const string DataFilePrefix = "BagEvent";
     public static readonly string[] Cells = { "turn", "site", "item" };
 
-    /// <summary>The stage's document, or null (logged) when there is none or it is refused.</summary>
+    /// <summary>
+    /// The stage's document, or null (logged) when there is none or it is refused. Within a game each
+    /// file is read and checked once per version (its length and time of writing, or it came or went);
+    /// every caller gets its own copy of the document. Outside a game the file is read afresh.
+    /// </summary>
     public static ConfigHelper? Load(int stageID)
+    {
+        var known = EngineContext.CurrentOrNull?.State<ReadFiles>();
+        if (known == null) return ReadFile(stageID);
+        var doc = Known(known, stageID, out bool kept);
+        if (!kept) return ReadFile(stageID);
+        return doc == null ? null : new ConfigHelper(doc, RootName, NodeName, KeyName);
+    }
+
+    /// <summary>
+    /// Reads and checks the stage's file on a worker, so that the start of the stage finds it read (the
+    /// stage window calls it for the stage it shows). Nothing happens outside a game.
+    /// </summary>
+    public static Task ReadAhead(int stageID)
+    {
+        var known = EngineContext.CurrentOrNull?.State<ReadFiles>();
+        if (known == null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try
+            {
+                Known(known, stageID, out _);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Pocket-event file of stage {stageID} could not be read ahead ({e.Message}); it is read when the stage starts.");
+            }
+        });
+    }
+
+    // The game's checked document of the stage's current file version, read when the version is new.
+    // kept is false when the files cannot be looked at (nothing is kept then).
+    private static JObject? Known(ReadFiles known, int stageID, out bool kept)
+    {
+        string id = stageID.ToString(CultureInfo.InvariantCulture);
+        string resource = ResourcePrefix + id;
+        var shipped = StageLoader.FileStamp(TextResources.FileOf(resource) ?? resource);
+        var custom = StageLoader.FileStamp(DataDirectory.Resolve(DataFilePrefix + id + ".json"));
+        kept = shipped != null && custom != null;
+        if (!kept) return null;
+        var stamp = shipped + "/" + custom;
+        lock (known.Files)
+        {
+            if (!known.Files.TryGetValue(stageID, out var file) || file.stamp != stamp)
+                known.Files[stageID] = file = (stamp, ReadFile(stageID)?._jd);
+            return file.doc;
+        }
+    }
+
+    /// <summary>The documents a game has read, by stage id: the files' stamp and the checked document (null when none or refused).</summary>
+    private sealed class ReadFiles
+    {
+        public readonly Dictionary<int, (string stamp, JObject? doc)> Files = new();
+    }
+
+    private static ConfigHelper? ReadFile(int stageID)
     {
         string id = stageID.ToString(CultureInfo.InvariantCulture);
         string resource = ResourcePrefix + id;

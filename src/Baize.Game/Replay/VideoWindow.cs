@@ -167,6 +167,7 @@ public sealed class VideoWindow : WindowBase
         minVideoSlot.Init(CurrentStage);
         minVideoSlot.PlayVideo();
         RefreshButtons();
+        PocketEvents.PocketEventFile.ReadAhead(CurrentStage);
     }
 
     public void RefreshButtons()
