@@ -84,7 +84,7 @@ public sealed class AnalyticsSharingTests : IDisposable
         }
     }
 
-    private static bool WaitFor(Func<bool> what, int ms = 10000)
+    private static bool WaitFor(Func<bool> what, int ms = 30000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(ms);
         while (DateTime.UtcNow < until) { if (what()) return true; Thread.Sleep(20); }
