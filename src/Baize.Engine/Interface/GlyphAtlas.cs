@@ -57,6 +57,12 @@ public sealed class GlyphAtlas
 
     public bool HasPending => _queue.Count > 0;
 
+    /// <summary>Queues the printable ASCII characters (space to tilde).</summary>
+    public void RequestPrintable()
+    {
+        for (int c = 32; c < 127; c++) Request(c);
+    }
+
     public void RequestAll(string characters)
     {
         for (int i = 0; i < characters.Length; i++)
@@ -218,7 +224,7 @@ public sealed class GlyphAtlases
         else
         {
             a = new GlyphAtlas(face, step);
-            for (int c = 32; c < 127; c++) a.Request(c);
+            a.RequestPrintable();
             a.RequestAll(FontLibrary.PreloadCharacters);
         }
         _atlases[(face, step)] = a;

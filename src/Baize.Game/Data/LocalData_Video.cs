@@ -32,16 +32,14 @@ public sealed class LocalData_Video : LocalDataBase
         if (resource.Length == 0 || !TextResources.Exists(resource)) return new List<VideoData>();
         var file = TextResources.FileOf(resource);
         var stamp = StageLoader.FileStamp(file);
-        lock (_read)
-            if (file != null && _read.TryGetValue(file, out var known) && known.stamp == stamp) return known.videos.ConvertAll(v => v.Copy());
+        if (file != null && stamp != null && _read.TryGet(file, stamp, out var known)) return known.ConvertAll(v => v.Copy());
         var read = Read(stageID, resource, file);
-        if (file != null && stamp != null)
-            lock (_read) _read[file] = (stamp, read.ConvertAll(v => v.Copy()));
+        if (file != null && stamp != null) _read.Keep(file, stamp, read.ConvertAll(v => v.Copy()));
         return read;
     }
 
     // The solutions read, by file: its stamp and the usable solutions.
-    private readonly Dictionary<string, (string stamp, List<VideoData> videos)> _read = new(StringComparer.Ordinal);
+    private readonly FileReads<string, List<VideoData>> _read = new();
 
     private static List<VideoData> Read(int stageID, string resource, string? file)
     {

@@ -59,10 +59,8 @@ public sealed class StageLoader
         // milliseconds to read): every caller gets copies of its own, which it may change as it likes.
         var key = BuiltInKey(file, stageType);
         var read = EngineContext.CurrentOrNull?.State<BuiltInLists>().Lists;
-        if (key != null && read != null)
-            lock (read)
-                if (read.TryGetValue(key.Value.path, out var known) && known.stamp == key.Value.stamp)
-                    return known.stages.ConvertAll(st => st.Copy());
+        if (key != null && read != null && read.TryGet(key.Value.path, key.Value.stamp, out var known))
+            return known.ConvertAll(st => st.Copy());
         var text = TextResources.Load(resource);
         if (text == null)
         {
@@ -76,8 +74,7 @@ public sealed class StageLoader
             return null;
         }
         var usable = StageCheck.Usable(list, stageType, file, resource);
-        if (key != null && read != null)
-            lock (read) read[key.Value.path] = (key.Value.stamp, usable.ConvertAll(st => st.Copy()));
+        if (key != null && read != null) read.Keep(key.Value.path, key.Value.stamp, usable.ConvertAll(st => st.Copy()));
         return usable;
     }
 
@@ -96,18 +93,12 @@ public sealed class StageLoader
         var custom = FileStamp(DataFileOf(stageType));
         if (shipped == null || custom == null) return new StageLoader(stageType, mode).stageList;
         var stamp = shipped + "/" + custom;
-        lock (lists.Lists)
-        {
-            if (lists.Lists.TryGetValue((stageType, mode), out var known) && known.stamp == stamp) return known.stages;
-            var read = new StageLoader(stageType, mode).stageList;
-            lists.Lists[(stageType, mode)] = (stamp, read);
-            return read;
-        }
+        return lists.Lists.GetOrRead((stageType, mode), stamp, () => new StageLoader(stageType, mode).stageList);
     }
 
     private sealed class SharedLists
     {
-        public readonly Dictionary<(StageType, LoadMode), (string stamp, List<Stage>? stages)> Lists = new();
+        public readonly FileReads<(StageType, LoadMode), List<Stage>?> Lists = new();
     }
 
     private static string? DataFileOf(StageType stageType)
@@ -136,22 +127,14 @@ public sealed class StageLoader
     /// <summary>The shipped lists a game has read, by file and stage type: the file's length and time of writing, and its usable stages.</summary>
     private sealed class BuiltInLists
     {
-        public readonly Dictionary<string, (string stamp, List<Stage> stages)> Lists = new(StringComparer.Ordinal);
+        public readonly FileReads<string, List<Stage>> Lists = new();
     }
 
     private static (string path, string stamp)? BuiltInKey(string file, StageType stageType)
     {
-        try
-        {
-            var info = new FileInfo(file);
-            if (!info.Exists) return null;
-            return (info.FullName + "|" + (int)stageType, info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" +
-                info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
+        var stamp = FileStamp(file);
+        if (stamp is null or "-") return null;
+        return (Path.GetFullPath(file) + "|" + (int)stageType, stamp);
     }
 
     /// <summary>

@@ -71,18 +71,13 @@ public static class PocketEventFile
         kept = shipped != null && custom != null;
         if (!kept) return null;
         var stamp = shipped + "/" + custom;
-        lock (known.Files)
-        {
-            if (!known.Files.TryGetValue(stageID, out var file) || file.stamp != stamp)
-                known.Files[stageID] = file = (stamp, ReadFile(stageID)?._jd);
-            return file.doc;
-        }
+        return known.Files.GetOrRead(stageID, stamp, () => ReadFile(stageID)?._jd);
     }
 
     /// <summary>The documents a game has read, by stage id: the files' stamp and the checked document (null when none or refused).</summary>
     private sealed class ReadFiles
     {
-        public readonly Dictionary<int, (string stamp, JObject? doc)> Files = new();
+        public readonly FileReads<int, JObject?> Files = new();
     }
 
     private static ConfigHelper? ReadFile(int stageID)

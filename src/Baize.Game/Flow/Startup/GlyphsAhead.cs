@@ -47,7 +47,7 @@ public static class GlyphsAhead
         foreach (int step in steps)
         {
             var atlas = atlases.Get(font.Primary, step);
-            for (int c = 32; c < 127; c++) atlas.Request(c);
+            atlas.RequestPrintable();
             atlas.Flush();
         }
     }
